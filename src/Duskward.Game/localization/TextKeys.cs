@@ -1,0 +1,121 @@
+namespace Duskward.Game.Localization;
+
+/// <summary>
+/// Every text key the game looks up: the messages its code asks for and the keys that the
+/// scenes' labels name. Each language file holds all of them.
+/// </summary>
+public static class TextKeys
+{
+    // Hints of the hurdles and the exit door when touched too early.
+    public const string Code = "CodeID";
+    public const string Crowbar = "CrowbarID";
+    public const string Key = "KeyID";
+    public const string Pliers = "PliersID";
+    public const string PowerCut = "PowerCutID";
+    public const string Door = "DoorID";
+
+    // Closing texts of the escape; one is drawn at random.
+    public const string Escape1 = "EscID_1";
+    public const string Escape2 = "EscID_2";
+    public const string Escape3 = "EscID_3";
+    public const string Escape4 = "EscID_4";
+    public const string Escape5 = "EscID_5";
+    public const string Escape6 = "EscID_6";
+
+    /// <summary>The six closing texts, in order.</summary>
+    public static readonly string[] Escape = [Escape1, Escape2, Escape3, Escape4, Escape5, Escape6];
+
+    // Buttons shared by several screens (pause menu, game-over screen, settings, widget screens).
+    public const string ButtonRetry = "ButtonRetryID";
+    public const string ButtonMainMenu = "ButtonMainMenuID";
+    public const string ButtonBack = "ButtonBackID";
+    public const string ButtonClose = "ButtonCloseID";
+    public const string ButtonYes = "ButtonYesID";
+    public const string ButtonNo = "ButtonNoID";
+
+    // Main menu. The title "Duskward" is the game's name and is not translated.
+    public const string MenuPlay = "MenuPlayID";
+    public const string MenuSettings = "MenuSettingsID";
+    public const string MenuLanguage = "MenuLanguageID";
+    public const string MenuRate = "MenuRateID";
+    public const string MenuShare = "MenuShareID";
+    public const string MenuMoreGames = "MenuMoreGamesID";
+    public const string MenuQuit = "MenuQuitID";
+    public const string MenuLoading = "MenuLoadingID";
+
+    // Settings (main menu settings panel and the pause menu).
+    public const string SettingsTitle = "SettingsTitleID";
+    public const string SettingsSensitivity = "SettingsSensitivityID";
+    public const string SettingsSound = "SettingsSoundID";
+
+    // Pause menu; its other controls use the shared buttons and the settings labels.
+    public const string PauseTitle = "PauseTitleID";
+    public const string PauseResume = "PauseResumeID";
+
+    // Game-over screen.
+    public const string GameOverTitle = "GameOverTitleID";
+    public const string GameOverText = "GameOverTextID";
+
+    // Escape end screen; the closing text itself is one of Escape.
+    public const string EndTitle = "EndTitleID";
+
+    // Touch controls and the supplies.
+    public const string HintThrowMeat = "HintThrowMeatID";
+    public const string HintThrowClock = "HintThrowClockID";
+    public const string SupplyEmpty = "SupplyEmptyID";
+    public const string SupplyWatchAd = "SupplyWatchAdID";
+    public const string SupplyNoAd = "SupplyNoAdID";
+
+    // Rating panel.
+    public const string RateTitle = "RateTitleID";
+    public const string RateQuestion = "RateQuestionID";
+    public const string RateSubmit = "RateSubmitID";
+    public const string RateLater = "RateLaterID";
+    public const string RateThanks = "RateThanksID";
+
+    // Language menu. Each language is named in its own language, the same in every file.
+    public const string LanguageTitle = "LanguageTitleID";
+    public const string LanguageEnglish = "LanguageEnglishID";
+    public const string LanguageFrench = "LanguageFrenchID";
+    public const string LanguageGerman = "LanguageGermanID";
+    public const string LanguageHungarian = "LanguageHungarianID";
+    public const string LanguageIndonesian = "LanguageIndonesianID";
+    public const string LanguageItalian = "LanguageItalianID";
+    public const string LanguagePortuguese = "LanguagePortugueseID";
+    public const string LanguageSpanish = "LanguageSpanishID";
+
+    // Widget screens. The settings screen's title is SettingsTitle; the main screen's settings
+    // button is MenuSettings; close, yes and no are the shared buttons.
+    public const string WidgetMiniGame = "WidgetMiniGameID";
+    public const string WidgetMiniGameHint = "WidgetMiniGameHintID";
+    public const string WidgetAudio = "WidgetAudioID";
+    public const string WidgetGame = "WidgetGameID";
+    public const string WidgetSave = "WidgetSaveID";
+    public const string WidgetAudioTitle = "WidgetAudioTitleID";
+    public const string WidgetGameTitle = "WidgetGameTitleID";
+    public const string WidgetSaveTitle = "WidgetSaveTitleID";
+    public const string WidgetSaveQuestion = "WidgetSaveQuestionID";
+    public const string WidgetPopUpTitle = "WidgetPopUpTitleID";
+    public const string WidgetPopUpText = "WidgetPopUpTextID";
+
+    /// <summary>Every key above, in the order the language files list them.</summary>
+    public static readonly IReadOnlyList<string> All =
+    [
+        Code, Crowbar, Key, Pliers, PowerCut, Door,
+        Escape1, Escape2, Escape3, Escape4, Escape5, Escape6,
+        ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
+        MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading,
+        SettingsTitle, SettingsSensitivity, SettingsSound,
+        PauseTitle, PauseResume,
+        GameOverTitle, GameOverText,
+        EndTitle,
+        HintThrowMeat, HintThrowClock, SupplyEmpty, SupplyWatchAd, SupplyNoAd,
+        RateTitle, RateQuestion, RateSubmit, RateLater, RateThanks,
+        LanguageTitle,
+        LanguageEnglish, LanguageFrench, LanguageGerman, LanguageHungarian,
+        LanguageIndonesian, LanguageItalian, LanguagePortuguese, LanguageSpanish,
+        WidgetMiniGame, WidgetMiniGameHint, WidgetAudio, WidgetGame, WidgetSave,
+        WidgetAudioTitle, WidgetGameTitle, WidgetSaveTitle, WidgetSaveQuestion,
+        WidgetPopUpTitle, WidgetPopUpText,
+    ];
+}

@@ -1,0 +1,61 @@
+namespace Duskward.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The engine log: three levels, a global off switch, and a count of errors that is kept even while off.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+
+    /// <summary>When false every later line is dropped (errors are still counted).</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Errors reported since start, including exceptions caught in component callbacks.</summary>
+    public static int ErrorCount { get; private set; }
+
+    /// <summary>Where lines go; the host writes them to the console. Null drops them.</summary>
+    public static Action<LogLevel, string>? Sink { get; set; } = DefaultSink;
+
+    /// <summary>Lines kept for inspection when set (tests set it).</summary>
+    public static List<(LogLevel level, string text)>? Capture { get; set; }
+
+    public static void Info(object? message) => Write(LogLevel.Info, message);
+    public static void Warning(object? message) => Write(LogLevel.Warning, message);
+    public static void Error(object? message) => Write(LogLevel.Error, message);
+
+    /// <summary>Reports an exception as an error line.</summary>
+    public static void Exception(Exception ex, object? context = null)
+    {
+        if (ex is System.Reflection.TargetInvocationException { InnerException: { } inner }) ex = inner;
+        string where = context is null ? "" : $" in {context}";
+        Write(LogLevel.Error, $"{ex.GetType().Name}{where}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    public static void Write(LogLevel level, object? message)
+    {
+        lock (Gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            if (!Enabled) return;
+            string text = message?.ToString() ?? "Null";
+            Capture?.Add((level, text));
+            Sink?.Invoke(level, text);
+        }
+    }
+
+    public static void Reset()
+    {
+        lock (Gate)
+        {
+            Enabled = true;
+            ErrorCount = 0;
+            Capture = null;
+        }
+    }
+
+    private static void DefaultSink(LogLevel level, string text)
+    {
+        var w = level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine(level switch { LogLevel.Info => "[info] ", LogLevel.Warning => "[warning] ", _ => "[error] " } + text);
+    }
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+
+namespace Duskward.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One finger on the screen. Positions are pixels with the origin at the bottom left.</summary>
+public struct Touch
+{
+    public int fingerId;
+    public Vector2 position;
+    public Vector2 deltaPosition;
+    public TouchPhase phase;
+}
+
+public enum CursorLockMode { None, Locked, Confined }
+
+/// <summary>Cursor visibility and lock; the window host applies them.</summary>
+public static class Cursor
+{
+    public static bool visible { get; set; } = true;
+    public static CursorLockMode lockState { get; set; } = CursorLockMode.None;
+
+    internal static void Reset() { visible = true; lockState = CursorLockMode.None; }
+}
+
+/// <summary>Screen size in pixels; the window host keeps it current.</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1280;
+    public static int height { get; set; } = 720;
+    public static bool fullScreen { get; set; }
+}
+
+/// <summary>
+/// Input as the game reads it: per-frame key and button edges, pointer position and touches.
+/// The window host or a test feeds <see cref="Feed"/> between frames; the state of a frame is fixed when it starts.
+/// </summary>
+public static class Input
+{
+    private const int MaxKeys = 512;
+    private static readonly bool[] Held = new bool[MaxKeys];
+    private static readonly bool[] Down = new bool[MaxKeys];
+    private static readonly bool[] Up = new bool[MaxKeys];
+    private static readonly bool[] MouseHeld = new bool[3];
+    private static readonly bool[] MouseDown = new bool[3];
+    private static readonly bool[] MouseUp = new bool[3];
+    private static readonly List<Touch> Touches = new();
+
+    /// <summary>What the host or a test reports between frames.</summary>
+    public static readonly InputFeed Feed = new();
+
+    public static Vector2 mousePosition { get; private set; }
+    /// <summary>Pointer movement in pixels since the last frame (relative motion while the cursor is locked).</summary>
+    public static Vector2 mouseDelta { get; private set; }
+    public static float mouseScroll { get; private set; }
+
+    /// <summary>When there is no touch screen, the left mouse button acts as a single touch (finger 0).</summary>
+    public static bool simulateTouchWithMouse { get; set; } = true;
+
+    public static int touchCount => Touches.Count;
+    public static Touch GetTouch(int index) => Touches[index];
+    public static bool touchSupported => Feed.touchScreen;
+
+    public static bool GetKey(KeyCode key) => Index(key) is int i && Held[i];
+    public static bool GetKeyDown(KeyCode key) => Index(key) is int i && Down[i];
+    public static bool GetKeyUp(KeyCode key) => Index(key) is int i && Up[i];
+    public static bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 0; i < MaxKeys; i++) if (Down[i]) return true;
+            return MouseDown[0] || MouseDown[1] || MouseDown[2];
+        }
+    }
+
+    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && MouseHeld[button];
+    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && MouseDown[button];
+    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && MouseUp[button];
+
+    /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
+    public static float GetAxisRaw(string axis)
+    {
+        float v = 0;
+        if (axis == "Horizontal")
+        {
+            if (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow)) v += 1;
+            if (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow)) v -= 1;
+        }
+        else if (axis == "Vertical")
+        {
+            if (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow)) v += 1;
+            if (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow)) v -= 1;
+        }
+        return v;
+    }
+
+    private static int? Index(KeyCode key) => (int)key is >= 0 and < MaxKeys ? (int)key : null;
+
+    internal static void Reset()
+    {
+        Array.Clear(Held); Array.Clear(Down); Array.Clear(Up);
+        Array.Clear(MouseHeld); Array.Clear(MouseDown); Array.Clear(MouseUp);
+        Touches.Clear();
+        mousePosition = mouseDelta = Vector2.Zero;
+        mouseScroll = 0;
+        simulateTouchWithMouse = true;
+        Feed.Reset();
+        Cursor.Reset();
+    }
+
+    /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
+    internal static void NewFrame()
+    {
+        for (int i = 0; i < MaxKeys; i++)
+        {
+            bool now = Feed.keys[i];
+            bool pressedInBetween = Feed.pressedSinceFrame[i];
+            bool releasedInBetween = Feed.releasedSinceFrame[i];
+            Down[i] = (now && !Held[i]) || pressedInBetween;
+            Up[i] = (!now && Held[i]) || releasedInBetween;
+            Held[i] = now;
+        }
+        Array.Clear(Feed.pressedSinceFrame);
+        Array.Clear(Feed.releasedSinceFrame);
+        for (int b = 0; b < 3; b++)
+        {
+            bool now = Feed.mouse[b];
+            MouseDown[b] = (now && !MouseHeld[b]) || Feed.mousePressed[b];
+            MouseUp[b] = (!now && MouseHeld[b]) || Feed.mouseReleased[b];
+            MouseHeld[b] = now;
+            Feed.mousePressed[b] = Feed.mouseReleased[b] = false;
+        }
+        mouseDelta = Feed.mouseDeltaSinceFrame;
+        if (mouseDelta == Vector2.Zero && Cursor.lockState == CursorLockMode.None) mouseDelta = Feed.mousePosition - mousePosition;
+        Feed.mouseDeltaSinceFrame = Vector2.Zero;
+        mousePosition = Feed.mousePosition;
+        mouseScroll = Feed.scroll;
+        Feed.scroll = 0;
+
+        Touches.Clear();
+        Feed.TakeTouches(Touches);
+        if (Touches.Count == 0 && simulateTouchWithMouse && !Feed.touchScreen)
+        {
+            if (MouseDown[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Began });
+            else if (MouseHeld[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved });
+            else if (MouseUp[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Ended });
+        }
+    }
+}
+
+/// <summary>The input reported between frames by the window host or by a test script.</summary>
+public sealed class InputFeed
+{
+    internal readonly bool[] keys = new bool[512];
+    internal readonly bool[] pressedSinceFrame = new bool[512];
+    internal readonly bool[] releasedSinceFrame = new bool[512];
+    internal readonly bool[] mouse = new bool[3];
+    internal readonly bool[] mousePressed = new bool[3];
+    internal readonly bool[] mouseReleased = new bool[3];
+    internal Vector2 mousePosition;
+    internal Vector2 mouseDeltaSinceFrame;
+    internal float scroll;
+    internal bool touchScreen;
+
+    private readonly Dictionary<int, (Vector2 pos, Vector2 delta, TouchPhase phase)> _fingers = new();
+    private readonly List<int> _ended = new();
+
+    public void KeyDown(KeyCode key)
+    {
+        int i = (int)key;
+        if (i is < 0 or >= 512) return;
+        if (!keys[i]) pressedSinceFrame[i] = true;
+        keys[i] = true;
+    }
+
+    public void KeyUp(KeyCode key)
+    {
+        int i = (int)key;
+        if (i is < 0 or >= 512) return;
+        if (keys[i]) releasedSinceFrame[i] = true;
+        keys[i] = false;
+    }
+
+    /// <summary>Presses and releases a key before the next frame: that frame sees it go down (and up).</summary>
+    public void TapKey(KeyCode key) { KeyDown(key); KeyUp(key); }
+
+    public bool IsKeyHeld(KeyCode key) => (int)key is >= 0 and < 512 && keys[(int)key];
+
+    public void MouseButton(int button, bool down)
+    {
+        if (button is < 0 or > 2) return;
+        if (down && !mouse[button]) mousePressed[button] = true;
+        if (!down && mouse[button]) mouseReleased[button] = true;
+        mouse[button] = down;
+    }
+
+    /// <summary>Pointer position in pixels, origin at the bottom left.</summary>
+    public void MousePosition(Vector2 position) => mousePosition = position;
+
+    /// <summary>Relative pointer motion (used while the cursor is locked).</summary>
+    public void MouseMove(Vector2 delta) => mouseDeltaSinceFrame += delta;
+
+    public void Scroll(float amount) => scroll += amount;
+
+    /// <summary>Marks the device as having a touch screen, so the mouse no longer stands in for a finger.</summary>
+    public bool TouchScreen { get => touchScreen; set => touchScreen = value; }
+
+    public void BeginTouch(int fingerId, Vector2 position) => _fingers[fingerId] = (position, Vector2.Zero, TouchPhase.Began);
+
+    public void MoveTouch(int fingerId, Vector2 position)
+    {
+        if (_fingers.TryGetValue(fingerId, out var f))
+            _fingers[fingerId] = (position, f.delta + (position - f.pos), f.phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved);
+    }
+
+    public void EndTouch(int fingerId, bool cancelled = false)
+    {
+        if (_fingers.TryGetValue(fingerId, out var f))
+            _fingers[fingerId] = (f.pos, f.delta, cancelled ? TouchPhase.Canceled : TouchPhase.Ended);
+    }
+
+    internal void TakeTouches(List<Touch> into)
+    {
+        _ended.Clear();
+        foreach (var (id, f) in _fingers)
+        {
+            into.Add(new Touch { fingerId = id, position = f.pos, deltaPosition = f.delta, phase = f.phase });
+            if (f.phase is TouchPhase.Ended or TouchPhase.Canceled) _ended.Add(id);
+        }
+        foreach (var id in _ended) _fingers.Remove(id);
+        if (_fingers.Count == 0) return;
+        _ended.Clear();
+        foreach (var id in _fingers.Keys) _ended.Add(id);
+        foreach (var id in _ended)
+        {
+            var f = _fingers[id];
+            _fingers[id] = (f.pos, Vector2.Zero, TouchPhase.Stationary);
+        }
+        _ended.Clear();
+        into.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
+    }
+
+    internal void Reset()
+    {
+        Array.Clear(keys); Array.Clear(pressedSinceFrame); Array.Clear(releasedSinceFrame);
+        Array.Clear(mouse); Array.Clear(mousePressed); Array.Clear(mouseReleased);
+        mousePosition = mouseDeltaSinceFrame = Vector2.Zero;
+        scroll = 0;
+        touchScreen = false;
+        _fingers.Clear();
+    }
+}
