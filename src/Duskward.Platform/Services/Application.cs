@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+
+namespace Duskward.Platform;
+
+public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android }
+
+/// <summary>Process-wide services: version, quitting, opening addresses, frame rate, memory.</summary>
+public static class Application
+{
+    /// <summary>The game's informational version ("0.1.0").</summary>
+    public static string version { get; } = ReadVersion();
+
+    public static RuntimePlatform platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>Frames per second the window host aims for; -1 or 0 means as fast as it can.</summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    public static bool isPlaying => Engine.Current is not null;
+
+    /// <summary>Addresses handed to the system opener, newest last (kept for tools and tests).</summary>
+    public static readonly List<string> OpenedUrls = new();
+
+    /// <summary>When false, <see cref="OpenURL"/> only records the address (headless runs and tests).</summary>
+    public static bool UseSystemOpener { get; set; }
+
+    public static void Quit() => Engine.Current?.Quit();
+
+    /// <summary>
+    /// Opens an address with the system opener. Only http, https, mailto and market addresses go out, and the address
+    /// travels as one argument of the opener (never through a shell).
+    /// </summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
+            uri.Scheme is not ("http" or "https" or "mailto" or "market"))
+        {
+            Log.Warning($"Not opening \"{url}\": not a web or store address.");
+            return;
+        }
+        OpenedUrls.Add(url);
+        if (!UseSystemOpener) return;
+        try
+        {
+            var psi = new ProcessStartInfo { UseShellExecute = false };
+            if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
+            else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
+            else { psi.FileName = "xdg-open"; }
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var _ = Process.Start(psi);
+        }
+        catch (Exception ex)
+        {
+            Log.Warning($"Could not open \"{url}\": {ex.Message}");
+        }
+    }
+
+    /// <summary>Asks the runtime to collect unused memory now.</summary>
+    public static void CollectMemory() => GC.Collect();
+
+    private static string ReadVersion()
+    {
+        var asm = typeof(Application).Assembly;
+        string? v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+        if (string.IsNullOrEmpty(v)) v = asm.GetName().Version?.ToString(3) ?? "0.0.0";
+        int plus = v.IndexOf('+');
+        return plus >= 0 ? v[..plus] : v;
+    }
+}
+
+/// <summary>Uniform random numbers for game logic.</summary>
+public static class Rand
+{
+    private static Random _rng = new();
+
+    public static void InitState(int seed) => _rng = new Random(seed);
+
+    /// <summary>An integer in [min, max); max when max ≤ min.</summary>
+    public static int Range(int minInclusive, int maxExclusive)
+        => maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public static float Range(float minInclusive, float maxInclusive)
+    {
+        if (maxInclusive <= minInclusive) return minInclusive;
+        // 2^24 + 1 equally likely steps, ends included.
+        double u = _rng.Next(0, (1 << 24) + 1) / (double)(1 << 24);
+        return (float)(minInclusive + (maxInclusive - minInclusive) * u);
+    }
+
+    /// <summary>A float in [0, 1].</summary>
+    public static float value => Range(0f, 1f);
+
+    /// <summary>A point uniformly distributed in the ball of radius 1.</summary>
+    public static Vector3 insideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var p = new Vector3((float)(_rng.NextDouble() * 2 - 1), (float)(_rng.NextDouble() * 2 - 1), (float)(_rng.NextDouble() * 2 - 1));
+                if (p.LengthSquared() <= 1f) return p;
+            }
+        }
+    }
+}
