@@ -1,0 +1,9 @@
+namespace Duskward.Game;
+
+/// <summary>The saved record: the player's supplies (and a coin count nothing changes yet).</summary>
+public class GameData
+{
+    public int TotalCoins;
+    public int TotalMeat;
+    public int TotalClock;
+}

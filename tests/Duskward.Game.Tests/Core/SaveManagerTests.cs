@@ -1,0 +1,129 @@
+using Duskward.Platform;
+
+namespace Duskward.Game.Tests.Core;
+
+public class SaveManagerTests : IDisposable
+{
+    private readonly List<(LogLevel level, string text)> _log = new();
+
+    public SaveManagerTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+    }
+
+    public void Dispose()
+    {
+        Engine.Current?.Dispose();
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+    }
+
+    private Engine LaunchCapturing(int copies = 1)
+    {
+        Log.Reset();
+        Log.Capture = _log;
+        var e = new Engine();
+        e.BuildList.Add(new SceneDefinition("Scenes/Test0.scene", () =>
+        {
+            for (int i = 0; i < copies; i++) new GameObject("Save").AddComponent<SaveManager>();
+        }));
+        e.Start(0);
+        return e;
+    }
+
+    private int Warnings(string text) => _log.Count(l => l.level == LogLevel.Warning && l.text == text);
+
+    [Fact]
+    public void First_launch_makes_and_stores_a_first_run_record_with_one_warning()
+    {
+        using var e = LaunchCapturing();
+        var data = SaveManager.Instance.gameData;
+        Assert.Equal((0, 1, 1), (data.TotalCoins, data.TotalMeat, data.TotalClock));
+        Assert.Equal(1, Warnings("Creating New Save File"));
+
+        string doc = PlayerPrefs.GetString("DataKey");
+        string[] lines = doc.Split('\n');
+        Assert.Equal(6, lines.Length);
+        Assert.Equal("<?xml version=\"1.0\" encoding=\"utf-16\"?>", lines[0]);
+        Assert.StartsWith("<GameData ", lines[1]);
+        Assert.Contains("xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\"", lines[1]);
+        Assert.Contains("xmlns:xsd=\"http://www.w3.org/2001/XMLSchema\"", lines[1]);
+        Assert.Equal(new[] { "  <TotalCoins>0</TotalCoins>", "  <TotalMeat>1</TotalMeat>", "  <TotalClock>1</TotalClock>", "</GameData>" }, lines[2..]);
+    }
+
+    [Fact]
+    public void Second_launch_reads_what_was_saved_without_a_warning()
+    {
+        using (var first = LaunchCapturing())
+        {
+            var d = SaveManager.Instance.gameData;
+            d.TotalMeat = 4; d.TotalClock = -2; d.TotalCoins = int.MaxValue;
+            SaveManager.Instance.Save();
+            d.TotalMeat = 9; // changed without saving: lost
+        }
+        _log.Clear();
+        using var second = LaunchCapturing();
+        var data = SaveManager.Instance.gameData;
+        Assert.Equal((int.MaxValue, 4, -2), (data.TotalCoins, data.TotalMeat, data.TotalClock));
+        Assert.Equal(0, Warnings("Creating New Save File"));
+    }
+
+    public static TheoryData<string, int, int, int> StoredDocuments => new()
+    {
+        // reordered, with extra elements, attributes and no namespace declarations
+        { "<GameData><TotalClock>3</TotalClock><Extra>x</Extra><TotalMeat a=\"1\">2</TotalMeat><TotalCoins>1</TotalCoins></GameData>", 1, 2, 3 },
+        // a missing child stays at 0, not at the first-run 1
+        { "<?xml version=\"1.0\" encoding=\"utf-16\"?><GameData><TotalCoins>5</TotalCoins><TotalClock>7</TotalClock></GameData>", 5, 0, 7 },
+        // whitespace around the number, any declared encoding
+        { "<?xml version=\"1.0\" encoding=\"iso-8859-1\"?><GameData><TotalMeat>\n  12 </TotalMeat></GameData>", 0, 12, 0 },
+        // a later duplicate overwrites the earlier value
+        { "<GameData><TotalMeat>1</TotalMeat><TotalMeat>8</TotalMeat></GameData>", 0, 8, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredDocuments))]
+    public void Stored_documents_load_field_by_field(string doc, int coins, int meat, int clock)
+    {
+        PlayerPrefs.SetString("DataKey", doc);
+        using var e = LaunchCapturing();
+        var d = SaveManager.Instance.gameData;
+        Assert.Equal((coins, meat, clock), (d.TotalCoins, d.TotalMeat, d.TotalClock));
+        Assert.DoesNotContain(_log, l => l.level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData("<GameData><TotalMeat>3</TotalMeat>")]                              // not well-formed
+    [InlineData("<Other><TotalMeat>3</TotalMeat></Other>")]                         // another root
+    [InlineData("<GameData><TotalMeat>many</TotalMeat></GameData>")]                // not an integer
+    [InlineData("<GameData><TotalMeat>4294967296</TotalMeat></GameData>")]          // beyond 32 bits
+    [InlineData("<!DOCTYPE GameData [<!ENTITY e \"5\">]><GameData><TotalMeat>&e;</TotalMeat></GameData>")]
+    public void An_unreadable_record_is_kept_aside_and_a_first_run_record_starts(string doc)
+    {
+        PlayerPrefs.SetString("DataKey", doc);
+        using var e = LaunchCapturing();
+        var d = SaveManager.Instance.gameData;
+        Assert.Equal((0, 1, 1), (d.TotalCoins, d.TotalMeat, d.TotalClock));
+        Assert.Equal(doc, PlayerPrefs.GetString("DataKey.corrupt"));
+        Assert.Contains("<TotalMeat>1</TotalMeat>", PlayerPrefs.GetString("DataKey"));
+        Assert.Single(_log, l => l.level == LogLevel.Error);
+        Assert.Equal(1, Warnings("Creating New Save File"));
+    }
+
+    [Fact]
+    public void A_duplicate_service_reads_the_record_once_more_and_goes()
+    {
+        PlayerPrefs.SetString("DataKey", SaveManager.Serialize(new GameData { TotalMeat = 3 }));
+        var made = new List<SaveManager>();
+        Log.Reset();
+        using var e = new Engine();
+        e.BuildList.Add(new SceneDefinition("Scenes/Test0.scene", () =>
+        {
+            made.Add(new GameObject("Save A").AddComponent<SaveManager>());
+            made.Add(new GameObject("Save B").AddComponent<SaveManager>());
+        }));
+        e.Start(0);
+        Assert.All(made, s => Assert.Equal(3, s.gameData.TotalMeat)); // the doomed copy still loaded
+        Assert.True(made[1].IsDestroyed);
+        Assert.Same(made[0], SaveManager.Instance);
+        Assert.Same(made[0], Assert.Single(EngineObject.FindObjectsOfType<SaveManager>()));
+    }
+}
