@@ -1,1 +1,49 @@
-﻿Console.WriteLine("Hello, World!");
+using Duskward;
+using Duskward.Game;
+using Duskward.Platform;
+
+var cl = CommandLine.Parse(args, out string? error);
+if (cl is null)
+{
+    Console.Error.WriteLine($"Duskward: {error}");
+    Console.Error.WriteLine("Try --help.");
+    return 2;
+}
+if (cl.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+PlayerPrefs.Store = PreferenceStore.Open(cl.PrefsPath ?? PreferenceStore.DefaultPath());
+GameSetup.RegisterResources();
+
+if (cl.Bench)
+    return Benchmarks.Run(cl);
+
+using var engine = new Engine();
+GameSetup.RegisterScenes(engine);
+if (cl.Scene >= engine.BuildList.Count)
+{
+    Console.Error.WriteLine($"Duskward: there is no scene {cl.Scene} (the build list has {engine.BuildList.Count}).");
+    return 2;
+}
+
+if (cl.Headless)
+{
+    engine.Start(cl.Scene);
+    engine.RunFrames(cl.Frames ?? 600);
+}
+else
+{
+    Application.UseSystemOpener = true;
+    WindowRunner.Run(engine, cl);
+}
+
+int errors = Log.ErrorCount;
+if (cl.FailOnError && errors > 0)
+{
+    Console.Error.WriteLine($"Duskward: {errors} error(s) were logged.");
+    return 1;
+}
+return 0;

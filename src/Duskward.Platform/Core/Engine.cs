@@ -562,6 +562,7 @@ public sealed class Engine : IDisposable
         {
             int index = _requestedScene;
             _requestedScene = -1;
+            _backgroundLoads.Clear();
             LoadNow(index);
             ProcessDestroyQueue();
             return;
@@ -571,7 +572,8 @@ public sealed class Engine : IDisposable
             var op = _backgroundLoads[0];
             if (op.progress >= 0.9f && op.allowSceneActivation)
             {
-                _backgroundLoads.RemoveAt(0);
+                // Loads still queued were asked for by the scene that goes now; nothing will ever release them.
+                _backgroundLoads.Clear();
                 LoadNow(op.buildIndex);
                 op.progress = 1f;
                 op.isDone = true;

@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Duskward;
+
+/// <summary>The executable's options.</summary>
+public sealed class CommandLine
+{
+    public bool Help;
+    public bool Headless;
+    public bool Bench;
+    public bool FailOnError;
+    public bool Fullscreen;
+    public int? Frames;
+    public int Scene;
+    public int Width = 1280;
+    public int Height = 720;
+    public string? PrefsPath;
+    public string? ScreenshotPath;
+    public string? Language;
+
+    public const string Usage =
+@"Duskward — a first-person horror escape game.
+
+Usage: Duskward [options]
+
+  --headless          run without a window or sound device, on the virtual clock
+  --frames N          stop after N frames (headless runs default to 600)
+  --scene K           start in scene K of the build list (0 main menu, 1 level)
+  --prefs FILE        keep preferences and the saved record in FILE instead of the player's own
+  --fail-on-error     exit with status 1 if any error was logged during the run
+  --width W           window width in pixels (default 1280)
+  --height H          window height in pixels (default 720)
+  --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
+  --screenshot FILE   save a PNG of the last frame, then quit (with --frames)
+  --bench             print frame-time and query benchmarks, then quit
+  --help              show this text
+
+Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Duskward/prefs.json).";
+
+    /// <summary>Parses <paramref name="args"/>; a bad option gives an error message and no command line.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h": c.Help = true; break;
+                case "--headless": c.Headless = true; break;
+                case "--bench": c.Bench = true; break;
+                case "--fail-on-error": c.FailOnError = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--frames":
+                    if (!TryCount(Next(), 0, out int f)) { error = "--frames needs a number of frames (0 or more)"; return null; }
+                    c.Frames = f; break;
+                case "--scene":
+                    if (!TryCount(Next(), 0, out int s)) { error = "--scene needs a scene index (0 or more)"; return null; }
+                    c.Scene = s; break;
+                case "--width":
+                    if (!TryCount(Next(), 160, out int w)) { error = "--width needs a width of at least 160 pixels"; return null; }
+                    c.Width = w; break;
+                case "--height":
+                    if (!TryCount(Next(), 120, out int h)) { error = "--height needs a height of at least 120 pixels"; return null; }
+                    c.Height = h; break;
+                case "--prefs":
+                    c.PrefsPath = Next();
+                    if (string.IsNullOrEmpty(c.PrefsPath)) { error = "--prefs needs a file"; return null; }
+                    break;
+                case "--screenshot":
+                    c.ScreenshotPath = Next();
+                    if (string.IsNullOrEmpty(c.ScreenshotPath)) { error = "--screenshot needs a file"; return null; }
+                    break;
+                default:
+                    error = $"unknown option \"{a}\"";
+                    return null;
+            }
+        }
+        return c;
+    }
+
+    private static bool TryCount(string? text, int min, out int value)
+        => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min;
+}
