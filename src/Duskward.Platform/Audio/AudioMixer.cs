@@ -1,0 +1,246 @@
+using System.Numerics;
+
+namespace Duskward.Platform.Audio;
+
+/// <summary>One playing clip: a source's own clip or one of its one-shots.</summary>
+internal sealed class AudioVoice
+{
+    public int id;
+    public AudioSource source = null!;
+    public AudioClip clip = null!;
+    public bool oneShot;
+    public float scale = 1f;
+    /// <summary>Seconds into the clip.</summary>
+    public double position;
+    public bool ended;
+
+    // What the output was last told.
+    public bool sent, sentLoop, sentPaused;
+    public float sentVolume, sentPitch, sentPan;
+}
+
+/// <summary>
+/// The logical mixer: every playing voice, advanced once per frame (at the start of the frame, by the unscaled
+/// frame duration) and mirrored to <see cref="AudioOutput.Current"/>. It follows the running engine: when a new
+/// engine is found, the state of the old one (voices, listeners, pause, master volume) is dropped.
+/// Steady-state frames allocate nothing: voices are pooled and lists are reused.
+/// </summary>
+internal static class AudioMixer
+{
+    /// <summary>A voice counts as finished this close to its end, so sums of frame durations do not miss it.</summary>
+    private const double EndTolerance = 1e-6;
+
+    private static readonly List<AudioVoice> Voices = new(64);
+    private static readonly Stack<AudioVoice> Pool = new();
+    private static readonly Action FrameHandler = OnFrameStarted;
+    internal static readonly List<AudioListener> listeners = new();
+    private static Engine? _engine;
+    private static IAudioOutput? _output;
+    private static int _nextId = 1;
+
+    internal static bool pause;
+    internal static float volume = 1f;
+
+    public static int VoiceCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Voices.Count; i++) if (!Voices[i].ended) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Attaches to the running engine, dropping what belonged to an earlier one.</summary>
+    public static void EnsureEngine()
+    {
+        var current = Engine.Current;
+        if (ReferenceEquals(current, _engine)) return;
+        if (_engine is not null) _engine.FrameStarted -= FrameHandler;
+        for (int i = 0; i < Voices.Count; i++) Release(Voices[i]);
+        Voices.Clear();
+        _output?.StopAll();
+        listeners.Clear();
+        pause = false;
+        volume = 1f;
+        _engine = current;
+        if (current is not null) current.FrameStarted += FrameHandler;
+    }
+
+    public static AudioVoice Begin(AudioSource source, AudioClip clip, bool oneShot, float scale)
+    {
+        var v = Pool.Count > 0 ? Pool.Pop() : new AudioVoice();
+        v.id = _nextId++;
+        v.source = source;
+        v.clip = clip;
+        v.oneShot = oneShot;
+        v.scale = scale;
+        v.position = 0;
+        v.ended = false;
+        v.sent = false;
+        Voices.Add(v);
+        return v;
+    }
+
+    /// <summary>Ends a voice at once; the list entry goes at the next frame.</summary>
+    public static void End(AudioVoice v)
+    {
+        if (v.ended) return;
+        v.ended = true;
+        if (v.sent) _output?.Stop(v.id);
+        v.sent = false;
+        if (!v.oneShot && ReferenceEquals(v.source.main, v)) v.source.main = null;
+    }
+
+    public static void EndAll(AudioSource source)
+    {
+        for (int i = 0; i < Voices.Count; i++)
+            if (ReferenceEquals(Voices[i].source, source)) End(Voices[i]);
+    }
+
+    public static bool HasVoices(AudioSource source)
+    {
+        for (int i = 0; i < Voices.Count; i++)
+            if (!Voices[i].ended && ReferenceEquals(Voices[i].source, source)) return true;
+        return false;
+    }
+
+    private static void Release(AudioVoice v)
+    {
+        if (!v.oneShot && ReferenceEquals(v.source.main, v)) v.source.main = null;
+        v.ended = true;
+        v.source = null!;
+        v.clip = null!;
+        Pool.Push(v);
+    }
+
+    private static void OnFrameStarted()
+    {
+        var output = AudioOutput.Current;
+        if (!ReferenceEquals(output, _output))
+        {
+            _output?.StopAll();
+            _output = output;
+            for (int i = 0; i < Voices.Count; i++) Voices[i].sent = false;
+        }
+        Advance(Time.unscaledDeltaTime);
+        output?.EndFrame();
+    }
+
+    private static void Advance(float dt)
+    {
+        var listener = ActiveListener();
+        Vector3 ears = default, right = Vector3.UnitX;
+        if (listener is not null)
+        {
+            ears = listener.transform.position;
+            right = listener.transform.right;
+        }
+
+        int write = 0;
+        for (int i = 0; i < Voices.Count; i++)
+        {
+            var v = Voices[i];
+            if (!v.ended) Step(v, dt, listener is not null, ears, right);
+            if (v.ended) Release(v);
+            else Voices[write++] = v;
+        }
+        if (write < Voices.Count) Voices.RemoveRange(write, Voices.Count - write);
+    }
+
+    private static void Step(AudioVoice v, float dt, bool hasListener, Vector3 ears, Vector3 right)
+    {
+        var src = v.source;
+        if (src.IsDestroyed || v.clip.IsDestroyed) { End(v); return; }
+
+        bool held = src.paused || (pause && !src.ignoreListenerPause);
+        float rate = MathF.Abs(src.pitch);
+        bool loop = !v.oneShot && src.loop;
+        if (!held)
+        {
+            v.position += dt * (double)rate;
+            double length = v.clip.length;
+            if (v.position >= length - EndTolerance)
+            {
+                if (!loop || length <= 0) { End(v); return; }
+                v.position %= length;
+            }
+        }
+
+        var output = _output;
+        if (output is null) return;
+        bool silentHold = held || rate == 0f;
+        if (!v.sent)
+        {
+            if (silentHold) return; // a voice starts on the device only once it can be heard
+            output.Start(v.id, v.clip, loop);
+            v.sent = true;
+            v.sentLoop = loop;
+            v.sentPaused = false;
+            v.sentVolume = v.sentPitch = v.sentPan = float.NaN;
+        }
+        else if (v.sentLoop != loop)
+        {
+            output.Stop(v.id);
+            output.Start(v.id, v.clip, loop);
+            v.sentLoop = loop;
+            v.sentPaused = false;
+            v.sentVolume = v.sentPitch = v.sentPan = float.NaN;
+        }
+        if (silentHold != v.sentPaused)
+        {
+            output.SetPaused(v.id, silentHold);
+            v.sentPaused = silentHold;
+        }
+
+        float gain = Level(src, hasListener, ears, right, out float pan) * (v.oneShot ? v.scale : 1f);
+        float level = src.mute ? 0f : Math.Clamp(src.volume * gain * volume, 0f, 1f);
+        float pitch = rate == 0f ? 1f : rate;
+        if (level != v.sentVolume || pitch != v.sentPitch || pan != v.sentPan)
+        {
+            output.Set(v.id, level, pitch, pan);
+            v.sentVolume = level;
+            v.sentPitch = pitch;
+            v.sentPan = pan;
+        }
+    }
+
+    /// <summary>The distance fall-off of a source (1 for flat sources) and its pan.</summary>
+    internal static float Level(AudioSource src, bool hasListener, Vector3 ears, Vector3 right, out float pan)
+    {
+        pan = src.panStereo;
+        float blend = src.spatialBlend;
+        if (blend <= 0f || !hasListener) return 1f;
+
+        var d = src.transform.position - ears;
+        float sq = d.LengthSquared();
+        float min = MathF.Max(0f, src.minDistance);
+        float max = MathF.Max(min, src.maxDistance);
+        float fall = 1f;
+        float dist = 0f;
+        if (sq > min * min)
+        {
+            dist = MathF.Sqrt(sq);
+            float capped = MathF.Min(dist, max);
+            fall = src.rolloffMode switch
+            {
+                AudioRolloffMode.Linear => max > min ? 1f - (capped - min) / (max - min) : 0f,
+                _ => capped > 0f ? min / capped : 1f,
+            };
+        }
+        else if (sq > 1e-12f)
+        {
+            dist = MathF.Sqrt(sq);
+        }
+        float side = dist > 1e-6f ? Math.Clamp(Vector3.Dot(d, right) / dist, -1f, 1f) : 0f;
+        pan += (side - pan) * blend;
+        return 1f + (fall - 1f) * blend;
+    }
+
+    private static AudioListener? ActiveListener()
+    {
+        for (int i = 0; i < listeners.Count; i++)
+            if (listeners[i].isActiveAndEnabled) return listeners[i];
+        return null;
+    }
+}
