@@ -78,6 +78,7 @@ public sealed class Engine : IDisposable
         Tweening.Tweens.Reset();
         Input.Reset();
         GUI.Reset();
+        UiSystem.Reset();
         _errorBase = Log.ErrorCount;
         _persistent.isLoaded = true;
     }
@@ -131,6 +132,7 @@ public sealed class Engine : IDisposable
 
         // 4. updates
         Run(HookFlags.Update);
+        UiSystem.ProcessInput();
 
         // 5. tweens, timed sequences, background loads
         Tweening.Tweens.Update(Time.frameDelta, Time.unscaledFrameDelta);
@@ -141,6 +143,7 @@ public sealed class Engine : IDisposable
         Run(HookFlags.LateUpdate);
 
         // 7. drawing
+        UiSystem.BuildDrawList();
         if (Host is not null)
         {
             try { Host.DrawScene(); }

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Duskward.Platform;
+
+/// <summary>
+/// Pointer queries against the UI as it stands now. Positions are input positions: pixels with the origin at the
+/// bottom left of the window. Finger ids are those of <see cref="Input.GetTouch"/>; <see cref="MousePointer"/> is the
+/// mouse pointer (when the mouse stands in for a touch it is also finger 0).
+/// </summary>
+public static class EventSystem
+{
+    public const int MousePointer = UiSystem.MousePointerId;
+
+    /// <summary>True when the touch with <paramref name="pointerId"/> (or the mouse pointer, for -1) is over a
+    /// UI graphic that catches pointers.</summary>
+    public static bool IsPointerOverUI(int pointerId = MousePointer) => UiSystem.IsPointerOverUI(pointerId);
+
+    /// <summary>The same question under its other common name.</summary>
+    public static bool IsPointerOverGameObject(int pointerId = MousePointer) => UiSystem.IsPointerOverUI(pointerId);
+
+    /// <summary>True when a point is over a UI graphic that catches pointers.</summary>
+    public static bool IsPointOverUI(Vector2 inputPosition) => UiSystem.RaycastNow(inputPosition) is not null;
+
+    /// <summary>The topmost graphic that catches pointers at a point, or null.</summary>
+    public static Graphic? Raycast(Vector2 inputPosition) => UiSystem.RaycastNow(inputPosition);
+
+    /// <summary>The centre of a UI object's rectangle as an input position, for pressing it from a script or a test.</summary>
+    public static Vector2 PointerPositionOf(Component uiElement)
+    {
+        var r = UiLayout.ScreenRectOf(uiElement.gameObject);
+        return new Vector2(r.x + r.width / 2f, Screen.height - (r.y + r.height / 2f));
+    }
+}

@@ -1,0 +1,396 @@
+using System.Numerics;
+
+namespace Duskward.Platform;
+
+/// <summary>
+/// The engine's UI pass. After the updates of a frame it turns this frame's touches (and the mouse) into presses,
+/// drags and clicks of the controls under them; before drawing it lays out every visible element of every active
+/// canvas and fills <see cref="UiDrawList.Commands"/>. Both passes walk the live object trees, so activating,
+/// moving or re-parenting UI objects takes effect in the same frame; text layouts are kept between frames.
+/// </summary>
+internal static class UiSystem
+{
+    internal const int MousePointerId = -1;
+
+    private struct Item
+    {
+        public Graphic graphic;
+        public Rect rect;            // window pixels, top-left origin
+        public float alpha;          // product of the canvas groups above
+        public float scale;          // window pixels per canvas unit
+        public bool blocksRaycasts;
+    }
+
+    private sealed class PointerState
+    {
+        public int id;
+        public bool active;
+        public Selectable? target;
+        public Vector2 position;     // window pixels, top-left origin
+        public int seenFrame;
+    }
+
+    private static readonly List<Canvas> Canvases = new();
+    private static readonly List<Canvas> Roots = new();
+    private static readonly List<Item> Items = new();
+    private static readonly List<Selectable> Selectables = new();
+    private static readonly List<PointerState> Pointers = new();
+    private static readonly List<Selectable> Flagged = new();
+    private static int _creationCounter;
+    private static bool _itemsStale = true;
+
+    internal static void Reset()
+    {
+        Canvases.Clear();
+        Roots.Clear();
+        Items.Clear();
+        Selectables.Clear();
+        Pointers.Clear();
+        Flagged.Clear();
+        _itemsStale = true;
+        UiDrawList.Commands.Clear();
+    }
+
+    internal static int NextCreationOrder() => ++_creationCounter;
+
+    internal static void Register(Canvas canvas)
+    {
+        if (!Canvases.Contains(canvas)) Canvases.Add(canvas);
+        _itemsStale = true;
+    }
+
+    internal static void Unregister(Canvas canvas)
+    {
+        Canvases.Remove(canvas);
+        _itemsStale = true;
+    }
+
+    // ---------------------------------------------------------------- layout walk
+
+    private static void Rebuild()
+    {
+        Items.Clear();
+        Selectables.Clear();
+        Roots.Clear();
+        for (int i = 0; i < Canvases.Count; i++)
+        {
+            var c = Canvases[i];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            int at = Roots.Count;
+            while (at > 0 && (Roots[at - 1].sortingOrder > c.sortingOrder ||
+                              (Roots[at - 1].sortingOrder == c.sortingOrder && Roots[at - 1].creationOrder > c.creationOrder))) at--;
+            Roots.Insert(at, c);
+        }
+        for (int i = 0; i < Roots.Count; i++)
+        {
+            var root = Roots[i];
+            float sf = root.scaleFactor;
+            if (sf <= 0) continue;
+            var local = root.CanvasRect;
+            Walk(root.gameObject, local, UiSpace.Identity, 1f, true, local.height, sf, isRoot: true);
+        }
+        _itemsStale = false;
+    }
+
+    private static void Walk(GameObject go, Rect parentLocal, UiSpace parentSpace, float alpha, bool blocks,
+        float canvasHeight, float sf, bool isRoot)
+    {
+        if (go.destroyed || !go.activeInHierarchy) return;
+        var comps = go.components;
+        Rect local;
+        UiSpace space;
+        if (isRoot)
+        {
+            local = parentLocal;
+            space = parentSpace;
+        }
+        else
+        {
+            RectTransform? rt = null;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RectTransform r && !r.destroyed) { rt = r; break; }
+            UiLayout.Place(rt, parentLocal, parentSpace, out local, out space);
+        }
+
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is CanvasGroup g && g.enabled)
+            {
+                if (g.ignoreParentGroups) { alpha = g.alpha; blocks = g.blocksRaycasts; }
+                else { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
+            }
+            else if (!isRoot && c is Canvas nested && !nested.enabled) return;
+        }
+
+        Rect screen = default;
+        bool screenDone = false;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed || !c.enabled) continue;
+            if (c is Graphic graphic)
+            {
+                if (!screenDone) { screen = UiLayout.ToScreen(local, space, canvasHeight, sf); screenDone = true; }
+                Items.Add(new Item { graphic = graphic, rect = screen, alpha = alpha, scale = sf * MathF.Abs(space.ky), blocksRaycasts = blocks });
+            }
+            else if (c is Selectable s) Selectables.Add(s);
+        }
+
+        var children = go.transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i].gameObject, local, space, alpha, blocks, canvasHeight, sf, false);
+    }
+
+    private static void EnsureItems()
+    {
+        if (_itemsStale) Rebuild();
+    }
+
+    /// <summary>The topmost graphic that catches pointers at a window point (top-left origin).</summary>
+    internal static Graphic? Raycast(Vector2 point)
+    {
+        EnsureItems();
+        for (int i = Items.Count - 1; i >= 0; i--)
+        {
+            var item = Items[i];
+            if (item.blocksRaycasts && item.graphic.raycastTarget && item.rect.Contains(point)) return item.graphic;
+        }
+        return null;
+    }
+
+    /// <summary>The control that handles a pointer on <paramref name="hit"/>: the nearest enabled one at or above it.</summary>
+    private static Selectable? HandlerOf(Graphic? hit)
+    {
+        if (hit is null) return null;
+        for (var t = hit.transform; t is not null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable { destroyed: false, enabled: true } s) return s;
+        }
+        return null;
+    }
+
+    internal static Vector2 ToWindow(Vector2 inputPosition) => new(inputPosition.X, Screen.height - inputPosition.Y);
+
+    /// <summary>Called by a query from outside the passes: lays out afresh.</summary>
+    internal static Graphic? RaycastNow(Vector2 inputPosition)
+    {
+        _itemsStale = true;
+        return Raycast(ToWindow(inputPosition));
+    }
+
+    // ---------------------------------------------------------------- input pass
+
+    internal static void ProcessInput()
+    {
+        try { HandleInput(); }
+        catch (Exception ex) { Log.Exception(ex, "UI input"); }
+    }
+
+    private static void HandleInput()
+    {
+        _itemsStale = true;
+        int frame = Time.frameCount;
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            var p = ToWindow(t.position);
+            switch (t.phase)
+            {
+                case TouchPhase.Began: Down(t.fingerId, p, frame); break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary: Move(t.fingerId, p, frame); break;
+                case TouchPhase.Ended: Up(t.fingerId, p, click: true); break;
+                case TouchPhase.Canceled: Up(t.fingerId, p, click: false); break;
+            }
+        }
+        bool mouseIsTouch = Input.simulateTouchWithMouse && !Input.touchSupported;
+        if (!mouseIsTouch)
+        {
+            var p = ToWindow(Input.mousePosition);
+            if (Input.GetMouseButtonDown(0)) Down(MousePointerId, p, frame);
+            else if (Input.GetMouseButton(0)) Move(MousePointerId, p, frame);
+            if (Input.GetMouseButtonUp(0)) Up(MousePointerId, p, click: true);
+        }
+        // A finger that is gone without an end phase (a press and release between two frames) lets go where it was last.
+        for (int i = 0; i < Pointers.Count; i++)
+        {
+            var ptr = Pointers[i];
+            if (ptr.active && ptr.seenFrame != frame && ptr.id != MousePointerId) Up(ptr.id, ptr.position, click: true);
+        }
+        UpdateStates();
+    }
+
+    private static PointerState? Find(int id)
+    {
+        for (int i = 0; i < Pointers.Count; i++)
+            if (Pointers[i].active && Pointers[i].id == id) return Pointers[i];
+        return null;
+    }
+
+    private static void Down(int id, Vector2 p, int frame)
+    {
+        if (Find(id) is { } old) Release(old);
+        PointerState? ptr = null;
+        for (int i = 0; i < Pointers.Count; i++)
+            if (!Pointers[i].active) { ptr = Pointers[i]; break; }
+        if (ptr is null) { ptr = new PointerState(); Pointers.Add(ptr); }
+        ptr.id = id;
+        ptr.active = true;
+        ptr.position = p;
+        ptr.seenFrame = frame;
+        var handler = HandlerOf(Raycast(p));
+        ptr.target = handler is not null && handler.IsInteractable() ? handler : null;
+        if (ptr.target is { } target)
+        {
+            target.pressCount++;
+            Guarded(target, static (s, pos) => s.PointerDown(pos), p);
+        }
+    }
+
+    private static void Move(int id, Vector2 p, int frame)
+    {
+        var ptr = Find(id);
+        if (ptr is null) return;
+        ptr.seenFrame = frame;
+        if (ptr.position == p) return;
+        ptr.position = p;
+        if (ptr.target is { } target && target.IsInteractable())
+            Guarded(target, static (s, pos) => s.PointerDrag(pos), p);
+    }
+
+    private static void Up(int id, Vector2 p, bool click)
+    {
+        var ptr = Find(id);
+        if (ptr is null) return;
+        ptr.position = p;
+        var target = ptr.target;
+        Release(ptr);
+        if (click && target is not null && target.IsInteractable() && HandlerOf(Raycast(p)) == target)
+            Guarded(target, static (s, _) => s.PointerClick(), p);
+    }
+
+    private static void Release(PointerState ptr)
+    {
+        if (ptr.target is { } t && t.pressCount > 0) t.pressCount--;
+        ptr.active = false;
+        ptr.target = null;
+    }
+
+    private static void Guarded(Selectable s, Action<Selectable, Vector2> action, Vector2 p)
+    {
+        try { action(s, p); }
+        catch (Exception ex) { Log.Exception(ex, s); }
+        _itemsStale = true;   // user code may have changed the UI
+    }
+
+    /// <summary>Pressed and highlighted looks: pressed while a pointer that went down on the control is over it,
+    /// highlighted while the free mouse pointer hovers over it.</summary>
+    private static void UpdateStates()
+    {
+        for (int i = 0; i < Flagged.Count; i++) { Flagged[i].pressedVisual = false; Flagged[i].hovered = false; }
+        Flagged.Clear();
+        for (int i = 0; i < Pointers.Count; i++)
+        {
+            var ptr = Pointers[i];
+            if (!ptr.active || ptr.target is not { } target || !target.isActiveAndEnabled) continue;
+            if (HandlerOf(Raycast(ptr.position)) == target)
+            {
+                target.pressedVisual = true;
+                Flagged.Add(target);
+            }
+        }
+        if (!Input.touchSupported && Cursor.lockState != CursorLockMode.Locked && Canvases.Count > 0)
+        {
+            var over = HandlerOf(Raycast(ToWindow(Input.mousePosition)));
+            if (over is not null && over.IsInteractable())
+            {
+                over.hovered = true;
+                Flagged.Add(over);
+            }
+        }
+    }
+
+    internal static bool IsPointerOverUI(int pointerId)
+    {
+        for (int i = 0; i < Input.touchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (t.fingerId == pointerId) return RaycastNow(t.position) is not null;
+        }
+        return pointerId == MousePointerId && RaycastNow(Input.mousePosition) is not null;
+    }
+
+    // ---------------------------------------------------------------- draw pass
+
+    internal static void BuildDrawList()
+    {
+        var commands = UiDrawList.Commands;
+        commands.Clear();
+        try { Emit(commands); }
+        catch (Exception ex) { Log.Exception(ex, "UI layout"); }
+    }
+
+    private static void Emit(List<UiDrawCommand> commands)
+    {
+        if (Canvases.Count == 0) { Items.Clear(); Selectables.Clear(); return; }
+        Rebuild();
+        for (int i = 0; i < Selectables.Count; i++) Selectables[i].ApplyTint();
+        var measurer = UiDrawList.Measurer;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            var item = Items[i];
+            var g = item.graphic;
+            if (g is Image image)
+            {
+                var c = image.color * image.tint;
+                c.a *= item.alpha * image.controlAlpha;
+                if (c.a <= 0f) continue;
+                var sprite = image.sprite;
+                commands.Add(new UiDrawCommand
+                {
+                    kind = sprite.IsAlive() ? UiDrawKind.Sprite : UiDrawKind.Rect,
+                    rect = item.rect,
+                    color = c,
+                    texture = sprite.IsAlive() ? sprite.texture : null,
+                });
+            }
+            else if (g is TextGraphic label)
+            {
+                if (label.text.Length == 0) continue;
+                var baseColor = label.color * label.tint;
+                float alpha = item.alpha * label.controlAlpha;
+                if (baseColor.a * alpha <= 0f) continue;
+                label.layout.Ensure(label, item.rect.width, item.rect.height, item.scale, measurer);
+                var pieces = label.layout.pieces;
+                for (int p = 0; p < pieces.Count; p++)
+                {
+                    var piece = pieces[p];
+                    Color c;
+                    if (piece.hasColor)
+                    {
+                        var t = label.tint;
+                        c = new Color(piece.color.r * t.r, piece.color.g * t.g, piece.color.b * t.b, piece.color.a * baseColor.a);
+                    }
+                    else c = baseColor;
+                    c.a *= alpha;
+                    if (c.a <= 0f) continue;
+                    commands.Add(new UiDrawCommand
+                    {
+                        kind = UiDrawKind.Text,
+                        rect = new Rect(item.rect.x + piece.x, item.rect.y + piece.y, piece.width, piece.height),
+                        color = c,
+                        text = piece.text,
+                        fontSize = piece.fontSize,
+                        bold = piece.bold,
+                        italic = piece.italic,
+                    });
+                }
+            }
+        }
+        _itemsStale = true;
+    }
+}
