@@ -1,0 +1,321 @@
+using Duskward.Platform;
+using Duskward.Platform.Audio;
+
+namespace Duskward.Game.Tests.Core;
+
+public abstract class AudioComponentTestBase : IDisposable
+{
+    protected readonly AudioVoiceMonitor Device = new();
+
+    protected AudioComponentTestBase() { AudioOutput.Current = Device; }
+
+    public void Dispose()
+    {
+        AudioOutput.Current = null;
+        Engine.Current?.Dispose();
+    }
+
+    protected static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)MathF.Round(seconds * 1000)], 1000);
+}
+
+public class SFXManagerTests : AudioComponentTestBase
+{
+    private static SFXManager Service(Engine e) => SFXManager.Instance;
+
+    private static Engine Start(params Action[] more)
+        => TestEngine.Start(() => new GameObject("SFXManager").AddComponent<SFXManager>(), more);
+
+    private static AudioSource EffectsSource()
+    {
+        var child = SFXManager.Instance.transform.Find("SFX");
+        Assert.NotNull(child);
+        return child!.gameObject.GetComponent<AudioSource>()!;
+    }
+
+    [Fact]
+    public void TheEffectsSourceIsMadeOnTheFirstFrameUnderTheServiceAndSurvivesSceneLoads()
+    {
+        using var e = Start(() => new GameObject("SFXManager").AddComponent<SFXManager>());
+        Assert.Null(SFXManager.Instance.transform.Find("SFX"));
+        e.Tick();
+        var sfx = EffectsSource();
+        Assert.Equal(1f, sfx.volume);
+        Assert.False(sfx.loop);
+        Assert.Null(sfx.clip);
+        Assert.False(sfx.ignoreListenerPause);
+        Assert.Same(e.PersistentScene, sfx.gameObject.Scene);
+
+        var kill = Clip("kill", 5f);
+        SFXManager.Instance.PlaySFX(kill, 1f, false);
+        SceneManager.LoadScene(1);
+        e.RunFrames(3);
+        Assert.Same(sfx, EffectsSource());
+        Assert.Equal(1, SFXManager.Instance.transform.childCount);
+        Assert.True(sfx.isPlaying);
+    }
+
+    [Fact]
+    public void OneShotsOverlapEachOtherAndTheReplaceAndPlaySound()
+    {
+        using var e = Start();
+        e.Tick();
+        var hush = Clip("hush", 3f);
+        var click = Clip("click", 0.5f);
+        SFXManager.Instance.PlaySFX(hush, 1f, false);
+        SFXManager.Instance.PlaySFX(click, 0.5f, true);
+        SFXManager.Instance.PlaySFX(click, 0.3f, true);
+        e.Tick();
+
+        Assert.True(EffectsSource().isPlaying);
+        Assert.Same(hush, EffectsSource().clip);
+        Assert.Single(Device.Playing(hush));
+        Assert.Equal(new[] { 0.5f, 0.3f }, Device.Playing(click).Select(v => v.Volume));
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 0.5f)]
+    [InlineData(0.4f, 0.5f, 0.2f)]
+    [InlineData(0f, 1f, 0f)]
+    public void AOneShotIsHeardAtItsVolumeTimesTheLastReplaceAndPlayVolume(float replaceVolume, float shotVolume, float heard)
+    {
+        using var e = Start();
+        e.Tick();
+        SFXManager.Instance.PlaySFX(Clip("kill", 0.1f), replaceVolume, false);
+        e.RunFrames(10);            // the replace-and-play sound is over; its volume stays on the source
+        var pickup = Clip("pickup", 1f);
+        SFXManager.Instance.PlaySFX(pickup, shotVolume, true);
+        e.Tick();
+        Assert.Equal(heard, Device.Playing(pickup).Single().Volume, 5);
+    }
+
+    [Fact]
+    public void AReplaceAndPlayCallCutsThePreviousOneAndStartsTheNewAtItsVolume()
+    {
+        using var e = Start();
+        e.Tick();
+        var hush = Clip("hush", 3f);
+        var kill = Clip("kill", 3f);
+        SFXManager.Instance.PlaySFX(hush, 1f, false);
+        e.RunFrames(30);
+        SFXManager.Instance.PlaySFX(kill, 0.6f, false);
+        Assert.Equal(0f, EffectsSource().time);
+        e.Tick();
+
+        Assert.Empty(Device.Playing(hush));
+        var v = Device.Playing(kill).Single();
+        Assert.Equal(0.6f, v.Volume, 5);
+        Assert.Same(kill, EffectsSource().clip);
+    }
+
+    [Fact]
+    public void AnAbsentClipChangesNothing()
+    {
+        using var e = Start();
+        e.Tick();
+        var hush = Clip("hush", 3f);
+        SFXManager.Instance.PlaySFX(hush, 0.7f, false);
+        e.Tick();
+        var gone = Clip("gone", 1f);
+        EngineObject.Destroy(gone);
+        e.Tick();
+
+        SFXManager.Instance.PlaySFX(null, 1f, false);
+        SFXManager.Instance.PlaySFX(gone, 1f, false);
+        SFXManager.Instance.PlaySFX(null, 1f, true);
+        e.Tick();
+        var sfx = EffectsSource();
+        Assert.True(sfx.isPlaying);
+        Assert.Same(hush, sfx.clip);
+        Assert.Equal(0.7f, sfx.volume);
+        Assert.Single(Device.Live);
+    }
+
+    [Fact]
+    public void EffectsPauseWithTheGlobalAudioPause()
+    {
+        using var e = Start();
+        e.Tick();
+        var click = Clip("click", 1f);
+        SFXManager.Instance.PlaySFX(click, 1f, true);
+        e.Tick();
+        AudioListener.pause = true;
+        e.Tick();
+        Assert.True(Device.Playing(click).Single().Paused);
+    }
+
+    [Fact]
+    public void ARequestBeforeTheFirstFrameMakesTheSourceOnce()
+    {
+        var click = Clip("click", 1f);
+        using var e = TestEngine.Start(() =>
+        {
+            new GameObject("SFXManager").AddComponent<SFXManager>();
+            new GameObject("Pickup").AddComponent<EarlyCaller>().clip = click;
+        });
+        e.Tick();
+        Assert.Equal(1, SFXManager.Instance.transform.childCount);
+        Assert.Single(Device.Playing(click));
+    }
+
+    private sealed class EarlyCaller : Component
+    {
+        public AudioClip? clip;
+        protected override void Awake() => SFXManager.Instance.PlaySFX(clip, 1f, true);
+    }
+}
+
+public class BGSoundTests : AudioComponentTestBase
+{
+    private static BGSound Music(AudioClip? clip, float volume = 1f, float? fadeDuration = null)
+    {
+        var go = new GameObject("Music");
+        go.AddComponent<AudioSource>();
+        var bg = go.AddComponent<BGSound>();
+        bg.bgClip = clip;
+        bg.volume = volume;
+        if (fadeDuration is float f) bg.fadeDuration = f;
+        return bg;
+    }
+
+    [Fact]
+    public void WithoutAClipTheMusicStaysIdle()
+    {
+        BGSound? bg = null;
+        using var e = TestEngine.Start(() => bg = Music(null));
+        e.RunFrames(5);
+        Assert.Null(bg!.source);
+        Assert.Empty(Device.Live);
+
+        bg.FadeBGSound();           // nothing to fade: the music's object goes off at once
+        Assert.False(bg.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheMusicLoopsAndFadesInFromSilenceOverTheFadeDuration()
+    {
+        BGSound? bg = null;
+        var clip = Clip("loop", 4f);
+        using var e = TestEngine.Start(() => bg = Music(clip, volume: 0.8f));
+        e.Tick();
+        var source = bg!.source!;
+        Assert.Same(source, bg.GetComponent<AudioSource>());
+        Assert.True(source.isPlaying);
+        Assert.True(source.loop);
+        Assert.Same(clip, source.clip);
+        Assert.True(source.volume < 0.02f);
+
+        e.RunSeconds(5f);
+        Assert.InRange(source.volume, 0.3f, 0.79f);
+        e.RunSeconds(5.05f);
+        Assert.Equal(0.8f, source.volume, 5);
+        Assert.True(source.isPlaying);       // past the clip's length: it loops
+    }
+
+    [Fact]
+    public void TheMusicKeepsPlayingUnderTheGlobalAudioPause()
+    {
+        BGSound? bg = null;
+        var clip = Clip("loop", 4f);
+        var effects = Clip("effect", 4f);
+        using var e = TestEngine.Start(() => bg = Music(clip, fadeDuration: 1f));
+        e.RunSeconds(1.5f);
+        var other = new GameObject("Effects").AddComponent<AudioSource>();
+        other.clip = effects;
+        other.Play();
+        e.Tick();
+
+        AudioListener.pause = true;
+        Time.timeScale = 0f;                  // what the pause menu does
+        float before = bg!.source!.time;
+        e.RunSeconds(1f);
+        Assert.Equal(before + 1f, bg.source.time, 2);
+        Assert.False(Device.Playing(clip).Single().Paused);
+        Assert.Equal(1f, Device.Playing(clip).Single().Volume, 4);
+        Assert.True(Device.Playing(effects).Single().Paused);
+    }
+
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(0.5f)]
+    [InlineData(30f)]
+    public void FadeBGSoundTakesTwoSecondsWhateverTheFadeInTookThenSwitchesTheMusicOff(float fadeDuration)
+    {
+        BGSound? bg = null;
+        var clip = Clip("loop", 4f);
+        using var e = TestEngine.Start(() => bg = Music(clip, fadeDuration: fadeDuration));
+        e.RunSeconds(fadeDuration <= 10f ? fadeDuration + 0.1f : 12f);
+        float start = bg!.source!.volume;
+        Assert.True(start > 0.5f);
+
+        bg.FadeBGSound();
+        e.RunSeconds(1f);
+        Assert.InRange(bg.source.volume, 0.01f, start - 0.01f);
+        Assert.True(bg.gameObject.activeSelf);
+        e.RunSeconds(0.95f);
+        Assert.True(bg.gameObject.activeSelf);
+        e.RunSeconds(0.1f);
+        Assert.False(bg.gameObject.activeSelf);
+        Assert.Equal(0f, bg.source.volume);
+        Assert.False(bg.source.isPlaying);
+        e.Tick();
+        Assert.Empty(Device.Live);
+    }
+}
+
+public class CollisionSoundTests : AudioComponentTestBase
+{
+    /// <summary>Lets a test deliver contacts the way the physics step does.</summary>
+    public sealed class Prop : CollisionSound
+    {
+        public void Hit() => OnCollisionEnter(new Collision(null));
+    }
+
+    private static Prop MakeProp(AudioClip? clip)
+    {
+        var go = new GameObject("Crate");
+        go.AddComponent<AudioSource>();
+        var p = go.AddComponent<Prop>();
+        p.collideClip = clip;
+        return p;
+    }
+
+    [Fact]
+    public void HitsWhileTheSoundPlaysAreIgnoredAndALaterHitPlaysItAgain()
+    {
+        Prop? prop = null;
+        var thud = Clip("thud", 0.5f);
+        using var e = TestEngine.Start(() => prop = MakeProp(thud));
+        e.Tick();
+        var source = prop!.GetComponent<AudioSource>()!;
+        Assert.Same(thud, source.clip);
+
+        prop.Hit();
+        e.RunFrames(6);
+        prop.Hit();
+        e.RunFrames(6);
+        prop.Hit();
+        Assert.Equal(0.2f, source.time, 3);   // not restarted by the later hits
+        e.Tick();
+        Assert.Equal(1, Device.Started);
+
+        e.RunSeconds(0.5f);
+        Assert.False(source.isPlaying);
+        prop.Hit();
+        Assert.True(source.isPlaying);
+        e.Tick();
+        Assert.Equal(2, Device.Started);
+    }
+
+    [Fact]
+    public void WithoutAClipContactsAreIgnored()
+    {
+        Prop? prop = null;
+        using var e = TestEngine.Start(() => prop = MakeProp(null));
+        prop!.Hit();                          // before the first frame too
+        e.Tick();
+        prop.Hit();
+        e.Tick();
+        Assert.False(prop.GetComponent<AudioSource>()!.isPlaying);
+        Assert.Equal(0, Device.Started);
+    }
+}
