@@ -57,7 +57,8 @@ public sealed class Engine : IDisposable
     private readonly Scene _persistent = new("DontDestroyOnLoad", "", -1);
     private readonly List<Component> _behaviours = new();
     private readonly List<Component> _pendingStart = new();
-    private readonly List<Component> _pendingAwake = new();
+    private List<Component> _pendingAwake = new();
+    private readonly Stack<List<Component>> _spareAwakeLists = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<AsyncOperation> _backgroundLoads = new();
     private readonly List<GuiCommand> _noGui = new();
@@ -294,13 +295,18 @@ public sealed class Engine : IDisposable
     internal void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        // Every object of the build exists now; wake them in creation order.
-        for (int i = 0; i < _pendingAwake.Count; i++)
+        // Every object of the build exists now; wake them in creation order. A build begun by one of these
+        // hooks (a template instantiated in Awake) collects into a list of its own and wakes before it returns.
+        var batch = _pendingAwake;
+        _pendingAwake = _spareAwakeLists.Count > 0 ? _spareAwakeLists.Pop() : new List<Component>();
+        for (int i = 0; i < batch.Count; i++)
         {
-            var c = _pendingAwake[i];
+            var c = batch[i];
             if (!c.destroyed && !c.awakened && c.gameObject.activeInHierarchy) Awaken(c);
         }
-        _pendingAwake.Clear();
+        batch.Clear();
+        _spareAwakeLists.Push(_pendingAwake);
+        _pendingAwake = batch;
     }
 
     private void Awaken(Component c)
