@@ -1,0 +1,251 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Platform.Tests.Rendering;
+
+public class RenderFrameTests
+{
+    private const int W = 1280, H = 720;
+
+    private static Camera CameraAt(Vector3 position, float yaw = 0)
+    {
+        var go = new GameObject("Camera");
+        go.transform.position = position;
+        go.transform.eulerAngles = new Vector3(0, yaw, 0);
+        return go.AddComponent<Camera>();
+    }
+
+    private static MeshRenderer Cube(string name, Vector3 position)
+    {
+        var go = Primitives.Create(PrimitiveType.Cube, name);
+        go.transform.position = position;
+        return go.GetComponent<MeshRenderer>()!;
+    }
+
+    private static Light LightAt(LightType type, Vector3 position, float range = 10, float intensity = 1)
+    {
+        var go = new GameObject(type + " light");
+        go.transform.position = position;
+        var l = go.AddComponent<Light>();
+        l.type = type;
+        l.range = range;
+        l.intensity = intensity;
+        return l;
+    }
+
+    private static Vector3 Ndc(RenderFrame f, Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), f.viewProjection);
+        return new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+    }
+
+    private static string[] Names(List<DrawItem> items) => items.Select(i => i.renderer.name).ToArray();
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-181f)]
+    public void The_left_handed_world_keeps_its_sides_on_screen(float yaw)
+    {
+        using var e = TestEngine.Start(() => CameraAt(new Vector3(2, 1, -3), yaw));
+        var f = new RenderFrame();
+        Assert.True(f.Build(W, H));
+        var t = Camera.main!.transform;
+        var ahead = t.position + t.forward * 5;
+
+        var centre = Ndc(f, ahead);
+        Assert.Equal(0f, centre.X, 4);
+        Assert.Equal(0f, centre.Y, 4);
+        Assert.InRange(centre.Z, -1f, 1f);
+        Assert.True(Ndc(f, ahead + t.right).X > 0.1f, "the camera's right is the screen's right");
+        Assert.True(Ndc(f, ahead + Vector3.UnitY).Y > 0.1f, "up is up");
+        Assert.True(Ndc(f, ahead + t.forward * 10).Z > centre.Z, "farther is deeper");
+        Assert.Equal(-1f, Ndc(f, t.position + t.forward * Camera.main.nearClipPlane).Z, 3);
+    }
+
+    [Fact]
+    public void Faces_turned_to_the_camera_wind_clockwise_on_screen()
+    {
+        // The host culls counter-clockwise screen triangles; this is what makes that right.
+        using var e = TestEngine.Start(() => { CameraAt(new Vector3(1.2f, 1f, 0)); Cube("Box", new Vector3(0, 0, 4)); });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        var item = Assert.Single(f.opaque);
+        var v = item.mesh.vertices; var n = item.mesh.normals; var tris = item.mesh.triangles;
+        int front = 0, back = 0;
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var a = Ndc(f, Vector3.Transform(v[tris[i]], item.model));
+            var b = Ndc(f, Vector3.Transform(v[tris[i + 1]], item.model));
+            var c = Ndc(f, Vector3.Transform(v[tris[i + 2]], item.model));
+            float signedArea = (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+            var worldNormal = n[tris[i]];
+            var toCamera = new Vector3(1.2f, 1f, 0) - Vector3.Transform(v[tris[i]], item.model);
+            bool facing = Vector3.Dot(worldNormal, toCamera) > 0;
+            if (facing) { Assert.True(signedArea < 0, $"triangle {i / 3} faces the camera but winds counter-clockwise"); front++; }
+            else if (Math.Abs(signedArea) > 1e-6f) { Assert.True(signedArea > 0); back++; }
+        }
+        Assert.Equal(6, front);   // front, right and top faces
+        Assert.Equal(6, back);
+        Assert.False(item.mirrored);
+    }
+
+    [Fact]
+    public void Only_visible_renderers_of_the_camera_are_drawn_nearest_first()
+    {
+        MeshRenderer behind = null!, disabled = null!, inactive = null!, noFilter = null!, otherLayer = null!, far = null!, near = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            var cam = CameraAt(Vector3.Zero);
+            cam.cullingMask = ~(1 << 8);
+            far = Cube("Far", new Vector3(0, 0, 20));
+            near = Cube("Near", new Vector3(1, 0, 3));
+            behind = Cube("Behind", new Vector3(0, 0, -5));
+            disabled = Cube("Disabled", new Vector3(0, 0, 6));
+            disabled.enabled = false;
+            inactive = Cube("Inactive", new Vector3(0, 0, 7));
+            inactive.gameObject.SetActive(false);
+            var bare = new GameObject("NoFilter");
+            bare.transform.position = new Vector3(0, 0, 5);
+            noFilter = bare.AddComponent<MeshRenderer>();
+            otherLayer = Cube("OtherLayer", new Vector3(0, 0, 8));
+            otherLayer.gameObject.layer = 8;
+            Cube("BeyondFarPlane", new Vector3(0, 0, 2000));
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.Equal(new[] { "Near", "Far" }, Names(f.opaque));
+        Assert.Equal(2, f.culled);
+        Assert.True(near.isVisible);
+        Assert.False(behind.isVisible);
+
+        inactive.gameObject.SetActive(true);
+        disabled.enabled = true;
+        EngineObject.Destroy(far.gameObject);
+        e.Tick();
+        f.Build(W, H);
+        Assert.Equal(new[] { "Near", "Disabled", "Inactive" }, Names(f.opaque));
+    }
+
+    [Fact]
+    public void Blended_materials_come_after_the_opaque_ones_farthest_first()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            CameraAt(Vector3.Zero);
+            foreach (var (name, z) in new[] { ("GlassNear", 3f), ("GlassFar", 9f), ("Wall", 12f) })
+            {
+                var r = Cube(name, new Vector3(0, 0, z));
+                if (name.StartsWith("Glass")) r.sharedMaterial!.renderQueue = 3000;
+            }
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.Equal(new[] { "Wall" }, Names(f.opaque));
+        Assert.Equal(new[] { "GlassFar", "GlassNear" }, Names(f.transparent));
+    }
+
+    [Fact]
+    public void The_eight_point_lights_nearest_the_camera_are_kept()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            CameraAt(Vector3.Zero);
+            for (int i = 11; i >= 0; i--) LightAt(LightType.Point, new Vector3(0, 0, 3 + i * 4), range: 2);
+            LightAt(LightType.Point, new Vector3(0, 0, -50), range: 2);                 // behind, out of view
+            LightAt(LightType.Point, new Vector3(0, 0, 1), range: 2).enabled = false;
+            LightAt(LightType.Point, new Vector3(0, 0, 1), range: 2, intensity: 0);
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.Equal(8, f.pointLightCount);
+        for (int i = 0; i < 8; i++) Assert.Equal(3 + i * 4, f.pointLights[i].position.Z, 3);
+    }
+
+    [Fact]
+    public void The_spot_light_on_the_camera_wins_over_a_nearer_one()
+    {
+        Light flashlight = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            var cam = CameraAt(Vector3.Zero);
+            LightAt(LightType.Spot, new Vector3(0, 0, 0.5f));
+            flashlight = LightAt(LightType.Spot, Vector3.Zero, range: 15);
+            flashlight.transform.SetParent(cam.transform, false);
+            flashlight.transform.localPosition = new Vector3(0.2f, -0.2f, 0);
+            flashlight.spotAngle = 60;
+            flashlight.color = new Color(1, 0.9f, 0.8f);
+            flashlight.intensity = 2;
+            var sun = LightAt(LightType.Directional, Vector3.Zero);
+            sun.transform.eulerAngles = new Vector3(90, 0, 0);
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.True(f.hasSpot);
+        Assert.Equal(15f, f.spot.range);
+        Assert.Equal(new Vector3(2, 1.8f, 1.6f), f.spot.color);
+        Assert.Equal(MathF.Cos(30 * Mathf.Deg2Rad), f.spot.cosOuter, 5);
+        Assert.True(f.spot.cosInner > f.spot.cosOuter);
+        Assert.True(f.hasDirectional);
+        Assert.Equal(-1f, f.directional.direction.Y, 4);
+
+        flashlight.enabled = false;
+        f.Build(W, H);
+        Assert.True(f.hasSpot);
+        Assert.Equal(0.5f, f.spot.position.Z, 4);
+    }
+
+    [Fact]
+    public void No_camera_means_nothing_to_draw_and_a_black_screen()
+    {
+        using var e = TestEngine.Start(() => Cube("Box", Vector3.Zero));
+        var f = new RenderFrame();
+        Assert.False(f.Build(W, H));
+        Assert.Empty(f.opaque);
+        Assert.Equal(Color.black, f.clearColor);
+    }
+
+    [Fact]
+    public void Fog_ambient_and_clear_colour_come_from_the_settings_and_camera()
+    {
+        try
+        {
+            using var e = TestEngine.Start(() =>
+            {
+                var cam = CameraAt(Vector3.Zero);
+                cam.backgroundColor = Color.red;
+                RenderSettings.ambientLight = new Color(0.05f, 0.05f, 0.1f);
+                RenderSettings.fog = true;
+                RenderSettings.fogMode = FogMode.Linear;
+                RenderSettings.fogColor = new Color(0.02f, 0.02f, 0.03f);
+                RenderSettings.fogStartDistance = 2;
+                RenderSettings.fogEndDistance = 14;
+            });
+            var f = new RenderFrame();
+            f.Build(W, H);
+            Assert.True(f.fog);
+            Assert.Equal(FogMode.Linear, f.fogMode);
+            Assert.Equal(14f, f.fogEnd);
+            Assert.Equal(new Color(0.05f, 0.05f, 0.1f), f.ambient);
+            Assert.Equal(new Color(0.02f, 0.02f, 0.03f), f.clearColor);   // no sky: the fog colour
+
+            Camera.main!.clearFlags = CameraClearFlags.SolidColor;
+            f.Build(W, H);
+            Assert.Equal(Color.red, f.clearColor);
+        }
+        finally { RenderSettings.Reset(); }
+    }
+
+    [Fact]
+    public void A_mirroring_scale_is_flagged_so_the_winding_can_be_turned()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            CameraAt(Vector3.Zero);
+            Cube("Mirrored", new Vector3(0, 0, 5)).transform.localScale = new Vector3(-1, 1, 1);
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.True(Assert.Single(f.opaque).mirrored);
+    }
+}
