@@ -1,0 +1,230 @@
+using System.Numerics;
+using P = Duskward.Platform.Physics;
+
+namespace Duskward.Platform.Tests.Physics;
+
+public class BodiesAndContactsTests
+{
+    [Fact]
+    public void Falling_box_lands_on_the_floor_and_rests_there()
+    {
+        Rigidbody crate = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor();
+            crate = Level.Crate("Crate", new Vector3(0, 3, 0));
+        });
+
+        e.RunSeconds(0.2f);
+        Assert.True(crate.transform.position.Y < 2.9f, "the box falls");
+        e.RunSeconds(4.8f);
+        var p = crate.transform.position;
+        Assert.InRange(p.Y, 0.47f, 0.51f);
+        Assert.InRange(MathF.Abs(p.X) + MathF.Abs(p.Z), 0f, 0.01f);
+        Assert.True(crate.velocity.Length() < 0.05f);
+
+        e.RunSeconds(2f);
+        Assert.InRange(crate.transform.position.Y - p.Y, -0.002f, 0.002f);
+    }
+
+    [Fact]
+    public void Contact_begins_once_per_touch_down_on_both_sides()
+    {
+        Rigidbody crate = null!;
+        ContactProbe onCrate = null!, onFloor = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            onFloor = Level.Floor().gameObject.AddComponent<ContactProbe>();
+            crate = Level.Crate("Crate", new Vector3(0, 2, 0));
+            // A throwing component before the probe must not keep the probe from its callback.
+            crate.gameObject.AddComponent<ThrowingProbe>();
+            onCrate = crate.gameObject.AddComponent<ContactProbe>();
+        });
+
+        e.RunSeconds(4f);
+        Assert.Equal(1, onCrate.collisions);
+        Assert.Equal(1, onFloor.collisions);
+        Assert.True(e.ErrorCount >= 1);
+
+        var c = onCrate.last!;
+        Assert.Equal("Floor", c.gameObject!.name);
+        Assert.True(c.normal.Y > 0.9f, $"normal towards the crate, was {c.normal}");
+        Assert.True(c.relativeVelocity.Y > 3f, $"floor rises towards the falling crate, was {c.relativeVelocity}");
+        Assert.InRange(c.point.Y, -0.05f, 0.05f);
+        Assert.Equal("Crate", onFloor.last!.gameObject!.name);
+        Assert.True(onFloor.last.normal.Y < -0.9f);
+
+        // Lifted and dropped again: a second touch-down.
+        crate.transform.position = new Vector3(0, 2, 0);
+        e.RunSeconds(3f);
+        Assert.Equal(2, onCrate.collisions);
+        Assert.Equal(2, onFloor.collisions);
+    }
+
+    [Fact]
+    public void Contacts_reach_disabled_components_but_not_inactive_objects()
+    {
+        ContactProbe probe = null!;
+        GameObject crateA = null!, crateB = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor();
+            crateA = Level.Crate("A", new Vector3(-2, 1, 0)).gameObject;
+            probe = crateA.AddComponent<ContactProbe>();
+            probe.enabled = false;
+            crateB = Level.Crate("B", new Vector3(2, 1, 0)).gameObject;
+        });
+
+        e.RunSeconds(2f);
+        Assert.Equal(1, probe.collisions);
+
+        crateB.SetActive(false);
+        crateA.transform.position = new Vector3(2, 0.5f, 0); // where B was resting
+        e.RunSeconds(1f);
+        Assert.DoesNotContain("B", probe.others);
+    }
+
+    [Fact]
+    public void Trigger_reports_enter_once_and_lets_bodies_through()
+    {
+        Rigidbody crate = null!;
+        ContactProbe onZone = null!, onCrate = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor();
+            var zone = Level.Box("Zone", new Vector3(0, 1.5f, 0), new Vector3(3, 1, 3));
+            zone.isTrigger = true;
+            onZone = zone.gameObject.AddComponent<ContactProbe>();
+            crate = Level.Crate("Crate", new Vector3(0, 4, 0));
+            onCrate = crate.gameObject.AddComponent<ContactProbe>();
+        });
+
+        e.RunSeconds(4f);
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f); // fell through the zone onto the floor
+        Assert.Equal(1, onZone.triggers);
+        Assert.Equal(1, onCrate.triggers);
+        Assert.Equal("Crate", onZone.lastTrigger!.gameObject.name);
+        Assert.Equal(0, onZone.collisions);
+        Assert.Equal(1, onCrate.collisions); // the floor only
+    }
+
+    [Fact]
+    public void Kinematic_body_follows_its_transform_and_dynamic_body_writes_back()
+    {
+        Rigidbody kinematic = null!, drifting = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            kinematic = Level.Crate("Kinematic", new Vector3(0, 5, 0));
+            kinematic.isKinematic = true;
+            drifting = Level.Crate("Drifting", new Vector3(10, 5, 0));
+            drifting.useGravity = false;
+            drifting.velocity = new Vector3(1, 0, 0);
+        });
+
+        e.RunSeconds(1f);
+        Assert.Equal(new Vector3(0, 5, 0), kinematic.transform.position);
+        Assert.InRange(drifting.transform.position.X, 10.95f, 11.02f);
+        Assert.InRange(drifting.transform.position.Y, 4.999f, 5.001f);
+
+        // Moved by code: queries see the new place at once, and the step keeps it there.
+        kinematic.transform.position = new Vector3(0, 5, 7);
+        Assert.True(P.Raycast(new Vector3(0, 5, 3), Vector3.UnitZ, out var hit, 10f));
+        Assert.Equal("Kinematic", hit.collider.name);
+        Assert.InRange(hit.distance, 3.49f, 3.51f);
+        e.RunSeconds(0.5f);
+        Assert.Equal(new Vector3(0, 5, 7), kinematic.transform.position);
+    }
+
+    [Fact]
+    public void Kinematic_child_detached_and_released_keeps_its_pose_then_falls()
+    {
+        GameObject padlock = null!;
+        Rigidbody rb = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor();
+            var door = Level.Box("Door", new Vector3(3, 1.5f, 0), new Vector3(0.1f, 3, 1));
+            door.transform.rotation = Mathf.Euler(0, 90, 0);
+            padlock = new GameObject("Padlock");
+            padlock.transform.SetParent(door.transform, false);
+            padlock.transform.localPosition = new Vector3(0, 0, -0.3f);
+            padlock.AddComponent<BoxCollider>().size = new Vector3(0.1f, 0.15f, 0.05f);
+            rb = padlock.AddComponent<Rigidbody>();
+            rb.isKinematic = true;
+        });
+
+        e.RunSeconds(1f);
+        var before = padlock.transform.position;
+        var rot = padlock.transform.rotation;
+        padlock.transform.SetParent(null, true);
+        rb.isKinematic = false;
+        Assert.True(Vector3.Distance(before, padlock.transform.position) < 1e-4f);
+        Assert.True(Mathf.Angle(rot, padlock.transform.rotation) < 0.01f);
+
+        e.RunSeconds(3f);
+        Assert.InRange(padlock.transform.position.Y, 0f, 0.2f);
+    }
+
+    [Fact]
+    public void Impulses_change_velocity_at_once_by_impulse_over_mass()
+    {
+        Rigidbody crate = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            crate = Level.Crate("Crate", new Vector3(0, 10, 0), mass: 2f);
+            crate.useGravity = false;
+            crate.angularDrag = 0f;
+        });
+        e.Tick();
+
+        crate.AddForce(new Vector3(0, 0, 4), ForceMode.Impulse);
+        Assert.Equal(2f, crate.velocity.Z, 4);
+        crate.AddForce(new Vector3(0, 0, 1), ForceMode.VelocityChange);
+        Assert.Equal(3f, crate.velocity.Z, 4);
+
+        // A unit cube of mass m has inertia m/6 about every axis: angular impulse J turns it at 6J/m.
+        crate.AddTorque(new Vector3(0, 1, 0), ForceMode.Impulse);
+        Assert.Equal(3f, crate.angularVelocity.Y, 3);
+
+        // A continuous force acts over the next step: F/m × 0.02 s.
+        crate.velocity = Vector3.Zero;
+        crate.AddForce(new Vector3(10, 0, 0));
+        Assert.Equal(0f, crate.velocity.X);
+        P.Simulate(0.02f);
+        Assert.Equal(0.1f, crate.velocity.X, 3);
+
+        // Kinematic bodies ignore impulses.
+        crate.isKinematic = true;
+        crate.AddForce(new Vector3(0, 50, 0), ForceMode.Impulse);
+        Assert.Equal(0f, crate.velocity.Y);
+    }
+
+    [Fact]
+    public void Collider_offsets_rotation_and_scale_shape_the_body()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            // A long thin box turned 90° about Y lies along Z; scale doubles it.
+            var beam = Level.Box("Beam", new Vector3(0, 0, 0), new Vector3(2, 0.2f, 0.2f));
+            beam.transform.rotation = Mathf.Euler(0, 90, 0);
+            beam.transform.localScale = new Vector3(2, 1, 1);
+            // A sphere whose centre is offset from its object.
+            var ball = new GameObject("Ball");
+            ball.transform.position = new Vector3(10, 0, 0);
+            var s = ball.AddComponent<SphereCollider>();
+            s.radius = 0.5f;
+            s.center = new Vector3(0, 3, 0);
+        });
+
+        Assert.True(P.Raycast(new Vector3(0, 5, 1.9f), -Vector3.UnitY, out var hit));
+        Assert.Equal("Beam", hit.collider.name);
+        Assert.InRange(hit.point.Y, 0.09f, 0.11f);
+        Assert.False(P.Raycast(new Vector3(0, 5, 2.1f), -Vector3.UnitY));
+        Assert.False(P.Raycast(new Vector3(1.5f, 5, 0), -Vector3.UnitY));
+
+        Assert.True(P.Raycast(new Vector3(10, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Ball", hit.collider.name);
+        Assert.InRange(hit.point.Y, 3.49f, 3.51f);
+        Assert.True(hit.normal.Y > 0.99f);
+    }
+}
