@@ -1,0 +1,175 @@
+using System.Numerics;
+using P = Duskward.Platform.Physics;
+
+namespace Duskward.Platform.Tests.Physics;
+
+public class QueryTests
+{
+    [Theory]
+    [InlineData(2.9f, true)]
+    [InlineData(2.999f, true)]
+    [InlineData(3.001f, false)]
+    [InlineData(3.5f, false)]
+    public void Ray_of_three_units_reaches_only_what_is_within_three_units(float faceDistance, bool hits)
+    {
+        using var e = TestEngine.Start(() => Level.Box("Target", new Vector3(0, 1, faceDistance + 0.5f), Vector3.One));
+
+        bool hit = P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var info, 3f);
+        Assert.Equal(hits, hit);
+        if (hits)
+        {
+            Assert.Equal("Target", info.collider.name);
+            Assert.Equal(faceDistance, info.distance, 3);
+            Assert.Equal(new Vector3(0, 1, faceDistance).Z, info.point.Z, 3);
+            Assert.True(info.normal.Z < -0.99f);
+            Assert.Same(info.collider.transform, info.transform);
+            Assert.Null(info.rigidbody);
+        }
+        Assert.Equal(hits, P.Raycast(new Ray(new Vector3(0, 1, 0), new Vector3(0, 0, 5)), 3f));
+    }
+
+    [Fact]
+    public void Line_cast_reports_the_first_collider_and_inactive_colliders_leave_the_world()
+    {
+        GameObject wall = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            wall = Level.Box("Wall", new Vector3(0, 1, 5), new Vector3(4, 3, 0.2f)).gameObject;
+            var player = new GameObject("Player") { tag = "Player" };
+            player.transform.position = new Vector3(0, 0, 9);
+            var cap = player.AddComponent<CapsuleCollider>();
+            cap.radius = 0.3f;
+            cap.height = 1.8f;
+            cap.center = new Vector3(0, 0.9f, 0);
+        });
+        var eyes = new Vector3(0, 1.7f, 0);
+        var target = new Vector3(0, 0.9f, 9);
+
+        Assert.True(P.Linecast(eyes, target, out var hit));
+        Assert.Equal("Wall", hit.collider.name);
+        Assert.InRange(hit.distance, 4.85f, 4.95f);
+
+        wall.SetActive(false);
+        Assert.True(P.Linecast(eyes, target, out hit));
+        Assert.True(hit.collider.CompareTag("Player"));
+
+        wall.SetActive(true);
+        Assert.True(P.Linecast(eyes, target, out hit));
+        Assert.Equal("Wall", hit.collider.name);
+
+        // A segment that ends before the wall hits nothing; a disabled collider is gone as well.
+        Assert.False(P.Linecast(eyes, new Vector3(0, 1.7f, 4.5f)));
+        wall.GetComponent<BoxCollider>()!.enabled = false;
+        Assert.True(P.Linecast(eyes, target, out hit));
+        Assert.Equal("Player", hit.collider.name);
+        Assert.False(P.Linecast(eyes, eyes));
+    }
+
+    public enum Setup { Plain, IgnoreRaycastLayer, Trigger, TriggerWithQueriesOff }
+
+    [Theory]
+    [InlineData(Setup.Plain, P.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true)]
+    [InlineData(Setup.IgnoreRaycastLayer, P.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, false)]
+    [InlineData(Setup.IgnoreRaycastLayer, P.AllLayers, QueryTriggerInteraction.UseGlobal, true)]
+    [InlineData(Setup.Plain, 1 << 8, QueryTriggerInteraction.UseGlobal, false)]
+    [InlineData(Setup.Trigger, P.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, true)]
+    [InlineData(Setup.Trigger, P.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, false)]
+    [InlineData(Setup.TriggerWithQueriesOff, P.DefaultRaycastLayers, QueryTriggerInteraction.UseGlobal, false)]
+    [InlineData(Setup.TriggerWithQueriesOff, P.DefaultRaycastLayers, QueryTriggerInteraction.Collide, true)]
+    public void Layers_and_triggers_decide_what_a_ray_sees(Setup setup, int mask, QueryTriggerInteraction triggers, bool seesNear)
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            var near = Level.Box("Near", new Vector3(0, 0, 2), Vector3.One);
+            Level.Box("Far", new Vector3(0, 0, 6), Vector3.One).gameObject.layer = 8;
+            if (setup == Setup.IgnoreRaycastLayer) near.gameObject.layer = LayerMask.NameToLayer("Ignore Raycast");
+            if (setup is Setup.Trigger or Setup.TriggerWithQueriesOff) near.isTrigger = true;
+        });
+        P.queriesHitTriggers = setup != Setup.TriggerWithQueriesOff;
+
+        bool any = P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 100f, mask, triggers);
+        Assert.Equal(seesNear, any && hit.collider.name == "Near");
+    }
+
+    [Fact]
+    public void Layer_names_and_masks()
+    {
+        Assert.Equal(2, LayerMask.NameToLayer("Ignore Raycast"));
+        Assert.Equal(0, LayerMask.NameToLayer("Default"));
+        Assert.Equal(-1, LayerMask.NameToLayer("No Such Layer"));
+        Assert.Equal(1 | 4, LayerMask.GetMask("Default", "Ignore Raycast", "No Such Layer"));
+        Assert.Equal(~4, P.DefaultRaycastLayers);
+        Assert.Throws<ArgumentOutOfRangeException>(() => LayerMask.SetLayerName(2, "Mine"));
+    }
+
+    [Fact]
+    public void Ray_starting_inside_a_collider_sees_past_it()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            var body = new GameObject("Own body");
+            var cap = body.AddComponent<CapsuleCollider>();
+            cap.radius = 0.3f;
+            cap.height = 1.8f;
+            cap.center = new Vector3(0, 0.9f, 0);
+            Level.Box("Door", new Vector3(0, 1, 2), new Vector3(2, 2, 0.1f));
+        });
+
+        Assert.True(P.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out var hit, 3f));
+        Assert.Equal("Door", hit.collider.name);
+    }
+
+    [Fact]
+    public void Queries_see_colliders_moved_resized_or_created_by_code_at_once()
+    {
+        BoxCollider box = null!;
+        using var e = TestEngine.Start(() => box = Level.Box("Box", new Vector3(0, 0, 5), Vector3.One));
+        e.Tick();
+
+        box.transform.position = new Vector3(0, 0, 10);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(9.5f, hit.distance, 3);
+
+        box.size = new Vector3(1, 1, 3);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(8.5f, hit.distance, 3);
+
+        box.transform.localScale = new Vector3(1, 1, 2);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal(7f, hit.distance, 3);
+
+        var late = Level.Box("Late", new Vector3(0, 0, 2), Vector3.One);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(late, hit.collider);
+
+        // A collider under a rigid body belongs to it.
+        var rb = late.gameObject.AddComponent<Rigidbody>();
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Same(rb, hit.rigidbody);
+        Assert.Same(rb, late.attachedRigidbody);
+    }
+
+    [Fact]
+    public void A_new_engine_starts_with_an_empty_world_and_unloaded_scenes_leave_it()
+    {
+        using (var first = TestEngine.Start(() => Level.Box("Old", new Vector3(0, 0, 3), Vector3.One)))
+        {
+            Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ));
+            P.queriesHitTriggers = false;
+        }
+
+        using var e = TestEngine.Start(
+            () => Level.Box("Menu box", new Vector3(0, 0, 3), Vector3.One),
+            () => Level.Box("Level box", new Vector3(0, 0, 6), Vector3.One));
+        Assert.True(P.queriesHitTriggers);
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("Menu box", hit.collider.name);
+
+        SceneManager.LoadScene(1);
+        e.Tick();
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit));
+        Assert.Equal("Level box", hit.collider.name);
+        Assert.Same(e.Physics, PhysicsWorld.Current);
+        Assert.Equal(1, PhysicsWorld.Current!.BodyCount);
+    }
+}
