@@ -1,0 +1,56 @@
+using Duskward.Platform;
+using Duskward.Platform.Tweening;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// The main menu's controller: puts back the global settings a level may have changed, shows the version and
+/// serves the menu's buttons.
+/// </summary>
+public class MainMenuUI : Component
+{
+    public RichText? gameVersion;
+    public Image? blackImage;
+    public float volume = 1f;
+    public AudioClip? clickUI;
+    public BGSound? bgSound;
+
+    protected override void Start()
+    {
+        GameDefaults();
+        gameVersion!.text = "v" + Application.version;
+        blackImage!.gameObject.SetActive(false);
+    }
+
+    /// <summary>Undoes whatever a level left behind: pause, slow motion, a locked cursor; then silences the log for good.</summary>
+    public static void GameDefaults()
+    {
+        Time.timeScale = 1f;
+        Cursor.visible = true;
+        Cursor.lockState = CursorLockMode.None;
+        AudioListener.pause = false;
+        Application.targetFrameRate = 60;
+        Log.Enabled = false;
+    }
+
+    /// <summary>Fades the screen and the music out over 5 seconds, then loads the level.</summary>
+    public void OnNextArrow()
+    {
+        blackImage!.gameObject.SetActive(true);
+        bgSound!.GetComponent<AudioSource>()?.DOFade(0f, 5f);
+        blackImage.DOFade(1f, 5f).OnComplete(() =>
+        {
+            SceneLoader.LoadAsyncLevel(1, null, null);
+            bgSound.gameObject.SetActive(false);
+        });
+    }
+
+    public void OnMoreGames() => Application.OpenURL(StoreLink.PageUrl);
+
+    public void OnQuitGame() => Application.Quit();
+
+    public void PlayUIClick()
+    {
+        SFXManager.Instance.PlaySFX(clickUI, volume, true);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Duskward.Game;
+
+/// <summary>The game's page in the store: its web host and the application's store identifier are settings.</summary>
+public static class StoreLink
+{
+    public static string Host = "play.google.com";
+    public static string AppId = "com.duskward.game";
+
+    /// <summary>https://{host}/store/apps/details?id={id}</summary>
+    public static string PageUrl => $"https://{Host}/store/apps/details?id={Uri.EscapeDataString(AppId)}";
+}
