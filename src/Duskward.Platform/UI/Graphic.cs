@@ -7,7 +7,7 @@ namespace Duskward.Platform;
 /// </summary>
 public abstract class Graphic : UIBehaviour
 {
-    public virtual Color color { get; set; } = Color.white;
+    public Color color { get; set; } = Color.white;
     public bool raycastTarget { get; set; } = true;
 
     /// <summary>The colour of the control state (normal, pressed, disabled) of the control that targets this graphic.</summary>

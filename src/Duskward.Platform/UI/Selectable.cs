@@ -108,12 +108,19 @@ public abstract class Selectable : UIBehaviour
         ApplyTint();
     }
 
-    /// <summary>A pointer went down over the control (it is interactable).</summary>
-    internal virtual void PointerDown(Vector2 screenPoint) { }
-    /// <summary>A pointer that went down over the control moved.</summary>
-    internal virtual void PointerDrag(Vector2 screenPoint) { }
-    /// <summary>A pointer went down and came up over the control.</summary>
-    internal virtual void PointerClick() { }
+    /// <summary>True while at least one pointer that went down on the control is held.</summary>
+    public bool isPressed => pressCount > 0;
+
+    // Pointer hooks for controls built on this one. Points are window pixels with the origin at the top left.
+
+    /// <summary>A pointer went down over the control while it was interactable.</summary>
+    protected internal virtual void OnPointerDown(Vector2 windowPoint) { }
+    /// <summary>A pointer that went down on the control moved (wherever it is now).</summary>
+    protected internal virtual void OnPointerDrag(Vector2 windowPoint) { }
+    /// <summary>A pointer that went down on the control was let go, or its touch was cancelled.</summary>
+    protected internal virtual void OnPointerUp(Vector2 windowPoint) { }
+    /// <summary>A pointer went down and came up over the control while it was interactable.</summary>
+    protected internal virtual void OnPointerClick() { }
 }
 
 /// <summary>A push button: a press and release over it runs <see cref="onClick"/>.</summary>
@@ -121,7 +128,7 @@ public sealed class Button : Selectable
 {
     public UiEvent onClick { get; } = new();
 
-    internal override void PointerClick() => onClick.Invoke();
+    protected internal override void OnPointerClick() => onClick.Invoke();
 }
 
 /// <summary>An on/off switch: a click flips <see cref="isOn"/>; <see cref="graphic"/> (the check mark) shows while on.</summary>
@@ -164,7 +171,7 @@ public sealed class Toggle : Selectable
         if (_graphic is not null) _graphic.controlAlpha = _isOn ? 1f : 0f;
     }
 
-    internal override void PointerClick() => isOn = !isOn;
+    protected internal override void OnPointerClick() => isOn = !isOn;
 }
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -243,18 +250,18 @@ public sealed class Slider : Selectable
         static void Set(ref Vector2 v, int axis, float x) { if (axis == 0) v.X = x; else v.Y = x; }
     }
 
-    internal override void PointerDown(Vector2 screenPoint) => PointerDrag(screenPoint);
+    protected internal override void OnPointerDown(Vector2 windowPoint) => OnPointerDrag(windowPoint);
 
     /// <summary>Sets the value from a pointer position in window pixels (top-left origin).</summary>
-    internal override void PointerDrag(Vector2 screenPoint)
+    protected internal override void OnPointerDrag(Vector2 windowPoint)
     {
         GameObject track = _handleRect.IsAlive() && _handleRect.transform.parent is { } hp ? hp.gameObject
             : _fillRect.IsAlive() && _fillRect.transform.parent is { } fp ? fp.gameObject
             : gameObject;
         var r = UiLayout.ScreenRectOf(track);
         float t;
-        if (Axis == 0) t = r.width > 0 ? (screenPoint.X - r.x) / r.width : 0f;
-        else t = r.height > 0 ? (r.yMax - screenPoint.Y) / r.height : 0f;   // up the screen is up the slider
+        if (Axis == 0) t = r.width > 0 ? (windowPoint.X - r.x) / r.width : 0f;
+        else t = r.height > 0 ? (r.yMax - windowPoint.Y) / r.height : 0f;   // up the screen is up the slider
         t = Math.Clamp(t, 0f, 1f);
         normalizedValue = Reversed ? 1f - t : t;
     }

@@ -203,7 +203,10 @@ internal static class UiSystem
                 case TouchPhase.Began: Down(t.fingerId, p, frame); break;
                 case TouchPhase.Moved:
                 case TouchPhase.Stationary: Move(t.fingerId, p, frame); break;
-                case TouchPhase.Ended: Up(t.fingerId, p, click: true); break;
+                case TouchPhase.Ended:
+                    if (Find(t.fingerId) is null) Down(t.fingerId, p, frame); // began and ended between two frames
+                    Up(t.fingerId, p, click: true);
+                    break;
                 case TouchPhase.Canceled: Up(t.fingerId, p, click: false); break;
             }
         }
@@ -247,7 +250,7 @@ internal static class UiSystem
         if (ptr.target is { } target)
         {
             target.pressCount++;
-            Guarded(target, static (s, pos) => s.PointerDown(pos), p);
+            Guarded(target, static (s, pos) => s.OnPointerDown(pos), p);
         }
     }
 
@@ -259,7 +262,7 @@ internal static class UiSystem
         if (ptr.position == p) return;
         ptr.position = p;
         if (ptr.target is { } target && target.IsInteractable())
-            Guarded(target, static (s, pos) => s.PointerDrag(pos), p);
+            Guarded(target, static (s, pos) => s.OnPointerDrag(pos), p);
     }
 
     private static void Up(int id, Vector2 p, bool click)
@@ -269,8 +272,10 @@ internal static class UiSystem
         ptr.position = p;
         var target = ptr.target;
         Release(ptr);
-        if (click && target is not null && target.IsInteractable() && HandlerOf(Raycast(p)) == target)
-            Guarded(target, static (s, _) => s.PointerClick(), p);
+        if (target is null) return;
+        Guarded(target, static (s, pos) => s.OnPointerUp(pos), p);
+        if (click && target.IsInteractable() && HandlerOf(Raycast(p)) == target)
+            Guarded(target, static (s, _) => s.OnPointerClick(), p);
     }
 
     private static void Release(PointerState ptr)

@@ -178,20 +178,75 @@ public class PointerTests : UiTest
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_press_and_release_between_two_frames_still_clicks(bool mouseAsTouch)
+    [InlineData("mouse standing in for a finger")]
+    [InlineData("mouse on its own")]
+    [InlineData("finger")]
+    public void A_press_and_release_between_two_frames_still_clicks(string pointer)
     {
         var s = new Overlap();
         using var e = TestEngine.Start(s.Build);
-        Input.simulateTouchWithMouse = mouseAsTouch;
+        Input.simulateTouchWithMouse = pointer != "mouse on its own";
+        Input.Feed.TouchScreen = pointer == "finger";
         e.Tick();
-        Input.Feed.MousePosition(s.Spot);
-        Input.Feed.MouseButton(0, true);
-        Input.Feed.MouseButton(0, false);
+        if (pointer == "finger")
+        {
+            Input.Feed.BeginTouch(4, s.Spot);
+            Input.Feed.EndTouch(4);
+        }
+        else
+        {
+            Input.Feed.MousePosition(s.Spot);
+            Input.Feed.MouseButton(0, true);
+            Input.Feed.MouseButton(0, false);
+        }
         e.Tick();
         e.Tick();
         Assert.Equal(1, s.frontClicks);
+    }
+
+    /// <summary>A control that reports what its pointer does, as a hold-to-use on-screen button would.</summary>
+    private sealed class HoldControl : Selectable
+    {
+        public readonly List<string> events = new();
+        protected internal override void OnPointerDown(Vector2 p) => events.Add($"down {p.X},{p.Y}");
+        protected internal override void OnPointerDrag(Vector2 p) => events.Add($"drag {p.X},{p.Y}");
+        protected internal override void OnPointerUp(Vector2 p) => events.Add($"up {p.X},{p.Y}");
+        protected internal override void OnPointerClick() => events.Add("click");
+    }
+
+    [Fact]
+    public void Controls_built_on_the_base_see_down_drag_up_and_click()
+    {
+        HoldControl hold = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            var go = UiKit.Box(UiKit.Canvas(), "hold", 0, 0, 200, 200);
+            go.AddComponent<Image>();
+            hold = go.AddComponent<HoldControl>();
+        });
+        Input.Feed.TouchScreen = true;
+        e.Tick();
+        Input.Feed.BeginTouch(0, new Vector2(50, 50));
+        e.Tick();
+        Assert.True(hold.isPressed);
+        Input.Feed.MoveTouch(0, new Vector2(600, 50));
+        e.Tick();
+        e.Tick();                                         // held still: no drag reported
+        Input.Feed.EndTouch(0);
+        e.Tick();
+        Assert.False(hold.isPressed);
+        Assert.Equal(new[] { "down 50,1030", "drag 600,1030", "up 600,1030" }, hold.events);
+
+        hold.events.Clear();
+        Input.Feed.BeginTouch(1, new Vector2(50, 50));
+        e.Tick();
+        Input.Feed.EndTouch(1, cancelled: true);
+        e.Tick();
+        Input.Feed.BeginTouch(2, new Vector2(60, 60));
+        e.Tick();
+        Input.Feed.EndTouch(2);
+        e.Tick();
+        Assert.Equal(new[] { "down 50,1030", "up 50,1030", "down 60,1020", "up 60,1020", "click" }, hold.events);
     }
 
     [Fact]
