@@ -62,6 +62,7 @@ public sealed class Coroutine : YieldInstruction
     internal CustomYieldInstruction? custom;
     internal Coroutine? awaited;
     internal IAsyncWait? asyncWait;
+    internal Coroutine? waiter;     // the sequence that yielded this one, resumed the moment this one ends
     internal bool finished;
 
     public bool IsRunning => !finished;
@@ -185,7 +186,12 @@ internal sealed class CoroutineRunner
     {
         while (!co.finished)
         {
-            if (co.stack.Count == 0) { co.finished = true; return; }
+            if (co.stack.Count == 0)
+            {
+                co.finished = true;
+                ResumeWaiter(co);
+                return;
+            }
             var top = co.stack.Peek();
             bool moved;
             try
@@ -228,6 +234,7 @@ internal sealed class CoroutineRunner
                     if (other.finished) continue;
                     Wait(co, WaitKind.Coroutine);
                     co.awaited = other;
+                    other.waiter ??= co;
                     return;
                 case IAsyncWait op:
                     if (op.isDone) continue;
@@ -243,6 +250,16 @@ internal sealed class CoroutineRunner
                     return;
             }
         }
+    }
+
+    /// <summary>A sequence that yielded <paramref name="done"/> goes on in the same pass, not a frame later.</summary>
+    private void ResumeWaiter(Coroutine done)
+    {
+        var w = done.waiter;
+        done.waiter = null;
+        if (w is null || w.finished || w.wait != WaitKind.Coroutine || w.awaited != done) return;
+        if (!w.owner.IsAlive()) { w.finished = true; return; }
+        Advance(w);
     }
 
     private static bool KeepWaiting(Coroutine co)
