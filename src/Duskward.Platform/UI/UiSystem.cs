@@ -236,7 +236,7 @@ internal static class UiSystem
 
     private static void Down(int id, Vector2 p, int frame)
     {
-        if (Find(id) is { } old) Release(old);
+        if (Find(id) is { } old) Up(id, old.position, click: false);   // a new press without an end to the last one
         PointerState? ptr = null;
         for (int i = 0; i < Pointers.Count; i++)
             if (!Pointers[i].active) { ptr = Pointers[i]; break; }
@@ -272,7 +272,7 @@ internal static class UiSystem
         ptr.position = p;
         var target = ptr.target;
         Release(ptr);
-        if (target is null) return;
+        if (target is null || target.destroyed) return;
         Guarded(target, static (s, pos) => s.OnPointerUp(pos), p);
         if (click && target.IsInteractable() && HandlerOf(Raycast(p)) == target)
             Guarded(target, static (s, _) => s.OnPointerClick(), p);
