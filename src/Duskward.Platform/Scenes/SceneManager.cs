@@ -29,9 +29,17 @@ public static class SceneManager
     /// <summary>Replaces the loaded scenes at the end of this frame.</summary>
     public static void LoadScene(int buildIndex) => E.RequestLoad(buildIndex);
 
-    public static void LoadScene(string name) => E.RequestLoad(E.IndexOfName(name, report: true));
+    public static void LoadScene(string name)
+    {
+        int index = E.IndexOfName(name, report: true);
+        if (index >= 0) E.RequestLoad(index);
+    }
 
     public static AsyncOperation LoadSceneAsync(int buildIndex) => E.StartBackgroundLoad(buildIndex);
 
-    public static AsyncOperation LoadSceneAsync(string name) => E.StartBackgroundLoad(E.IndexOfName(name, report: true));
+    public static AsyncOperation LoadSceneAsync(string name)
+    {
+        int index = E.IndexOfName(name, report: true);
+        return index >= 0 ? E.StartBackgroundLoad(index) : new AsyncOperation(index) { isDone = true };
+    }
 }
