@@ -105,9 +105,12 @@ public static class Input
         mousePosition = mouseDelta = Vector2.Zero;
         mouseScroll = 0;
         simulateTouchWithMouse = true;
+        _mouseTouchEndPending = false;
         Feed.Reset();
         Cursor.Reset();
     }
+
+    private static bool _mouseTouchEndPending;
 
     /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
     internal static void NewFrame()
@@ -142,7 +145,18 @@ public static class Input
         Feed.TakeTouches(Touches);
         if (Touches.Count == 0 && simulateTouchWithMouse && !Feed.touchScreen)
         {
-            if (MouseDown[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Began });
+            if (_mouseTouchEndPending)
+            {
+                // A click that went down and up between two frames: it began last frame and ends now.
+                _mouseTouchEndPending = false;
+                Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Ended });
+                if (!MouseDown[0]) return;
+            }
+            if (MouseDown[0])
+            {
+                Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Began });
+                _mouseTouchEndPending = !MouseHeld[0];
+            }
             else if (MouseHeld[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved });
             else if (MouseUp[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Ended });
         }
@@ -206,7 +220,11 @@ public sealed class InputFeed
     /// <summary>Marks the device as having a touch screen, so the mouse no longer stands in for a finger.</summary>
     public bool TouchScreen { get => touchScreen; set => touchScreen = value; }
 
-    public void BeginTouch(int fingerId, Vector2 position) => _fingers[fingerId] = (position, Vector2.Zero, TouchPhase.Began);
+    public void BeginTouch(int fingerId, Vector2 position)
+    {
+        _endAfterBegin.Remove(fingerId);
+        _fingers[fingerId] = (position, Vector2.Zero, TouchPhase.Began);
+    }
 
     public void MoveTouch(int fingerId, Vector2 position)
     {
@@ -216,9 +234,17 @@ public sealed class InputFeed
 
     public void EndTouch(int fingerId, bool cancelled = false)
     {
-        if (_fingers.TryGetValue(fingerId, out var f))
-            _fingers[fingerId] = (f.pos, f.delta, cancelled ? TouchPhase.Canceled : TouchPhase.Ended);
+        if (!_fingers.TryGetValue(fingerId, out var f)) return;
+        if (f.phase == TouchPhase.Began)
+        {
+            // No frame has seen this finger yet: it begins in the next frame and ends in the one after.
+            _endAfterBegin[fingerId] = cancelled ? TouchPhase.Canceled : TouchPhase.Ended;
+            return;
+        }
+        _fingers[fingerId] = (f.pos, f.delta, cancelled ? TouchPhase.Canceled : TouchPhase.Ended);
     }
+
+    private readonly Dictionary<int, TouchPhase> _endAfterBegin = new();
 
     internal void TakeTouches(List<Touch> into)
     {
@@ -235,7 +261,8 @@ public sealed class InputFeed
         foreach (var id in _ended)
         {
             var f = _fingers[id];
-            _fingers[id] = (f.pos, Vector2.Zero, TouchPhase.Stationary);
+            var next = _endAfterBegin.Remove(id, out var end) ? end : TouchPhase.Stationary;
+            _fingers[id] = (f.pos, Vector2.Zero, next);
         }
         _ended.Clear();
         into.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
@@ -249,5 +276,6 @@ public sealed class InputFeed
         scroll = 0;
         touchScreen = false;
         _fingers.Clear();
+        _endAfterBegin.Clear();
     }
 }
