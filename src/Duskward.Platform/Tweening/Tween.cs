@@ -61,8 +61,9 @@ public abstract class Tween
     public bool unscaled;
 
     Action? _onStart, _onComplete;
-    float _delayLeft;
-    float _pos;                       // seconds of play since the start, over all loops
+    // Kept in double: frame durations summed in float fall short, so a 1 s tween would still run after 60 frames of 1/60 s.
+    double _delayLeft;
+    double _pos;                      // seconds of play since the start, over all loops
     bool _started, _dead, _rewinding, _paused;
 
     internal bool Dead => _dead;
@@ -82,15 +83,16 @@ public abstract class Tween
     protected abstract void Capture();
     protected abstract void Apply(float easedT);
 
-    internal void Advance(float dt)
+    internal void Advance(float frameDt)
     {
         if (_dead || _paused) return;
-        if (_delayLeft > 0f)
+        double dt = frameDt;
+        if (_delayLeft > 0)
         {
             _delayLeft -= dt;
-            if (_delayLeft > 0f) return;
+            if (_delayLeft > 0) return;
             dt = -_delayLeft;
-            _delayLeft = 0f;
+            _delayLeft = 0;
         }
         if (!_started) Begin();
         if (_dead) return;
@@ -98,13 +100,13 @@ public abstract class Tween
         if (_rewinding)
         {
             _pos -= dt;
-            if (_pos <= 0f)
+            if (_pos <= 0)
             {
-                _pos = 0f;
+                _pos = 0;
                 _rewinding = false;
                 _paused = true;
             }
-            Apply(Easing.Evaluate(ease, duration > 0f ? _pos / duration : 0f));
+            Apply(Easing.Evaluate(ease, duration > 0f ? (float)(_pos / duration) : 0f));
             return;
         }
 
@@ -125,11 +127,11 @@ public abstract class Tween
         Capture();
     }
 
-    void ApplyAt(float pos)
+    void ApplyAt(double pos)
     {
         if (duration <= 0f) { Apply(1f); return; }
         int cycle = (int)(pos / duration);
-        float local = (pos - cycle * duration) / duration;
+        float local = (float)((pos - cycle * (double)duration) / duration);
         bool backward = loopType == LoopType.Yoyo && (cycle & 1) == 1;
         Apply(Easing.Evaluate(ease, backward ? 1f - local : local));
     }
@@ -159,11 +161,11 @@ public abstract class Tween
     public void SmoothRewind()
     {
         if (_dead) return;
-        if (!_started) { _paused = true; _delayLeft = 0f; return; }
+        if (!_started) { _paused = true; _delayLeft = 0; return; }
         if (duration > 0f)
         {
             int cycle = (int)(_pos / duration);
-            float local = _pos - cycle * duration;
+            double local = _pos - cycle * (double)duration;
             bool backward = loopType == LoopType.Yoyo && (cycle & 1) == 1;
             _pos = backward ? duration - local : local;   // same value, first cycle
         }
