@@ -15,8 +15,8 @@ internal static class Level
         return box;
     }
 
-    /// <summary>A 20 × 20 floor whose top is at y = 0.</summary>
-    public static BoxCollider Floor() => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+    /// <summary>A square floor (20 × 20 unless told) whose top is at y = 0.</summary>
+    public static BoxCollider Floor(float size = 20f) => Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(size, 1, size));
 
     /// <summary>A dynamic unit cube.</summary>
     public static Rigidbody Crate(string name, Vector3 center, float mass = 1f)

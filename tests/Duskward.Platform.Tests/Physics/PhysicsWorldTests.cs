@@ -228,3 +228,37 @@ public class BodiesAndContactsTests
         Assert.True(hit.normal.Y > 0.99f);
     }
 }
+
+public class SteadyStateTests
+{
+    [Fact]
+    public void Steady_state_steps_and_queries_allocate_nothing()
+    {
+        FirstPersonController fp = null!;
+        var crates = new List<Rigidbody>();
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor(40f);
+            Level.Box("Wall", new Vector3(0, 1.5f, 16), new Vector3(40, 3, 0.2f));
+            for (int i = 0; i < 20; i++) crates.Add(Level.Crate($"Crate{i}", new Vector3(-19 + 2 * i, 0.5f, -3)));
+            fp = FirstPersonController.CreatePlayer("Player", Vector3.Zero);
+        });
+        // Jitter grows its pools on first use: warm up with the same kind of frames.
+        Input.Feed.KeyDown(KeyCode.W);
+        e.RunSeconds(2f);
+        crates[0].velocity = new Vector3(0, 0, 0.5f);
+        e.RunSeconds(0.1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            e.Tick();
+            fp.transform.rotation = Mathf.Euler(0, (i % 2) * 0.5f, 0); // turned by code every frame
+            Duskward.Platform.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 3f);
+            Duskward.Platform.Physics.Linecast(new Vector3(-5, 1, -5), new Vector3(5, 1, 5), out _);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Input.Feed.KeyUp(KeyCode.W);
+        Assert.Equal(0, allocated);
+    }
+}

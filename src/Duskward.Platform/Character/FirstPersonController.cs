@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace Duskward.Platform;
+
+/// <summary>
+/// First-person walking and looking. The object carries an upright capsule (its <see cref="CapsuleCollider"/>,
+/// feet at the object's origin) on a dynamic <see cref="Rigidbody"/> whose rotation the simulation may not
+/// change, so gravity, floors, walls, furniture and doors all act on it through the physics world. Yaw turns the
+/// object, pitch turns the child <see cref="head"/> (where the camera goes).
+/// Input: WASD and the arrow keys, the mouse while the cursor is locked, and <see cref="moveInput"/> and
+/// <see cref="lookInput"/> for an on-screen joystick and look area.
+/// </summary>
+public sealed class FirstPersonController : Component
+{
+    /// <summary>Walking speed in units per second.</summary>
+    public float walkSpeed = 2f;
+    /// <summary>How fast the walking speed is reached or lost, in units per second squared.</summary>
+    public float acceleration = 16f;
+    /// <summary>Height of the eyes above the feet.</summary>
+    public float headHeight = 1.6f;
+    public float capsuleRadius = 0.3f;
+    public float capsuleHeight = 1.8f;
+    public float bodyMass = 70f;
+    /// <summary>Pitch limits in degrees (negative looks up).</summary>
+    public float minPitch = -80f, maxPitch = 80f;
+    /// <summary>Look sensitivity; degrees of turn per pixel of pointer movement are a tenth of it.</summary>
+    public float xSensitivity = 2f, ySensitivity = 2f;
+    /// <summary>Lock and hide the cursor while turning is allowed.</summary>
+    public bool lockCursor = true;
+
+    public bool canWalk = true;
+    public bool canRotate = true;
+
+    /// <summary>Walking input of an on-screen joystick: x strafes right, y walks forward; added to the keys and
+    /// limited to length 1. Stays until changed.</summary>
+    public Vector2 moveInput;
+
+    /// <summary>Look input of a touch drag, in pixels (x right, y up), added to the mouse movement. The
+    /// controller takes it once per frame and clears it, so a touch layer adds its drag to it each frame.</summary>
+    public Vector2 lookInput;
+
+    /// <summary>The child that carries the camera; found by the name "Head" or made on creation.</summary>
+    public Transform? head;
+
+    private Rigidbody _body = null!;
+    private CapsuleCollider _capsule = null!;
+    private float _pitch;
+    private bool _cursorLocked;
+    private Vector3 _headBase;
+
+    public float pitch => _pitch;
+    public Rigidbody body => _body;
+    public CapsuleCollider capsule => _capsule;
+
+    /// <summary>Switches walking and turning on or off.</summary>
+    public void SetMovement(bool canWalk, bool canRotate)
+    {
+        this.canWalk = canWalk;
+        this.canRotate = canRotate;
+    }
+
+    /// <summary>Sets the horizontal and the vertical look sensitivity.</summary>
+    public void SetSensitivity(float sens)
+    {
+        xSensitivity = sens;
+        ySensitivity = sens;
+    }
+
+    /// <summary>Builds a complete player: a root object tagged "Player" with the capsule, the body, this
+    /// controller and the "Head" child.</summary>
+    public static FirstPersonController CreatePlayer(string name = "Player", Vector3 position = default, float yaw = 0f)
+    {
+        var go = new GameObject(name) { tag = "Player" };
+        go.transform.SetPositionAndRotation(position, Mathf.Euler(0, yaw, 0));
+        return go.AddComponent<FirstPersonController>();
+    }
+
+    protected override void Awake()
+    {
+        _capsule = gameObject.GetComponent<CapsuleCollider>() ?? gameObject.AddComponent<CapsuleCollider>();
+        _capsule.radius = capsuleRadius;
+        _capsule.height = capsuleHeight;
+        _capsule.direction = 1;
+        _capsule.center = new Vector3(0, capsuleHeight * 0.5f, 0);
+
+        _body = gameObject.GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        _body.mass = bodyMass;
+        _body.useGravity = true;
+        _body.isKinematic = false;
+        _body.drag = 0f;
+        _body.angularDrag = 0f;
+        _body.freezeRotation = true;
+        _body.neverSleep = true;
+        _capsule.friction = 0f;
+
+        if (head is null)
+        {
+            head = transform.Find("Head");
+            if (head is null) head = GameObject.CreateChild("Head", transform, new Vector3(0, headHeight, 0)).transform;
+        }
+        _headBase = head.localPosition;
+        _pitch = NormalizePitch(Mathf.ToEuler(head.localRotation).X);
+    }
+
+    protected override void OnDisable() => ReleaseCursor();
+
+    protected override void FixedUpdate()
+    {
+        var v = _body.velocity;
+        var target = Vector3.Zero;
+        if (canWalk)
+        {
+            var input = new Vector2(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical")) + moveInput;
+            float len = input.Length();
+            if (len > 1f) input /= len;
+            if (len > 1e-4f)
+            {
+                var fwd = transform.forward;
+                fwd.Y = 0;
+                fwd = Mathf.Normalized(fwd);
+                var right = new Vector3(fwd.Z, 0, -fwd.X);
+                target = (right * input.X + fwd * input.Y) * walkSpeed;
+            }
+            var horizontal = Mathf.MoveTowards(new Vector3(v.X, 0, v.Z), target, acceleration * Time.fixedDeltaTime);
+            _body.velocity = new Vector3(horizontal.X, v.Y, horizontal.Z);
+        }
+        else
+        {
+            // Held still: only gravity moves the body.
+            _body.velocity = new Vector3(0, v.Y, 0);
+        }
+    }
+
+    protected override void Update()
+    {
+        UpdateCursor();
+        var look = lookInput;
+        lookInput = Vector2.Zero;
+        if (Cursor.lockState == CursorLockMode.Locked) look += Input.mouseDelta;
+        if (!canRotate || look == Vector2.Zero) return;
+
+        float yaw = look.X * xSensitivity * 0.1f;
+        if (yaw != 0f) transform.rotation = Mathf.Euler(0, yaw, 0) * transform.rotation;
+        float newPitch = Mathf.Clamp(_pitch - look.Y * ySensitivity * 0.1f, minPitch, maxPitch);
+        if (newPitch != _pitch && head is not null)
+        {
+            _pitch = newPitch;
+            head.localRotation = Mathf.Euler(_pitch, 0, 0);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (head is null) return;
+        // The body moves in 0.02 s steps while frames come at their own rate; the head shows the pose between
+        // the last two steps so the view glides instead of stepping. A body moved by code shows at once.
+        var offset = Vector3.Zero;
+        if (_body.hasStepPose && transform.position == _body.stepPosition)
+        {
+            float alpha = Mathf.Clamp01((float)((Time.scaledTime - Time.fixedTime) / Time.fixedDeltaTime));
+            var shown = Vector3.Lerp(_body.previousStepPosition, _body.stepPosition, alpha);
+            offset = Vector3.Transform(shown - _body.stepPosition, Quaternion.Inverse(transform.rotation));
+        }
+        var local = _headBase + offset;
+        if (head.localPosition != local) head.localPosition = local;
+    }
+
+    private void UpdateCursor()
+    {
+        bool want = lockCursor && canRotate;
+        if (want == _cursorLocked) return;
+        if (want)
+        {
+            Cursor.lockState = CursorLockMode.Locked;
+            Cursor.visible = false;
+            _cursorLocked = true;
+        }
+        else ReleaseCursor();
+    }
+
+    private void ReleaseCursor()
+    {
+        if (!_cursorLocked) return;
+        _cursorLocked = false;
+        Cursor.lockState = CursorLockMode.None;
+        Cursor.visible = true;
+    }
+
+    private static float NormalizePitch(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}
