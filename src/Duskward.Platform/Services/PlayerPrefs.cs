@@ -104,10 +104,10 @@ public sealed class PreferenceStore
     private void Write()
     {
         if (FilePath is null) return;
+        string temp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            string temp = FilePath + ".tmp";
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = new UTF8Encoding(false).GetBytes(ToJson());
@@ -119,6 +119,7 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Preferences could not be written to \"{FilePath}\": {ex.Message}");
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
