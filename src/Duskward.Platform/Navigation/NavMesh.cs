@@ -1,0 +1,89 @@
+using System.Numerics;
+
+namespace Duskward.Platform;
+
+/// <summary>
+/// The level's navigation mesh and the queries on it. One mesh is current at a time: the one last built
+/// while the active scene was loaded. It belongs to that scene and that engine; after a scene switch
+/// or an engine restart no mesh is current until the next build.
+/// </summary>
+/// <remarks>
+/// Point snapping: a path query accepts a start or goal within <see cref="NavMeshBuildSettings.querySnapDistance"/>
+/// horizontally and <see cref="NavMeshBuildSettings.querySnapHeight"/> vertically of the walkable area and moves it
+/// to the nearest walkable point; a start farther off gives an invalid path, and so does such a goal.
+/// A goal on the mesh that the start cannot reach gives a partial path to the reachable point nearest the goal.
+/// </remarks>
+public static class NavMesh
+{
+    public const int AllAreas = -1;
+
+    private static NavMeshData? _current;
+
+    /// <summary>The current mesh, or null when none was built for the active scene.</summary>
+    public static NavMeshData? current
+    {
+        get
+        {
+            var m = _current;
+            if (m is null) return null;
+            var engine = Engine.Current;
+            if (m.ownerEngine != engine || (engine is not null && m.ownerScene != engine.ActiveScene))
+            {
+                _current = null;
+                return null;
+            }
+            return m;
+        }
+    }
+
+    /// <summary>Builds a mesh from the level's boxes and makes it current.</summary>
+    public static NavMeshData Build(NavMeshBuildSettings settings, IReadOnlyList<NavBox> walkable, IReadOnlyList<NavBox> obstacles)
+    {
+        var mesh = NavMeshData.Build(settings, walkable, obstacles);
+        SetCurrent(mesh);
+        return mesh;
+    }
+
+    /// <summary>Makes a built mesh current for the active scene.</summary>
+    public static void SetCurrent(NavMeshData? mesh)
+    {
+        if (mesh is not null)
+        {
+            mesh.ownerEngine = Engine.Current;
+            mesh.ownerScene = Engine.Current?.ActiveScene;
+        }
+        _current = mesh;
+    }
+
+    public static void Clear() => _current = null;
+
+    /// <summary>Plans a path on the current mesh; true for a complete or partial path.</summary>
+    public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)
+        => CalculatePath(sourcePosition, targetPosition, path);
+
+    public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var mesh = current;
+        if (mesh is null)
+        {
+            path.ClearCorners();
+            return false;
+        }
+        return mesh.CalculatePath(sourcePosition, targetPosition, path);
+    }
+
+    /// <summary>Nearest point of the walkable area within <paramref name="maxDistance"/> (straight-line distance).</summary>
+    public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance, int areaMask = AllAreas)
+    {
+        var mesh = current;
+        if (mesh is null)
+        {
+            hit = default;
+            hit.position = new Vector3(float.PositiveInfinity);
+            hit.distance = float.PositiveInfinity;
+            return false;
+        }
+        return mesh.SamplePosition(sourcePosition, out hit, maxDistance);
+    }
+}
