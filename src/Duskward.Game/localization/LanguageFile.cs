@@ -1,4 +1,4 @@
-namespace Duskward.Game.Localization;
+namespace Duskward.Game;
 
 /// <summary>
 /// Reader for the key=value language files.

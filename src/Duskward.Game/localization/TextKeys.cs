@@ -1,4 +1,4 @@
-namespace Duskward.Game.Localization;
+namespace Duskward.Game;
 
 /// <summary>
 /// Every text key the game looks up: the messages its code asks for and the keys that the
@@ -47,6 +47,7 @@ public static class TextKeys
     public const string SettingsTitle = "SettingsTitleID";
     public const string SettingsSensitivity = "SettingsSensitivityID";
     public const string SettingsSound = "SettingsSoundID";
+    public const string SettingsMusic = "SettingsMusicID";
 
     // Pause menu; its other controls use the shared buttons and the settings labels.
     public const string PauseTitle = "PauseTitleID";
@@ -73,16 +74,8 @@ public static class TextKeys
     public const string RateLater = "RateLaterID";
     public const string RateThanks = "RateThanksID";
 
-    // Language menu. Each language is named in its own language, the same in every file.
+    // Language menu. The buttons name each language in its own language and are not translated.
     public const string LanguageTitle = "LanguageTitleID";
-    public const string LanguageEnglish = "LanguageEnglishID";
-    public const string LanguageFrench = "LanguageFrenchID";
-    public const string LanguageGerman = "LanguageGermanID";
-    public const string LanguageHungarian = "LanguageHungarianID";
-    public const string LanguageIndonesian = "LanguageIndonesianID";
-    public const string LanguageItalian = "LanguageItalianID";
-    public const string LanguagePortuguese = "LanguagePortugueseID";
-    public const string LanguageSpanish = "LanguageSpanishID";
 
     // Widget screens. The settings screen's title is SettingsTitle; the main screen's settings
     // button is MenuSettings; close, yes and no are the shared buttons.
@@ -105,15 +98,13 @@ public static class TextKeys
         Escape1, Escape2, Escape3, Escape4, Escape5, Escape6,
         ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
         MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading,
-        SettingsTitle, SettingsSensitivity, SettingsSound,
+        SettingsTitle, SettingsSensitivity, SettingsSound, SettingsMusic,
         PauseTitle, PauseResume,
         GameOverTitle, GameOverText,
         EndTitle,
         HintThrowMeat, HintThrowClock, SupplyEmpty, SupplyWatchAd, SupplyNoAd,
         RateTitle, RateQuestion, RateSubmit, RateLater, RateThanks,
         LanguageTitle,
-        LanguageEnglish, LanguageFrench, LanguageGerman, LanguageHungarian,
-        LanguageIndonesian, LanguageItalian, LanguagePortuguese, LanguageSpanish,
         WidgetMiniGame, WidgetMiniGameHint, WidgetAudio, WidgetGame, WidgetSave,
         WidgetAudioTitle, WidgetGameTitle, WidgetSaveTitle, WidgetSaveQuestion,
         WidgetPopUpTitle, WidgetPopUpText,
