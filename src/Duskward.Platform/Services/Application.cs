@@ -35,8 +35,8 @@ public static class Application
     /// </summary>
     public static void OpenURL(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
-            uri.Scheme is not ("http" or "https" or "mailto" or "market"))
+        var opener = OpenerFor(url);
+        if (opener is null)
         {
             Log.Warning($"Not opening \"{url}\": not a web or store address.");
             return;
@@ -45,17 +45,26 @@ public static class Application
         if (!UseSystemOpener) return;
         try
         {
-            var psi = new ProcessStartInfo { UseShellExecute = false };
-            if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
-            else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
-            else { psi.FileName = "xdg-open"; }
-            psi.ArgumentList.Add(uri.AbsoluteUri);
-            using var _ = Process.Start(psi);
+            using var _ = Process.Start(opener);
         }
         catch (Exception ex)
         {
             Log.Warning($"Could not open \"{url}\": {ex.Message}");
         }
+    }
+
+    /// <summary>The system opener's command for an address, or null for an address that does not go out.</summary>
+    internal static ProcessStartInfo? OpenerFor(string? url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
+            uri.Scheme is not ("http" or "https" or "mailto" or "market"))
+            return null;
+        var psi = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
+        else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
+        else { psi.FileName = "xdg-open"; }
+        psi.ArgumentList.Add(uri.AbsoluteUri);
+        return psi;
     }
 
     /// <summary>Asks the runtime to collect unused memory now.</summary>
