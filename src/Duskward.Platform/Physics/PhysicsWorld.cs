@@ -496,7 +496,8 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
             if (!active && !rec.wasActive) continue;
             rec.wasActive = active;
             var t = rec.transform;
-            rb.previousStepPosition = rb.hasStepPose ? rb.stepPosition : t.position;
+            // Where the step began: the last written pose, or wherever code put the body since.
+            rb.previousStepPosition = t.position;
             var pos = body.Position.ToV();
             t.SetPositionAndRotation(pos, body.Orientation.ToQ());
             rb.stepPosition = t.position;
@@ -691,26 +692,29 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
 
     public void OnSceneUnloaded()
     {
-        // Destroyed objects left through their disable hooks; drop whatever an engine shortcut skipped.
+        // The unloaded scene's objects left through their disable hooks; drop any body whose object is gone anyway.
         for (int i = _records.Count - 1; i >= 0; i--)
         {
             if (i >= _records.Count) continue;
             var rec = _records[i];
             if (!rec.transform.gameObject.destroyed) continue;
-            _scratch.Clear();
-            _scratch.AddRange(rec.colliders);
-            foreach (var c in _scratch) Unregister(c);
-            _scratch.Clear();
             if (rec.rigidbody is { } rb) Unregister(rb);
-            else if (rec.index < _records.Count && _records[rec.index] == rec) RemoveRecord(rec);
+            else if (rec.colliders.Count > 0) Unregister(rec.colliders[0]);
+            else RemoveRecord(rec);
         }
-        for (int i = 0; i < _pending.Count; i++) _pending[i].bindPending = false;
-        _pending.RemoveAll(c => c.destroyed || !c.registered);
-        foreach (var c in _pending) c.bindPending = true;
+        int w = 0;
+        for (int r = 0; r < _pending.Count; r++)
+        {
+            var c = _pending[r];
+            if (c.destroyed || !c.registered) { c.bindPending = false; continue; }
+            _pending[w++] = c;
+        }
+        _pending.RemoveRange(w, _pending.Count - w);
         _contacts.Clear();
         _triggerEnter.Clear();
         _triggerNow.Clear();
         _triggerPrev.Clear();
+        for (int i = 0; i < _forced.Count; i++) _forced[i].forceQueued = false;
         _forced.Clear();
     }
 }

@@ -137,7 +137,7 @@ public sealed class Rigidbody : Component
         {
             if (Body is { } b)
             {
-                if (b.MotionType == MotionType.Static) return;
+                if (b.MotionType != MotionType.Dynamic) return; // kinematic bodies follow their transform
                 b.Velocity = value.ToJ();
                 if (value != Vector3.Zero) b.SetActivationState(true);
             }
@@ -153,7 +153,7 @@ public sealed class Rigidbody : Component
         {
             if (Body is { } b)
             {
-                if (b.MotionType == MotionType.Static) return;
+                if (b.MotionType != MotionType.Dynamic) return;
                 b.AngularVelocity = value.ToJ();
                 if (value != Vector3.Zero) b.SetActivationState(true);
             }

@@ -201,6 +201,8 @@ public class FirstPersonControllerTests
         Assert.True(P.Linecast(new Vector3(11, 11, 5), new Vector3(11, 11, 9), out var hit));
         Assert.Same(fp.capsule, hit.collider);
         Assert.True(hit.collider.CompareTag("Player"));
+        e.Tick();
+        Assert.True(Vector3.Distance(fp.head!.position, new Vector3(11, 11.6f, 9)) < 0.01f, "the view jumps with the body");
 
         e.RunSeconds(2f);
         Assert.InRange(fp.transform.position.Y, 9.98f, 10.01f);

@@ -197,6 +197,34 @@ public class BodiesAndContactsTests
         crate.isKinematic = true;
         crate.AddForce(new Vector3(0, 50, 0), ForceMode.Impulse);
         Assert.Equal(0f, crate.velocity.Y);
+
+        // A body made at run time takes an impulse at once, before any step (a thrown item).
+        var thrown = Level.Crate("Thrown", new Vector3(5, 10, 0), mass: 0.5f);
+        thrown.AddForce(new Vector3(0, 1, 4), ForceMode.Impulse);
+        Assert.Equal(new Vector3(0, 2, 8), thrown.velocity);
+    }
+
+    [Fact]
+    public void Removing_a_rigid_body_leaves_its_colliders_as_static_geometry()
+    {
+        Rigidbody crate = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            crate = Level.Crate("Crate", new Vector3(0, 5, 0));
+            crate.isKinematic = true;
+        });
+        e.Tick();
+        Assert.Same(crate, crate.GetComponent<BoxCollider>()!.attachedRigidbody);
+
+        EngineObject.Destroy(crate);
+        e.Tick();
+        var box = crate.gameObject.GetComponent<BoxCollider>()!;
+        Assert.Null(box.attachedRigidbody);
+        Assert.True(P.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(box, hit.collider);
+        Assert.Null(hit.rigidbody);
+        e.RunSeconds(1f);
+        Assert.Equal(new Vector3(0, 5, 0), box.transform.position);
     }
 
     [Fact]
