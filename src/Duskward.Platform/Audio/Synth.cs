@@ -93,11 +93,59 @@ public static class Synth
     {
         double p = Frac(phase);
         double inc = frequency / (double)SampleRate;
+        switch (wave)
+        {
+            case Waveform.Sine:
+                AddSine(dst, inc, amplitude, p);
+                return;
+            case Waveform.Saw:
+                if (inc <= 0 || inc >= 0.5) break;
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    dst[i] += amplitude * (float)(2 * p - 1 - PolyBlep(p, inc));
+                    p += inc;
+                    if (p >= 1.0) p -= 1.0;
+                }
+                return;
+            case Waveform.Triangle:
+                if (inc <= 0 || inc >= 1) break;
+                for (int i = 0; i < dst.Length; i++)
+                {
+                    double q = p + 0.25;
+                    if (q >= 1.0) q -= 1.0;
+                    dst[i] += amplitude * (float)(1 - 4 * Math.Abs(q - 0.5));
+                    p += inc;
+                    if (p >= 1.0) p -= 1.0;
+                }
+                return;
+        }
         for (int i = 0; i < dst.Length; i++)
         {
             dst[i] += amplitude * Wave(wave, p, inc);
             p += inc;
             if (p >= 1.0) p -= Math.Floor(p);
+        }
+    }
+
+    /// <summary>Adds a sine of <paramref name="cyclesPerSample"/> from phase <paramref name="phase"/> (cycles)
+    /// with a rotating phasor: exact to rounding, several times cheaper than a sine per sample.</summary>
+    private static void AddSine(Span<float> dst, double cyclesPerSample, float amplitude, double phase)
+    {
+        double w = 2 * Math.PI * cyclesPerSample;
+        double c = Math.Cos(w), s = Math.Sin(w);
+        double re = Math.Cos(2 * Math.PI * phase), im = Math.Sin(2 * Math.PI * phase);
+        for (int i = 0; i < dst.Length; i++)
+        {
+            dst[i] += (float)(amplitude * im);
+            double nre = re * c - im * s;
+            im = re * s + im * c;
+            re = nre;
+            if ((i & 4095) == 4095)
+            {
+                // Keep the phasor on the unit circle over long buffers.
+                double k = 1.0 / Math.Sqrt(re * re + im * im);
+                re *= k; im *= k;
+            }
         }
     }
 
@@ -334,18 +382,36 @@ public static class Synth
     public static void Swell(Span<float> dst)
     {
         int n = dst.Length;
-        for (int i = 0; i < n; i++) dst[i] *= 0.5f - 0.5f * MathF.Cos(2 * MathF.PI * i / Math.Max(1, n - 1));
+        double w = 2 * Math.PI / Math.Max(1, n - 1);
+        double c = Math.Cos(w), s = Math.Sin(w);
+        double re = 1, im = 0;
+        for (int i = 0; i < n; i++)
+        {
+            dst[i] *= (float)(0.5 - 0.5 * re);
+            double nre = re * c - im * s;
+            im = re * s + im * c;
+            re = nre;
+        }
     }
 
     /// <summary>Multiplies by 1 + depth * sin: tremolo, throbbing, rough vocal flutter.</summary>
     public static void AmplitudeModulate(Span<float> dst, float rateHz, float depth, float phase = 0f)
     {
-        double p = Frac(phase), inc = rateHz / (double)SampleRate;
+        double w = 2 * Math.PI * rateHz / SampleRate;
+        double c = Math.Cos(w), s = Math.Sin(w);
+        double re = Math.Cos(2 * Math.PI * Frac(phase)), im = Math.Sin(2 * Math.PI * Frac(phase));
+        float baseLevel = 1f - depth * 0.5f, swing = depth * 0.5f;
         for (int i = 0; i < dst.Length; i++)
         {
-            dst[i] *= 1f - depth * 0.5f + depth * 0.5f * MathF.Sin((float)(p * 2 * Math.PI));
-            p += inc;
-            if (p >= 1.0) p -= 1.0;
+            dst[i] *= baseLevel + swing * (float)im;
+            double nre = re * c - im * s;
+            im = re * s + im * c;
+            re = nre;
+            if ((i & 4095) == 4095)
+            {
+                double k = 1.0 / Math.Sqrt(re * re + im * im);
+                re *= k; im *= k;
+            }
         }
     }
 
@@ -461,15 +527,39 @@ public static class Synth
     public static void Mix(Span<float> dst, ReadOnlySpan<float> src, int offset = 0, float gain = 1f, bool wrap = false)
     {
         int n = dst.Length;
-        if (n == 0) return;
-        for (int i = 0; i < src.Length; i++)
+        if (n == 0 || src.Length == 0) return;
+        if (!wrap)
         {
-            int j = offset + i;
-            if (wrap) { j %= n; if (j < 0) j += n; }
-            else if (j < 0) continue;
-            else if (j >= n) break;
-            dst[j] += gain * src[i];
+            int first = Math.Max(0, -offset);          // first source sample that lands inside
+            long at = (long)offset + first;
+            if (first >= src.Length || at >= n) return;
+            int count = (int)Math.Min(src.Length - first, n - at);
+            AddScaled(dst.Slice((int)at, count), src.Slice(first, count), gain);
+            return;
         }
+        int j = offset % n;
+        if (j < 0) j += n;
+        for (int i = 0; i < src.Length;)
+        {
+            int count = Math.Min(src.Length - i, n - j);
+            AddScaled(dst.Slice(j, count), src.Slice(i, count), gain);
+            i += count;
+            j = 0;
+        }
+    }
+
+    private static void AddScaled(Span<float> dst, ReadOnlySpan<float> src, float gain)
+    {
+        int i = 0;
+        if (System.Numerics.Vector.IsHardwareAccelerated && dst.Length >= System.Numerics.Vector<float>.Count)
+        {
+            var g = new System.Numerics.Vector<float>(gain);
+            var d = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(dst);
+            var sv = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(src);
+            for (int k = 0; k < d.Length; k++) d[k] += g * sv[k];
+            i = d.Length * System.Numerics.Vector<float>.Count;
+        }
+        for (; i < dst.Length; i++) dst[i] += gain * src[i];
     }
 
     /// <summary>Smooth saturation: <c>tanh(drive * x) / tanh(drive)</c>. Adds grit and keeps peaks within ±1.</summary>
@@ -529,36 +619,38 @@ public static class Synth
         ReadOnlySpan<int> allPassLengths = [556, 441];
         float feedback = 0.7f + 0.28f * Math.Clamp(size, 0f, 1f);
         float damp = Math.Clamp(damping, 0f, 1f) * 0.4f;
-        var combs = new float[combLengths.Length][];
-        var idx = new int[combLengths.Length];
-        var store = new float[combLengths.Length];
-        for (int c = 0; c < combs.Length; c++) combs[c] = new float[combLengths[c]];
-        var aps = new float[allPassLengths.Length][];
-        var apIdx = new int[allPassLengths.Length];
-        for (int a = 0; a < aps.Length; a++) aps[a] = new float[allPassLengths[a]];
+        int n = dst.Length;
+        var tail = new float[n];
 
-        for (int i = 0; i < dst.Length; i++)
+        // The combs run side by side on the same input, so each can run over the whole buffer in turn.
+        for (int c = 0; c < combLengths.Length; c++)
         {
-            float x = dst[i] * 0.25f;
-            float o = 0;
-            for (int c = 0; c < combs.Length; c++)
+            var buf = new float[combLengths[c]];
+            int idx = 0;
+            float store = 0;
+            for (int i = 0; i < n; i++)
             {
-                var buf = combs[c];
-                float y = buf[idx[c]];
-                store[c] = y * (1 - damp) + store[c] * damp;
-                buf[idx[c]] = x + store[c] * feedback;
-                if (++idx[c] == buf.Length) idx[c] = 0;
-                o += y;
+                float y = buf[idx];
+                store = y * (1 - damp) + store * damp;
+                buf[idx] = dst[i] * 0.25f + store * feedback;
+                if (++idx == buf.Length) idx = 0;
+                tail[i] += y;
             }
-            for (int a = 0; a < aps.Length; a++)
-            {
-                var buf = aps[a];
-                float b = buf[apIdx[a]];
-                buf[apIdx[a]] = o + b * 0.5f;
-                o = b - o;
-                if (++apIdx[a] == buf.Length) apIdx[a] = 0;
-            }
-            dst[i] += wet * o;
         }
+        // The all-passes follow one another.
+        for (int a = 0; a < allPassLengths.Length; a++)
+        {
+            var buf = new float[allPassLengths[a]];
+            int idx = 0;
+            for (int i = 0; i < n; i++)
+            {
+                float o = tail[i];
+                float b = buf[idx];
+                buf[idx] = o + b * 0.5f;
+                tail[i] = b - o;
+                if (++idx == buf.Length) idx = 0;
+            }
+        }
+        for (int i = 0; i < n; i++) dst[i] += wet * tail[i];
     }
 }
