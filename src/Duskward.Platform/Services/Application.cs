@@ -87,7 +87,7 @@ public static class Rand
 
     public static void InitState(int seed) => _rng = new Random(seed);
 
-    /// <summary>An integer in [min, max); max when max ≤ min.</summary>
+    /// <summary>An integer in [min, max); min when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive)
         => maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
 

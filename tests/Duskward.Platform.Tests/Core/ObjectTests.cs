@@ -371,6 +371,49 @@ public class TransformTests
         Near(q, Mathf.Euler(Mathf.ToEuler(q)), 0.05f);
     }
 
+    public static TheoryData<Vector3, Vector3> Looks => new()
+    {
+        // look direction → Euler angles of the rotation
+        { new(0, 0, 1), new(0, 0, 0) },
+        { new(1, 0, 0), new(0, 90, 0) },
+        { new(0, 0, -3), new(0, 180, 0) },
+        { new(-1, 0, 0), new(0, 270, 0) },
+        { new(0, -1, 1), new(45, 0, 0) },
+        { new(0, 1, 1), new(315, 0, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void LookRotation_turns_forward_onto_the_direction_with_up_kept_up(Vector3 dir, Vector3 euler)
+    {
+        var q = Mathf.LookRotation(dir, Vector3.UnitY);
+        Near(Vector3.Normalize(dir), Vector3.Transform(Vector3.UnitZ, q));
+        Near(Mathf.Euler(euler), q);
+        Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0);
+    }
+
+    [Fact]
+    public void LookRotation_of_a_vertical_or_zero_direction_stays_defined()
+    {
+        Near(Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Mathf.LookRotation(Vector3.UnitY, Vector3.UnitY)));
+        Near(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, Mathf.LookRotation(-Vector3.UnitY, Vector3.UnitY)));
+        Assert.Equal(Quaternion.Identity, Mathf.LookRotation(Vector3.Zero, Vector3.UnitY));
+    }
+
+    [Fact]
+    public void Slerp_clamps_t_and_short_vectors_normalize_to_zero()
+    {
+        var a = Mathf.Euler(0, 0, 0);
+        var b = Mathf.Euler(0, 90, 0);
+        Near(Mathf.Euler(0, 45, 0), Mathf.Slerp(a, b, 0.5f));
+        Near(b, Mathf.Slerp(a, b, 2f));
+        Near(a, Mathf.Slerp(a, b, -1f));
+        Assert.Equal(Vector3.Zero, Mathf.Normalized(new Vector3(0.000005f, 0, 0)));
+        Near(Vector3.UnitX, Mathf.Normalized(new Vector3(0.0001f, 0, 0)));
+        Assert.Equal(0f, Mathf.Angle(Vector3.Zero, Vector3.UnitX));
+        Assert.Equal(90f, Mathf.Angle(Vector3.UnitZ, Vector3.UnitX), 1e-3f);
+    }
+
     [Fact]
     public void EulerAngles_of_a_transform_read_back_as_0_to_360()
     {
