@@ -11,6 +11,7 @@ public static class Services
     public static void Build()
     {
         new GameObject("SaveManager").AddComponent<SaveManager>();
+        new GameObject("Localization").AddComponent<Localization>();
         new GameObject("SFXManager").AddComponent<SFXManager>();
         new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
     }

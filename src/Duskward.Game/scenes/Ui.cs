@@ -89,4 +89,11 @@ public static class Ui
         label.rectTransform.Stretch();
         return button;
     }
+
+    /// <summary>Has the button's label filled from the language table.</summary>
+    public static void Translate(Button button, string key)
+    {
+        var label = button.GetComponentInChildren<Text>();
+        if (label is not null) label.gameObject.AddComponent<TextTranslator>().key = key;
+    }
 }
