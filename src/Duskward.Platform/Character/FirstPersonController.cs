@@ -25,6 +25,10 @@ public sealed class FirstPersonController : Component
     public float minPitch = -80f, maxPitch = 80f;
     /// <summary>Look sensitivity; degrees of turn per pixel of pointer movement are a tenth of it.</summary>
     public float xSensitivity = 2f, ySensitivity = 2f;
+    /// <summary>Steepest walkable slope in degrees; steeper ground counts as a wall.</summary>
+    public float slopeLimit = 45f;
+    /// <summary>How far below the feet ground still counts as underfoot.</summary>
+    public float groundProbe = 0.08f;
     /// <summary>Lock and hide the cursor while turning is allowed.</summary>
     public bool lockCursor = true;
 
@@ -49,6 +53,9 @@ public sealed class FirstPersonController : Component
     private Vector3 _headBase;
 
     public float pitch => _pitch;
+    /// <summary>Whether the body stood on walkable ground at the last physics step, and that ground's normal.</summary>
+    public bool isGrounded { get; private set; }
+    public Vector3 groundNormal { get; private set; } = Vector3.UnitY;
     public Rigidbody body => _body;
     public CapsuleCollider capsule => _capsule;
 
@@ -121,14 +128,46 @@ public sealed class FirstPersonController : Component
                 var right = new Vector3(fwd.Z, 0, -fwd.X);
                 target = (right * input.X + fwd * input.Y) * walkSpeed;
             }
-            var horizontal = Mathf.MoveTowards(new Vector3(v.X, 0, v.Z), target, acceleration * Time.fixedDeltaTime);
-            _body.velocity = new Vector3(horizontal.X, v.Y, horizontal.Z);
+        }
+
+        isGrounded = FindGround(out var n);
+        groundNormal = n;
+        if (isGrounded)
+        {
+            var groundNormal = n;
+            // On the ground the walk follows its slope and gravity rests, so the body neither bounces down
+            // ramps nor slides off them while standing; a slight push into the ground keeps the contact.
+            float speed = target.Length();
+            var along = target - groundNormal * Vector3.Dot(target, groundNormal);
+            if (speed > 0f && along.LengthSquared() > 1e-8f) along = Mathf.Normalized(along) * speed;
+            var current = v - groundNormal * Vector3.Dot(v, groundNormal);
+            var next = canWalk ? Mathf.MoveTowards(current, along, acceleration * Time.fixedDeltaTime) : Vector3.Zero;
+            _body.useGravity = false;
+            _body.velocity = next - groundNormal * GroundStick;
         }
         else
         {
-            // Held still: only gravity moves the body.
-            _body.velocity = new Vector3(0, v.Y, 0);
+            _body.useGravity = true;
+            var horizontal = canWalk
+                ? Mathf.MoveTowards(new Vector3(v.X, 0, v.Z), target, acceleration * Time.fixedDeltaTime)
+                : Vector3.Zero;
+            _body.velocity = new Vector3(horizontal.X, v.Y, horizontal.Z);
         }
+    }
+
+    /// <summary>Speed of the push into the ground that keeps a grounded body in contact.</summary>
+    private const float GroundStick = 0.1f;
+
+    /// <summary>Ground within a few centimetres below the feet whose slope is walkable.</summary>
+    private bool FindGround(out Vector3 normal)
+    {
+        normal = Vector3.UnitY;
+        var origin = transform.position + new Vector3(0, capsuleRadius, 0);
+        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, capsuleRadius + groundProbe, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore))
+            return false;
+        if (hit.normal.Y < MathF.Cos(slopeLimit * Mathf.Deg2Rad)) return false;
+        normal = hit.normal;
+        return true;
     }
 
     protected override void Update()

@@ -195,7 +195,9 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
             body.SetActivationState(true);
         }
         body.AffectedByGravity = rb.useGravity;
-        body.AllowedMotion = MotionAxesOf(rb.constraints);
+        // Setting the allowed motion drops the solver's saved impulses: only when it changes.
+        var axes = MotionAxesOf(rb.constraints);
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
         float dt = Time.fixedDeltaTime;
         body.Damping = (Mathf.Clamp01(1f - 1f / (1f + rb.drag * dt)), Mathf.Clamp01(1f - 1f / (1f + rb.angularDrag * dt)));
         body.DeactivationTime = rb.neverSleep ? TimeSpan.FromDays(1) : TimeSpan.FromSeconds(1);

@@ -84,7 +84,12 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; world?.ApplySettings(this); }
+        set
+        {
+            if (_useGravity == value) return;
+            _useGravity = value;
+            if (record is not null) record.body.AffectedByGravity = value;
+        }
     }
 
     /// <summary>Kinematic bodies follow their transform and ignore forces; switching it off hands the body to

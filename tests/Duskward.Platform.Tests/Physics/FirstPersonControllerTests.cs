@@ -262,3 +262,75 @@ public class FirstPersonControllerTests
         Assert.Contains("Player", probe.others.Skip(before));
     }
 }
+
+public class FirstPersonGroundTests
+{
+    [Theory]
+    [InlineData("step", 0.1f)]
+    [InlineData("step", 0.2f)]
+    [InlineData("ramp", 20f)]
+    [InlineData("ramp", 35f)]
+    public void Walks_up_low_steps_and_ramps_and_stands_still_on_them(string kind, float size)
+    {
+        FirstPersonController fp = null!;
+        Func<float, float> surface = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor(40f);
+            if (kind == "step")
+            {
+                Level.Box("Step", new Vector3(0, size / 2, 8), new Vector3(10, size, 12));
+                surface = z => z > 2f ? size : 0f;
+            }
+            else
+            {
+                // A slab pivoting about its centre at z = 6, rising towards +z.
+                var ramp = Level.Box("Ramp", new Vector3(0, 0, 6), new Vector3(4, 0.2f, 10));
+                ramp.transform.rotation = Mathf.Euler(-size, 0, 0);
+                float t = MathF.Tan(size * Mathf.Deg2Rad), c = MathF.Cos(size * Mathf.Deg2Rad);
+                // The round foot of the capsule touches a slope off-centre, r (1/cos - 1) above the surface.
+                surface = z => MathF.Max(0f, (z - 6f) * t + 0.1f / c) + 0.3f * (1f / c - 1f);
+            }
+            fp = FirstPersonController.CreatePlayer("Player", Vector3.Zero);
+        });
+        e.RunSeconds(0.5f);
+
+        Input.Feed.KeyDown(KeyCode.W);
+        e.RunSeconds(4.5f);
+        Input.Feed.KeyUp(KeyCode.W);
+        e.RunSeconds(0.5f);
+        var p = fp.transform.position;
+        Assert.True(p.Z > 6f, $"got only to {p}");
+        Assert.InRange(p.Y - surface(p.Z), -0.03f, 0.03f);
+        Assert.True(fp.isGrounded);
+
+        e.RunSeconds(2f);
+        Assert.True(Vector3.Distance(p, fp.transform.position) < 0.001f, $"drifted from {p} to {fp.transform.position}");
+    }
+
+    [Fact]
+    public void Walks_down_a_ramp_without_leaving_it()
+    {
+        FirstPersonController fp = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor(40f);
+            var ramp = Level.Box("Ramp", new Vector3(0, 1.5f, 6), new Vector3(4, 0.2f, 10));
+            ramp.transform.rotation = Mathf.Euler(-20, 0, 0);
+            fp = FirstPersonController.CreatePlayer("Player", new Vector3(0, 3.2f, 9.5f), yaw: 180f);
+        });
+        e.RunSeconds(1f);
+        Assert.True(fp.isGrounded);
+
+        Input.Feed.KeyDown(KeyCode.W);
+        int airborne = 0;
+        for (int i = 0; i < 90; i++)
+        {
+            e.Tick();
+            if (!fp.isGrounded) airborne++;
+        }
+        Input.Feed.KeyUp(KeyCode.W);
+        Assert.True(fp.transform.position.Z < 7f);
+        Assert.Equal(0, airborne);
+    }
+}
