@@ -340,13 +340,14 @@ public sealed class Engine : IDisposable
 
     internal void OnObjectActivated(GameObject go)
     {
-        if (_buildDepth > 0) return; // the build wakes its objects when it ends
         var list = go.components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.destroyed) continue;
-            if (!c.awakened) Awaken(c);
+            // During a build, components that have not woken yet wake when it ends (a second entry is skipped then).
+            if (!c.awakened && _buildDepth > 0) _pendingAwake.Add(c);
+            else if (!c.awakened) Awaken(c);
             else if (c.enabled && !c.enableCalled) CallEnable(c);
             if (!go.activeInHierarchy) return; // a hook switched it off again
         }

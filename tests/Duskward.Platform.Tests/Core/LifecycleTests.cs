@@ -256,6 +256,37 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Older_objects_switched_on_while_a_scene_is_built_wake_or_enable_with_that_scene()
+    {
+        GameObject? woken = null, never = null;
+        using var e = TestEngine.Start(() =>
+        {
+            var w = Build.Add<Probe>("Woken");
+            w.RecordGui = false;
+            woken = w.gameObject;
+            var n = Build.Add<Probe>("Never");
+            n.RecordGui = false;
+            never = n.gameObject;
+            never.SetActive(false);
+        }, () =>
+        {
+            woken!.SetActive(true);
+            never!.SetActive(true);
+            Build.Add<Probe>("New").RecordGui = false;
+        });
+        EngineObject.DontDestroyOnLoad(woken);
+        EngineObject.DontDestroyOnLoad(never);
+        woken!.SetActive(false);
+        Rec.Add("load");
+        SceneManager.LoadScene(1);
+        e.Tick();
+        Assert.Equal(new[] { "Woken.OnEnable", "Never.Awake", "Never.OnEnable", "New.Awake", "New.OnEnable" }, Rec.After("load"));
+        Rec.Add("frame");
+        e.Tick();
+        Assert.Equal(new[] { "Woken.Start", "Never.Start", "New.Start" }, Rec.After("frame").Where(l => l.EndsWith("Start")));
+    }
+
+    [Fact]
     public void Start_runs_before_the_first_fixed_update()
     {
         using var e = TestEngine.Start(() => Build.Add<Probe>("P").RecordGui = false);
