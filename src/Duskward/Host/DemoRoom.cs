@@ -1,0 +1,469 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Host;
+
+/// <summary>
+/// A sample scene for looking at the renderer: a dark bedroom lit by a torch in the viewer's hand, a flickering
+/// bare bulb, a candle and a red glow under the door, in thick dark fog. Also a plain room of many lit meshes for
+/// the benchmark, and a UI test screen.
+/// </summary>
+public static class DemoRoom
+{
+    public static SceneDefinition Scene => new("Scenes/DemoRoom.scene", Build);
+
+    /// <summary>A new engine showing the room.</summary>
+    public static Engine Start()
+    {
+        var e = new Engine();
+        e.BuildList.Add(Scene);
+        e.Start(0);
+        return e;
+    }
+
+    public static void Build()
+    {
+        RenderSettings.Reset();
+        RenderSettings.ambientLight = new Color(0.045f, 0.045f, 0.06f);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogColor = new Color(0.012f, 0.014f, 0.018f);
+        RenderSettings.fogDensity = 0.11f;
+
+        var planks = Textures.Planks(256);
+        var wallpaper = Textures.Wallpaper(256);
+        var plaster = Textures.Plaster(128);
+
+        var floor = Mat(new Color(0.75f, 0.7f, 0.65f), planks, 0.35f, new Vector2(2, 4f));
+        var walls = Mat(new Color(0.8f, 0.82f, 0.75f), wallpaper, 0.1f, new Vector2(2, 1));
+        var ceiling = Mat(new Color(0.6f, 0.6f, 0.58f), plaster, 0.05f, new Vector2(3, 3));
+        var darkWood = Mat(new Color(0.3f, 0.2f, 0.14f), planks, 0.45f, Vector2.One);
+        var wood = Mat(new Color(0.55f, 0.4f, 0.28f), planks, 0.3f, Vector2.One);
+        var cloth = Mat(new Color(0.55f, 0.52f, 0.45f), plaster, 0.05f, new Vector2(2, 2));
+        var cardboard = Mat(new Color(0.45f, 0.34f, 0.22f), plaster, 0.05f, Vector2.One);
+        var metal = Mat(new Color(0.35f, 0.35f, 0.37f), null, 0.9f, Vector2.One);
+        var glass = Mat(new Color(0.4f, 0.45f, 0.4f), null, 0.95f, Vector2.One);
+
+        // The room: 8 wide, 2.8 high, 10 deep.
+        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(8, 0.1f, 10), floor);
+        Box("Ceiling", new Vector3(0, 2.85f, 0), new Vector3(8, 0.1f, 10), ceiling);
+        Box("Wall Left", new Vector3(-4.05f, 1.4f, 0), new Vector3(0.1f, 2.8f, 10), walls);
+        Box("Wall Right", new Vector3(4.05f, 1.4f, 0), new Vector3(0.1f, 2.8f, 10), walls);
+        Box("Wall Back", new Vector3(0, 1.4f, 5.05f), new Vector3(8, 2.8f, 0.1f), walls);
+        Box("Wall Front", new Vector3(0, 1.4f, -5.05f), new Vector3(8, 2.8f, 0.1f), walls);
+        Box("Skirting", new Vector3(0, 0.06f, 4.98f), new Vector3(8, 0.12f, 0.04f), darkWood);
+
+        // The door, shut, with light seeping under it.
+        Box("Door Frame", new Vector3(1.5f, 1.1f, 4.97f), new Vector3(1.2f, 2.2f, 0.06f), darkWood);
+        Box("Door", new Vector3(1.5f, 1.06f, 4.93f), new Vector3(1.0f, 2.05f, 0.06f), wood);
+        Sphere("Door Handle", new Vector3(1.1f, 1.0f, 4.88f), 0.07f, metal);
+        var underDoor = PointLight("Under Door", new Vector3(1.5f, 0.05f, 4.75f), new Color(1f, 0.25f, 0.12f), 1.6f, 2.2f);
+        underDoor.gameObject.AddComponent<Flicker>().amount = 0.25f;
+
+        // Bed against the left wall.
+        Box("Bed Frame", new Vector3(-3.2f, 0.25f, 2.9f), new Vector3(1.5f, 0.4f, 2.2f), darkWood);
+        Box("Mattress", new Vector3(-3.2f, 0.52f, 2.9f), new Vector3(1.35f, 0.18f, 2.05f), cloth);
+        Box("Pillow", new Vector3(-3.2f, 0.66f, 3.7f), new Vector3(0.7f, 0.12f, 0.35f), cloth).transform.eulerAngles = new Vector3(0, 8, 0);
+        Box("Headboard", new Vector3(-3.2f, 0.75f, 4.0f), new Vector3(1.5f, 1.1f, 0.08f), darkWood);
+        Box("Sheet", new Vector3(-2.55f, 0.35f, 2.4f), new Vector3(0.04f, 0.5f, 1.1f), cloth).transform.eulerAngles = new Vector3(0, 0, -8);
+
+        // Wardrobe, door ajar.
+        Box("Wardrobe", new Vector3(3.35f, 1.15f, 3.4f), new Vector3(1.2f, 2.3f, 0.65f), darkWood);
+        var wardrobeDoor = Box("Wardrobe Door", new Vector3(2.9f, 1.15f, 3.0f), new Vector3(0.58f, 2.2f, 0.04f), wood);
+        wardrobeDoor.transform.eulerAngles = new Vector3(0, -35, 0);
+
+        // Table, candle, a knocked-over chair.
+        Box("Table Top", new Vector3(0.4f, 0.78f, 0.9f), new Vector3(1.3f, 0.06f, 0.8f), wood);
+        foreach (var (x, z) in new[] { (-0.2f, 0.6f), (1.0f, 0.6f), (-0.2f, 1.2f), (1.0f, 1.2f) })
+            Shape("Table Leg", PrimitiveType.Cylinder, new Vector3(x, 0.375f, z), new Vector3(0.06f, 0.375f, 0.06f), darkWood);
+        Shape("Candle", PrimitiveType.Cylinder, new Vector3(0.7f, 0.87f, 1.0f), new Vector3(0.05f, 0.06f, 0.05f), Mat(new Color(0.9f, 0.88f, 0.8f), null, 0.2f, Vector2.One));
+        var flame = Sphere("Flame", new Vector3(0.7f, 0.95f, 1.0f), 0.03f, Emissive(new Color(1f, 0.6f, 0.25f), 2f));
+        var candleLight = PointLight("Candle Light", new Vector3(0.7f, 1.02f, 1.0f), new Color(1f, 0.55f, 0.25f), 1.3f, 3.0f);
+        candleLight.gameObject.AddComponent<Flicker>().amount = 0.35f;
+        flame.transform.localScale *= 1f;
+        var chair = new GameObject("Chair");
+        chair.transform.position = new Vector3(-0.9f, 0.22f, 0.2f);
+        chair.transform.eulerAngles = new Vector3(0, 30, 90);
+        Child(chair, "Seat", PrimitiveType.Cube, new Vector3(0, 0, 0), new Vector3(0.45f, 0.05f, 0.45f), wood);
+        Child(chair, "Back", PrimitiveType.Cube, new Vector3(0, 0.25f, 0.2f), new Vector3(0.45f, 0.5f, 0.05f), wood);
+        foreach (var (x, z) in new[] { (-0.2f, -0.2f), (0.2f, -0.2f), (-0.2f, 0.2f), (0.2f, 0.2f) })
+            Child(chair, "Leg", PrimitiveType.Cube, new Vector3(x, -0.22f, z), new Vector3(0.04f, 0.44f, 0.04f), wood);
+
+        // Crates and a shelf of jars on the right.
+        Box("Crate", new Vector3(3.4f, 0.3f, -3.9f), new Vector3(0.6f, 0.6f, 0.6f), cardboard);
+        Box("Crate", new Vector3(3.3f, 0.85f, -3.85f), new Vector3(0.5f, 0.5f, 0.5f), cardboard).transform.eulerAngles = new Vector3(0, 15, 0);
+        Box("Crate", new Vector3(2.6f, 0.25f, -4.3f), new Vector3(0.5f, 0.5f, 0.5f), cardboard).transform.eulerAngles = new Vector3(0, -10, 0);
+        Box("Shelf", new Vector3(3.8f, 1.5f, 0.5f), new Vector3(0.4f, 0.04f, 1.6f), wood);
+        for (int i = 0; i < 5; i++)
+            Shape("Jar", PrimitiveType.Cylinder, new Vector3(3.8f, 1.62f, -0.1f + i * 0.3f), new Vector3(0.12f, 0.1f + (i % 2) * 0.04f, 0.12f), glass);
+
+        // A bare bulb on a cord.
+        Shape("Cord", PrimitiveType.Cylinder, new Vector3(0.4f, 2.5f, 0.9f), new Vector3(0.01f, 0.3f, 0.01f), metal);
+        Sphere("Bulb", new Vector3(0.4f, 2.15f, 0.9f), 0.09f, Emissive(new Color(1f, 0.75f, 0.45f), 1.2f));
+        var bulb = PointLight("Bulb Light", new Vector3(0.4f, 2.05f, 0.9f), new Color(1f, 0.72f, 0.45f), 1.3f, 5.5f);
+        var f = bulb.gameObject.AddComponent<Flicker>();
+        f.amount = 0.5f;
+        f.dropouts = true;
+
+        // Stains: blended quads on the floor and a smear on the wall.
+        Decal("Stain", new Vector3(-0.6f, 0.003f, -0.9f), new Vector3(1.1f, 0.8f, 1), new Vector3(90, 20, 0), new Color(0.22f, 0.02f, 0.02f, 0.85f));
+        Decal("Drag", new Vector3(-1.2f, 0.004f, 0.6f), new Vector3(0.3f, 2.2f, 1), new Vector3(90, 35, 0), new Color(0.18f, 0.02f, 0.015f, 0.6f));
+        Decal("Smear", new Vector3(-2.0f, 1.1f, 4.995f), new Vector3(0.5f, 0.9f, 1), new Vector3(0, 180, 10), new Color(0.2f, 0.02f, 0.02f, 0.7f));
+
+        // The viewer, holding a torch.
+        var head = new GameObject("Player Camera") { tag = "MainCamera" };
+        head.transform.position = new Vector3(-1.3f, 1.62f, -3.9f);
+        head.transform.eulerAngles = new Vector3(9, 14, 0);
+        var cam = head.AddComponent<Camera>();
+        cam.fieldOfView = 62;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 60f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = RenderSettings.fogColor;
+        head.AddComponent<Breathing>();
+        var torch = new GameObject("Torch");
+        torch.transform.SetParent(head.transform, false);
+        torch.transform.localPosition = new Vector3(0.22f, -0.25f, 0.1f);
+        torch.transform.localEulerAngles = new Vector3(3f, -5f, 0);
+        var spot = torch.AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.color = new Color(1f, 0.93f, 0.8f);
+        spot.intensity = 3.2f;
+        spot.range = 16f;
+        spot.spotAngle = 40f;
+        spot.innerSpotAngle = 14f;
+
+        new GameObject("Caption").AddComponent<Caption>();
+    }
+
+    // ---------------------------------------------------------------- a plain room for the benchmark
+
+    /// <summary>A closed room with a grid of about <paramref name="meshes"/> lit boxes, spheres and cylinders, a torch
+    /// on the camera and four lamps.</summary>
+    public static void BuildBenchRoom(int meshes = 200)
+    {
+        RenderSettings.Reset();
+        RenderSettings.ambientLight = new Color(0.06f, 0.06f, 0.08f);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogColor = new Color(0.02f, 0.02f, 0.025f);
+        RenderSettings.fogDensity = 0.06f;
+
+        var surface = Mat(new Color(0.6f, 0.58f, 0.55f), Textures.Plaster(128), 0.3f, new Vector2(4, 4));
+        Box("Floor", new Vector3(0, -0.05f, 8), new Vector3(24, 0.1f, 24), surface);
+        Box("Ceiling", new Vector3(0, 4.05f, 8), new Vector3(24, 0.1f, 24), surface);
+        Box("Wall", new Vector3(0, 2, 20), new Vector3(24, 4, 0.1f), surface);
+        Box("Wall", new Vector3(-12, 2, 8), new Vector3(0.1f, 4, 24), surface);
+        Box("Wall", new Vector3(12, 2, 8), new Vector3(0.1f, 4, 24), surface);
+        int left = Math.Max(0, meshes - 5);
+        var shapes = new[] { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder };
+        int side = (int)MathF.Ceiling(MathF.Sqrt(left));
+        for (int i = 0; i < left; i++)
+        {
+            int gx = i % side, gz = i / side;
+            var color = new Color(0.3f + 0.5f * ((gx * 7 + gz * 3) % 5) / 4f, 0.35f, 0.3f + 0.4f * (gz % 3) / 2f);
+            var pos = new Vector3(-9 + 18f * gx / Math.Max(1, side - 1), 0.4f + (i % 3) * 0.3f, 2 + 16f * gz / Math.Max(1, side - 1));
+            Shape("Thing", shapes[i % 3], pos, new Vector3(0.5f), Mat(color, null, 0.5f, Vector2.One));
+        }
+        var head = new GameObject("Camera");
+        head.transform.position = new Vector3(0, 2.2f, -3);
+        head.transform.eulerAngles = new Vector3(14, 0, 0);
+        var cam = head.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = RenderSettings.fogColor;
+        var spot = head.AddComponent<Light>();
+        spot.type = LightType.Spot;
+        spot.range = 30;
+        spot.spotAngle = 50;
+        spot.intensity = 2;
+        for (int i = 0; i < 4; i++)
+            PointLight("Lamp", new Vector3(-8 + i * 5.3f, 3.2f, 6 + (i % 2) * 6), new Color(1f, 0.8f, 0.6f), 1.5f, 8f);
+    }
+
+    /// <summary>A UI screen: 20 panels and 30 labels on a canvas, plus a few immediate-mode labels.</summary>
+    public static void BuildUiScreen()
+    {
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = new Color(0.05f, 0.05f, 0.06f);
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        for (int i = 0; i < 20; i++)
+        {
+            var img = UiBox(canvas, "Panel", 60 + (i % 5) * 360, 80 + (i / 5) * 240, 320, 200).AddComponent<Image>();
+            img.color = new Color(0.15f + 0.02f * i, 0.12f, 0.12f, 0.9f);
+        }
+        string[] lines =
+        {
+            "Continue", "New game", "Settings", "Quit", "Árvíztűrő tükörfúrógép", "Ölümüne koşu — Œuvre",
+            "“Don’t look behind you…”", "Zażółć gęślą jaźń", "Les élèves s’ennuient", "Música: 80 %",
+        };
+        for (int i = 0; i < 30; i++)
+        {
+            var t = UiBox(canvas, "Label", 80 + (i % 5) * 360, 100 + (i / 5) * 160, 300, 60).AddComponent<Text>();
+            t.text = lines[i % lines.Length];
+            t.fontSize = 22 + (i % 4) * 6;
+            t.color = new Color(0.9f, 0.85f, 0.8f);
+        }
+        new GameObject("Labels").AddComponent<Caption>().lines = 4;
+    }
+
+    private static GameObject UiBox(Component parent, string name, float x, float y, float w, float h)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = new Vector2(x, y);
+        rt.sizeDelta = new Vector2(w, h);
+        return go;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    private static Material Mat(Color color, Texture2D? texture, float gloss, Vector2 tiling)
+    {
+        var m = new Material { color = color, mainTexture = texture, mainTextureScale = tiling };
+        m.SetFloat("_Glossiness", gloss);
+        return m;
+    }
+
+    private static Material Emissive(Color color, float strength)
+    {
+        var m = new Material { color = color };
+        m.SetColor(Material.EmissionColorProperty, color * strength);
+        m.EnableKeyword(Material.EmissionKeyword);
+        return m;
+    }
+
+    private static GameObject Box(string name, Vector3 position, Vector3 size, Material material)
+        => Shape(name, PrimitiveType.Cube, position, size, material);
+
+    private static GameObject Sphere(string name, Vector3 position, float radius, Material material)
+        => Shape(name, PrimitiveType.Sphere, position, new Vector3(radius * 2), material);
+
+    private static GameObject Shape(string name, PrimitiveType type, Vector3 position, Vector3 scale, Material material)
+    {
+        var go = Primitives.Create(type, name);
+        go.transform.position = position;
+        go.transform.localScale = scale;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+        return go;
+    }
+
+    private static void Child(GameObject parent, string name, PrimitiveType type, Vector3 local, Vector3 scale, Material material)
+    {
+        var go = Primitives.Create(type, name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = local;
+        go.transform.localScale = scale;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial = material;
+    }
+
+    private static Texture2D? _stain;
+
+    private static void Decal(string name, Vector3 position, Vector3 scale, Vector3 euler, Color color)
+    {
+        _stain ??= Textures.Stain(128);
+        var go = Shape(name, PrimitiveType.Quad, position, scale, new Material { color = color, renderQueue = 3000, mainTexture = _stain });
+        go.transform.eulerAngles = euler;
+        go.GetComponent<MeshRenderer>()!.sharedMaterial!.SetFloat("_Glossiness", 0.7f);
+    }
+
+    private static Light PointLight(string name, Vector3 position, Color color, float intensity, float range)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var l = go.AddComponent<Light>();
+        l.type = LightType.Point;
+        l.color = color;
+        l.intensity = intensity;
+        l.range = range;
+        return l;
+    }
+
+    // ---------------------------------------------------------------- behaviours of the sample
+
+    /// <summary>Unsteady light: a wobble around the set intensity, and with dropouts now and then a near blackout.</summary>
+    private sealed class Flicker : Component
+    {
+        public float amount = 0.3f;
+        public bool dropouts;
+        private Light _light = null!;
+        private float _base, _seed, _dropLeft;
+
+        protected override void Start()
+        {
+            _light = GetComponent<Light>()!;
+            _base = _light.intensity;
+            _seed = Rand.Range(0f, 100f);
+        }
+
+        protected override void Update()
+        {
+            float t = Time.time * 9f + _seed;
+            float wobble = MathF.Sin(t) * 0.5f + MathF.Sin(t * 2.7f + 1.3f) * 0.3f + MathF.Sin(t * 7.1f) * 0.2f;
+            float k = 1f + wobble * amount;
+            if (dropouts)
+            {
+                if (_dropLeft > 0) { _dropLeft -= Time.deltaTime; k *= 0.08f; }
+                else if (Rand.value < 0.006f) _dropLeft = Rand.Range(0.05f, 0.25f);
+            }
+            _light.intensity = _base * MathF.Max(0f, k);
+        }
+    }
+
+    /// <summary>A slow sway of the head, so the torch light moves.</summary>
+    private sealed class Breathing : Component
+    {
+        private Vector3 _pos, _euler;
+
+        protected override void Start()
+        {
+            _pos = transform.position;
+            _euler = transform.eulerAngles;
+        }
+
+        protected override void Update()
+        {
+            float t = Time.time;
+            transform.position = _pos + new Vector3(0, MathF.Sin(t * 1.7f) * 0.012f, 0);
+            transform.eulerAngles = _euler + new Vector3(MathF.Sin(t * 0.8f) * 0.6f, MathF.Sin(t * 0.5f) * 1.2f, 0);
+        }
+    }
+
+    /// <summary>Immediate-mode labels: a caption across the bottom and a corner note.</summary>
+    private sealed class Caption : Component
+    {
+        public int lines = 1;
+        private readonly GUIStyle _caption = new() { alignment = TextAnchor.LowerCenter, fontSize = 26 };
+        private readonly GUIStyle _note = new() { alignment = TextAnchor.UpperLeft, fontSize = 13 };
+        private static readonly string[] Notes =
+        {
+            "Valaki van a folyosón… „Ne nézz hátra!” — őrizd a gyertyát.",
+            "Quelqu’un frappe à la porte — l’œil de la serrure brille.",
+            "Die Tür ist verschlossen – „Wo ist der Schlüssel?“",
+            "Ktoś stoi za drzwiami. Źle się dzieje.",
+        };
+
+        protected override void OnGUI()
+        {
+            _caption.normal.textColor = new Color(0.85f, 0.8f, 0.72f, 0.9f);
+            _note.normal.textColor = new Color(0.6f, 0.6f, 0.6f, 0.8f);
+            GUI.Label(new Rect(0, 0, Screen.width, Screen.height - 36), "Something is breathing behind the door…", _caption);
+            for (int i = 0; i < lines; i++)
+                GUI.Label(new Rect(14, 12 + i * 20, 900, 20), Notes[i % Notes.Length], _note);
+        }
+    }
+
+    // ---------------------------------------------------------------- textures made in code
+
+    private static class Textures
+    {
+        private static float Hash(int x, int y, int seed)
+        {
+            unchecked
+            {
+                uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
+                h = (h ^ (h >> 13)) * 1274126177u;
+                return ((h ^ (h >> 16)) & 0xFFFFFF) / 16777215f;
+            }
+        }
+
+        /// <summary>Tileable value noise with <paramref name="cells"/> cells across.</summary>
+        private static float Noise(float u, float v, int cells, int seed)
+        {
+            float x = u * cells, y = v * cells;
+            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+            float fx = x - x0, fy = y - y0;
+            fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
+            int W(int a) => ((a % cells) + cells) % cells;
+            float a00 = Hash(W(x0), W(y0), seed), a10 = Hash(W(x0 + 1), W(y0), seed);
+            float a01 = Hash(W(x0), W(y0 + 1), seed), a11 = Hash(W(x0 + 1), W(y0 + 1), seed);
+            return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a00, a10, fx), Mathf.LerpUnclamped(a01, a11, fx), fy);
+        }
+
+        private static float Fbm(float u, float v, int cells, int seed, int octaves = 4)
+        {
+            float sum = 0, amp = 0.5f, norm = 0;
+            for (int o = 0; o < octaves; o++)
+            {
+                sum += Noise(u, v, cells << o, seed + o * 31) * amp;
+                norm += amp;
+                amp *= 0.5f;
+            }
+            return sum / norm;
+        }
+
+        private static Texture2D Make(int size, string name, Func<float, float, Color> shade)
+        {
+            var t = new Texture2D(size, size, name);
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    var c = shade((x + 0.5f) / size, 1f - (y + 0.5f) / size);
+                    int i = (y * size + x) * 4;
+                    t.pixels[i] = Byte(c.r); t.pixels[i + 1] = Byte(c.g); t.pixels[i + 2] = Byte(c.b); t.pixels[i + 3] = Byte(c.a);
+                }
+            t.version++;
+            return t;
+        }
+
+        private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
+
+        /// <summary>Floorboards running along u: grain, knots of dirt and dark gaps between boards.</summary>
+        public static Texture2D Planks(int size) => Make(size, "Planks", (u, v) =>
+        {
+            const int boards = 8;
+            float bv = v * boards;
+            int board = (int)bv;
+            float across = bv - board;
+            float shift = Hash(board, 7, 3);
+            float grain = Fbm(u + shift, across * 0.15f + board * 0.2f, 2, 11 + board, 3);
+            float streak = 0.5f + 0.5f * MathF.Sin((u + shift) * 60f + grain * 9f);
+            float tone = 0.55f + 0.25f * Hash(board, 1, 5) + 0.2f * streak * grain;
+            float dirt = Fbm(u, v, 4, 77);
+            tone *= 0.7f + 0.5f * dirt;
+            float gap = MathF.Min(across, 1 - across) < 0.04f ? 0.25f : 1f;
+            float seam = MathF.Abs(((u + shift * 3) % 1f) - 0.5f) < 0.006f ? 0.4f : 1f;
+            tone *= gap * seam;
+            return new Color(0.62f * tone, 0.45f * tone, 0.32f * tone);
+        });
+
+        /// <summary>Faded striped wallpaper with damp stains spreading from the floor.</summary>
+        public static Texture2D Wallpaper(int size) => Make(size, "Wallpaper", (u, v) =>
+        {
+            float stripe = MathF.Abs(MathF.Sin(u * MathF.PI * 8f));
+            float pattern = 0.82f + 0.12f * (stripe > 0.85f ? 1 : 0) - 0.06f * MathF.Abs(MathF.Sin(u * MathF.PI * 32f + v * 20f)) * stripe;
+            float damp = Fbm(u, v, 3, 19);
+            float stain = Mathf.Clamp01((damp - 0.5f) * 3f) * (1.1f - v);
+            float grime = 0.75f + 0.35f * Fbm(u, v, 8, 23);
+            float k = pattern * grime * (1f - 0.55f * stain);
+            return new Color(0.66f * k, 0.68f * k, 0.55f * k - 0.05f * stain);
+        });
+
+        /// <summary>A splash: opaque in the middle, ragged towards the edge, clear outside.</summary>
+        public static Texture2D Stain(int size)
+        {
+            var t = Make(size, "Stain", (u, v) =>
+            {
+                float dx = u - 0.5f, dy = v - 0.5f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+                float edge = 0.55f + 0.35f * Fbm(u, v, 4, 91);
+                float a = Mathf.Clamp01((edge - r) * 6f);
+                float k = 0.7f + 0.3f * Fbm(u, v, 8, 93);
+                return new Color(k, k, k, a);
+            });
+            return t;
+        }
+
+        /// <summary>Rough plaster with water marks.</summary>
+        public static Texture2D Plaster(int size) => Make(size, "Plaster", (u, v) =>
+        {
+            float n = 0.75f + 0.3f * Fbm(u, v, 8, 41);
+            float mark = Fbm(u, v, 2, 43);
+            float ring = 1f - 0.12f * Mathf.Clamp01(1f - MathF.Abs(mark - 0.55f) / 0.03f);
+            float k = n * ring * (1f - 0.12f * Mathf.Clamp01((mark - 0.55f) * 8f));
+            return new Color(0.7f * k, 0.69f * k, 0.66f * k);
+        });
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Duskward.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Duskward.Host;
+
+/// <summary>
+/// Uploaded copies of engine meshes and textures, made on first use and made again when the engine object's
+/// version changes. Copies unused for a while, or whose engine object was destroyed, are released.
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private const int SweepEvery = 300;
+    private const int KeepUnused = 600;
+
+    internal sealed class GpuMesh
+    {
+        public RL.Mesh mesh;
+        public int version;
+        public Platform.Mesh owner = null!;
+        public GpuResources host = null!;
+        public long lastUsed;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RL.Texture2D texture;
+        public int version;
+        public long lastUsed;
+    }
+
+    private readonly List<GpuMesh> _meshes = new();
+    private readonly Dictionary<Platform.Texture2D, GpuTexture> _textures = new();
+    private readonly List<Platform.Texture2D> _dropTextures = new();
+    private long _frame;
+
+    /// <summary>A 1 × 1 white texture for surfaces without one.</summary>
+    public RL.Texture2D White { get; }
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public GpuResources()
+    {
+        var img = GenImageColor(1, 1, new RL.Color(255, 255, 255, 255));
+        White = LoadTextureFromImage(img);
+        UnloadImage(img);
+    }
+
+    public RL.Mesh Mesh(Platform.Mesh m)
+    {
+        if (m.hostData is GpuMesh g && g.host == this)
+        {
+            if (g.version != m.version)
+            {
+                UnloadMesh(g.mesh);
+                g.mesh = Upload(m);
+                g.version = m.version;
+            }
+        }
+        else
+        {
+            g = new GpuMesh { mesh = Upload(m), version = m.version, owner = m, host = this };
+            m.hostData = g;
+            _meshes.Add(g);
+        }
+        g.lastUsed = _frame;
+        return g.mesh;
+    }
+
+    public RL.Texture2D Texture(Platform.Texture2D? t)
+    {
+        if (t is null || t.IsDestroyed || t.width <= 0 || t.height <= 0) return White;
+        if (_textures.TryGetValue(t, out var g))
+        {
+            if (g.version != t.version)
+            {
+                fixed (byte* p = t.pixels) UpdateTexture(g.texture, p);
+                GenTextureMipmaps(ref g.texture);
+                g.version = t.version;
+            }
+        }
+        else
+        {
+            g = new GpuTexture { texture = UploadTexture(t), version = t.version };
+            _textures[t] = g;
+        }
+        g.lastUsed = _frame;
+        return g.texture;
+    }
+
+    /// <summary>Counts frames and now and then lets go of copies nothing draws any more.</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % SweepEvery != 0) return;
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            var g = _meshes[i];
+            if (!g.owner.IsDestroyed && _frame - g.lastUsed < KeepUnused) continue;
+            Release(g);
+            _meshes[i] = _meshes[^1];
+            _meshes.RemoveAt(_meshes.Count - 1);
+        }
+        _dropTextures.Clear();
+        foreach (var (t, g) in _textures)
+            if (t.IsDestroyed || _frame - g.lastUsed >= KeepUnused) _dropTextures.Add(t);
+        foreach (var t in _dropTextures)
+        {
+            UnloadTexture(_textures[t].texture);
+            _textures.Remove(t);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _meshes) Release(g);
+        _meshes.Clear();
+        foreach (var g in _textures.Values) UnloadTexture(g.texture);
+        _textures.Clear();
+        UnloadTexture(White);
+    }
+
+    private static void Release(GpuMesh g)
+    {
+        UnloadMesh(g.mesh);
+        if (g.owner.hostData == g) g.owner.hostData = null;
+    }
+
+    private static RL.Texture2D UploadTexture(Platform.Texture2D t)
+    {
+        RL.Texture2D tex;
+        fixed (byte* p = t.pixels)
+        {
+            var img = new RL.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            tex = LoadTextureFromImage(img);
+        }
+        GenTextureMipmaps(ref tex);
+        SetTextureFilter(tex, RL.TextureFilter.Trilinear);
+        SetTextureWrap(tex, RL.TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>Copies the geometry into raylib's buffers. Meshes beyond 16-bit indices are sent without an index.</summary>
+    private static RL.Mesh Upload(Platform.Mesh m)
+    {
+        var verts = m.vertexData;
+        var tris = m.triangleData;
+        var norms = m.normalData.Length == verts.Length ? m.normalData : Platform.Mesh.ComputeNormals(verts, tris);
+        var uvs = m.uvData.Length == verts.Length ? m.uvData : null;
+        var cols = m.colorData.Length == verts.Length ? m.colorData : null;
+        bool indexed = verts.Length <= ushort.MaxValue;
+        int count = indexed ? verts.Length : tris.Length;
+
+        var rm = new RL.Mesh
+        {
+            VertexCount = count,
+            TriangleCount = tris.Length / 3,
+            Vertices = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
+            TexCoords = (float*)MemAlloc((uint)(count * 2 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(count * 4)),
+        };
+        for (int k = 0; k < count; k++)
+        {
+            int i = indexed ? k : tris[k];
+            var p = verts[i];
+            var n = norms[i];
+            var uv = uvs is null ? Vector2.Zero : uvs[i];
+            rm.Vertices[k * 3] = p.X; rm.Vertices[k * 3 + 1] = p.Y; rm.Vertices[k * 3 + 2] = p.Z;
+            rm.Normals[k * 3] = n.X; rm.Normals[k * 3 + 1] = n.Y; rm.Normals[k * 3 + 2] = n.Z;
+            rm.TexCoords[k * 2] = uv.X; rm.TexCoords[k * 2 + 1] = uv.Y;
+            var c = cols is null ? Platform.Color.white : cols[i];
+            rm.Colors[k * 4] = ToByte(c.r); rm.Colors[k * 4 + 1] = ToByte(c.g); rm.Colors[k * 4 + 2] = ToByte(c.b); rm.Colors[k * 4 + 3] = ToByte(c.a);
+        }
+        if (indexed)
+        {
+            rm.Indices = (ushort*)MemAlloc((uint)(tris.Length * sizeof(ushort)));
+            for (int k = 0; k < tris.Length; k++) rm.Indices[k] = (ushort)tris[k];
+        }
+        UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Duskward.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Duskward.Host;
+
+/// <summary>Feeds the window's keyboard and mouse into the engine's input, and applies the cursor state.</summary>
+internal sealed class InputBridge
+{
+    private static readonly (RL.KeyboardKey raylib, KeyCode key)[] Keys = BuildKeys();
+
+    private CursorLockMode _appliedLock = CursorLockMode.None;
+    private bool _appliedVisible = true;
+
+    /// <summary>The engine key for a raylib key, or None.</summary>
+    public static KeyCode Map(RL.KeyboardKey key)
+    {
+        foreach (var (r, k) in Keys) if (r == key) return k;
+        return KeyCode.None;
+    }
+
+    private static (RL.KeyboardKey, KeyCode)[] BuildKeys()
+    {
+        var list = new List<(RL.KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add((RL.KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((RL.KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((RL.KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.AddRange(new (RL.KeyboardKey, KeyCode)[]
+        {
+            (RL.KeyboardKey.Space, KeyCode.Space), (RL.KeyboardKey.Escape, KeyCode.Escape),
+            (RL.KeyboardKey.Enter, KeyCode.Return), (RL.KeyboardKey.KpEnter, KeyCode.Return),
+            (RL.KeyboardKey.Tab, KeyCode.Tab), (RL.KeyboardKey.Backspace, KeyCode.Backspace), (RL.KeyboardKey.Delete, KeyCode.Delete),
+            (RL.KeyboardKey.Up, KeyCode.UpArrow), (RL.KeyboardKey.Down, KeyCode.DownArrow),
+            (RL.KeyboardKey.Left, KeyCode.LeftArrow), (RL.KeyboardKey.Right, KeyCode.RightArrow),
+            (RL.KeyboardKey.LeftShift, KeyCode.LeftShift), (RL.KeyboardKey.RightShift, KeyCode.RightShift),
+            (RL.KeyboardKey.LeftControl, KeyCode.LeftControl), (RL.KeyboardKey.RightControl, KeyCode.RightControl),
+            (RL.KeyboardKey.LeftAlt, KeyCode.LeftAlt), (RL.KeyboardKey.RightAlt, KeyCode.RightAlt),
+        });
+        return list.ToArray();
+    }
+
+    /// <summary>Reports this frame's keys, buttons, pointer and wheel. Positions go bottom-left origin.</summary>
+    public void Poll(int screenHeight)
+    {
+        var feed = Platform.Input.Feed;
+        foreach (var (r, k) in Keys)
+        {
+            // A press and release between two frames still shows as a press.
+            if (IsKeyPressed(r)) feed.KeyDown(k);
+            if (!IsKeyDown(r)) feed.KeyUp(k);
+        }
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (RL.MouseButton)b;
+            var key = KeyCode.Mouse0 + b;
+            if (IsMouseButtonPressed(button)) { feed.MouseButton(b, true); feed.KeyDown(key); }
+            if (!IsMouseButtonDown(button)) { feed.MouseButton(b, false); feed.KeyUp(key); }
+        }
+        var pos = GetMousePosition();
+        feed.MousePosition(new Vector2(pos.X, screenHeight - pos.Y));
+        var delta = GetMouseDelta();
+        if (delta != Vector2.Zero) feed.MouseMove(new Vector2(delta.X, -delta.Y));
+        float wheel = GetMouseWheelMove();
+        if (wheel != 0) feed.Scroll(wheel);
+    }
+
+    /// <summary>Locks or frees and shows or hides the cursor when the game asked for a change.</summary>
+    public void ApplyCursor()
+    {
+        var lockState = Cursor.lockState == CursorLockMode.Locked ? CursorLockMode.Locked : CursorLockMode.None;
+        bool visible = Cursor.visible;
+        if (lockState == _appliedLock && visible == _appliedVisible) return;
+        if (lockState == CursorLockMode.Locked) DisableCursor();
+        else
+        {
+            EnableCursor();
+            if (!visible) HideCursor();
+        }
+        _appliedLock = lockState;
+        _appliedVisible = visible;
+    }
+}

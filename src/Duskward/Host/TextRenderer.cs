@@ -1,0 +1,162 @@
+using System.Numerics;
+using System.Text;
+using Duskward.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Duskward.Host;
+
+/// <summary>
+/// Text in DejaVu Sans (regular and bold). Glyph atlases are rasterised for the pixel sizes in use: exact whole
+/// sizes up to 40 px (drawn 1:1 on whole pixels, so small text stays sharp), steps of 4 px up to 80 and of 8 px up
+/// to 160 above that, filtered bilinearly. Font sizes are em sizes, as the UI gives them; a line is
+/// <see cref="PixelsPerEm"/> × size tall. Measuring and drawing use the same glyph advances.
+/// </summary>
+internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
+{
+    /// <summary>DejaVu Sans: ascent plus descent is 1.164 em; raylib sizes a font by that height.</summary>
+    public const float PixelsPerEm = 1.164f;
+    private const int MaxAtlases = 32;
+    private const int AdvanceTableSize = 0x2200;
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly byte[] _regular, _bold;
+    private readonly Dictionary<int, Atlas> _atlases = new();
+    private byte[] _utf8 = new byte[512];
+    private long _clock;
+
+    private sealed class Atlas
+    {
+        public RL.Font font;
+        public int size;
+        public float[] advance = null!;
+        public float fallbackAdvance;
+        public long lastUsed;
+    }
+
+    public TextRenderer(string fontDirectory)
+    {
+        _regular = File.ReadAllBytes(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
+        string boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
+        _bold = File.Exists(boldPath) ? File.ReadAllBytes(boldPath) : _regular;
+    }
+
+    public int AtlasCount => _atlases.Count;
+
+    /// <summary>Every character the atlases hold: ASCII, Latin-1, Latin Extended-A and typographic punctuation.</summary>
+    public static IReadOnlyList<int> Characters => Codepoints;
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2122 });
+        return list.ToArray();
+    }
+
+    // ---- measuring ----
+
+    public float LineHeight(float fontSize) => fontSize * PixelsPerEm;
+
+    public float Width(ReadOnlySpan<char> text, float fontSize, bool bold)
+    {
+        float px = DrawSize(fontSize * PixelsPerEm);
+        var atlas = Get(px, bold);
+        return RawWidth(atlas, text) * (px / atlas.size);
+    }
+
+    private static float RawWidth(Atlas a, ReadOnlySpan<char> text)
+    {
+        float w = 0;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            float adv = cp < AdvanceTableSize ? a.advance[cp] : 0;
+            w += adv > 0 ? adv : a.fallbackAdvance;
+        }
+        return w;
+    }
+
+    // ---- drawing ----
+
+    /// <summary>Draws one line with its top-left corner at (x, y) in window pixels.</summary>
+    public void Draw(ReadOnlySpan<char> text, float x, float y, float fontSize, bool bold, Platform.Color color)
+    {
+        if (text.IsEmpty || color.a <= 0) return;
+        float px = DrawSize(fontSize * PixelsPerEm);
+        var atlas = Get(px, bold);
+        int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, _utf8);
+        _utf8[n] = 0;
+        var tint = new RL.Color(GpuResources.ToByte(color.r), GpuResources.ToByte(color.g), GpuResources.ToByte(color.b), GpuResources.ToByte(color.a));
+        fixed (byte* p = _utf8)
+            DrawTextEx(atlas.font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, tint);
+    }
+
+    /// <summary>The pixel height text is drawn at: whole pixels while the atlas is drawn 1:1.</summary>
+    private static float DrawSize(float px) => px <= 40.5f ? MathF.Max(4f, MathF.Round(px)) : px;
+
+    private static int AtlasSize(float px)
+    {
+        if (px <= 40.5f) return (int)MathF.Max(4f, MathF.Round(px));
+        if (px <= 80f) return (int)(MathF.Round(px / 4f) * 4f);
+        return (int)Math.Min(160f, MathF.Round(px / 8f) * 8f);
+    }
+
+    private Atlas Get(float px, bool bold)
+    {
+        int size = AtlasSize(px);
+        int key = size * 2 + (bold ? 1 : 0);
+        _clock++;
+        if (!_atlases.TryGetValue(key, out var a))
+        {
+            if (_atlases.Count >= MaxAtlases) EvictOldest();
+            a = Load(size, bold);
+            _atlases[key] = a;
+        }
+        a.lastUsed = _clock;
+        return a;
+    }
+
+    private void EvictOldest()
+    {
+        int oldestKey = -1;
+        long oldest = long.MaxValue;
+        foreach (var (k, v) in _atlases)
+            if (v.lastUsed < oldest) { oldest = v.lastUsed; oldestKey = k; }
+        if (oldestKey < 0) return;
+        UnloadFont(_atlases[oldestKey].font);
+        _atlases.Remove(oldestKey);
+    }
+
+    private Atlas Load(int size, bool bold)
+    {
+        var data = bold ? _bold : _regular;
+        RL.Font font;
+        fixed (byte* d = data)
+        fixed (int* cps = Codepoints)
+        {
+            sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            font = LoadFontFromMemory(ext, d, data.Length, size, cps, Codepoints.Length);
+        }
+        SetTextureFilter(font.Texture, size <= 40 ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        var a = new Atlas { font = font, size = font.BaseSize > 0 ? font.BaseSize : size, advance = new float[AdvanceTableSize] };
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
+            if (g.Value >= 0 && g.Value < AdvanceTableSize) a.advance[g.Value] = adv;
+            if (g.Value == '?') a.fallbackAdvance = adv;
+        }
+        return a;
+    }
+
+    public void Dispose()
+    {
+        foreach (var a in _atlases.Values) UnloadFont(a.font);
+        _atlases.Clear();
+    }
+}

@@ -1,0 +1,226 @@
+using System.Diagnostics;
+using System.Numerics;
+using Duskward.Platform;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Duskward.Host;
+
+/// <summary>How the desktop window runs.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    public string Title { get; set; } = "Duskward";
+    /// <summary>When set, the last frame is saved there as a PNG.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Frames to run before quitting; null runs until the window is closed or the game quits.
+    /// The screenshot is of the last frame run, or of the frame in which the game asked to quit.</summary>
+    public int? Frames { get; set; }
+    /// <summary>Game time per frame; null uses the measured time (at most 0.1 s).</summary>
+    public float? FixedDeltaTime { get; set; }
+    /// <summary>Frame rate cap; null follows <see cref="Application.targetFrameRate"/> (0 or below: no cap).</summary>
+    public int? FrameRate { get; set; }
+    /// <summary>Writes raylib's own log lines (warnings and errors) to the console.</summary>
+    public bool RaylibLog { get; set; }
+}
+
+/// <summary>
+/// The desktop window: runs the engine's frames, draws them with raylib and feeds the window's input in.
+/// F11 and Alt+Enter toggle fullscreen; closing the window quits the game.
+/// <code>WindowHost.Run(engine, new WindowOptions { ScreenshotPath = "shot.png", Frames = 120 });</code>
+/// The engine must have started its first scene.
+/// </summary>
+public sealed class WindowHost : IFrameHost, IDisposable
+{
+    private readonly WindowOptions _options;
+    private readonly GpuResources _gpu;
+    private readonly LitShader _lit;
+    private readonly SceneDrawer _scene;
+    private readonly TextRenderer _text;
+    private readonly UiDrawer _ui;
+    private readonly InputBridge _input = new();
+    private readonly RenderFrame _frame = new();
+    private readonly ITextMeasurer _previousMeasurer;
+    private bool _inFrame, _isFullscreen, _disposed;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _lastFrame;
+    private bool _screenshotFailed;
+
+    public RenderFrame LastFrame => _frame;
+    public int DrawCalls => _scene.DrawCalls;
+    public int FramesRun { get; private set; }
+
+    internal GpuResources Gpu => _gpu;
+    internal SceneDrawer Scene => _scene;
+    internal TextRenderer Text => _text;
+
+    /// <summary>Runs the engine in a window until it quits, the window closes or <see cref="WindowOptions.Frames"/>
+    /// have run. Returns false only when a screenshot was asked for and could not be written.</summary>
+    public static bool Run(Engine engine, WindowOptions? options = null)
+    {
+        using var host = Open(options ?? new WindowOptions());
+        return host.RunEngine(engine);
+    }
+
+    /// <summary>Opens the window and loads the shader and fonts. Throws when no window can be made (no display).</summary>
+    public static WindowHost Open(WindowOptions options) => new(options);
+
+    private WindowHost(WindowOptions options)
+    {
+        _options = options;
+        SetTraceLogLevel(options.RaylibLog ? RL.TraceLogLevel.Warning : RL.TraceLogLevel.None);
+        SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("Could not open a window (is there a display?).");
+        SetExitKey(RL.KeyboardKey.Null);   // Escape belongs to the game
+
+        string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        _gpu = new GpuResources();
+        _lit = new LitShader(Path.Combine(assets, "Shaders"));
+        _scene = new SceneDrawer(_gpu, _lit);
+        _text = new TextRenderer(Path.Combine(assets, "Fonts"));
+        _ui = new UiDrawer(_gpu, _text);
+        _previousMeasurer = UiDrawList.Measurer;
+        UiDrawList.Measurer = _text;
+
+        if (options.Fullscreen) Screen.fullScreen = true;
+        else Screen.fullScreen = false;
+        SyncWindowState();
+    }
+
+    /// <summary>The frame loop for an engine whose first scene is loaded.</summary>
+    public bool RunEngine(Engine engine)
+    {
+        engine.Host = this;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        float dt = Engine.DefaultFrameDuration;
+        try
+        {
+            while (!engine.QuitRequested)
+            {
+                if (WindowShouldClose()) { engine.Quit(); break; }
+                _lastFrame = _options.Frames is int n && FramesRun + 1 >= n;
+                BeforeTick();
+                engine.Tick(dt);
+                FramesRun++;
+                if (_lastFrame) break;
+
+                double now = clock.Elapsed.TotalSeconds;
+                dt = _options.FixedDeltaTime ?? (float)Math.Clamp(now - last, 1e-4, 0.1);
+                last = now;
+            }
+        }
+        finally
+        {
+            if (engine.Host == this) engine.Host = null;
+        }
+        return !_screenshotFailed;
+    }
+
+    /// <summary>Per-frame window work before the engine's frame: size, fullscreen, frame rate, cursor, input.</summary>
+    internal void BeforeTick()
+    {
+        bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
+        if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
+            Screen.fullScreen = !Screen.fullScreen;
+        SyncWindowState();
+        Screen.width = Math.Max(1, GetScreenWidth());
+        Screen.height = Math.Max(1, GetScreenHeight());
+        int fps = _options.FrameRate ?? Application.targetFrameRate;
+        if (fps != _appliedFrameRate)
+        {
+            SetTargetFPS(fps > 0 ? fps : 0);
+            _appliedFrameRate = fps;
+        }
+        _input.ApplyCursor();
+        _input.Poll(Screen.height);
+    }
+
+    private void SyncWindowState()
+    {
+        if (Screen.fullScreen == _isFullscreen) return;
+        ToggleBorderlessWindowed();
+        _isFullscreen = Screen.fullScreen;
+    }
+
+    // ---------------------------------------------------------------- IFrameHost
+
+    public void DrawScene()
+    {
+        BeginFrame();
+        if (_frame.Build(GetScreenWidth(), GetScreenHeight()))
+        {
+            ClearBackground(Tint(_frame.clearColor, opaque: true));
+            _scene.Draw(_frame);
+        }
+        else ClearBackground(new RL.Color(0, 0, 0, 255));
+        _ui.DrawList(UiDrawList.Commands);
+    }
+
+    public void DrawGui(IReadOnlyList<GuiCommand> commands)
+    {
+        BeginFrame();
+        _ui.DrawLabels(commands);
+    }
+
+    public void Present()
+    {
+        BeginFrame();
+        // The screenshot is of the last frame: the frame count's, or the one in which the game asked to quit.
+        if (_options.ScreenshotPath is { } shot && (_lastFrame || Engine.Current?.QuitRequested == true))
+            SaveScreenshot(shot);
+        EndDrawing();
+        _inFrame = false;
+        _gpu.EndFrame();
+    }
+
+    private void BeginFrame()
+    {
+        if (_inFrame) return;
+        BeginDrawing();
+        _inFrame = true;
+    }
+
+    /// <summary>Writes what has been drawn so far in this frame to a PNG.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = LoadImageFromScreen();
+            bool ok = ExportImage(img, path);
+            UnloadImage(img);
+            if (!ok) { Log.Error($"Could not write the screenshot {path}."); _screenshotFailed = true; }
+            return ok;
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Could not write the screenshot {path}: {ex.Message}");
+            _screenshotFailed = true;
+            return false;
+        }
+    }
+
+    internal static RL.Color Tint(Platform.Color c, bool opaque = false)
+        => new(GpuResources.ToByte(c.r), GpuResources.ToByte(c.g), GpuResources.ToByte(c.b), opaque ? (byte)255 : GpuResources.ToByte(c.a));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_inFrame) { EndDrawing(); _inFrame = false; }
+        if (ReferenceEquals(UiDrawList.Measurer, _text)) UiDrawList.Measurer = _previousMeasurer;
+        _text.Dispose();
+        _scene.Dispose();
+        _lit.Dispose();
+        _gpu.Dispose();
+        EnableCursor();
+        CloseWindow();
+    }
+}
