@@ -226,10 +226,10 @@ internal sealed class CoroutineRunner
                     _endOfFrame.Add(co);
                     return;
                 case CustomYieldInstruction custom:
-                    if (!custom.keepWaiting) continue;
                     Wait(co, WaitKind.Custom);
                     co.custom = custom;
-                    return;
+                    if (!KeepWaiting(co)) continue; // already met: go on at once
+                    return;                         // waiting, or ended by a throwing condition
                 case Coroutine other:
                     if (other.finished) continue;
                     Wait(co, WaitKind.Coroutine);

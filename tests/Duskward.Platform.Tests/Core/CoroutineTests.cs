@@ -293,6 +293,29 @@ public class CoroutineTests
         Assert.Equal(1, e.ErrorCount);
     }
 
+    private static IEnumerator YieldsThrowingCondition()
+    {
+        yield return null;
+        Rec.Add("yielding");
+        yield return new WaitUntil(() => throw new InvalidOperationException("bad at once"));
+        Rec.Add("never");
+    }
+
+    [Fact]
+    public void A_wait_condition_that_throws_when_first_asked_is_logged_and_the_frame_goes_on()
+    {
+        Probe? p = null;
+        using var e = TestEngine.Start(() => { p = Build.Add<Probe>("P"); p.RecordGui = false; });
+        var co = p!.StartCoroutine(YieldsThrowingCondition());
+        Rec.Add("frame");
+        e.Tick();
+        Assert.Equal(new[] { "P.Start", "P.Update", "yielding", "P.LateUpdate" }, Rec.UpdatesAfter("frame"));
+        Assert.False(co.IsRunning);
+        Assert.Equal(1, e.ErrorCount);
+        e.Tick();
+        Assert.Equal(2, Rec.Count("P.LateUpdate"));
+    }
+
     [Fact]
     public void A_throwing_wait_condition_is_logged_and_ends_its_sequence()
     {
