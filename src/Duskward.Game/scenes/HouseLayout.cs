@@ -23,7 +23,7 @@ public readonly record struct HouseLamp(string Name, Vector3 Position, Color Col
 
 /// <summary>
 /// The level's house, as data: a single storey of rooms joined by doorways and a corridor. The floor is at
-/// height <see cref="FloorY"/>; the player wakes in the bedroom at (11, 10, 9) facing south (-Z), towards the
+/// height <see cref="FloorY"/>; the player wakes standing in the bedroom at (11, 10, 9) (its feet) facing south (-Z), towards the
 /// bedroom door and the corridor. The study in the north-west has no doorway: nothing can walk into it.
 ///
 ///   z 12 +--------+-----------+--------+
@@ -38,7 +38,7 @@ public readonly record struct HouseLamp(string Name, Vector3 Position, Color Col
 /// </summary>
 public static class HouseLayout
 {
-    public const float FloorY = 9.1f;
+    public const float FloorY = 10f;
     public const float WallHeight = 2.8f;
     public const float WallThickness = 0.2f;
     public const float DoorWidth = 1.2f;

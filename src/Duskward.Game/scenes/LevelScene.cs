@@ -1,14 +1,123 @@
+using System.Numerics;
 using Duskward.Platform;
 
 namespace Duskward.Game;
 
-/// <summary>Scene 1: the level.</summary>
+/// <summary>Scene 1: the house, dark but for a few lamps and the player's flashlight.</summary>
 public static class LevelScene
 {
+    public static readonly Color Darkness = new(0.004f, 0.004f, 0.006f);
+
     public static void Build()
     {
         Services.Build();
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new System.Numerics.Vector3(11, 11.6f, 9);
+
+        RenderSettings.ambientLight = new Color(0.018f, 0.018f, 0.024f);
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogColor = Darkness;
+        RenderSettings.fogDensity = 0.11f;
+
+        BuildHouse();
+        BuildNavigation();
+        BuildPlayer();
+        BuildMarkers();
+
+        var music = new GameObject("Level Music");
+        music.AddComponent<AudioSource>();
+        var bg = music.AddComponent<BGSound>();
+        bg.bgClip = GameSounds.LevelMusic;
+        bg.volume = 0.7f;
+        bg.fadeDuration = 10f;
+    }
+
+    static void BuildHouse()
+    {
+        var house = new GameObject("House");
+        var materials = new Dictionary<Color, Material>();
+        foreach (var piece in HouseLayout.Pieces)
+        {
+            var go = Primitives.Create(PrimitiveType.Cube, piece.Name);
+            go.transform.SetParent(house.transform, false);
+            go.transform.SetPositionAndRotation(piece.Center, Mathf.Euler(0, piece.Yaw, 0));
+            go.transform.localScale = piece.Size;
+            if (!materials.TryGetValue(piece.Color, out var mat))
+                materials[piece.Color] = mat = new Material(piece.Name) { color = piece.Color };
+            go.GetComponent<MeshRenderer>()!.sharedMaterial = mat;
+            go.AddComponent<BoxCollider>();
+        }
+
+        foreach (var lamp in HouseLayout.Lamps)
+        {
+            var go = new GameObject(lamp.Name);
+            go.transform.SetParent(house.transform, false);
+            go.transform.position = lamp.Position;
+            var light = go.AddComponent<Light>();
+            light.type = LightType.Point;
+            light.color = lamp.Color;
+            light.intensity = lamp.Intensity;
+            light.range = lamp.Range;
+
+            // The bulb itself glows; it has no collider, so it neither blocks nor catches touches.
+            var bulb = Primitives.Create(PrimitiveType.Sphere, "Bulb");
+            bulb.transform.SetParent(go.transform, false);
+            bulb.transform.localScale = new Vector3(0.12f);
+            var glow = new Material("Bulb") { color = lamp.Color };
+            glow.EnableKeyword(Material.EmissionKeyword);
+            glow.SetColor(Material.EmissionColorProperty, lamp.Color * 1.5f);
+            bulb.GetComponent<MeshRenderer>()!.sharedMaterial = glow;
+        }
+    }
+
+    static void BuildNavigation()
+    {
+        var walkable = new List<NavBox>();
+        var obstacles = new List<NavBox>();
+        foreach (var piece in HouseLayout.Pieces)
+        {
+            var box = new NavBox(piece.Center, piece.Size / 2f, piece.Yaw);
+            switch (piece.Kind)
+            {
+                case PieceKind.Floor: walkable.Add(box); break;
+                case PieceKind.Wall or PieceKind.Furniture or PieceKind.Door: obstacles.Add(box); break;
+            }
+        }
+        NavMesh.Build(new NavMeshBuildSettings { agentRadius = 0.35f, agentHeight = 2f, cellSize = 0.1f }, walkable, obstacles);
+    }
+
+    static void BuildPlayer()
+    {
+        // The head is made here: the controller wakes only once the whole scene is built, and finds it by name.
+        var player = new GameObject("Player") { tag = "Player" };
+        player.transform.SetPositionAndRotation(HouseLayout.PlayerStart, Mathf.Euler(0, HouseLayout.PlayerStartYaw, 0));
+        var controller = player.AddComponent<FirstPersonController>();
+        var head = GameObject.CreateChild("Head", player.transform, new Vector3(0, controller.headHeight, 0)).transform;
+        var cam = head.gameObject.AddComponent<Camera>();
+        cam.tag = "MainCamera";
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 60f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Darkness;
+        head.gameObject.AddComponent<AudioListener>();
+
+        var torch = GameObject.CreateChild("Flashlight", head, new Vector3(0.15f, -0.1f, 0.1f));
+        var light = torch.AddComponent<Light>();
+        light.type = LightType.Spot;
+        light.color = new Color(1f, 0.93f, 0.8f);
+        light.intensity = 2.2f;
+        light.range = 16f;
+        light.spotAngle = 55f;
+        light.innerSpotAngle = 25f;
+    }
+
+    static void BuildMarkers()
+    {
+        var waypoints = new GameObject("Waypoints");
+        for (int i = 0; i < HouseLayout.Waypoints.Count; i++)
+            GameObject.CreateChild($"Waypoint {i + 1}", waypoints.transform, HouseLayout.Waypoints[i]);
+        var spots = new GameObject("Spots");
+        foreach (var (name, at) in HouseLayout.Spots)
+            GameObject.CreateChild(name, spots.transform, at);
     }
 }

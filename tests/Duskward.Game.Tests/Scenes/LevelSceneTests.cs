@@ -1,0 +1,87 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game.Tests.Scenes;
+
+/// <summary>The level's house as the player and the monster meet it.</summary>
+public class LevelSceneTests : IDisposable
+{
+    public LevelSceneTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+    }
+
+    public void Dispose()
+    {
+        Input.Feed.KeyUp(KeyCode.W);
+        Engine.Current?.Dispose();
+    }
+
+    private static Engine StartLevel()
+    {
+        Log.Reset();
+        var e = new Engine();
+        GameSetup.RegisterScenes(e);
+        e.Start(1);
+        return e;
+    }
+
+    private static Transform Player() => GameObject.FindWithTag("Player")!.transform;
+
+    [Fact]
+    public void The_player_wakes_standing_at_the_start_pose_and_stays_there()
+    {
+        using var e = StartLevel();
+        e.RunSeconds(3f);
+        var p = Player().position;
+        Assert.InRange(p.Y, HouseLayout.FloorY - 0.02f, HouseLayout.FloorY + 0.05f);
+        Assert.InRange(Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(11, 0, 9)), 0f, 0.05f);
+        var forward = Player().forward;
+        Assert.True(forward.Z < -0.99f, $"facing {forward}");
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    [Fact]
+    public void Walking_south_stops_at_the_bedroom_wall()
+    {
+        using var e = StartLevel();
+        e.RunSeconds(0.5f);
+        Input.Feed.KeyDown(KeyCode.W);
+        e.RunSeconds(6f);
+        var p = Player().position;
+        // The bedroom's south wall runs along z = 4 (0.1 thick each side); the doorway is at x 8.9..10.1.
+        Assert.InRange(p.Z, 4.1f + 0.25f, 4.1f + 0.5f);
+        Assert.InRange(p.X, 10.5f, 11.6f);   // the start yaw is a degree off south: it slides a little along the wall
+    }
+
+    [Fact]
+    public void The_navigation_reaches_every_open_room_but_not_the_study()
+    {
+        using var e = StartLevel();
+        var path = new NavMeshPath();
+        var start = new Vector3(11, HouseLayout.FloorY, 8);
+        foreach (var w in HouseLayout.Waypoints)
+        {
+            Assert.True(NavMesh.CalculatePath(start, w, path), $"to {w}");
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        }
+
+        var study = new Vector3(3, HouseLayout.FloorY, 8);
+        NavMesh.CalculatePath(start, study, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+
+        NavMesh.CalculatePath(new Vector3(40, HouseLayout.FloorY, 40), start, path);
+        Assert.Equal(NavMeshPathStatus.PathInvalid, path.status);
+    }
+
+    [Fact]
+    public void Walls_block_sight_between_rooms()
+    {
+        using var e = StartLevel();
+        e.Tick();
+        var eyes = new Vector3(11, HouseLayout.FloorY + 1.6f, 8);
+        Assert.True(Physics.Linecast(eyes, new Vector3(12, HouseLayout.FloorY + 1.6f, -5), out var hit));
+        Assert.StartsWith("Corridor north wall", hit.collider.gameObject.name);
+    }
+}
