@@ -67,6 +67,7 @@ public static class NavBench
         long s1 = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         lines.Add($"nav: agent frame (re-plan every 3rd) {(s1 - s0) * 1e6 / Stopwatch.Frequency / frames:F2} us on average, {allocated} bytes allocated over {frames} frames");
+        EngineObject.Destroy(go);
         NavMesh.Clear();
         return lines;
     }
