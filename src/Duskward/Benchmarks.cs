@@ -1,11 +1,38 @@
+using Duskward.Bench;
+using Duskward.Game;
+using Duskward.Platform;
+
 namespace Duskward;
 
-/// <summary>The --bench command: every benchmark in one run.</summary>
+/// <summary>The --bench command: every benchmark in one run, figures as medians.</summary>
 internal static class Benchmarks
 {
     public static int Run(CommandLine cl)
     {
-        Console.WriteLine("Duskward benchmarks (medians)");
+        Console.WriteLine($"Duskward {Application.version} benchmarks (medians)");
+        Print(PhysicsBench.Run());
+        Print(NavBench.Run());
+        Print(LevelBench.Run());
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.WriteLine("render: skipped, no display (run under xvfb-run)");
+            return 0;
+        }
+        Print(RenderBench.Run(() => StartGame(1), () => StartGame(0), width: cl.Width, height: cl.Height));
         return 0;
+    }
+
+    static Engine StartGame(int scene)
+    {
+        var e = new Engine();
+        GameSetup.RegisterScenes(e);
+        e.Start(scene);
+        return e;
+    }
+
+    static void Print(IEnumerable<string> lines)
+    {
+        foreach (var l in lines) Console.WriteLine(l);
     }
 }
