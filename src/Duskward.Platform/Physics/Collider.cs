@@ -27,7 +27,7 @@ public abstract class Collider : Component
     // ---- state kept by the physics world ----
     internal PhysicsWorld? world;
     internal BodyRecord? record;
-    internal ColliderShape? shape;
+    internal RigidBodyShape? shape;
     internal bool registered;
     internal bool bindPending;
     internal int syncedVersion = -1;
@@ -65,6 +65,9 @@ public abstract class Collider : Component
     /// <summary>Size, radius or centre changed: rebuild the shape at the next synchronisation.</summary>
     protected void ShapeChanged() => world?.MarkRebuild(this);
 
+    /// <summary>Local rotation of the shape about its centre (capsules along X or Z).</summary>
+    internal virtual Quaternion AxisRotation => Quaternion.Identity;
+
     internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
 }
 
@@ -81,7 +84,7 @@ public sealed class BoxCollider : Collider
     }
 
     internal override RigidBodyShape BuildShape(Vector3 scale)
-        => new BoxShape(Positive(_size.X * scale.X), Positive(_size.Y * scale.Y), Positive(_size.Z * scale.Z));
+        => new BoxProxy(this, Positive(_size.X * scale.X), Positive(_size.Y * scale.Y), Positive(_size.Z * scale.Z));
 }
 
 /// <summary>A sphere; its radius grows with the largest axis of the world scale.</summary>
@@ -96,7 +99,7 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape BuildShape(Vector3 scale)
-        => new SphereShape(Positive(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
+        => new SphereProxy(this, Positive(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }
 
 /// <summary>A capsule along one local axis (0 = X, 1 = Y, 2 = Z); <see cref="height"/> includes both caps.</summary>
@@ -136,11 +139,11 @@ public sealed class CapsuleCollider : Collider
         };
         float r = Positive(_radius * across);
         float length = MathF.Max(0f, _height * along - 2f * r);
-        return new CapsuleShape(r, length);
+        return new CapsuleProxy(this, r, length);
     }
 
     /// <summary>Local rotation that turns Jitter's Y-axis capsule onto the chosen axis.</summary>
-    internal Quaternion AxisRotation => _direction switch
+    internal override Quaternion AxisRotation => _direction switch
     {
         0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2),
         2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2),

@@ -13,6 +13,8 @@ internal sealed class BodyRecord
     public readonly RigidBody body;
     public readonly Rigidbody? rigidbody;
     public readonly Transform transform;
+    /// <summary>The one collider of a static body; the body sits at its centre.</summary>
+    public Collider? staticCollider;
     public readonly List<Collider> colliders = new(1);
     public int syncedVersion = -1;
     public int index;
@@ -43,7 +45,7 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
 
     private readonly List<BodyRecord> _records = new();
     private readonly List<Collider> _pending = new();
-    private readonly Dictionary<ulong, ColliderShape> _shapes = new();
+    private readonly Dictionary<ulong, Collider> _shapes = new();
     private readonly List<Collider> _scratch = new();
     private readonly List<Rigidbody> _forced = new();
     private readonly List<ContactEvent> _contacts = new();
@@ -328,9 +330,10 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         var t = c.transform;
         var body = world.CreateRigidBody();
         body.MotionType = MotionType.Static;
-        body.Position = t.position.ToJ();
-        body.Orientation = t.rotation.ToJ();
-        var rec = new BodyRecord(body, null, t) { index = _records.Count, syncedVersion = t.version };
+        var rec = new BodyRecord(body, null, t) { index = _records.Count, syncedVersion = t.version, staticCollider = c };
+        BodyPose(rec, out var pos, out var rot);
+        body.Position = pos.ToJ();
+        body.Orientation = rot.ToJ();
         body.Tag = rec;
         _records.Add(rec);
         Subscribe(body);
@@ -348,9 +351,11 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
             if (rec.rigidbody is null && rec.colliders.Count == 0) RemoveRecord(rec);
             return;
         }
-        var shape = new ColliderShape(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+        // Plain shapes keep Jitter's exact ray tests for boxes and spheres; offsets need a transformed shape.
+        bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 0.9999999f;
+        var shape = plain ? inner : new OffsetProxy(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
         rec.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        _shapes[shape.ShapeId] = shape;
+        _shapes[shape.ShapeId] = c;
         rec.colliders.Add(c);
         c.record = rec;
         c.shape = shape;
@@ -367,12 +372,35 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         var ct = c.transform;
         var s = ct.lossyScale;
         scale = new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));
+        if (rec.rigidbody is null)
+        {
+            offset = Vector3.Zero;
+            rot = Quaternion.Identity;
+            return;
+        }
         var bodyRot = rec.transform.rotation;
         var inv = Quaternion.Inverse(bodyRot);
         var worldCenter = c.center == Vector3.Zero ? ct.position : ct.TransformPoint(c.center);
         offset = Vector3.Transform(worldCenter - rec.transform.position, inv);
         rot = ReferenceEquals(ct, rec.transform) ? Quaternion.Identity : Quaternion.Normalize(inv * ct.rotation);
-        if (c is CapsuleCollider cap && cap.direction != 1) rot = Quaternion.Normalize(rot * cap.AxisRotation);
+        if (c is CapsuleCollider { direction: not 1 }) rot = Quaternion.Normalize(rot * c.AxisRotation);
+    }
+
+    /// <summary>Where a body belongs by its transforms: a rigid body at its object's origin, a static
+    /// collider's body at the collider's centre.</summary>
+    private static void BodyPose(BodyRecord rec, out Vector3 pos, out Quaternion rot)
+    {
+        var t = rec.transform;
+        if (rec.staticCollider is { } c)
+        {
+            pos = c.center == Vector3.Zero ? t.position : t.TransformPoint(c.center);
+            rot = c is CapsuleCollider { direction: not 1 } ? Quaternion.Normalize(t.rotation * c.AxisRotation) : t.rotation;
+        }
+        else
+        {
+            pos = t.position;
+            rot = t.rotation;
+        }
     }
 
     /// <summary>Brings every transform moved by code into the world (and binds new colliders first).</summary>
@@ -399,10 +427,10 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
 
     private void PullPose(BodyRecord rec)
     {
-        var t = rec.transform;
-        rec.syncedVersion = t.version;
-        var pos = t.position.ToJ();
-        var rot = t.rotation.ToJ();
+        rec.syncedVersion = rec.transform.version;
+        BodyPose(rec, out var p, out var q);
+        var pos = p.ToJ();
+        var rot = q.ToJ();
         var body = rec.body;
         if (!Same(body.Position, pos) || !Same(body.Orientation, rot))
         {
@@ -532,10 +560,10 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
     private void OnBeginCollide(Arbiter arbiter)
     {
         ref var cd = ref arbiter.Handle.Data;
-        if (!_shapes.TryGetValue(cd.Key.Key1, out var s1) || !_shapes.TryGetValue(cd.Key.Key2, out var s2)) return;
-        if (s1.RigidBody != arbiter.Body1) (s1, s2) = (s2, s1);
-        cd.Friction = MathF.Sqrt(MathF.Max(0f, s1.collider.friction) * MathF.Max(0f, s2.collider.friction));
-        cd.Restitution = Mathf.Clamp01(MathF.Max(s1.collider.bounciness, s2.collider.bounciness));
+        if (!_shapes.TryGetValue(cd.Key.Key1, out var c1) || !_shapes.TryGetValue(cd.Key.Key2, out var c2)) return;
+        if (c1.shape!.RigidBody != arbiter.Body1) (c1, c2) = (c2, c1);
+        cd.Friction = MathF.Sqrt(MathF.Max(0f, c1.friction) * MathF.Max(0f, c2.friction));
+        cd.Restitution = Mathf.Clamp01(MathF.Max(c1.bounciness, c2.bounciness));
         var body1 = arbiter.Body1;
         ref var contact = ref cd.Contact0;
         if ((cd.UsageMask & ContactData.MaskContact0) == 0)
@@ -547,16 +575,16 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         var point = (body1.Position + contact.RelativePosition1).ToV();
         // The contact normal points from the first body towards the second.
         var normal = contact.Normal.ToV();
-        _contacts.Add(new ContactEvent(s1.collider, s2.collider, point, normal,
+        _contacts.Add(new ContactEvent(c1, c2, point, normal,
             body1.Velocity.ToV(), arbiter.Body2.Velocity.ToV()));
     }
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
-        if (shapeA is ColliderShape a && shapeB is ColliderShape b && (a.collider.isTrigger || b.collider.isTrigger))
+        if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.collider.isTrigger || b.collider.isTrigger))
         {
-            _triggerNow.Add(PairKey.Of(a.ShapeId, b.ShapeId));
+            _triggerNow.Add(PairKey.Of(shapeA.ShapeId, shapeB.ShapeId));
             return false;
         }
         return true;
@@ -569,7 +597,7 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         {
             if (_triggerNow.Contains(p)) continue;
             if (!_shapes.TryGetValue(p.first, out var a) || !_shapes.TryGetValue(p.second, out var b)) continue;
-            if (!a.RigidBody.IsActive && !b.RigidBody.IsActive) _triggerNow.Add(p);
+            if (!a.shape!.RigidBody.IsActive && !b.shape!.RigidBody.IsActive) _triggerNow.Add(p);
         }
         foreach (var p in _triggerNow)
             if (!_triggerPrev.Contains(p)) _triggerEnter.Add(p);
@@ -597,9 +625,9 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         {
             var p = _triggerEnter[i];
             if (!_shapes.TryGetValue(p.first, out var a) || !_shapes.TryGetValue(p.second, out var b)) continue;
-            SendTrigger(a.collider, b.collider);
-            if (!a.collider.registered || !b.collider.registered) continue;
-            SendTrigger(b.collider, a.collider);
+            SendTrigger(a, b);
+            if (!a.registered || !b.registered) continue;
+            SendTrigger(b, a);
         }
         _triggerEnter.Clear();
     }
@@ -672,14 +700,14 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
             found = tree.RayCast(origin.ToJ(), dir.ToJ(), _preFilter, _postFilter, out proxy, out normal, out lambda);
         else
             found = tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
-        if (!found || proxy is not ColliderShape shape) return false;
+        if (!found || proxy is not IColliderShape shape) return false;
         hit = new RaycastHit(shape.collider, origin + dir * lambda, normal.ToV(), lambda);
         return true;
     }
 
     private bool AcceptProxy(IDynamicTreeProxy proxy)
     {
-        if (proxy is not ColliderShape s) return false;
+        if (proxy is not IColliderShape s) return false;
         var c = s.collider;
         if (!_queryTriggers && c.isTrigger) return false;
         return ((1 << c.gameObject.layer) & _queryMask) != 0;

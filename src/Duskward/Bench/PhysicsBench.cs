@@ -22,7 +22,18 @@ internal static class PhysicsBench
         engine.RunSeconds(0.5f);
 
         var eye = new Vector3(0, 1.6f, 0);
+        var a = new Vector3(-5.5f, 1.7f, -5.5f);
+        var b = new Vector3(5.5f, 1.7f, 5.5f);
         var results = new List<string>();
+
+        // Let the runtime finish compiling the query paths at full optimisation before timing them.
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 400)
+        {
+            Physics.Raycast(eye, Vector3.UnitZ, out _, 3f);
+            Physics.Raycast(eye, -Vector3.UnitX, out _, 3f);
+            Physics.Linecast(a, b, out _);
+        }
 
         // A ray of the interaction range towards a cabinet 2 units away, and one that reaches nothing.
         double rayHit = MedianPerCall(2000, () => Physics.Raycast(eye, Vector3.UnitZ, out _, 3f));
@@ -30,9 +41,7 @@ internal static class PhysicsBench
         results.Add($"raycast 3u (hit): median {rayHit * 1e6:F2} us");
         results.Add($"raycast 3u (miss): median {rayMiss * 1e6:F2} us");
 
-        // Corner to corner at eye height, past the furniture.
-        var a = new Vector3(-5.5f, 1.7f, -5.5f);
-        var b = new Vector3(5.5f, 1.7f, 5.5f);
+        // Corner to corner at eye height, past the furniture and through the player.
         double line = MedianPerCall(2000, () => Physics.Linecast(a, b, out _));
         results.Add($"linecast across room: median {line * 1e6:F2} us");
 
@@ -46,7 +55,7 @@ internal static class PhysicsBench
             foreach (var c in crates)
             {
                 c.transform.SetPositionAndRotation(
-                    new Vector3(rng.NextSingle() * 8 - 4, 1f + rng.NextSingle() * 2.5f, rng.NextSingle() * 8 - 4),
+                    new Vector3(rng.NextSingle() * 4 - 5, 1f + rng.NextSingle() * 2f, rng.NextSingle() * 4 - 5),
                     Mathf.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, 0));
                 c.velocity = Vector3.Zero;
                 c.angularVelocity = Vector3.Zero;
@@ -92,7 +101,7 @@ internal static class PhysicsBench
         Box("Wall E", new Vector3(6.1f, 1.5f, 0), new Vector3(0.2f, 3, 12));
         Box("Wall W", new Vector3(-6.1f, 1.5f, 0), new Vector3(0.2f, 3, 12));
         Box("Cabinet", new Vector3(0, 1f, 2.3f), new Vector3(1.2f, 2, 0.6f));
-        Box("Table", new Vector3(-3, 0.4f, -3), new Vector3(1.6f, 0.8f, 1f));
+        Box("Table", new Vector3(3, 0.4f, 3.5f), new Vector3(1.6f, 0.8f, 1f));
         Box("Bed", new Vector3(3.5f, 0.3f, -3.5f), new Vector3(2, 0.6f, 1.4f));
         Box("Shelf", new Vector3(5.5f, 1.2f, 2), new Vector3(0.6f, 2.4f, 2));
         for (int i = 0; i < 12; i++)
@@ -103,7 +112,7 @@ internal static class PhysicsBench
         for (int i = 0; i < Crates; i++)
         {
             var go = new GameObject($"Crate {i}");
-            go.transform.position = new Vector3(-4 + (i % 5) * 2, 0.5f + (i / 5) * 0.6f, -1 + (i / 5) * 0.5f);
+            go.transform.position = new Vector3(-5 + (i % 5) * 0.8f, 0.2f, -5 + (i / 5) * 0.8f);
             var box = go.AddComponent<BoxCollider>();
             box.size = new Vector3(0.4f, 0.4f, 0.4f);
             var rb = go.AddComponent<Rigidbody>();
