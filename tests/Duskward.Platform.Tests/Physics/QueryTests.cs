@@ -113,6 +113,10 @@ public class QueryTests
             cap.height = 1.8f;
             cap.center = new Vector3(0, 0.9f, 0);
             Level.Box("Door", new Vector3(0, 1, 2), new Vector3(2, 2, 0.1f));
+            Level.Box("Box around", new Vector3(0.1f, 1.5f, 0.1f), new Vector3(0.8f, 0.8f, 0.8f));
+            var ball = new GameObject("Ball around");
+            ball.transform.position = new Vector3(0, 1.7f, 0);
+            ball.AddComponent<SphereCollider>().radius = 0.4f;
         });
 
         Assert.True(P.Raycast(new Vector3(0, 1.6f, 0), Vector3.UnitZ, out var hit, 3f));

@@ -10,7 +10,7 @@ public class ShapeRayTests
     private static readonly Collider Owner = new BoxCollider();
 
     [Fact]
-    public void Capsule_ray_test_matches_the_general_one()
+    public void Capsule_ray_test_matches_the_general_one_and_ignores_rays_from_inside()
     {
         var reference = new CapsuleShape(0.3f, 1.2f);
         var fast = new CapsuleProxy(Owner, 0.3f, 1.2f);
@@ -102,11 +102,17 @@ public class ShapeRayTests
             var d = (target - o) * (0.5f + rng.NextSingle());
             bool a = reference.LocalRayCast(o, d, out var na, out var la);
             bool b = fast.LocalRayCast(o, d, out var nb, out var lb);
+            if (a && la == 0f)
+            {
+                // Starts inside: the collider shape does not see itself.
+                inside++;
+                Assert.False(b, $"ray {i} from {o} starts inside");
+                continue;
+            }
             Assert.True(a == b, $"ray {i} from {o} along {d}: general {a} at {la}, exact {b} at {lb}");
             if (!a) continue;
             hits++;
             Assert.True(MathF.Abs(la - lb) * d.Length() < 2e-3f, $"ray {i}: lambda {la} vs {lb}");
-            if (la == 0f) { inside++; Assert.Equal(0f, nb.LengthSquared()); continue; }
             Assert.True(JVector.Dot(na, nb) > 0.99f, $"ray {i}: normal {na} vs {nb}");
         }
         Assert.True(hits > 100 && inside > 5, $"{hits} hits, {inside} from inside");
