@@ -325,7 +325,8 @@ public sealed partial class NavMeshData
         var pr = _right[0];
         int apexI = 0, leftI = 0, rightI = 0;
         _funnel[n++] = apex;
-        int guard = count * 4 + 16;
+        // Every restart moves the apex to a later portal, so at most count scans of at most count portals.
+        long guard = (long)count * count + 16;
         for (int i = 1; i < count && guard-- > 0; i++)
         {
             var l = _left[i];
@@ -394,7 +395,7 @@ public sealed partial class NavMeshData
             else return v;
         }
         float len = MathF.Sqrt(dx * dx + dz * dz);
-        float s = cell * 0.01f / len;
+        float s = cell * 0.002f / len;
         return new Vector2(vx * cell + originX + dx * s, vz * cell + originZ + dz * s);
     }
 

@@ -27,6 +27,29 @@ internal static class NavFixtures
             Wall(x1, z0, x1 + 0.2f, z1),
         };
 
+    /// <summary>A 16 × 10 m flat: a hall along z = 4..6, two rooms on each side with 1 m doorways, furniture
+    /// (some of it turned) and a serpentine of shelves in one room.</summary>
+    public static (NavBox[] floors, List<NavBox> obstacles) Flat()
+    {
+        var o = Enclosure(0, 0, 16, 10);
+        void Wall(float x0, float z0, float x1, float z1) => o.Add(NavFixtures.Wall(x0, z0, x1, z1));
+        // Hall walls with doorways at x 2..3, 10..11 (south) and 5..6, 13..14 (north).
+        Wall(0, 3.9f, 2, 4); Wall(3, 3.9f, 10, 4); Wall(11, 3.9f, 16, 4);
+        Wall(0, 6, 5, 6.1f); Wall(6, 6, 13, 6.1f); Wall(14, 6, 16, 6.1f);
+        Wall(7.95f, 0, 8.05f, 3.9f);
+        Wall(7.95f, 6.1f, 8.05f, 10);
+        // Shelves across the south-east room, alternately open at the top and the bottom.
+        for (int i = 0; i < 4; i++)
+        {
+            float x = 9.2f + i * 1.6f;
+            if (i % 2 == 0) Wall(x, 0, x + 0.1f, 2.9f); else Wall(x, 1.0f, x + 0.1f, 3.9f);
+        }
+        o.Add(new NavBox(new Vector3(3, 0.4f, 8), new Vector3(1.2f, 0.4f, 0.5f), 30f));
+        o.Add(new NavBox(new Vector3(11, 0.3f, 8.2f), new Vector3(1f, 0.3f, 0.8f), -15f));
+        o.Add(NavBox.FromMinMax(new Vector3(1, 0, 1), new Vector3(2.5f, 0.9f, 1.6f)));
+        return (new[] { Floor(0, 0, 16, 10) }, o);
+    }
+
     /// <summary>Horizontal distance from a point to the footprint of a box (0 inside).</summary>
     public static float FootprintDistance(NavBox box, Vector3 p)
     {

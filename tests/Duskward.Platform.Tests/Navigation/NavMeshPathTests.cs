@@ -189,6 +189,40 @@ public class NavMeshPathTests : IDisposable
     }
 
     [Fact]
+    public void Random_paths_in_a_furnished_flat_keep_clear_and_stay_on_the_mesh()
+    {
+        var (floors, obstacles) = Flat();
+        var mesh = NavMesh.Build(Settings(), floors, obstacles);
+        var rng = new Random(12345);
+        var points = new List<Vector3>();
+        while (points.Count < 120)
+        {
+            var p = new Vector3((float)rng.NextDouble() * 16, 0, (float)rng.NextDouble() * 10);
+            if (NavMesh.SamplePosition(p, out var hit, 0.2f)) points.Add(hit.position);
+        }
+        var path = new NavMeshPath();
+        for (int q = 0; q < 600; q++)
+        {
+            var a = points[rng.Next(points.Count)];
+            var b = points[rng.Next(points.Count)];
+            Assert.True(NavMesh.CalculatePath(a, b, path));
+            Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+            var c = path.corners;
+            Assert.Equal(a, c[0]);
+            Assert.Equal(b, c[^1]);
+            Assert.True(Clearance(c, obstacles) >= Radius - 1e-3f, $"path {a} -> {b} comes closer than the radius");
+            for (int i = 1; i < c.Length; i++)
+                for (float t = 0; t <= 1; t += 0.02f)
+                {
+                    var p = Vector3.Lerp(c[i - 1], c[i], t);
+                    Assert.True(NavMesh.SamplePosition(p, out var hit, 0.05f) && hit.distance < 1e-3f, $"path {a} -> {b} leaves the mesh at {p}");
+                }
+            // Never longer than a walk through the corners' own cells would need: no detours back and forth.
+            Assert.True(Length(c) < Vector3.Distance(a, b) * 3.5f + 12f);
+        }
+    }
+
+    [Fact]
     public void Turned_furniture_is_avoided_by_the_radius()
     {
         var walls = Enclosure(0, 0, 10, 10);
