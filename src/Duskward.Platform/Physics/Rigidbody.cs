@@ -51,7 +51,7 @@ public sealed class Rigidbody : Component
     internal Vector3 storedVelocity, storedAngularVelocity;
     internal Vector3 pendingForce, pendingAcceleration, pendingTorque, pendingAngularAcceleration;
     internal bool forceQueued;
-    internal bool neverSleep;
+    private bool _neverSleep;
     // Pose written after the last two steps, for smoothing what the camera sees between steps.
     internal Vector3 previousStepPosition, stepPosition;
     internal bool hasStepPose;
@@ -69,6 +69,13 @@ public sealed class Rigidbody : Component
             world!.EnsureResolved();
             return record?.body;
         }
+    }
+
+    /// <summary>Keeps the body awake however still it stands (the player's body).</summary>
+    internal bool neverSleep
+    {
+        get => _neverSleep;
+        set { _neverSleep = value; world?.ApplySettings(this); }
     }
 
     public float mass
