@@ -37,7 +37,8 @@ if (cl.Headless)
 else
 {
     Application.UseSystemOpener = true;
-    WindowRunner.Run(engine, cl);
+    int status = WindowRunner.Run(engine, cl);
+    if (status != 0) return status;
 }
 
 int errors = Log.ErrorCount;

@@ -16,8 +16,12 @@ public enum PieceKind
     Door,
 }
 
+/// <summary>What a surface is made of: picks the texture its colour tints.</summary>
+public enum Surface { Plain, Boards, Wallpaper, Plaster, Tiles, Wood }
+
 /// <summary>One box of the house: centre and full size in world units, turned by a yaw in degrees.</summary>
-public readonly record struct HousePiece(string Name, PieceKind Kind, Vector3 Center, Vector3 Size, Color Color, float Yaw = 0f);
+public readonly record struct HousePiece(string Name, PieceKind Kind, Vector3 Center, Vector3 Size, Color Color, float Yaw = 0f,
+                                         Surface Surface = Surface.Plain);
 
 public readonly record struct HouseLamp(string Name, Vector3 Position, Color Color, float Intensity, float Range);
 
@@ -66,7 +70,7 @@ public static class HouseLayout
     public static IReadOnlyList<HouseLamp> Lamps { get; } = new HouseLamp[]
     {
         new("Bedside lamp", new(14.6f, FloorY + 0.9f, 10.8f), new(1.0f, 0.62f, 0.32f), 0.9f, 4.5f),
-        new("Corridor bulb", new(4.0f, FloorY + 2.5f, 2.0f), new(0.9f, 0.75f, 0.55f), 0.7f, 5.5f),
+        new("Corridor bulb", new(9.0f, FloorY + 2.5f, 2.2f), new(0.9f, 0.75f, 0.55f), 0.8f, 5.5f),
         new("Kitchen strip", new(3.0f, FloorY + 2.6f, -6.0f), new(0.55f, 0.75f, 0.70f), 0.6f, 5.0f),
         new("Living room candle", new(12.5f, FloorY + 0.95f, -5.0f), new(1.0f, 0.45f, 0.18f), 0.8f, 3.5f),
         new("Bathroom light", new(21.0f, FloorY + 2.6f, -5.0f), new(0.6f, 0.7f, 0.9f), 0.35f, 4.0f),
@@ -104,10 +108,10 @@ public static class HouseLayout
         float wallY = y + WallHeight / 2f;
 
         // Floors: one slab under the whole house, and tiles in the kitchen and bathroom.
-        p.Add(new("Floor", PieceKind.Floor, new(12f, y - 0.1f, 1f), new(24.4f, 0.2f, 22.4f), FloorWood));
-        p.Add(new("Kitchen tiles", PieceKind.Floor, new(4f, y - 0.095f, -5f), new(8f, 0.2f, 10f), Tiles));
-        p.Add(new("Bathroom tiles", PieceKind.Floor, new(21f, y - 0.095f, -5f), new(6f, 0.2f, 10f), Tiles));
-        p.Add(new("Ceiling", PieceKind.Ceiling, new(12f, y + WallHeight + 0.1f, 1f), new(24.4f, 0.2f, 22.4f), CeilingGrey));
+        p.Add(new("Floor", PieceKind.Floor, new(12f, y - 0.1f, 1f), new(24.4f, 0.2f, 22.4f), FloorWood, Surface: Surface.Boards));
+        p.Add(new("Kitchen tiles", PieceKind.Floor, new(4f, y - 0.095f, -5f), new(8f, 0.2f, 10f), Tiles, Surface: Surface.Tiles));
+        p.Add(new("Bathroom tiles", PieceKind.Floor, new(21f, y - 0.095f, -5f), new(6f, 0.2f, 10f), Tiles, Surface: Surface.Tiles));
+        p.Add(new("Ceiling", PieceKind.Ceiling, new(12f, y + WallHeight + 0.1f, 1f), new(24.4f, 0.2f, 22.4f), CeilingGrey, Surface: Surface.Plaster));
 
         // Outer walls.
         p.Add(Wall("North wall", new(0f, 12f), new(24f, 12f), Wallpaper));
@@ -126,13 +130,15 @@ public static class HouseLayout
         p.Add(Wall("Bathroom wall", new(18f, -10f), new(18f, 0f), Ceramic));
 
         // The exit door, shut in its opening.
-        p.Add(new("Exit door", PieceKind.Door, ExitDoorCenter, new(DoorWidth, 2.1f, 0.12f), DoorPaint));
+        p.Add(new("Exit door", PieceKind.Door, ExitDoorCenter, new(DoorWidth, 2.1f, 0.12f), DoorPaint, Surface: Surface.Wood));
 
         // Bedroom.
         p.Add(Furniture("Bed", new(14.0f, y + 0.3f, 10.6f), new(2.0f, 0.6f, 2.4f), Linen));
         p.Add(Furniture("Bed head", new(14.0f, y + 0.6f, 11.85f), new(2.0f, 1.2f, 0.1f), DarkWood));
         p.Add(Furniture("Bedside table", new(15.4f, y + 0.3f, 11.5f), new(0.5f, 0.6f, 0.5f), DarkWood));
         p.Add(Furniture("Bedroom wardrobe", new(15.5f, y + 1.0f, 6.0f), new(0.8f, 2.0f, 1.6f), DarkWood));
+        p.Add(Furniture("Dresser", new(12.9f, y + 0.45f, 4.35f), new(1.3f, 0.9f, 0.45f), DarkWood));
+        p.Add(Furniture("Picture frame", new(11.3f, y + 1.65f, 4.12f), new(0.6f, 0.75f, 0.04f), DarkWood));
         p.Add(Furniture("Chair", new(7.2f, y + 0.45f, 10.8f), new(0.5f, 0.9f, 0.5f), DarkWood, 20f));
 
         // Study (shut away).
@@ -175,7 +181,7 @@ public static class HouseLayout
         bool alongX = MathF.Abs(to.X - from.X) > MathF.Abs(to.Y - from.Y);
         float length = alongX ? MathF.Abs(to.X - from.X) + WallThickness : MathF.Abs(to.Y - from.Y) + WallThickness;
         var size = alongX ? new Vector3(length, WallHeight, WallThickness) : new Vector3(WallThickness, WallHeight, length);
-        return new HousePiece(name, PieceKind.Wall, new Vector3(mid.X, y, mid.Y), size, color);
+        return new HousePiece(name, PieceKind.Wall, new Vector3(mid.X, y, mid.Y), size, color, Surface: WallSurface(color));
     }
 
     /// <summary>A wall along X at <paramref name="z"/> from x0 to x1 with doorways centred at the given x values.</summary>
@@ -188,15 +194,18 @@ public static class HouseLayout
         {
             float a = d - DoorWidth / 2f, b = d + DoorWidth / 2f;
             p.Add(Segment($"{name} {++n}", start, a, z, color));
-            p.Add(new HousePiece($"{name} lintel {n}", PieceKind.Wall, new(d, FloorY + 2.1f + lintelH / 2f, z), new(DoorWidth, lintelH, WallThickness), color));
+            p.Add(new HousePiece($"{name} lintel {n}", PieceKind.Wall, new(d, FloorY + 2.1f + lintelH / 2f, z), new(DoorWidth, lintelH, WallThickness), color, Surface: WallSurface(color)));
             start = b;
         }
         p.Add(Segment($"{name} {++n}", start, x1 + WallThickness / 2f, z, color));
     }
 
     static HousePiece Segment(string name, float xa, float xb, float z, Color color)
-        => new(name, PieceKind.Wall, new((xa + xb) / 2f, FloorY + WallHeight / 2f, z), new(xb - xa, WallHeight, WallThickness), color);
+        => new(name, PieceKind.Wall, new((xa + xb) / 2f, FloorY + WallHeight / 2f, z), new(xb - xa, WallHeight, WallThickness), color, Surface: WallSurface(color));
+
+    static Surface WallSurface(Color color) => color == Wallpaper ? Surface.Wallpaper : color == Ceramic ? Surface.Tiles : Surface.Plaster;
 
     static HousePiece Furniture(string name, Vector3 center, Vector3 size, Color color, float yaw = 0f)
-        => new(name, PieceKind.Furniture, center, size, color, yaw);
+        => new(name, PieceKind.Furniture, center, size, color, yaw,
+               color == DarkWood ? Surface.Wood : color == Fabric || color == Linen ? Surface.Plaster : Surface.Plain);
 }

@@ -12,7 +12,7 @@ public static class LevelScene
     {
         Services.Build();
 
-        RenderSettings.ambientLight = new Color(0.018f, 0.018f, 0.024f);
+        RenderSettings.ambientLight = new Color(0.045f, 0.043f, 0.05f);
         RenderSettings.fog = true;
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogColor = Darkness;
@@ -34,17 +34,20 @@ public static class LevelScene
     static void BuildHouse()
     {
         var house = new GameObject("House");
-        var materials = new Dictionary<Color, Material>();
+        var materials = new Dictionary<(Color, Surface), Material>();
         foreach (var piece in HouseLayout.Pieces)
         {
-            var go = Primitives.Create(PrimitiveType.Cube, piece.Name);
+            var go = new GameObject(piece.Name);
             go.transform.SetParent(house.transform, false);
             go.transform.SetPositionAndRotation(piece.Center, Mathf.Euler(0, piece.Yaw, 0));
-            go.transform.localScale = piece.Size;
-            if (!materials.TryGetValue(piece.Color, out var mat))
-                materials[piece.Color] = mat = new Material(piece.Name) { color = piece.Color };
-            go.GetComponent<MeshRenderer>()!.sharedMaterial = mat;
-            go.AddComponent<BoxCollider>();
+            go.AddComponent<MeshFilter>().sharedMesh = SurfaceMesh(piece.Name, piece.Size, TileSize(piece.Surface));
+            if (!materials.TryGetValue((piece.Color, piece.Surface), out var mat))
+            {
+                mat = new Material(piece.Name) { color = piece.Color, mainTexture = TextureOf(piece.Surface) };
+                materials[(piece.Color, piece.Surface)] = mat;
+            }
+            go.AddComponent<MeshRenderer>().sharedMaterial = mat;
+            go.AddComponent<BoxCollider>().size = piece.Size;
         }
 
         foreach (var lamp in HouseLayout.Lamps)
@@ -67,6 +70,42 @@ public static class LevelScene
             glow.SetColor(Material.EmissionColorProperty, lamp.Color * 1.5f);
             bulb.GetComponent<MeshRenderer>()!.sharedMaterial = glow;
         }
+    }
+
+    static Texture2D? TextureOf(Surface surface) => surface switch
+    {
+        Surface.Boards => HouseTextures.Floorboards,
+        Surface.Wallpaper => HouseTextures.Wallpaper,
+        Surface.Plaster => HouseTextures.Plaster,
+        Surface.Tiles => HouseTextures.Tiles,
+        Surface.Wood => HouseTextures.WoodGrain,
+        _ => null,
+    };
+
+    /// <summary>World units one repeat of the surface's texture covers.</summary>
+    static float TileSize(Surface surface) => surface switch
+    {
+        Surface.Boards => 2.4f,
+        Surface.Wallpaper => 1.4f,
+        Surface.Tiles => 1.6f,
+        Surface.Wood => 1.0f,
+        _ => 2.0f,
+    };
+
+    /// <summary>A box of <paramref name="size"/> whose texture keeps its size in the world on every face.</summary>
+    static Mesh SurfaceMesh(string name, Vector3 size, float tile)
+    {
+        var mesh = Primitives.Box(size, name);
+        var normals = mesh.normals;
+        var uv = mesh.uv;
+        for (int i = 0; i < uv.Length; i++)
+        {
+            var n = Vector3.Abs(normals[i]);
+            var face = n.X > 0.5f ? new Vector2(size.Z, size.Y) : n.Y > 0.5f ? new Vector2(size.X, size.Z) : new Vector2(size.X, size.Y);
+            uv[i] *= face / tile;
+        }
+        mesh.uv = uv;
+        return mesh;
     }
 
     static void BuildNavigation()
@@ -107,7 +146,7 @@ public static class LevelScene
         light.color = new Color(1f, 0.93f, 0.8f);
         light.intensity = 2.2f;
         light.range = 16f;
-        light.spotAngle = 55f;
+        light.spotAngle = 62f;
         light.innerSpotAngle = 25f;
     }
 

@@ -106,11 +106,13 @@ public static class Input
         mouseScroll = 0;
         simulateTouchWithMouse = true;
         _mouseTouchEndPending = false;
+        _positionKnown = false;
         Feed.Reset();
         Cursor.Reset();
     }
 
     private static bool _mouseTouchEndPending;
+    private static bool _positionKnown;
 
     /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
     internal static void NewFrame()
@@ -135,7 +137,10 @@ public static class Input
             Feed.mousePressed[b] = Feed.mouseReleased[b] = false;
         }
         mouseDelta = Feed.mouseDeltaSinceFrame;
-        if (mouseDelta == Vector2.Zero && Cursor.lockState == CursorLockMode.None) mouseDelta = Feed.mousePosition - mousePosition;
+        // The first position a host reports is where the pointer is, not a movement from the corner.
+        if (mouseDelta == Vector2.Zero && Cursor.lockState == CursorLockMode.None && _positionKnown)
+            mouseDelta = Feed.mousePosition - mousePosition;
+        _positionKnown |= Feed.positionReported;
         Feed.mouseDeltaSinceFrame = Vector2.Zero;
         mousePosition = Feed.mousePosition;
         mouseScroll = Feed.scroll;
@@ -210,7 +215,13 @@ public sealed class InputFeed
     }
 
     /// <summary>Pointer position in pixels, origin at the bottom left.</summary>
-    public void MousePosition(Vector2 position) => mousePosition = position;
+    public void MousePosition(Vector2 position)
+    {
+        mousePosition = position;
+        positionReported = true;
+    }
+
+    internal bool positionReported;
 
     /// <summary>Relative pointer motion (used while the cursor is locked).</summary>
     public void MouseMove(Vector2 delta) => mouseDeltaSinceFrame += delta;
@@ -273,6 +284,7 @@ public sealed class InputFeed
         Array.Clear(keys); Array.Clear(pressedSinceFrame); Array.Clear(releasedSinceFrame);
         Array.Clear(mouse); Array.Clear(mousePressed); Array.Clear(mouseReleased);
         mousePosition = mouseDeltaSinceFrame = Vector2.Zero;
+        positionReported = false;
         scroll = 0;
         touchScreen = false;
         _fingers.Clear();

@@ -60,10 +60,16 @@ internal sealed class InputBridge
         var pos = GetMousePosition();
         feed.MousePosition(new Vector2(pos.X, screenHeight - pos.Y));
         var delta = GetMouseDelta();
-        if (delta != Vector2.Zero) feed.MouseMove(new Vector2(delta.X, -delta.Y));
+        // Locking or freeing the cursor warps it: the jump that follows is not a movement of the player's hand.
+        // A jump of half the window in one frame is a warp too, not a hand.
+        if (_ignoreDeltaFrames > 0) _ignoreDeltaFrames--;
+        else if (delta != Vector2.Zero && MathF.Abs(delta.X) < screenHeight / 2f && MathF.Abs(delta.Y) < screenHeight / 2f)
+            feed.MouseMove(new Vector2(delta.X, -delta.Y));
         float wheel = GetMouseWheelMove();
         if (wheel != 0) feed.Scroll(wheel);
     }
+
+    private int _ignoreDeltaFrames = 6;
 
     /// <summary>Locks or frees and shows or hides the cursor when the game asked for a change.</summary>
     public void ApplyCursor()
@@ -71,6 +77,7 @@ internal sealed class InputBridge
         var lockState = Cursor.lockState == CursorLockMode.Locked ? CursorLockMode.Locked : CursorLockMode.None;
         bool visible = Cursor.visible;
         if (lockState == _appliedLock && visible == _appliedVisible) return;
+        _ignoreDeltaFrames = 6;
         if (lockState == CursorLockMode.Locked) DisableCursor();
         else
         {

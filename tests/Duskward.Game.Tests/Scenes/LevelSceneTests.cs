@@ -82,6 +82,7 @@ public class LevelSceneTests : IDisposable
         e.Tick();
         var eyes = new Vector3(11, HouseLayout.FloorY + 1.6f, 8);
         Assert.True(Physics.Linecast(eyes, new Vector3(12, HouseLayout.FloorY + 1.6f, -5), out var hit));
-        Assert.StartsWith("Corridor north wall", hit.collider.gameObject.name);
+        // stopped at the bedroom's south wall (or what hangs on it), nowhere beyond
+        Assert.InRange(hit.point.Z, 4f, 4.2f);
     }
 }

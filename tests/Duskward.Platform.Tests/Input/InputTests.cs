@@ -27,6 +27,7 @@ public class InputTests : IDisposable
         var feed = Input.Feed;
         var seen = new List<string>();
         var pos = new Vector2(100, 100);
+        feed.MousePosition(pos);   // hosts report the pointer every frame
         foreach (string step in steps)
         {
             foreach (string act in step.Split(' ', StringSplitOptions.RemoveEmptyEntries))
