@@ -75,8 +75,9 @@ public sealed class RenderFrame
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly float[] _pointScores = new float[MaxPointLights];
     private static readonly Material FallbackMaterial = new("Default-Material");
-    private static readonly FrontToBack Near = new();
-    private static readonly BackToFront Far = new();
+    // Sorting with a comparison delegate kept here: a comparer object would cost a new delegate per sort.
+    private static readonly Comparison<DrawItem> Near = static (a, b) => a.distanceSq.CompareTo(b.distanceSq);
+    private static readonly Comparison<DrawItem> Far = static (a, b) => b.distanceSq.CompareTo(a.distanceSq);
 
     /// <summary>Fills the frame for the drawing camera (<see cref="Camera.main"/>) and a window of the given size.
     /// Returns false, with nothing to draw, when there is no camera.</summary>
@@ -240,14 +241,4 @@ public sealed class RenderFrame
     }
 
     private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
-
-    private sealed class FrontToBack : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => a.distanceSq.CompareTo(b.distanceSq);
-    }
-
-    private sealed class BackToFront : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b) => b.distanceSq.CompareTo(a.distanceSq);
-    }
 }

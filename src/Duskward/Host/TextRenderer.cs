@@ -96,6 +96,13 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             DrawTextEx(atlas.font, (sbyte*)p, new Vector2(MathF.Round(x), MathF.Round(y)), px, 0f, tint);
     }
 
+    /// <summary>The atlas and pixel height that <see cref="Draw"/> uses for an em size.</summary>
+    internal RL.Font FontFor(float fontSize, bool bold, out float px)
+    {
+        px = DrawSize(fontSize * PixelsPerEm);
+        return Get(px, bold).font;
+    }
+
     /// <summary>The pixel height text is drawn at: whole pixels while the atlas is drawn 1:1.</summary>
     private static float DrawSize(float px) => px <= 40.5f ? MathF.Max(4f, MathF.Round(px)) : px;
 

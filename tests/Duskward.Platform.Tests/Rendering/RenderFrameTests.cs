@@ -249,3 +249,35 @@ public class RenderFrameTests
         Assert.True(Assert.Single(f.opaque).mirrored);
     }
 }
+
+public class RenderFrameAllocationTests
+{
+    [Fact]
+    public void Preparing_frames_allocates_nothing_once_warmed_up()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            var torch = new GameObject("Torch");
+            torch.transform.SetParent(cam.transform, false);
+            torch.AddComponent<Light>().type = LightType.Spot;
+            for (int i = 0; i < 40; i++)
+            {
+                var go = Primitives.Create(i % 2 == 0 ? PrimitiveType.Cube : PrimitiveType.Sphere);
+                go.transform.position = new Vector3(i % 7 - 3, 0, 3 + i / 7);
+                if (i % 5 == 0) go.GetComponent<MeshRenderer>()!.sharedMaterial!.renderQueue = 3000;
+                if (i % 4 == 0) new GameObject("Lamp") { }.AddComponent<Light>().transform.position = go.transform.position + Vector3.UnitY;
+            }
+        });
+        var f = new RenderFrame();
+        for (int i = 0; i < 3; i++) { e.Tick(); f.Build(1280, 720); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Camera.main!.transform.Rotate(new Vector3(0, 1, 0));
+            f.Build(1280, 720);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(f.opaque.Count > 20 && f.transparent.Count > 3 && f.pointLightCount == 8 && f.hasSpot);
+    }
+}
