@@ -42,6 +42,7 @@ public static class TextKeys
     public const string MenuMoreGames = "MenuMoreGamesID";
     public const string MenuQuit = "MenuQuitID";
     public const string MenuLoading = "MenuLoadingID";
+    public const string MenuTagline = "MenuTaglineID";
 
     // Settings (main menu settings panel and the pause menu).
     public const string SettingsTitle = "SettingsTitleID";
@@ -97,7 +98,7 @@ public static class TextKeys
         Code, Crowbar, Key, Pliers, PowerCut, Door,
         Escape1, Escape2, Escape3, Escape4, Escape5, Escape6,
         ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
-        MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading,
+        MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading, MenuTagline,
         SettingsTitle, SettingsSensitivity, SettingsSound, SettingsMusic,
         PauseTitle, PauseResume,
         GameOverTitle, GameOverText,

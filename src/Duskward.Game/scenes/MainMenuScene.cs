@@ -38,14 +38,15 @@ public static class MainMenuScene
 
         Ui.Label(canvas, "Title", "DUSKWARD", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1400, 200),
                  150, TextAnchor.MiddleCenter, Ui.Blood, FontStyle.Bold);
-        Ui.Label(canvas, "Subtitle", "the house remembers", new Vector2(0.5f, 1f), new Vector2(0, -225), new Vector2(1200, 70),
-                 44, TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Italic);
+        var tagline = Ui.Label(canvas, "Tagline", "", new Vector2(0.5f, 1f), new Vector2(0, -262), new Vector2(1200, 70),
+                               44, TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Italic);
+        tagline.gameObject.AddComponent<TextTranslator>().key = TextKeys.MenuTagline;
 
-        var play = Ui.Button(canvas, "Next Arrow", "Play", new Vector2(0.5f, 0.5f), new Vector2(-480, -60), new Vector2(520, 110), null, 56);
+        var play = Ui.Button(canvas, "Next Arrow", "Play", new Vector2(0.5f, 0.5f), new Vector2(-580, -80), new Vector2(480, 110), null, 56);
         Ui.Translate(play, TextKeys.MenuPlay);
         play.onClick.AddListener(menu.PlayUIClick);
         play.onClick.AddListener(menu.OnNextArrow);
-        var quit = Ui.Button(canvas, "Quit", "Quit", new Vector2(0.5f, 0.5f), new Vector2(-480, -200), new Vector2(520, 110), null, 56);
+        var quit = Ui.Button(canvas, "Quit", "Quit", new Vector2(0.5f, 0.5f), new Vector2(-580, -220), new Vector2(480, 110), null, 56);
         Ui.Translate(quit, TextKeys.MenuQuit);
         quit.onClick.AddListener(menu.PlayUIClick);
         quit.onClick.AddListener(menu.OnQuitGame);
@@ -53,7 +54,7 @@ public static class MainMenuScene
         menu.gameVersion = Ui.RichLabel(canvas, "Version", "", Vector2.Zero, new Vector2(30, 20), new Vector2(400, 60),
                                         32, TextAnchor.LowerLeft, new Color(0.5f, 0.48f, 0.45f));
 
-        var languages = Ui.Place(canvas, "Languages", new Vector2(0.5f, 0.5f), new Vector2(440, -150), new Vector2(760, 560));
+        var languages = Ui.Place(canvas, "Languages", new Vector2(0.5f, 0.5f), new Vector2(380, -215), new Vector2(1080, 560));
         LanguageMenu.Build(languages.transform);
 
         // Drawn over everything for the fade into the level.
