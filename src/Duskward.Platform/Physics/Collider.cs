@@ -151,7 +151,10 @@ public sealed class CapsuleCollider : Collider
     };
 }
 
-/// <summary>What a contact-begin callback receives about the other side of a contact.</summary>
+/// <summary>
+/// What a contact-begin callback receives about the other side of a contact. The engine reuses the object for
+/// the next report: read what you need during the callback, don't keep it.
+/// </summary>
 public sealed class Collision
 {
     public Collider? collider { get; internal set; }

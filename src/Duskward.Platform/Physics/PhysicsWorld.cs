@@ -605,6 +605,18 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         _triggerNow.Clear();
     }
 
+    // One object carries every contact report, so steady play with bodies touching makes no garbage.
+    private readonly Collision _report = new();
+
+    private Collision Reuse(Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+    {
+        _report.collider = other;
+        _report.relativeVelocity = relativeVelocity;
+        _report.point = point;
+        _report.normal = normal;
+        return _report;
+    }
+
     private void DeliverContacts()
     {
         for (int i = 0; i < _contacts.Count; i++)
@@ -612,9 +624,9 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
             var ev = _contacts[i];
             if (!ev.a.registered || !ev.b.registered) continue;
             // Each side hears about the other; its normal points from the other side towards itself.
-            SendCollision(ev.a, new Collision(ev.b, ev.velocityB - ev.velocityA, ev.point, -ev.normal));
+            SendCollision(ev.a, Reuse(ev.b, ev.velocityB - ev.velocityA, ev.point, -ev.normal));
             if (!ev.a.registered || !ev.b.registered) continue;
-            SendCollision(ev.b, new Collision(ev.a, ev.velocityA - ev.velocityB, ev.point, ev.normal));
+            SendCollision(ev.b, Reuse(ev.a, ev.velocityA - ev.velocityB, ev.point, ev.normal));
         }
         _contacts.Clear();
     }

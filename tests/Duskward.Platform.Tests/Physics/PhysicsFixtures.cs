@@ -42,7 +42,8 @@ internal sealed class ContactProbe : Component
     protected internal override void OnCollisionEnter(Collision collision)
     {
         collisions++;
-        last = collision;
+        // The engine reuses the report object; keep a copy.
+        last = new Collision(collision.collider, collision.relativeVelocity, collision.point, collision.normal);
         others.Add(collision.gameObject?.name ?? "?");
     }
 
