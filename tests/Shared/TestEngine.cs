@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game.Tests;
+namespace Duskward.Testing;
 
 /// <summary>An engine with a build list of test scenes, started on the first one.</summary>
 internal static class TestEngine
