@@ -57,6 +57,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         try
         {
+            AlsaQuiet.Apply();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
