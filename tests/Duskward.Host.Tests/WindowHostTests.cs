@@ -136,6 +136,7 @@ public sealed unsafe class WindowHostTests : IDisposable
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported_as_a_failure()
     {
+        Log.Reset();   // a game scene run before may have switched the log off
         Log.Capture = new();
         using var engine = Start(() => new GameObject("Camera").AddComponent<Camera>());
         string blocked = Path.Combine(_dir, "file");
