@@ -77,10 +77,9 @@ public static class DemoRoom
         foreach (var (x, z) in new[] { (-0.2f, 0.6f), (1.0f, 0.6f), (-0.2f, 1.2f), (1.0f, 1.2f) })
             Shape("Table Leg", PrimitiveType.Cylinder, new Vector3(x, 0.375f, z), new Vector3(0.06f, 0.375f, 0.06f), darkWood);
         Shape("Candle", PrimitiveType.Cylinder, new Vector3(0.7f, 0.87f, 1.0f), new Vector3(0.05f, 0.06f, 0.05f), Mat(new Color(0.9f, 0.88f, 0.8f), null, 0.2f, Vector2.One));
-        var flame = Sphere("Flame", new Vector3(0.7f, 0.95f, 1.0f), 0.03f, Emissive(new Color(1f, 0.6f, 0.25f), 2f));
+        Sphere("Flame", new Vector3(0.7f, 0.95f, 1.0f), 0.03f, Emissive(new Color(1f, 0.6f, 0.25f), 2f));
         var candleLight = PointLight("Candle Light", new Vector3(0.7f, 1.02f, 1.0f), new Color(1f, 0.55f, 0.25f), 1.3f, 3.0f);
         candleLight.gameObject.AddComponent<Flicker>().amount = 0.35f;
-        flame.transform.localScale *= 1f;
         var chair = new GameObject("Chair");
         chair.transform.position = new Vector3(-0.9f, 0.22f, 0.2f);
         chair.transform.eulerAngles = new Vector3(0, 30, 90);
