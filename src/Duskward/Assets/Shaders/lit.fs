@@ -45,8 +45,8 @@ vec3 shade(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 albedo, float gloss)
     float nl = max(dot(n, l), 0.0);
     if (nl <= 0.0) return vec3(0.0);
     vec3 h = normalize(l + v);
-    float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * 0.6;
-    return radiance * (albedo * nl + spec * nl);
+    float highlight = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * 0.6;
+    return radiance * (albedo * nl + highlight * nl);
 }
 
 float hash(vec2 p)
