@@ -115,7 +115,7 @@ public sealed class Engine : IDisposable
 
         // 3. fixed steps
         float fixedDt = Time.fixedDeltaTime;
-        while (Time.fixedTime + fixedDt <= Time.scaledTime + 1e-7)
+        while (fixedDt > 0f && Time.fixedTime + fixedDt <= Time.scaledTime + 1e-7)
         {
             Time.fixedTime += fixedDt;
             Time.inFixedStep = true;
