@@ -7,7 +7,7 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Host;
 
 /// <summary>
-/// Text in DejaVu Sans (regular and bold). Glyph atlases are rasterised for the pixel sizes in use: exact whole
+/// Text in DejaVu Sans (regular, bold, oblique and bold oblique; the oblique faces share the upright advances). Glyph atlases are rasterised for the pixel sizes in use: exact whole
 /// sizes up to 40 px (drawn 1:1 on whole pixels, so small text stays sharp), steps of 4 px up to 80 and of 8 px up
 /// to 160 above that, filtered bilinearly. Font sizes are em sizes, as the UI gives them; a line is
 /// <see cref="PixelsPerEm"/> × size tall. Measuring and drawing use the same glyph advances.
@@ -21,7 +21,8 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
-    private readonly byte[] _regular, _bold;
+    // By style: bit 0 bold, bit 1 italic.
+    private readonly byte[][] _faces = new byte[4][];
     private readonly Dictionary<int, Atlas> _atlases = new();
     private byte[] _utf8 = new byte[512];
     private long _clock;
@@ -37,9 +38,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     public TextRenderer(string fontDirectory)
     {
-        _regular = File.ReadAllBytes(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
-        string boldPath = Path.Combine(fontDirectory, "DejaVuSans-Bold.ttf");
-        _bold = File.Exists(boldPath) ? File.ReadAllBytes(boldPath) : _regular;
+        byte[]? Face(string file)
+        {
+            string path = Path.Combine(fontDirectory, file);
+            return File.Exists(path) ? File.ReadAllBytes(path) : null;
+        }
+        _faces[0] = File.ReadAllBytes(Path.Combine(fontDirectory, "DejaVuSans.ttf"));
+        _faces[1] = Face("DejaVuSans-Bold.ttf") ?? _faces[0];
+        _faces[2] = Face("DejaVuSans-Oblique.ttf") ?? _faces[0];
+        _faces[3] = Face("DejaVuSans-BoldOblique.ttf") ?? _faces[1];
     }
 
     public int AtlasCount => _atlases.Count;
@@ -82,11 +89,11 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     // ---- drawing ----
 
     /// <summary>Draws one line with its top-left corner at (x, y) in window pixels.</summary>
-    public void Draw(ReadOnlySpan<char> text, float x, float y, float fontSize, bool bold, Platform.Color color)
+    public void Draw(ReadOnlySpan<char> text, float x, float y, float fontSize, bool bold, Platform.Color color, bool italic = false)
     {
         if (text.IsEmpty || color.a <= 0) return;
         float px = DrawSize(fontSize * PixelsPerEm);
-        var atlas = Get(px, bold);
+        var atlas = Get(px, bold, italic);
         int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
         int n = Encoding.UTF8.GetBytes(text, _utf8);
@@ -113,15 +120,16 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return (int)Math.Min(160f, MathF.Round(px / 8f) * 8f);
     }
 
-    private Atlas Get(float px, bool bold)
+    private Atlas Get(float px, bool bold, bool italic = false)
     {
         int size = AtlasSize(px);
-        int key = size * 2 + (bold ? 1 : 0);
+        int style = (bold ? 1 : 0) | (italic ? 2 : 0);
+        int key = size * 4 + style;
         _clock++;
         if (!_atlases.TryGetValue(key, out var a))
         {
             if (_atlases.Count >= MaxAtlases) EvictOldest();
-            a = Load(size, bold);
+            a = Load(size, style);
             _atlases[key] = a;
         }
         a.lastUsed = _clock;
@@ -139,9 +147,9 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         _atlases.Remove(oldestKey);
     }
 
-    private Atlas Load(int size, bool bold)
+    private Atlas Load(int size, int style)
     {
-        var data = bold ? _bold : _regular;
+        var data = _faces[style];
         RL.Font font;
         fixed (byte* d = data)
         fixed (int* cps = Codepoints)

@@ -39,7 +39,7 @@ internal sealed class UiDrawer
                     break;
                 }
                 case UiDrawKind.Text:
-                    if (c.text is { Length: > 0 }) _text.Draw(c.text, c.rect.x, c.rect.y, c.fontSize, c.bold, c.color);
+                    if (c.text is { Length: > 0 }) _text.Draw(c.text, c.rect.x, c.rect.y, c.fontSize, c.bold, c.color, c.italic);
                     break;
             }
         }
