@@ -20,6 +20,7 @@ internal static class Benchmarks
             return 0;
         }
         Print(RenderBench.Run(() => StartGame(1), () => StartGame(0), width: cl.Width, height: cl.Height));
+        Duskward.Host.WindowHost.CloseForGood();
         return 0;
     }
 

@@ -44,5 +44,6 @@ internal static class WindowRunner
                 audio?.Dispose();
             }
         }
+        WindowHost.CloseForGood();
     }
 }

@@ -8,7 +8,15 @@ namespace Duskward.Host.Tests;
 
 public sealed unsafe class InputBridgeTests : IDisposable
 {
-    public void Dispose() => Engine.Current?.Dispose();
+    public void Dispose()
+    {
+        Engine.Current?.Dispose();
+        // The window stays open for the next test: let go of every key and button these tests pressed.
+        foreach (var key in new[] { RL.KeyboardKey.E, RL.KeyboardKey.Escape, RL.KeyboardKey.F11 })
+            Play(KeyUp, (int)key);
+        Play(MouseUp, 0);
+        PollInputEvents();
+    }
 
     [Theory]
     [InlineData(RL.KeyboardKey.E, 101)]
@@ -99,6 +107,7 @@ public sealed unsafe class InputBridgeTests : IDisposable
         Play(KeyDown, (int)RL.KeyboardKey.F11);
         Frame();
         Assert.True(Screen.fullScreen);
-        Assert.True(IsWindowState(RL.ConfigFlags.BorderlessWindowMode));
+        Assert.True(IsWindowState(RL.ConfigFlags.UndecoratedWindow));
+        Assert.Equal((GetMonitorWidth(GetCurrentMonitor()), GetMonitorHeight(GetCurrentMonitor())), (GetScreenWidth(), GetScreenHeight()));
     }
 }

@@ -70,11 +70,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private WindowHost(WindowOptions options)
     {
         _options = options;
-        SetTraceLogLevel(options.RaylibLog ? RL.TraceLogLevel.Warning : RL.TraceLogLevel.None);
-        SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        if (!IsWindowReady())
-            throw new InvalidOperationException("Could not open a window (is there a display?).");
+        SetTraceLogLevel(options.RaylibLog || Environment.GetEnvironmentVariable("DUSKWARD_RAYLIB_LOG") == "1" ? RL.TraceLogLevel.Warning : RL.TraceLogLevel.None);
+        OpenOrReuseWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         SetExitKey(RL.KeyboardKey.Null);   // Escape belongs to the game
 
         string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -89,6 +86,43 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (options.Fullscreen) Screen.fullScreen = true;
         else Screen.fullScreen = false;
         SyncWindowState();
+    }
+
+    // The native window outlives its hosts: it is made once per process and closed only by CloseForGood. Closing
+    // and making GL windows again in one process lets the system's GL loader unload and reload its driver, after
+    // which raylib's next window starts by calling into the unloaded library (seen under Xvfb with Mesa).
+    private static bool s_windowOpen;
+
+    private static void OpenOrReuseWindow(int width, int height, string title)
+    {
+        if (!s_windowOpen)
+        {
+            SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+            InitWindow(width, height, title);
+            if (!IsWindowReady())
+                throw new InvalidOperationException("Could not open a window (is there a display?).");
+            s_windowOpen = true;
+            return;
+        }
+        SetWindowTitle(title);
+        if (GetScreenWidth() != width || GetScreenHeight() != height)
+        {
+            SetWindowSize(width, height);
+            // The new size arrives with the window system's events.
+            for (int i = 0; i < 50 && (GetScreenWidth() != width || GetScreenHeight() != height); i++)
+            {
+                BeginDrawing();
+                EndDrawing();
+            }
+        }
+    }
+
+    /// <summary>Closes the native window; the process makes no window after this.</summary>
+    public static void CloseForGood()
+    {
+        if (!s_windowOpen) return;
+        CloseWindow();
+        s_windowOpen = false;
     }
 
     /// <summary>The frame loop for an engine whose first scene is loaded.</summary>
@@ -140,12 +174,34 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _input.Poll(Screen.height);
     }
 
+    /// <summary>
+    /// Fullscreen is a borderless window covering the monitor. It is made by hand (no decorations, the monitor's
+    /// size, the top-left corner) rather than by handing the window to the monitor, which on some X servers
+    /// leaves the display unusable for the next window.
+    /// </summary>
     private void SyncWindowState()
     {
         if (Screen.fullScreen == _isFullscreen) return;
-        ToggleBorderlessWindowed();
+        if (Screen.fullScreen)
+        {
+            _windowedPosition = GetWindowPosition();
+            _windowedSize = (GetScreenWidth(), GetScreenHeight());
+            int monitor = GetCurrentMonitor();
+            SetWindowState(RL.ConfigFlags.UndecoratedWindow);
+            SetWindowPosition((int)GetMonitorPosition(monitor).X, (int)GetMonitorPosition(monitor).Y);
+            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+        }
+        else
+        {
+            ClearWindowState(RL.ConfigFlags.UndecoratedWindow);
+            SetWindowSize(_windowedSize.w, _windowedSize.h);
+            SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+        }
         _isFullscreen = Screen.fullScreen;
     }
+
+    private Vector2 _windowedPosition;
+    private (int w, int h) _windowedSize = (1280, 720);
 
     // ---------------------------------------------------------------- IFrameHost
 
@@ -221,6 +277,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _lit.Dispose();
         _gpu.Dispose();
         EnableCursor();
-        CloseWindow();
+        if (_isFullscreen) { Screen.fullScreen = false; SyncWindowState(); }
+        Screen.fullScreen = false;
     }
 }
