@@ -42,11 +42,11 @@ public static class MainMenuScene
                                44, TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Italic);
         tagline.gameObject.AddComponent<TextTranslator>().key = TextKeys.MenuTagline;
 
-        var play = Ui.Button(canvas, "Next Arrow", "Play", new Vector2(0.5f, 0.5f), new Vector2(-580, -80), new Vector2(480, 110), null, 56);
+        var play = Ui.Button(canvas, "Next Arrow", "Play", new Vector2(0.5f, 0.5f), new Vector2(-470, -80), new Vector2(440, 110), null, 56);
         Ui.Translate(play, TextKeys.MenuPlay);
         play.onClick.AddListener(menu.PlayUIClick);
         play.onClick.AddListener(menu.OnNextArrow);
-        var quit = Ui.Button(canvas, "Quit", "Quit", new Vector2(0.5f, 0.5f), new Vector2(-580, -220), new Vector2(480, 110), null, 56);
+        var quit = Ui.Button(canvas, "Quit", "Quit", new Vector2(0.5f, 0.5f), new Vector2(-470, -220), new Vector2(440, 110), null, 56);
         Ui.Translate(quit, TextKeys.MenuQuit);
         quit.onClick.AddListener(menu.PlayUIClick);
         quit.onClick.AddListener(menu.OnQuitGame);
@@ -54,7 +54,9 @@ public static class MainMenuScene
         menu.gameVersion = Ui.RichLabel(canvas, "Version", "", Vector2.Zero, new Vector2(30, 20), new Vector2(400, 60),
                                         32, TextAnchor.LowerLeft, new Color(0.5f, 0.48f, 0.45f));
 
-        var languages = Ui.Place(canvas, "Languages", new Vector2(0.5f, 0.5f), new Vector2(380, -215), new Vector2(1080, 560));
+        // Scaled down so the menu also fits a 4:3 window (the canvas follows the window's height).
+        var languages = Ui.Place(canvas, "Languages", new Vector2(0.5f, 0.5f), new Vector2(285, -190), new Vector2(1080, 560));
+        languages.transform.localScale = new Vector3(0.78f, 0.78f, 1f);
         LanguageMenu.Build(languages.transform);
 
         // Drawn over everything for the fade into the level.
