@@ -140,6 +140,8 @@ public static class LevelScene
         cam.backgroundColor = Darkness;
         head.gameObject.AddComponent<AudioListener>();
 
+        player.AddComponent<HoldStill>().player = controller;
+
         var torch = GameObject.CreateChild("Flashlight", head, new Vector3(0.15f, -0.1f, 0.1f));
         var light = torch.AddComponent<Light>();
         light.type = LightType.Spot;

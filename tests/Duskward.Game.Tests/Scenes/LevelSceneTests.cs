@@ -85,4 +85,27 @@ public class LevelSceneTests : IDisposable
         // stopped at the bedroom's south wall (or what hangs on it), nowhere beyond
         Assert.InRange(hit.point.Z, 4f, 4.2f);
     }
+
+    [Fact]
+    public void Escape_frees_the_mouse_and_holds_the_player_until_pressed_again()
+    {
+        using var e = StartLevel();
+        e.Tick();
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        Input.Feed.TapKey(KeyCode.Escape);
+        e.Tick();
+        e.Tick();
+        Assert.Equal(CursorLockMode.None, Cursor.lockState);
+        Assert.True(Cursor.visible);
+        var before = Player().position;
+        Input.Feed.KeyDown(KeyCode.W);
+        e.RunSeconds(1f);
+        Assert.True(Vector3.Distance(before, Player().position) < 0.01f);
+        Input.Feed.TapKey(KeyCode.Escape);
+        e.Tick();
+        e.Tick();
+        Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
+        e.RunSeconds(1f);
+        Assert.True(Vector3.Distance(before, Player().position) > 1f);
+    }
 }
