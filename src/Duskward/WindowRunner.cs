@@ -29,21 +29,19 @@ internal static class WindowRunner
             return 1;
         }
 
-        using (host)
+        var audio = RaylibAudioOutput.TryCreate();
+        AudioOutput.Current = audio;
+        try
         {
-            var audio = RaylibAudioOutput.TryCreate();
-            AudioOutput.Current = audio;
-            try
-            {
-                engine.Start(cl.Scene);
-                return host.RunEngine(engine) ? 0 : 1;
-            }
-            finally
-            {
-                AudioOutput.Current = null;
-                audio?.Dispose();
-            }
+            engine.Start(cl.Scene);
+            return host.RunEngine(engine) ? 0 : 1;
         }
-        WindowHost.CloseForGood();
+        finally
+        {
+            AudioOutput.Current = null;
+            audio?.Dispose();
+            host.Dispose();
+            WindowHost.CloseForGood();
+        }
     }
 }

@@ -16,9 +16,6 @@ public static class LanguageMenu
     public const int FontSize = 44;
     public const int TitleFontSize = 60;
 
-    static readonly Color Ink = new(0.86f, 0.82f, 0.74f);
-    static readonly Color ButtonFace = new(0.08f, 0.07f, 0.07f, 0.85f);
-
     /// <summary>Each language's name in that language, indexed by <see cref="Localization.Languages"/>. The names
     /// are fixed rather than translated: they read the same whatever language is loaded, even when none is.</summary>
     static readonly string[] NativeNames =
@@ -31,18 +28,19 @@ public static class LanguageMenu
     /// <summary>Builds the panel under <paramref name="parent"/> (a UI object; the panel fills it) and returns its object.</summary>
     public static GameObject Build(Transform parent)
     {
-        var panel = new GameObject("Language Menu");
-        panel.transform.SetParent(parent, false);
-        panel.AddComponent<RectTransform>().Stretch();
+        var panelObject = new GameObject("Language Menu");
+        panelObject.transform.SetParent(parent, false);
+        var panel = panelObject.AddComponent<RectTransform>();
+        panel.Stretch();
 
         var languages = Enum.GetValues<Localization.Languages>();
         int rows = (languages.Length + 1) / 2;
         float gridHeight = rows * ButtonHeight + (rows - 1) * Gap;
         float top = gridHeight / 2f;
 
-        var title = Label(panel, "Title", "", TitleFontSize);
-        title.fontStyle = FontStyle.Bold;
-        Place(title.rectTransform, new Vector2(0f, top + Gap + 60f), new Vector2(2 * ButtonWidth + Gap, 120f));
+        var centre = new Vector2(0.5f);
+        var title = Ui.Label(panel, "Title", "", centre, new Vector2(0f, top + Gap + 60f), new Vector2(2 * ButtonWidth + Gap, 120f),
+                             TitleFontSize, TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold);
         title.gameObject.AddComponent<TextTranslator>().key = TextKeys.LanguageTitle;
 
         for (int i = 0; i < languages.Length; i++)
@@ -50,44 +48,10 @@ public static class LanguageMenu
             int row = i / 2, column = i % 2;
             float x = (column - 0.5f) * (ButtonWidth + Gap);
             float y = top - ButtonHeight / 2f - row * (ButtonHeight + Gap);
-            LanguageButton(panel, languages[i], new Vector2(x, y));
+            string name = NativeName(languages[i]);
+            var button = Ui.Button(panel, name, name, centre, new Vector2(x, y), new Vector2(ButtonWidth, ButtonHeight), null, FontSize);
+            button.gameObject.AddComponent<ChangeLanguage>().newLanguage = languages[i];
         }
-        return panel;
-    }
-
-    static void LanguageButton(GameObject panel, Localization.Languages language, Vector2 centre)
-    {
-        var go = new GameObject(NativeName(language));
-        go.transform.SetParent(panel.transform, false);
-        Place(go.AddComponent<RectTransform>(), centre, new Vector2(ButtonWidth, ButtonHeight));
-        var face = go.AddComponent<Image>();
-        face.color = ButtonFace;
-        go.AddComponent<Button>().targetGraphic = face;
-        go.AddComponent<ChangeLanguage>().newLanguage = language;
-
-        var label = Label(go, "Text", NativeName(language), FontSize);
-        label.rectTransform.Stretch();
-    }
-
-    static Text Label(GameObject parent, string name, string text, int fontSize)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        go.AddComponent<RectTransform>();
-        var label = go.AddComponent<Text>();
-        label.text = text;
-        label.fontSize = fontSize;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.color = Ink;
-        label.raycastTarget = false;
-        return label;
-    }
-
-    /// <summary>Centres a rectangle of <paramref name="size"/> at <paramref name="offset"/> from the parent's centre.</summary>
-    static void Place(RectTransform rt, Vector2 offset, Vector2 size)
-    {
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f);
-        rt.anchoredPosition = offset;
-        rt.sizeDelta = size;
+        return panelObject;
     }
 }

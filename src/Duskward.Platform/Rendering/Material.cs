@@ -71,18 +71,7 @@ public sealed class Material : EngineObject
     public Material(Material source) : this(source._shader)
     {
         name = source.name;
-        foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
-        foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
-        foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
-        foreach (var k in source._keywords) _keywords.Add(k);
-        _color = source._color;
-        _emission = source._emission;
-        _mainTexture = source._mainTexture;
-        _scale = source._scale;
-        _offset = source._offset;
-        _glossiness = source._glossiness;
-        _renderQueue = source._renderQueue;
-        emissionOn = source.emissionOn;
+        CopyFrom(source);
     }
 
     public Shader shader
@@ -203,11 +192,18 @@ public sealed class Material : EngineObject
     public void CopyPropertiesFromMaterial(Material source)
     {
         _colors.Clear(); _floats.Clear(); _textures.Clear(); _keywords.Clear();
+        _shader = source._shader;
+        CopyFrom(source);
+        Changed();
+    }
+
+    /// <summary>Takes every property and keyword of <paramref name="source"/> into this (empty) material.</summary>
+    private void CopyFrom(Material source)
+    {
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in source._textures) _textures[kv.Key] = kv.Value;
         foreach (var k in source._keywords) _keywords.Add(k);
-        _shader = source._shader;
         _color = source._color;
         _emission = source._emission;
         _mainTexture = source._mainTexture;
@@ -216,7 +212,6 @@ public sealed class Material : EngineObject
         _glossiness = source._glossiness;
         _renderQueue = source._renderQueue;
         emissionOn = source.emissionOn;
-        Changed();
     }
 
     private void Changed() => version++;
