@@ -14,5 +14,6 @@ public static class Services
         new GameObject("Localization").AddComponent<Localization>();
         new GameObject("SFXManager").AddComponent<SFXManager>();
         new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
+        new GameObject("AdsManager").AddComponent<AdsManager>();
     }
 }

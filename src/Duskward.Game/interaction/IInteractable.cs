@@ -1,0 +1,7 @@
+namespace Duskward.Game;
+
+/// <summary>Anything the player can touch. A touch reaches every one of these on the touched object and below it.</summary>
+public interface IInteractable
+{
+    void OnInteract();
+}
