@@ -10,4 +10,11 @@ public class TextTranslator : LabelTranslator
         var label = GetComponent<Text>();
         if (label is not null) label.text = Localization.GetTranslatedText(key)!;
     }
+
+    /// <summary>Has the button's label filled from the language table.</summary>
+    public static void Translate(Button button, string key)
+    {
+        var label = button.GetComponentInChildren<Text>();
+        if (label is not null) label.gameObject.AddComponent<TextTranslator>().key = key;
+    }
 }

@@ -1,164 +1,162 @@
 using System.Numerics;
 using Duskward.Platform;
+using static Duskward.Game.HouseLayout;
 
 namespace Duskward.Game;
 
-/// <summary>Scene 1: the house, dark but for a few lamps and the player's flashlight.</summary>
-public static class LevelScene
+/// <summary>
+/// Scene 1: the level, a single storey of rooms joined by doorways and a corridor, dark but for a few lamps and
+/// the player's flashlight. The floor is at height <see cref="HouseLayout.FloorY"/>; the player wakes standing in
+/// the bedroom at (11, 10, 9) (its feet) facing south (-Z), towards the bedroom door and the corridor. The study
+/// in the north-west has no doorway: nothing can walk into it.
+///
+///   z 12 +--------+-----------+--------+
+///        | study  |  bedroom  | store  |
+///        | (shut) |   start   |        |
+///   z  4 +--------+--+----+---+-+--+---+
+///        |        corridor             |
+///   z  0 +------+-+---+-------+----+--+
+///        |kitchen |   living    | bath |
+///   z-10 +--------+----[exit]---+------+
+///        x 0      8     12  14  18     24
+/// </summary>
+public static partial class LevelScene
 {
     public static readonly Color Darkness = new(0.004f, 0.004f, 0.006f);
 
-    public static void Build()
+    /// <summary>The exit door's opening on the living room's south wall.</summary>
+    static readonly Vector3 ExitDoorCenter = new(13f, FloorY + 1.05f, -10f);
+
+    public static void Build() => SceneBuild.Run(Describe());
+
+    /// <summary>The level's table: every object of the scene, in the order it is built.</summary>
+    public static SceneDescription Describe() => new(
+        "Level",
+        new Atmosphere(Ambient: new(0.045f, 0.043f, 0.05f), Fog: Darkness, FogDensity: 0.11f),
+        new NavMeshBuildSettings { agentRadius = 0.35f, agentHeight = 2f, cellSize = 0.1f },
+        [
+            .. Services.Entries(),
+            .. House(),
+            .. Lamps(),
+            new PlayerStart("Player", new(11f, FloorY, 9f), Yaw: -181f, Background: Darkness),
+            .. Patrol(),
+            .. Spots(),
+            new Music("Level Music", GameSounds.LevelMusic, Volume: 0.7f, FadeDuration: 10f),
+        ]);
+
+    static readonly Finish FloorWood = new(new(0.23f, 0.17f, 0.12f), Surface.Boards);
+    static readonly Finish FloorTiles = new(new(0.30f, 0.31f, 0.30f), Surface.Tiles);
+    static readonly Finish Plaster = new(new(0.36f, 0.34f, 0.30f), Surface.Plaster);
+    static readonly Finish Wallpaper = new(new(0.27f, 0.22f, 0.20f), Surface.Wallpaper);
+    static readonly Finish Ceiling = new(new(0.20f, 0.20f, 0.19f), Surface.Plaster);
+    static readonly Finish DarkWood = new(new(0.18f, 0.11f, 0.07f), Surface.Wood);
+    static readonly Finish Fabric = new(new(0.25f, 0.08f, 0.07f), Surface.Plaster);
+    static readonly Finish Linen = new(new(0.45f, 0.43f, 0.38f), Surface.Plaster);
+    static readonly Finish Ceramic = new(new(0.62f, 0.62f, 0.58f), Surface.Plain);
+    static readonly Finish CeramicTiles = new(Ceramic.Color, Surface.Tiles);
+    static readonly Finish Metal = new(new(0.30f, 0.31f, 0.33f), Surface.Plain);
+    static readonly Finish DoorPaint = new(new(0.26f, 0.16f, 0.10f), Surface.Wood);
+
+    static IEnumerable<SceneEntry> House()
     {
-        Services.Build();
+        const float y = FloorY;
 
-        RenderSettings.ambientLight = new Color(0.045f, 0.043f, 0.05f);
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.ExponentialSquared;
-        RenderSettings.fogColor = Darkness;
-        RenderSettings.fogDensity = 0.11f;
+        // Floors: one slab under the whole house, and tiles in the kitchen and bathroom.
+        yield return new Piece("House/Floor", PieceKind.Floor, new(12f, y - 0.1f, 1f), new(24.4f, 0.2f, 22.4f), FloorWood);
+        yield return new Piece("House/Kitchen tiles", PieceKind.Floor, new(4f, y - 0.095f, -5f), new(8f, 0.2f, 10f), FloorTiles);
+        yield return new Piece("House/Bathroom tiles", PieceKind.Floor, new(21f, y - 0.095f, -5f), new(6f, 0.2f, 10f), FloorTiles);
+        yield return new Piece("House/Ceiling", PieceKind.Ceiling, new(12f, y + WallHeight + 0.1f, 1f), new(24.4f, 0.2f, 22.4f), Ceiling);
 
-        BuildHouse();
-        BuildNavigation();
-        BuildPlayer();
-        BuildMarkers();
+        // Outer walls.
+        yield return Wall("House/North wall", new(0f, 12f), new(24f, 12f), Wallpaper);
+        yield return Wall("House/West wall", new(0f, -10f), new(0f, 12f), Plaster);
+        yield return Wall("House/East wall", new(24f, -10f), new(24f, 12f), Plaster);
+        foreach (var p in WallWithDoors("House/South wall", -10f, 0f, 24f, Plaster, 13f)) yield return p;   // the exit door's opening
 
-        var music = new GameObject("Level Music");
-        music.AddComponent<AudioSource>();
-        var bg = music.AddComponent<BGSound>();
-        bg.bgClip = GameSounds.LevelMusic;
-        bg.volume = 0.7f;
-        bg.fadeDuration = 10f;
+        // The corridor's two long walls, with a doorway into each room that has one.
+        foreach (var p in WallWithDoors("House/Corridor north wall", 4f, 0f, 24f, Wallpaper, 9.5f, 20f)) yield return p;          // bedroom, store (study: none)
+        foreach (var p in WallWithDoors("House/Corridor south wall", 0f, 0f, 24f, Wallpaper, 5.5f, 12f, 21.5f)) yield return p;   // kitchen, living room, bathroom
+
+        // Walls between rooms.
+        yield return Wall("House/Study wall", new(6f, 4f), new(6f, 12f), Wallpaper);
+        yield return Wall("House/Store wall", new(16f, 4f), new(16f, 12f), Wallpaper);
+        yield return Wall("House/Kitchen wall", new(8f, -10f), new(8f, 0f), Plaster);
+        yield return Wall("House/Bathroom wall", new(18f, -10f), new(18f, 0f), CeramicTiles);
+
+        // The exit door, shut in its opening.
+        yield return new Piece("House/Exit door", PieceKind.Door, ExitDoorCenter, new(DoorWidth, DoorHeight, 0.12f), DoorPaint);
+
+        // Bedroom.
+        yield return Furniture("House/Bed", new(14.0f, y + 0.3f, 10.6f), new(2.0f, 0.6f, 2.4f), Linen);
+        yield return Furniture("House/Bed head", new(14.0f, y + 0.6f, 11.85f), new(2.0f, 1.2f, 0.1f), DarkWood);
+        yield return Furniture("House/Bedside table", new(15.4f, y + 0.3f, 11.5f), new(0.5f, 0.6f, 0.5f), DarkWood);
+        yield return Furniture("House/Bedroom wardrobe", new(15.5f, y + 1.0f, 6.0f), new(0.8f, 2.0f, 1.6f), DarkWood);
+        yield return Furniture("House/Dresser", new(12.9f, y + 0.45f, 4.35f), new(1.3f, 0.9f, 0.45f), DarkWood);
+        yield return Furniture("House/Picture frame", new(11.3f, y + 1.65f, 4.12f), new(0.6f, 0.75f, 0.04f), DarkWood);
+        yield return Furniture("House/Chair", new(7.2f, y + 0.45f, 10.8f), new(0.5f, 0.9f, 0.5f), DarkWood, 20f);
+
+        // Study (shut away).
+        yield return Furniture("House/Desk", new(3.0f, y + 0.38f, 10.8f), new(1.6f, 0.76f, 0.8f), DarkWood);
+        yield return Furniture("House/Bookcase", new(0.4f, y + 1.0f, 7.0f), new(0.5f, 2.0f, 2.0f), DarkWood);
+
+        // Store room.
+        yield return Furniture("House/Store shelf", new(23.5f, y + 0.9f, 9.0f), new(0.6f, 1.8f, 2.4f), Metal);
+        yield return Furniture("House/Crates", new(18.0f, y + 0.4f, 10.8f), new(1.2f, 0.8f, 1.0f), DarkWood, 10f);
+        yield return Furniture("House/Old boiler", new(22.9f, y + 0.9f, 5.0f), new(1.0f, 1.8f, 1.0f), Metal);
+
+        // Corridor.
+        yield return Furniture("House/Sideboard", new(16.0f, y + 0.45f, 3.65f), new(1.6f, 0.9f, 0.45f), DarkWood);
+
+        // Kitchen.
+        yield return Furniture("House/Counter", new(0.45f, y + 0.45f, -5.5f), new(0.7f, 0.9f, 6.0f), Ceramic);
+        yield return Furniture("House/Kitchen cabinet", new(0.35f, y + 1.0f, -3.0f), new(0.5f, 2.0f, 1.0f), DarkWood);
+        yield return Furniture("House/Kitchen table", new(4.5f, y + 0.38f, -6.0f), new(1.4f, 0.76f, 0.9f), DarkWood);
+        yield return Furniture("House/Fridge", new(7.35f, y + 0.9f, -9.3f), new(0.8f, 1.8f, 0.8f), Ceramic);
+
+        // Living room.
+        yield return Furniture("House/Sofa", new(12.0f, y + 0.4f, -2.0f), new(2.4f, 0.8f, 0.9f), Fabric);
+        yield return Furniture("House/Low table", new(12.5f, y + 0.25f, -5.0f), new(1.2f, 0.5f, 0.7f), DarkWood);
+        yield return Furniture("House/Armchair", new(9.2f, y + 0.4f, -6.5f), new(0.9f, 0.8f, 0.9f), Fabric, -30f);
+        yield return Furniture("House/Living room drawer", new(17.55f, y + 0.5f, -2.0f), new(0.5f, 1.0f, 1.4f), DarkWood);
+        yield return Furniture("House/Piano", new(9.0f, y + 0.6f, -9.55f), new(1.5f, 1.2f, 0.6f), DarkWood);
+
+        // Bathroom.
+        yield return Furniture("House/Bathtub", new(22.9f, y + 0.3f, -4.0f), new(1.8f, 0.6f, 0.8f), Ceramic, 90f);
+        yield return Furniture("House/Sink", new(19.0f, y + 0.45f, -9.5f), new(0.7f, 0.9f, 0.5f), Ceramic);
+        yield return Furniture("House/Bathroom cabinet", new(23.6f, y + 1.2f, -8.5f), new(0.4f, 0.8f, 0.8f), Ceramic);
     }
 
-    static void BuildHouse()
+    static IEnumerable<SceneEntry> Lamps()
     {
-        var house = new GameObject("House");
-        var materials = new Dictionary<(Color, Surface), Material>();
-        foreach (var piece in HouseLayout.Pieces)
-        {
-            var go = new GameObject(piece.Name);
-            go.transform.SetParent(house.transform, false);
-            go.transform.SetPositionAndRotation(piece.Center, Mathf.Euler(0, piece.Yaw, 0));
-            go.AddComponent<MeshFilter>().sharedMesh = SurfaceMesh(piece.Name, piece.Size, TileSize(piece.Surface));
-            if (!materials.TryGetValue((piece.Color, piece.Surface), out var mat))
-            {
-                mat = new Material(piece.Name) { color = piece.Color, mainTexture = TextureOf(piece.Surface) };
-                materials[(piece.Color, piece.Surface)] = mat;
-            }
-            go.AddComponent<MeshRenderer>().sharedMaterial = mat;
-            go.AddComponent<BoxCollider>().size = piece.Size;
-        }
-
-        foreach (var lamp in HouseLayout.Lamps)
-        {
-            var go = new GameObject(lamp.Name);
-            go.transform.SetParent(house.transform, false);
-            go.transform.position = lamp.Position;
-            var light = go.AddComponent<Light>();
-            light.type = LightType.Point;
-            light.color = lamp.Color;
-            light.intensity = lamp.Intensity;
-            light.range = lamp.Range;
-
-            // The bulb itself glows; it has no collider, so it neither blocks nor catches touches.
-            var bulb = Primitives.Create(PrimitiveType.Sphere, "Bulb");
-            bulb.transform.SetParent(go.transform, false);
-            bulb.transform.localScale = new Vector3(0.12f);
-            var glow = new Material("Bulb") { color = lamp.Color };
-            glow.EnableKeyword(Material.EmissionKeyword);
-            glow.SetColor(Material.EmissionColorProperty, lamp.Color * 1.5f);
-            bulb.GetComponent<MeshRenderer>()!.sharedMaterial = glow;
-        }
+        yield return new Lamp("House/Bedside lamp", new(14.6f, FloorY + 0.9f, 10.8f), new(1.0f, 0.62f, 0.32f), 0.9f, 4.5f);
+        yield return new Lamp("House/Corridor bulb", new(9.0f, FloorY + 2.5f, 2.2f), new(0.9f, 0.75f, 0.55f), 0.8f, 5.5f);
+        yield return new Lamp("House/Kitchen strip", new(3.0f, FloorY + 2.6f, -6.0f), new(0.55f, 0.75f, 0.70f), 0.6f, 5.0f);
+        yield return new Lamp("House/Living room candle", new(12.5f, FloorY + 0.95f, -5.0f), new(1.0f, 0.45f, 0.18f), 0.8f, 3.5f);
+        yield return new Lamp("House/Bathroom light", new(21.0f, FloorY + 2.6f, -5.0f), new(0.6f, 0.7f, 0.9f), 0.35f, 4.0f);
     }
 
-    static Texture2D? TextureOf(Surface surface) => surface switch
+    /// <summary>The monster's patrol, in walking order.</summary>
+    static IEnumerable<SceneEntry> Patrol()
     {
-        Surface.Boards => HouseTextures.Floorboards,
-        Surface.Wallpaper => HouseTextures.Wallpaper,
-        Surface.Plaster => HouseTextures.Plaster,
-        Surface.Tiles => HouseTextures.Tiles,
-        Surface.Wood => HouseTextures.WoodGrain,
-        _ => null,
-    };
-
-    /// <summary>World units one repeat of the surface's texture covers.</summary>
-    static float TileSize(Surface surface) => surface switch
-    {
-        Surface.Boards => 2.4f,
-        Surface.Wallpaper => 1.4f,
-        Surface.Tiles => 1.6f,
-        Surface.Wood => 1.0f,
-        _ => 2.0f,
-    };
-
-    /// <summary>A box of <paramref name="size"/> whose texture keeps its size in the world on every face.</summary>
-    static Mesh SurfaceMesh(string name, Vector3 size, float tile)
-    {
-        var mesh = Primitives.Box(size, name);
-        var normals = mesh.normals;
-        var uv = mesh.uv;
-        for (int i = 0; i < uv.Length; i++)
-        {
-            var n = Vector3.Abs(normals[i]);
-            var face = n.X > 0.5f ? new Vector2(size.Z, size.Y) : n.Y > 0.5f ? new Vector2(size.X, size.Z) : new Vector2(size.X, size.Y);
-            uv[i] *= face / tile;
-        }
-        mesh.uv = uv;
-        return mesh;
+        yield return new Waypoint("Waypoints/Waypoint 1", new(21.0f, FloorY, 2.0f));   // corridor, east end
+        yield return new Waypoint("Waypoints/Waypoint 2", new(20.0f, FloorY, 8.0f));   // store room
+        yield return new Waypoint("Waypoints/Waypoint 3", new(12.0f, FloorY, 2.0f));   // corridor, middle
+        yield return new Waypoint("Waypoints/Waypoint 4", new(4.0f, FloorY, -5.0f));   // kitchen
+        yield return new Waypoint("Waypoints/Waypoint 5", new(12.0f, FloorY, -6.0f));  // living room
+        yield return new Waypoint("Waypoints/Waypoint 6", new(21.0f, FloorY, -6.0f));  // bathroom
+        yield return new Waypoint("Waypoints/Waypoint 7", new(3.0f, FloorY, 2.0f));    // corridor, west end
+        yield return new Waypoint("Waypoints/Waypoint 8", new(9.0f, FloorY, 7.0f));    // bedroom, by the door
     }
 
-    static void BuildNavigation()
+    /// <summary>Where the cabinets, pickups and hurdles go, beside the furniture they belong to.</summary>
+    static IEnumerable<SceneEntry> Spots()
     {
-        var walkable = new List<NavBox>();
-        var obstacles = new List<NavBox>();
-        foreach (var piece in HouseLayout.Pieces)
-        {
-            var box = new NavBox(piece.Center, piece.Size / 2f, piece.Yaw);
-            switch (piece.Kind)
-            {
-                case PieceKind.Floor: walkable.Add(box); break;
-                case PieceKind.Wall or PieceKind.Furniture or PieceKind.Door: obstacles.Add(box); break;
-            }
-        }
-        NavMesh.Build(new NavMeshBuildSettings { agentRadius = 0.35f, agentHeight = 2f, cellSize = 0.1f }, walkable, obstacles);
-    }
-
-    static void BuildPlayer()
-    {
-        // The head is made here: the controller wakes only once the whole scene is built, and finds it by name.
-        var player = new GameObject("Player") { tag = "Player" };
-        player.transform.SetPositionAndRotation(HouseLayout.PlayerStart, Mathf.Euler(0, HouseLayout.PlayerStartYaw, 0));
-        var controller = player.AddComponent<FirstPersonController>();
-        var head = GameObject.CreateChild("Head", player.transform, new Vector3(0, controller.headHeight, 0)).transform;
-        var cam = head.gameObject.AddComponent<Camera>();
-        cam.tag = "MainCamera";
-        cam.fieldOfView = 60f;
-        cam.nearClipPlane = 0.05f;
-        cam.farClipPlane = 60f;
-        cam.clearFlags = CameraClearFlags.SolidColor;
-        cam.backgroundColor = Darkness;
-        head.gameObject.AddComponent<AudioListener>();
-
-        player.AddComponent<HoldStill>().player = controller;
-
-        var torch = GameObject.CreateChild("Flashlight", head, new Vector3(0.15f, -0.1f, 0.1f));
-        var light = torch.AddComponent<Light>();
-        light.type = LightType.Spot;
-        light.color = new Color(1f, 0.93f, 0.8f);
-        light.intensity = 2.2f;
-        light.range = 16f;
-        light.spotAngle = 62f;
-        light.innerSpotAngle = 25f;
-    }
-
-    static void BuildMarkers()
-    {
-        var waypoints = new GameObject("Waypoints");
-        for (int i = 0; i < HouseLayout.Waypoints.Count; i++)
-            GameObject.CreateChild($"Waypoint {i + 1}", waypoints.transform, HouseLayout.Waypoints[i]);
-        var spots = new GameObject("Spots");
-        foreach (var (name, at) in HouseLayout.Spots)
-            GameObject.CreateChild(name, spots.transform, at);
+        yield return new Spot("Spots/Bedroom wardrobe", new(15.2f, FloorY, 6.0f), By: "House/Bedroom wardrobe");
+        yield return new Spot("Spots/Kitchen cabinet", new(0.5f, FloorY, -3.0f), By: "House/Kitchen cabinet");
+        yield return new Spot("Spots/Living room drawer", new(17.4f, FloorY, -2.0f), By: "House/Living room drawer");
+        yield return new Spot("Spots/Store shelf", new(23.4f, FloorY, 9.0f), By: "House/Store shelf");
+        yield return new Spot("Spots/Bathroom cabinet", new(23.5f, FloorY, -8.5f), By: "House/Bathroom cabinet");
+        yield return new Spot("Spots/Exit hurdles", new(13f, FloorY + 1.05f, -9.85f), By: "House/Exit door");
+        yield return new Spot("Spots/Monster start", new(21.0f, FloorY, -3.0f));
     }
 }

@@ -1,5 +1,3 @@
-using Duskward.Platform;
-
 namespace Duskward.Game;
 
 /// <summary>
@@ -8,12 +6,12 @@ namespace Duskward.Game;
 /// </summary>
 public static class Services
 {
-    public static void Build()
+    public static IEnumerable<SceneEntry> Entries()
     {
-        new GameObject("SaveManager").AddComponent<SaveManager>();
-        new GameObject("Localization").AddComponent<Localization>();
-        new GameObject("SFXManager").AddComponent<SFXManager>();
-        new GameObject("FPSDisplay").AddComponent<FPSDisplay>();
-        new GameObject("AdsManager").AddComponent<AdsManager>();
+        yield return new Service<SaveManager>("SaveManager");
+        yield return new Service<Localization>("Localization");
+        yield return new Service<SFXManager>("SFXManager");
+        yield return new Service<FPSDisplay>("FPSDisplay");
+        yield return new Service<AdsManager>("AdsManager");
     }
 }

@@ -61,7 +61,7 @@ public class LevelSceneTests : IDisposable
         using var e = StartLevel();
         var path = new NavMeshPath();
         var start = new Vector3(11, HouseLayout.FloorY, 8);
-        foreach (var w in HouseLayout.Waypoints)
+        foreach (var w in LevelScene.Describe().Entries.OfType<Waypoint>().Select(w => w.Position))
         {
             Assert.True(NavMesh.CalculatePath(start, w, path), $"to {w}");
             Assert.Equal(NavMeshPathStatus.PathComplete, path.status);

@@ -10,9 +10,12 @@ public static class Ui
     public static readonly Color Blood = new(0.55f, 0.05f, 0.04f);
     public static readonly Color ButtonFace = new(0.08f, 0.07f, 0.07f, 0.85f);
 
-    public static Canvas Canvas(string name, int sortingOrder = 0)
+    public static Canvas Canvas(string name, int sortingOrder = 0) => Canvas(new GameObject(name), sortingOrder);
+
+    /// <summary>Makes <paramref name="go"/> a canvas.</summary>
+    public static Canvas Canvas(GameObject go, int sortingOrder = 0)
     {
-        var c = new GameObject(name).AddComponent<Canvas>();
+        var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
         return c;
     }
@@ -88,12 +91,5 @@ public static class Ui
         var label = Label(face, "Text", text, new Vector2(0.5f), Vector2.Zero, size, fontSize);
         label.rectTransform.Stretch();
         return button;
-    }
-
-    /// <summary>Has the button's label filled from the language table.</summary>
-    public static void Translate(Button button, string key)
-    {
-        var label = button.GetComponentInChildren<Text>();
-        if (label is not null) label.gameObject.AddComponent<TextTranslator>().key = key;
     }
 }

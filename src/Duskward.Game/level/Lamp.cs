@@ -1,0 +1,28 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>A point light; with <see cref="Bulb"/>, a small glowing bulb shows where it hangs.</summary>
+public sealed record Lamp(string Id, Vector3 Position, Color Color, float Intensity, float Range, bool Bulb = true) : SceneEntry(Id)
+{
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        go.transform.position = Position;
+        var light = go.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = Color;
+        light.intensity = Intensity;
+        light.range = Range;
+        if (!Bulb) return;
+
+        // The bulb itself glows; it has no collider, so it neither blocks nor catches touches.
+        var bulb = Primitives.Create(PrimitiveType.Sphere, "Bulb");
+        bulb.transform.SetParent(go.transform, false);
+        bulb.transform.localScale = new Vector3(0.12f);
+        var glow = new Material("Bulb") { color = Color };
+        glow.EnableKeyword(Material.EmissionKeyword);
+        glow.SetColor(Material.EmissionColorProperty, Color * 1.5f);
+        bulb.GetComponent<MeshRenderer>()!.sharedMaterial = glow;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// The player, standing at <see cref="Position"/> (the feet) and facing <see cref="Yaw"/> when the level starts:
+/// the walking body, the head with its camera and ears, and the flashlight. The scene's only source of the start pose.
+/// </summary>
+public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color Background) : SceneEntry(Id)
+{
+    public override void Build(GameObject player, SceneBuild scene)
+    {
+        player.tag = "Player";
+        player.transform.SetPositionAndRotation(Position, Mathf.Euler(0, Yaw, 0));
+        // The head is made here: the controller wakes only once the whole scene is built, and finds it by name.
+        var controller = player.AddComponent<FirstPersonController>();
+        var head = GameObject.CreateChild("Head", player.transform, new Vector3(0, controller.headHeight, 0)).transform;
+        var cam = head.gameObject.AddComponent<Camera>();
+        cam.tag = "MainCamera";
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 60f;
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Background;
+        head.gameObject.AddComponent<AudioListener>();
+
+        player.AddComponent<HoldStill>().player = controller;
+
+        var torch = GameObject.CreateChild("Flashlight", head, new Vector3(0.15f, -0.1f, 0.1f));
+        var light = torch.AddComponent<Light>();
+        light.type = LightType.Spot;
+        light.color = new Color(1f, 0.93f, 0.8f);
+        light.intensity = 2.2f;
+        light.range = 16f;
+        light.spotAngle = 62f;
+        light.innerSpotAngle = 25f;
+    }
+}
