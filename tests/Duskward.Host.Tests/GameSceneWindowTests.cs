@@ -26,9 +26,7 @@ public sealed unsafe class GameSceneWindowTests : IDisposable
     private (int colours, int matching) Shoot(int scene, Func<Raylib_cs.Color, bool> test)
     {
         string shot = Path.Combine(_dir, $"scene{scene}.png");
-        using var engine = new Engine();
-        GameSetup.RegisterScenes(engine);
-        engine.Start(scene);
+        using var engine = TestEngine.Start(GameSetup.RegisterScenes, scene);
         Assert.True(WindowHost.Run(engine, new WindowOptions { ScreenshotPath = shot, Frames = 120, FixedDeltaTime = 1f / 60 }));
         Assert.Equal(0, engine.ErrorCount);
 

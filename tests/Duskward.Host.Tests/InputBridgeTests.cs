@@ -63,9 +63,7 @@ public sealed unsafe class InputBridgeTests : IDisposable
     public void Keys_buttons_and_the_pointer_reach_the_game_with_the_origin_at_the_bottom_left()
     {
         Probe.Seen.Clear();
-        var e = new Engine();
-        e.BuildList.Add(new SceneDefinition("Scenes/Probe.scene", () => new GameObject("Probe").AddComponent<Probe>()));
-        e.Start(0);
+        var e = TestEngine.Start(() => new GameObject("Probe").AddComponent<Probe>());
         using var host = WindowHost.Open(new WindowOptions { Width = 800, Height = 600 });
         e.Host = host;
         void Frame() { host.BeforeTick(); e.Tick(); }
@@ -89,9 +87,7 @@ public sealed unsafe class InputBridgeTests : IDisposable
     [WindowFact]
     public void Cursor_lock_and_F11_are_applied_to_the_window()
     {
-        var e = new Engine();
-        e.BuildList.Add(new SceneDefinition("Scenes/Empty.scene", () => { }));
-        e.Start(0);
+        var e = TestEngine.Start(() => { });
         using var host = WindowHost.Open(new WindowOptions());
         e.Host = host;
         void Frame() { host.BeforeTick(); e.Tick(); }

@@ -21,8 +21,7 @@ public sealed unsafe class LightingTests : IDisposable
     /// <summary>Renders the wall with <paramref name="setup"/> applied and returns the colour at the screen centre.</summary>
     private RL.Color Centre(Action<Camera, Material> setup)
     {
-        var e = new Engine();
-        e.BuildList.Add(new SceneDefinition("Scenes/Wall.scene", () =>
+        var e = TestEngine.Start(() =>
         {
             RenderSettings.Reset();
             RenderSettings.ambientLight = Color.black;
@@ -35,8 +34,7 @@ public sealed unsafe class LightingTests : IDisposable
             var mat = wall.GetComponent<MeshRenderer>()!.sharedMaterial!;
             mat.color = new Color(0.5f, 0.5f, 0.5f);
             setup(cam, mat);
-        }));
-        e.Start(0);
+        });
         using (var host = WindowHost.Open(new WindowOptions { Width = 320, Height = 240, ScreenshotPath = _shot, Frames = 2 }))
             Assert.True(host.RunEngine(e));
         e.Dispose();

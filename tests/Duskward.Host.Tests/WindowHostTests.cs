@@ -35,14 +35,6 @@ public sealed unsafe class WindowHostTests : IDisposable
 
     private static int Brightness(RL.Color c) => Math.Max(c.R, Math.Max(c.G, c.B));
 
-    private static Engine Start(Action build)
-    {
-        var e = new Engine();
-        e.BuildList.Add(new SceneDefinition("Scenes/HostTest.scene", build));
-        e.Start(0);
-        return e;
-    }
-
     [WindowFact]
     public void The_sample_room_after_120_frames_is_a_lit_picture_with_its_caption()
     {
@@ -95,7 +87,7 @@ public sealed unsafe class WindowHostTests : IDisposable
             string shot = Path.Combine(_dir, "text.png");
             Label.Text = text;
             Label.Size = size;
-            using var engine = Start(() => new GameObject("Label").AddComponent<Label>());
+            using var engine = TestEngine.Start(() => new GameObject("Label").AddComponent<Label>());
             float measured;
             using (var host = WindowHost.Open(new WindowOptions { ScreenshotPath = shot, Frames = 2 }))
             {
@@ -123,7 +115,7 @@ public sealed unsafe class WindowHostTests : IDisposable
     [WindowFact]
     public void The_font_atlases_hold_every_character_they_were_asked_for()
     {
-        using var engine = Start(() => { });
+        using var engine = TestEngine.Start(() => { });
         using var host = WindowHost.Open(new WindowOptions());
         foreach (var (size, bold) in new[] { (14f, false), (30f, true), (90f, false) })
         {
@@ -136,9 +128,8 @@ public sealed unsafe class WindowHostTests : IDisposable
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported_as_a_failure()
     {
-        Log.Reset();   // a game scene run before may have switched the log off
+        using var engine = TestEngine.Start(() => new GameObject("Camera").AddComponent<Camera>());
         Log.Capture = new();
-        using var engine = Start(() => new GameObject("Camera").AddComponent<Camera>());
         string blocked = Path.Combine(_dir, "file");
         File.WriteAllText(blocked, "");
         bool ok = WindowHost.Run(engine, new WindowOptions { ScreenshotPath = Path.Combine(blocked, "shot.png"), Frames = 1 });
@@ -150,7 +141,7 @@ public sealed unsafe class WindowHostTests : IDisposable
     [WindowFact]
     public void The_frame_count_and_a_quit_both_end_the_run_and_the_window_sets_the_screen_size()
     {
-        using var engine = Start(() => new GameObject("Quitter").AddComponent<QuitAfter>());
+        using var engine = TestEngine.Start(() => new GameObject("Quitter").AddComponent<QuitAfter>());
         using var host = WindowHost.Open(new WindowOptions { Width = 640, Height = 360 });
         host.RunEngine(engine);
         Assert.Equal(5, host.FramesRun);

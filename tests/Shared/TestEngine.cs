@@ -2,9 +2,10 @@ using Duskward.Platform;
 
 namespace Duskward.Testing;
 
-/// <summary>An engine with a build list of test scenes, started on the first one.</summary>
+/// <summary>Starts an engine for a test: on scenes written in the test, or on a build list such as the game's.</summary>
 internal static class TestEngine
 {
+    /// <summary>An engine whose build list is <paramref name="build"/> and then <paramref name="more"/>, started on the first.</summary>
     public static Engine Start(Action build, params Action[] more)
     {
         Log.Reset();
@@ -13,6 +14,17 @@ internal static class TestEngine
         for (int i = 0; i < more.Length; i++)
             e.BuildList.Add(new SceneDefinition($"Scenes/Test{i + 1}.scene", more[i]));
         e.Start(0);
+        return e;
+    }
+
+    /// <summary>An engine with the build list that <paramref name="registerScenes"/> makes (the game's:
+    /// <c>GameSetup.RegisterScenes</c>), started on scene <paramref name="scene"/>.</summary>
+    public static Engine Start(Action<Engine> registerScenes, int scene)
+    {
+        Log.Reset();
+        var e = new Engine();
+        registerScenes(e);
+        e.Start(scene);
         return e;
     }
 }

@@ -12,25 +12,10 @@ public class MainMenuTests : IDisposable
 
     public void Dispose() => Engine.Current?.Dispose();
 
-    private static Engine StartMenu()
-    {
-        Log.Reset();
-        var e = new Engine();
-        GameSetup.RegisterScenes(e);
-        e.Start(0);
-        return e;
-    }
+    private static Engine StartMenu() => TestEngine.Start(GameSetup.RegisterScenes, scene: 0);
 
-    private static void Click(Engine e, Component element)
-    {
-        var at = EventSystem.PointerPositionOf(element);
-        Input.Feed.MousePosition(at);
-        e.Tick();
-        Input.Feed.MouseButton(0, true);
-        e.Tick();
-        Input.Feed.MouseButton(0, false);
-        e.Tick();
-    }
+    /// <summary>What a check makes of an object, or null once the object is gone.</summary>
+    private static bool? IfAlive<T>(T? o, Func<T, bool> check) where T : EngineObject => o.IsAlive() ? check(o) : null;
 
     [Fact]
     public void The_first_frame_undoes_a_paused_level_shows_the_version_and_silences_the_log()
@@ -51,21 +36,20 @@ public class MainMenuTests : IDisposable
     [Fact]
     public void Play_fades_screen_and_music_out_for_five_seconds_then_loads_the_level()
     {
-        using var e = StartMenu();
-        e.RunSeconds(1f);
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
         var menu = EngineObject.FindObjectOfType<MainMenuUI>()!;
         var play = GameObject.Find("Next Arrow")!.GetComponent<Button>()!;
         var music = menu.bgSound!.GetComponent<AudioSource>()!;
-        Click(e, play);
+        run.At(1.0, () => run.Click(play));
 
-        e.RunSeconds(4.8f);
-        Assert.Equal(0, SceneLoader.currentSceneIndex);          // still fading
-        Assert.InRange(menu.blackImage!.color.a, 0.9f, 1f);
-        Assert.InRange(music.volume, 0f, 0.1f);
-
-        e.RunSeconds(1f);
-        Assert.Equal(1, SceneLoader.currentSceneIndex);
-        Assert.NotNull(GameObject.FindWithTag("Player"));
-        Assert.Equal(0, e.ErrorCount);
+        // The scene; the screen nearly black; the music nearly silent; the player there.
+        // The menu's screen and music go with the menu.
+        run.Check(() => (SceneLoader.currentSceneIndex,
+                         IfAlive(menu.blackImage, b => b.color.a is >= 0.9f and <= 1f),
+                         IfAlive(music, m => m.volume is >= 0f and <= 0.1f),
+                         GameObject.FindWithTag("Player") is not null),
+            (5.8, (0, true, true, false)),     // 4.8 s into the fade: still the menu
+            (6.8, (1, null, null, true)));
+        Assert.Equal(0, run.Engine.ErrorCount);
     }
 }

@@ -18,14 +18,7 @@ public class LevelSceneTests : IDisposable
         Engine.Current?.Dispose();
     }
 
-    private static Engine StartLevel()
-    {
-        Log.Reset();
-        var e = new Engine();
-        GameSetup.RegisterScenes(e);
-        e.Start(1);
-        return e;
-    }
+    private static Engine StartLevel() => TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
 
     private static Transform Player() => GameObject.FindWithTag("Player")!.transform;
 
