@@ -8,7 +8,11 @@ public static class GameSetup
     public const string MainMenuPath = "Scenes/MainMenu.scene";
     public const string LevelPath = "Scenes/Level.scene";
 
-    public static void RegisterResources() => Resources.RegisterAssembly(typeof(GameSetup).Assembly);
+    public static void RegisterResources()
+    {
+        Resources.RegisterAssembly(typeof(GameSetup).Assembly);
+        CoinTemplate.Register();
+    }
 
     public static void RegisterScenes(Engine engine)
     {

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Duskward.Platform;
+using Duskward.Platform.Tweening;
+
+namespace Duskward.Platform.Tests.Tweening;
+
+/// <summary>The tween actor: world moves, window-pixel moves of canvas objects, and objects that go mid-flight.</summary>
+public sealed class TweenActorTests : IDisposable
+{
+    private readonly int _width = Screen.width, _height = Screen.height;
+
+    public void Dispose()
+    {
+        Engine.Current?.Dispose();
+        Screen.width = _width;
+        Screen.height = _height;
+    }
+
+    [Fact]
+    public void A_world_object_waits_out_the_delay_then_moves_with_its_ease_and_can_play_back()
+    {
+        TweenActor actor = null!;
+        using var e = TestEngine.Start(() => actor = new GameObject("Crate").AddComponent<TweenActor>());
+        actor.transform.position = new Vector3(9, 9, 9);
+        actor.startPosition = Vector3.Zero;
+        actor.endPosition = new Vector3(10, 0, 0);
+        actor.delay = 0.5f;
+        actor.ease = Ease.Linear;
+        actor.PlayForward();
+        e.RunFrames(15);
+        Assert.Equal(new Vector3(9, 9, 9), actor.transform.position);    // still waiting
+        e.RunFrames(45);                                                 // 0.5 s into the move
+        Assert.Equal(5f, actor.transform.position.X, 3);
+        Assert.True(actor.IsMoving);
+        e.RunFrames(30);
+        Assert.Equal(new Vector3(10, 0, 0), actor.transform.position);
+        Assert.False(actor.IsMoving);
+
+        actor.delay = 0f;
+        actor.PlayReverse();
+        e.RunSeconds(1f);
+        Assert.Equal(Vector3.Zero, actor.transform.position);
+    }
+
+    [Fact]
+    public void A_canvas_object_moves_in_window_pixels_from_the_bottom_left()
+    {
+        Screen.width = 1280;
+        Screen.height = 720;     // 2/3 of a pixel per canvas unit
+        GameObject coin = null!, counter = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            counter = new GameObject("Counter");
+            counter.transform.SetParent(canvas.transform, false);
+            var rt = counter.AddComponent<RectTransform>();
+            rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 1);
+            rt.anchoredPosition = new Vector2(-60, -60);
+            rt.sizeDelta = new Vector2(120, 120);
+            coin = new GameObject("Coin");
+            coin.transform.SetParent(counter.transform, false);
+            coin.AddComponent<RectTransform>().sizeDelta = new Vector2(40, 40);
+        });
+        e.Tick();
+        // The counter's corner pivot sits 60 canvas units (40 pixels) in from the top right.
+        Assert.Equal(new Vector3(1240, 680, 0), TweenActor.PositionOf(counter.transform));
+        var actor = coin.AddComponent<TweenActor>();
+        actor.Move(new Vector3(100, 50, 0), TweenActor.PositionOf(counter.transform), 1f, 0f, Ease.Linear);
+        e.Tick();
+        var p = TweenActor.PositionOf(coin.transform);
+        Assert.InRange(p.X, 100f, 140f);
+        Assert.InRange(p.Y, 50f, 80f);
+        e.RunSeconds(1f);
+        var end = TweenActor.PositionOf(coin.transform);
+        Assert.True(Vector2.Distance(new Vector2(end.X, end.Y), new Vector2(1240, 680)) < 0.01f, $"at {end}");
+    }
+
+    [Fact]
+    public void An_object_destroyed_in_flight_ends_its_move_quietly()
+    {
+        TweenActor actor = null!;
+        using var e = TestEngine.Start(() => actor = new GameObject("Coin").AddComponent<TweenActor>());
+        actor.Move(Vector3.Zero, Vector3.One, 1f, 0f, Ease.InExpo);
+        e.RunFrames(10);
+        EngineObject.Destroy(actor.gameObject);
+        e.RunSeconds(1f);
+        Assert.Equal(0, e.ErrorCount);
+        Assert.Equal(0, Tweens.Count);
+    }
+}
