@@ -1,4 +1,5 @@
 using Duskward;
+using Duskward.Bench;
 using Duskward.Game;
 using Duskward.Platform;
 

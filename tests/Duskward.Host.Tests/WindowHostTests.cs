@@ -1,4 +1,5 @@
 using Duskward.Host;
+using Duskward.Sample;
 using Duskward.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;

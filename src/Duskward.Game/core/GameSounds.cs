@@ -3,6 +3,29 @@ using Duskward.Platform.Audio;
 
 namespace Duskward.Game;
 
+/// <summary>One synthesized sound: made from its recipe on first use, then kept for the rest of the run.</summary>
+public sealed class GameSound
+{
+    private readonly Lazy<AudioClip> _clip;
+
+    /// <summary>The sound's name, which is also its clip's name.</summary>
+    public string Name { get; }
+    /// <summary>Whether the sound is made to repeat seamlessly.</summary>
+    public bool Loops { get; }
+    public AudioClip Clip => _clip.Value;
+
+    internal GameSound(string name, Func<string, AudioClip> make, bool loops)
+    {
+        Name = name;
+        Loops = loops;
+        _clip = new Lazy<AudioClip>(() => make(name), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    public static implicit operator AudioClip(GameSound sound) => sound.Clip;
+
+    public override string ToString() => Name;
+}
+
 /// <summary>
 /// Every sound of the game, synthesized on first use and kept for the rest of the run. Each sound has its own
 /// fixed seed, so it is the same on every run. <see cref="WarmUp"/> makes them all at once, spread over the cores.
@@ -13,112 +36,81 @@ public static class GameSounds
 
     // ---------------------------------------------------------------- the sounds
 
+    // The table: one row per sound, in the order of All; the name in a row is also its clip's name.
+    private static readonly List<GameSound> _all = new();
+
     /// <summary>A short dry tick for buttons.</summary>
-    public static AudioClip UiClick => _uiClick.Value;
+    public static readonly GameSound UiClick = Sound(nameof(UiClick), BuildUiClick);
     /// <summary>The main menu's music: a 32-second seamless loop of a low drone, wind and slow dissonant pads, with a distant bell.</summary>
-    public static AudioClip MenuMusic => _menuMusic.Value;
+    public static readonly GameSound MenuMusic = Sound(nameof(MenuMusic), BuildMenuMusic, loops: true);
     /// <summary>The level's music: a 28-second seamless loop, lower and tenser, with a throbbing drone, scrapes and high glissandi.</summary>
-    public static AudioClip LevelMusic => _levelMusic.Value;
+    public static readonly GameSound LevelMusic = Sound(nameof(LevelMusic), BuildLevelMusic, loops: true);
     /// <summary>A dull thud of a prop hitting the floor.</summary>
-    public static AudioClip Impact => _impact.Value;
+    public static readonly GameSound Impact = Sound(nameof(Impact), BuildImpact);
     /// <summary>The wet splat of thrown meat landing.</summary>
-    public static AudioClip MeatSplat => _meatSplat.Value;
+    public static readonly GameSound MeatSplat = Sound(nameof(MeatSplat), BuildMeatSplat);
     /// <summary>Four heavy footsteps of the monster; one is picked at random per step.</summary>
-    public static AudioClip[] Footsteps => _footsteps.Value;
+    public static readonly IReadOnlyList<GameSound> FootstepSounds =
+        [Sound("Footstep1", n => BuildFootstep(n, 1)), Sound("Footstep2", n => BuildFootstep(n, 2)),
+         Sound("Footstep3", n => BuildFootstep(n, 3)), Sound("Footstep4", n => BuildFootstep(n, 4))];
     /// <summary>The monster's scream when a chase begins.</summary>
-    public static AudioClip MonsterScream => _scream.Value;
+    public static readonly GameSound MonsterScream = Sound(nameof(MonsterScream), BuildScream);
     /// <summary>The monster's hiss ("shhh") at the start of its attack.</summary>
-    public static AudioClip MonsterHush => _hush.Value;
+    public static readonly GameSound MonsterHush = Sound(nameof(MonsterHush), BuildHush);
     /// <summary>Roar and crunch when the player is caught.</summary>
-    public static AudioClip MonsterKill => _kill.Value;
+    public static readonly GameSound MonsterKill = Sound(nameof(MonsterKill), BuildKill);
     /// <summary>Chewing and growling while the monster eats.</summary>
-    public static AudioClip MonsterEat => _eat.Value;
+    public static readonly GameSound MonsterEat = Sound(nameof(MonsterEat), BuildEat);
     /// <summary>A wailing, gurgling cry while the monster writhes.</summary>
-    public static AudioClip MonsterAgonize => _agonize.Value;
+    public static readonly GameSound MonsterAgonize = Sound(nameof(MonsterAgonize), BuildAgonize);
     /// <summary>The clock's winding ratchet; its length (1 s) is the wind-up time before a throw.</summary>
-    public static AudioClip ClockWinding => _winding.Value;
+    public static readonly GameSound ClockWinding = Sound(nameof(ClockWinding), BuildWinding);
     /// <summary>The alarm clock's bell ringing for 4 seconds (played once; its length is the ringing time).</summary>
-    public static AudioClip ClockRing => _ring.Value;
-    public static AudioClip PickupMeat => _pickupMeat.Value;
-    public static AudioClip PickupClock => _pickupClock.Value;
+    public static readonly GameSound ClockRing = Sound(nameof(ClockRing), BuildRing);
+    public static readonly GameSound PickupMeat = Sound(nameof(PickupMeat), BuildPickupMeat);
+    public static readonly GameSound PickupClock = Sound(nameof(PickupClock), BuildPickupClock);
     /// <summary>A metallic clink for picking up a key, a code note, the crowbar or the pliers.</summary>
-    public static AudioClip ToolPickup => _toolPickup.Value;
+    public static readonly GameSound ToolPickup = Sound(nameof(ToolPickup), BuildToolPickup);
     /// <summary>A padlock's click and heavy clunk as it opens.</summary>
-    public static AudioClip Padlock => _padlock.Value;
+    public static readonly GameSound Padlock = Sound(nameof(Padlock), BuildPadlock);
     /// <summary>Three dial clicks, then the clunk of the opening lock.</summary>
-    public static AudioClip CodePadlock => _codePadlock.Value;
+    public static readonly GameSound CodePadlock = Sound(nameof(CodePadlock), BuildCodePadlock);
     /// <summary>A plank wrenched off: crack, splinters and creak.</summary>
-    public static AudioClip PlankCrack => _plank.Value;
+    public static readonly GameSound PlankCrack = Sound(nameof(PlankCrack), BuildPlank);
     /// <summary>Pliers snipping a live wire, with a crackle of sparks.</summary>
-    public static AudioClip WireCut => _wireCut.Value;
+    public static readonly GameSound WireCut = Sound(nameof(WireCut), BuildWireCut);
     /// <summary>A 3-second seamless loop of electric hum and crackle for live wires and bolts.</summary>
-    public static AudioClip ElectricBuzz => _buzz.Value;
+    public static readonly GameSound ElectricBuzz = Sound(nameof(ElectricBuzz), BuildBuzz, loops: true);
     /// <summary>A locked door's handle rattling.</summary>
-    public static AudioClip DoorLocked => _doorLocked.Value;
+    public static readonly GameSound DoorLocked = Sound(nameof(DoorLocked), BuildDoorLocked);
     /// <summary>The exit door creaking open and swinging against the wall (the escape sound).</summary>
-    public static AudioClip DoorOpen => _doorOpen.Value;
-    public static AudioClip CabinetOpen => _cabinetOpen.Value;
-    public static AudioClip CabinetClose => _cabinetClose.Value;
+    public static readonly GameSound DoorOpen = Sound(nameof(DoorOpen), BuildDoorOpen);
+    public static readonly GameSound CabinetOpen = Sound(nameof(CabinetOpen), BuildCabinetOpen);
+    public static readonly GameSound CabinetClose = Sound(nameof(CabinetClose), BuildCabinetClose);
     /// <summary>One slow heartbeat (lub-dub); loops cleanly.</summary>
-    public static AudioClip Heartbeat => _heartbeat.Value;
+    public static readonly GameSound Heartbeat = Sound(nameof(Heartbeat), BuildHeartbeat, loops: true);
     /// <summary>The death sting: a low boom under a falling dissonant cluster.</summary>
-    public static AudioClip DeathSting => _deathSting.Value;
+    public static readonly GameSound DeathSting = Sound(nameof(DeathSting), BuildDeathSting);
 
-    /// <summary>Every sound by name (footsteps as "Footstep1" to "Footstep4"), made on first use.</summary>
-    public static IReadOnlyList<(string name, Func<AudioClip> clip)> All { get; } = new (string, Func<AudioClip>)[]
-    {
-        ("UiClick", () => UiClick), ("MenuMusic", () => MenuMusic), ("LevelMusic", () => LevelMusic),
-        ("Impact", () => Impact), ("MeatSplat", () => MeatSplat),
-        ("Footstep1", () => Footsteps[0]), ("Footstep2", () => Footsteps[1]), ("Footstep3", () => Footsteps[2]), ("Footstep4", () => Footsteps[3]),
-        ("MonsterScream", () => MonsterScream), ("MonsterHush", () => MonsterHush), ("MonsterKill", () => MonsterKill),
-        ("MonsterEat", () => MonsterEat), ("MonsterAgonize", () => MonsterAgonize),
-        ("ClockWinding", () => ClockWinding), ("ClockRing", () => ClockRing),
-        ("PickupMeat", () => PickupMeat), ("PickupClock", () => PickupClock), ("ToolPickup", () => ToolPickup),
-        ("Padlock", () => Padlock), ("CodePadlock", () => CodePadlock), ("PlankCrack", () => PlankCrack),
-        ("WireCut", () => WireCut), ("ElectricBuzz", () => ElectricBuzz),
-        ("DoorLocked", () => DoorLocked), ("DoorOpen", () => DoorOpen),
-        ("CabinetOpen", () => CabinetOpen), ("CabinetClose", () => CabinetClose),
-        ("Heartbeat", () => Heartbeat), ("DeathSting", () => DeathSting),
-    };
+    /// <summary>The four footsteps as clips.</summary>
+    public static AudioClip[] Footsteps => _footsteps.Value;
+    private static readonly Lazy<AudioClip[]> _footsteps = new(() => [.. FootstepSounds.Select(s => s.Clip)]);
 
-    /// <summary>The sounds that repeat seamlessly when looped.</summary>
-    public static IReadOnlyList<Func<AudioClip>> Loops { get; } = new Func<AudioClip>[] { () => MenuMusic, () => LevelMusic, () => ElectricBuzz, () => Heartbeat };
+    /// <summary>Every sound, in table order (footsteps as "Footstep1" to "Footstep4"), made on first use.</summary>
+    public static IReadOnlyList<GameSound> All => _all;
 
     /// <summary>Makes every sound now, in parallel; later uses find them ready.</summary>
     public static void WarmUp()
     {
-        Parallel.ForEach(All, s => s.clip());
+        Parallel.ForEach(All, s => _ = s.Clip);
     }
 
-    private static Lazy<AudioClip> Make(Func<AudioClip> build) => new(build, LazyThreadSafetyMode.ExecutionAndPublication);
-
-    private static readonly Lazy<AudioClip> _uiClick = Make(BuildUiClick);
-    private static readonly Lazy<AudioClip> _menuMusic = Make(BuildMenuMusic);
-    private static readonly Lazy<AudioClip> _levelMusic = Make(BuildLevelMusic);
-    private static readonly Lazy<AudioClip> _impact = Make(BuildImpact);
-    private static readonly Lazy<AudioClip> _meatSplat = Make(BuildMeatSplat);
-    private static readonly Lazy<AudioClip[]> _footsteps = new(() => new[] { BuildFootstep(1), BuildFootstep(2), BuildFootstep(3), BuildFootstep(4) });
-    private static readonly Lazy<AudioClip> _scream = Make(BuildScream);
-    private static readonly Lazy<AudioClip> _hush = Make(BuildHush);
-    private static readonly Lazy<AudioClip> _kill = Make(BuildKill);
-    private static readonly Lazy<AudioClip> _eat = Make(BuildEat);
-    private static readonly Lazy<AudioClip> _agonize = Make(BuildAgonize);
-    private static readonly Lazy<AudioClip> _winding = Make(BuildWinding);
-    private static readonly Lazy<AudioClip> _ring = Make(BuildRing);
-    private static readonly Lazy<AudioClip> _pickupMeat = Make(BuildPickupMeat);
-    private static readonly Lazy<AudioClip> _pickupClock = Make(BuildPickupClock);
-    private static readonly Lazy<AudioClip> _toolPickup = Make(BuildToolPickup);
-    private static readonly Lazy<AudioClip> _padlock = Make(BuildPadlock);
-    private static readonly Lazy<AudioClip> _codePadlock = Make(BuildCodePadlock);
-    private static readonly Lazy<AudioClip> _plank = Make(BuildPlank);
-    private static readonly Lazy<AudioClip> _wireCut = Make(BuildWireCut);
-    private static readonly Lazy<AudioClip> _buzz = Make(BuildBuzz);
-    private static readonly Lazy<AudioClip> _doorLocked = Make(BuildDoorLocked);
-    private static readonly Lazy<AudioClip> _doorOpen = Make(BuildDoorOpen);
-    private static readonly Lazy<AudioClip> _cabinetOpen = Make(BuildCabinetOpen);
-    private static readonly Lazy<AudioClip> _cabinetClose = Make(BuildCabinetClose);
-    private static readonly Lazy<AudioClip> _heartbeat = Make(BuildHeartbeat);
-    private static readonly Lazy<AudioClip> _deathSting = Make(BuildDeathSting);
+    private static GameSound Sound(string name, Func<string, AudioClip> make, bool loops = false)
+    {
+        var sound = new GameSound(name, make, loops);
+        _all.Add(sound);
+        return sound;
+    }
 
     // ---------------------------------------------------------------- helpers
 
@@ -272,7 +264,7 @@ public static class GameSounds
 
     // ---------------------------------------------------------------- interface
 
-    private static AudioClip BuildUiClick()
+    private static AudioClip BuildUiClick(string name)
     {
         var rng = new SynthRandom(101);
         var s = Synth.Buffer(0.07f);
@@ -280,12 +272,12 @@ public static class GameSounds
         Synth.DampedSine(s, 2300f, 0.35f, 0.004f);
         Synth.DampedSine(s, 520f, 0.3f, 0.012f);
         NoiseHit(s, rng, 0.5f, 0.002f, 1800f, 0f);
-        return OneShot("UiClick", s, 0.6f);
+        return OneShot(name, s, 0.6f);
     }
 
     // ---------------------------------------------------------------- music
 
-    private static AudioClip BuildMenuMusic()
+    private static AudioClip BuildMenuMusic(string name)
     {
         const float L = 32f;
         var rng = new SynthRandom(201);
@@ -322,10 +314,10 @@ public static class GameSounds
         Synth.LowPass(events, 2500f);
         MixWithReverb(s, events, 0.9f, 0.55f, 0.45f);
 
-        return Loop("MenuMusic", s, 0.55f);
+        return Loop(name, s, 0.55f);
     }
 
-    private static AudioClip BuildLevelMusic()
+    private static AudioClip BuildLevelMusic(string name)
     {
         const float L = 28f;
         var rng = new SynthRandom(202);
@@ -380,12 +372,12 @@ public static class GameSounds
         }
         MixWithReverb(s, events, 0.88f, 0.6f, 0.5f);
 
-        return Loop("LevelMusic", s, 0.55f);
+        return Loop(name, s, 0.55f);
     }
 
     // ---------------------------------------------------------------- impacts and steps
 
-    private static AudioClip BuildImpact()
+    private static AudioClip BuildImpact(string name)
     {
         var rng = new SynthRandom(301);
         var s = Synth.Buffer(0.55f);
@@ -395,10 +387,10 @@ public static class GameSounds
         NoiseHit(s, rng, 0.8f, 0.025f, 0f, 900f);
         Synth.Dust(Slice(s, 0.005f, 0.05f), rng, 600f, 0.15f);
         Synth.SoftClip(s, 1.5f);
-        return OneShot("Impact", s, 0.85f);
+        return OneShot(name, s, 0.85f);
     }
 
-    private static AudioClip BuildMeatSplat()
+    private static AudioClip BuildMeatSplat(string name)
     {
         var rng = new SynthRandom(302);
         var s = Synth.Buffer(0.5f);
@@ -417,10 +409,10 @@ public static class GameSounds
             Synth.ExpDecay(drop, 0.012f);
             Synth.Mix(s, drop, N(at), 0.5f);
         }
-        return OneShot("MeatSplat", s, 0.8f);
+        return OneShot(name, s, 0.8f);
     }
 
-    private static AudioClip BuildFootstep(int variant)
+    private static AudioClip BuildFootstep(string name, int variant)
     {
         var rng = new SynthRandom(310UL + (ulong)variant);
         var s = Synth.Buffer(0.32f);
@@ -433,12 +425,12 @@ public static class GameSounds
         Synth.Dust(Slice(s, 0.01f, 0.12f), rng, 450f, 0.12f);
         // Old floorboards answer some steps.
         if (variant % 2 == 0) Synth.Mix(From(s, 0.03f), Creak(N(0.18f), rng, 35f, 28f, [520f, 1150f], 7f), 0, 0.25f);
-        return OneShot($"Footstep{variant}", s, 0.8f);
+        return OneShot(name, s, 0.8f);
     }
 
     // ---------------------------------------------------------------- the monster
 
-    private static AudioClip BuildScream()
+    private static AudioClip BuildScream(string name)
     {
         var rng = new SynthRandom(401);
         int n = N(1.8f);
@@ -454,10 +446,10 @@ public static class GameSounds
         var s = Synth.Buffer(2.4f);
         Synth.Mix(s, voice);
         Synth.Reverb(s, 0.6f, 0.5f, 0.25f);
-        return OneShot("MonsterScream", s, 0.9f);
+        return OneShot(name, s, 0.9f);
     }
 
-    private static AudioClip BuildHush()
+    private static AudioClip BuildHush(string name)
     {
         var rng = new SynthRandom(402);
         var s = Synth.Buffer(1.3f);
@@ -475,10 +467,10 @@ public static class GameSounds
         var flutter = Synth.SmoothNoise(s.Length, rng, 11f);
         for (int i = 0; i < s.Length; i++) s[i] *= 0.85f + 0.15f * flutter[i];
         Synth.Adsr(s, 0.25f, 0.2f, 0.8f, 0.5f);
-        return OneShot("MonsterHush", s, 0.7f);
+        return OneShot(name, s, 0.7f);
     }
 
-    private static AudioClip BuildKill()
+    private static AudioClip BuildKill(string name)
     {
         var rng = new SynthRandom(403);
         int n = N(1.4f);
@@ -505,10 +497,10 @@ public static class GameSounds
         Synth.ExpDecay(squelch, 0.12f, 0.02f);
         Synth.Mix(s, squelch, N(0.3f), 0.8f);
         Synth.Reverb(s, 0.55f, 0.5f, 0.22f);
-        return OneShot("MonsterKill", s, 0.95f);
+        return OneShot(name, s, 0.95f);
     }
 
-    private static AudioClip BuildEat()
+    private static AudioClip BuildEat(string name)
     {
         var rng = new SynthRandom(404);
         var s = Synth.Buffer(2.3f);
@@ -537,10 +529,10 @@ public static class GameSounds
             Synth.ExpDecay(bone, 0.03f);
             Synth.Mix(s, bone, N(at + 0.08f), 0.6f);
         }
-        return OneShot("MonsterEat", s, 0.8f);
+        return OneShot(name, s, 0.8f);
     }
 
-    private static AudioClip BuildAgonize()
+    private static AudioClip BuildAgonize(string name)
     {
         var rng = new SynthRandom(405);
         int n = N(2.6f);
@@ -553,12 +545,12 @@ public static class GameSounds
         var s = Synth.Buffer(3.2f);
         Synth.Mix(s, wail);
         Synth.Reverb(s, 0.65f, 0.5f, 0.28f);
-        return OneShot("MonsterAgonize", s, 0.85f);
+        return OneShot(name, s, 0.85f);
     }
 
     // ---------------------------------------------------------------- the alarm clock
 
-    private static AudioClip BuildWinding()
+    private static AudioClip BuildWinding(string name)
     {
         var rng = new SynthRandom(501);
         var s = Synth.Buffer(1f);
@@ -571,10 +563,10 @@ public static class GameSounds
             t += 1f / (13f + 6f * t);      // the ratchet speeds up as the spring tightens
             k++;
         }
-        return OneShot("ClockWinding", s, 0.7f);
+        return OneShot(name, s, 0.7f);
     }
 
-    private static AudioClip BuildRing()
+    private static AudioClip BuildRing(string name)
     {
         var rng = new SynthRandom(502);
         var s = Synth.Buffer(4f);
@@ -588,10 +580,10 @@ public static class GameSounds
             Synth.Mix(s, strike % 2 == 0 ? bellA : bellB, N(t), rng.Range(0.7f, 1f));
         Synth.Dust(s, rng, 40f, 0.08f);      // the hammer's rattle
         Synth.Fade(s, 0f, 0.12f);
-        return OneShot("ClockRing", s, 0.8f);
+        return OneShot(name, s, 0.8f);
     }
 
-    private static AudioClip BuildPickupMeat()
+    private static AudioClip BuildPickupMeat(string name)
     {
         var rng = new SynthRandom(503);
         var s = Synth.Buffer(0.35f);
@@ -602,20 +594,20 @@ public static class GameSounds
         Synth.Swell(squish);
         Synth.Mix(s, squish);
         Synth.DampedSine(From(s, 0.05f), 210f, 0.4f, 0.04f);
-        return OneShot("PickupMeat", s, 0.7f);
+        return OneShot(name, s, 0.7f);
     }
 
-    private static AudioClip BuildPickupClock()
+    private static AudioClip BuildPickupClock(string name)
     {
         var rng = new SynthRandom(504);
         var s = Synth.Buffer(0.6f);
         Click(s, rng, 0.8f);
         Click(From(s, 0.09f), rng, 0.6f, 0.9f);
         Bell(From(s, 0.09f), 2350f, 0.25f, 0.12f);
-        return OneShot("PickupClock", s, 0.7f);
+        return OneShot(name, s, 0.7f);
     }
 
-    private static AudioClip BuildToolPickup()
+    private static AudioClip BuildToolPickup(string name)
     {
         var rng = new SynthRandom(505);
         var s = Synth.Buffer(0.7f);
@@ -628,21 +620,21 @@ public static class GameSounds
             Synth.DampedSine(From(s, 0.07f), f[i] * 1.04f, a[i] * 0.45f, d[i] * 0.8f);
         }
         NoiseHit(s, rng, 0.3f, 0.003f, 3000f, 0f);
-        return OneShot("ToolPickup", s, 0.75f);
+        return OneShot(name, s, 0.75f);
     }
 
     // ---------------------------------------------------------------- hurdles and doors
 
-    private static AudioClip BuildPadlock()
+    private static AudioClip BuildPadlock(string name)
     {
         var rng = new SynthRandom(601);
         var s = Synth.Buffer(0.8f);
         Click(s, rng, 0.8f);
         Clunk(From(s, 0.09f), rng, 1f);
-        return OneShot("Padlock", s, 0.85f);
+        return OneShot(name, s, 0.85f);
     }
 
-    private static AudioClip BuildCodePadlock()
+    private static AudioClip BuildCodePadlock(string name)
     {
         var rng = new SynthRandom(602);
         var s = Synth.Buffer(1f);
@@ -650,10 +642,10 @@ public static class GameSounds
         Click(From(s, 0.13f), rng, 0.6f, 1.05f);
         Click(From(s, 0.25f), rng, 0.6f, 1.15f);
         Clunk(From(s, 0.42f), rng, 1f);
-        return OneShot("CodePadlock", s, 0.85f);
+        return OneShot(name, s, 0.85f);
     }
 
-    private static AudioClip BuildPlank()
+    private static AudioClip BuildPlank(string name)
     {
         var rng = new SynthRandom(603);
         var s = Synth.Buffer(1.1f);
@@ -673,10 +665,10 @@ public static class GameSounds
         Synth.Mix(s, splinters, 0, 0.8f);
         Synth.Mix(From(s, 0.02f), Creak(N(0.35f), rng, 60f, 38f, [680f, 1350f, 2300f], 6f), 0, 0.45f);
         Synth.SoftClip(s, 1.3f);
-        return OneShot("PlankCrack", s, 0.9f);
+        return OneShot(name, s, 0.9f);
     }
 
-    private static AudioClip BuildWireCut()
+    private static AudioClip BuildWireCut(string name)
     {
         var rng = new SynthRandom(604);
         var s = Synth.Buffer(1.2f);
@@ -701,10 +693,10 @@ public static class GameSounds
         Synth.ExpDecay(spark, 0.2f, 0.005f);
         Synth.Mix(s, spark, N(0.02f), 1f);
         Synth.SoftClip(s, 2f);
-        return OneShot("WireCut", s, 0.85f);
+        return OneShot(name, s, 0.85f);
     }
 
-    private static AudioClip BuildBuzz()
+    private static AudioClip BuildBuzz(string name)
     {
         const float L = 3f;
         var rng = new SynthRandom(605);
@@ -718,10 +710,10 @@ public static class GameSounds
         Synth.Dust(crackle, rng, 60f, 0.6f);
         Synth.HighPass(crackle, 3000f);
         Synth.Mix(s, crackle, 0, 1f, wrap: true);
-        return Loop("ElectricBuzz", s, 0.6f);
+        return Loop(name, s, 0.6f);
     }
 
-    private static AudioClip BuildDoorLocked()
+    private static AudioClip BuildDoorLocked(string name)
     {
         var rng = new SynthRandom(606);
         var s = Synth.Buffer(0.7f);
@@ -734,10 +726,10 @@ public static class GameSounds
             NoiseHit(knock, rng, amp * 0.5f, 0.004f, 0f, 1500f);
         }
         Click(From(s, 0.33f), rng, 0.5f, 0.8f);
-        return OneShot("DoorLocked", s, 0.85f);
+        return OneShot(name, s, 0.85f);
     }
 
-    private static AudioClip BuildDoorOpen()
+    private static AudioClip BuildDoorOpen(string name)
     {
         var rng = new SynthRandom(607);
         var s = Synth.Buffer(3.2f);
@@ -750,10 +742,10 @@ public static class GameSounds
         Synth.DampedSine(thud, 121f, 0.5f, 0.09f);
         NoiseHit(thud, rng, 0.6f, 0.03f, 0f, 320f);
         Synth.Reverb(s, 0.7f, 0.5f, 0.3f);
-        return OneShot("DoorOpen", s, 0.85f);
+        return OneShot(name, s, 0.85f);
     }
 
-    private static AudioClip BuildCabinetOpen()
+    private static AudioClip BuildCabinetOpen(string name)
     {
         var rng = new SynthRandom(608);
         var s = Synth.Buffer(0.9f);
@@ -761,10 +753,10 @@ public static class GameSounds
         var creak = Creak(N(0.65f), rng, 45f, 85f, [1080f, 1900f, 3200f], 7f);
         Synth.Swell(creak);
         Synth.Mix(s, creak, N(0.04f), 1f);
-        return OneShot("CabinetOpen", s, 0.75f);
+        return OneShot(name, s, 0.75f);
     }
 
-    private static AudioClip BuildCabinetClose()
+    private static AudioClip BuildCabinetClose(string name)
     {
         var rng = new SynthRandom(609);
         var s = Synth.Buffer(0.75f);
@@ -776,12 +768,12 @@ public static class GameSounds
         Synth.DampedSine(knock, 332f, 0.6f, 0.03f);
         NoiseHit(knock, rng, 0.6f, 0.006f, 0f, 2500f);
         Click(From(s, 0.35f), rng, 0.4f, 1.1f);
-        return OneShot("CabinetClose", s, 0.8f);
+        return OneShot(name, s, 0.8f);
     }
 
     // ---------------------------------------------------------------- death
 
-    private static AudioClip BuildHeartbeat()
+    private static AudioClip BuildHeartbeat(string name)
     {
         // Both beats die away well before the end, so the clip loops as a steady pulse.
         var s = Synth.Buffer(1f);
@@ -793,10 +785,10 @@ public static class GameSounds
         Synth.LowPass(s, 300f);
         Synth.Fade(s, 0.002f, 0.05f);
         Synth.Normalize(s, 0.9f);
-        return AudioClip.Create(Synth.Clip("Heartbeat", s));
+        return AudioClip.Create(Synth.Clip(name, s));
     }
 
-    private static AudioClip BuildDeathSting()
+    private static AudioClip BuildDeathSting(string name)
     {
         var rng = new SynthRandom(701);
         var s = Synth.Buffer(4.5f);
@@ -819,6 +811,6 @@ public static class GameSounds
         Synth.Mix(s, screech);
         Synth.SoftClip(s, 1.8f);
         Synth.Reverb(s, 0.8f, 0.4f, 0.35f);
-        return OneShot("DeathSting", s, 0.95f);
+        return OneShot(name, s, 0.95f);
     }
 }

@@ -12,7 +12,7 @@ public sealed record Service<T>(string Id) : SceneEntry(Id) where T : Component,
 }
 
 /// <summary>A scene's background music, faded in as the scene starts.</summary>
-public sealed record Music(string Id, AudioClip Clip, float Volume, float FadeDuration) : SceneEntry(Id)
+public sealed record Music(string Id, GameSound Clip, float Volume, float FadeDuration) : SceneEntry(Id)
 {
     public override void Build(GameObject go, SceneBuild scene)
     {

@@ -1,41 +1,25 @@
 using Duskward.Platform;
+using static Duskward.Platform.TexturePainter;
 
 namespace Duskward.Game;
 
 /// <summary>
 /// The house's surfaces, painted in code: greyscale detail that the materials tint. Each is made once per run.
-/// Every texture tiles seamlessly.
+/// Every texture tiles seamlessly (see <see cref="TexturePainter"/>).
 /// </summary>
 public static class HouseTextures
 {
-    static readonly Lazy<Texture2D> _floorboards = new(() => Paint("Floorboards", 256, Floorboard));
-    static readonly Lazy<Texture2D> _wallpaper = new(() => Paint("Wallpaper", 256, WallpaperAt));
-    static readonly Lazy<Texture2D> _plaster = new(() => Paint("Plaster", 256, PlasterAt));
-    static readonly Lazy<Texture2D> _tiles = new(() => Paint("Tiles", 256, TileAt));
-    static readonly Lazy<Texture2D> _grain = new(() => Paint("Wood grain", 128, GrainAt));
+    static readonly Lazy<Texture2D> _floorboards = new(() => PaintGrey("Floorboards", 256, Floorboard));
+    static readonly Lazy<Texture2D> _wallpaper = new(() => PaintGrey("Wallpaper", 256, WallpaperAt));
+    static readonly Lazy<Texture2D> _plaster = new(() => PaintGrey("Plaster", 256, PlasterAt));
+    static readonly Lazy<Texture2D> _tiles = new(() => PaintGrey("Tiles", 256, TileAt));
+    static readonly Lazy<Texture2D> _grain = new(() => PaintGrey("Wood grain", 128, GrainAt));
 
     public static Texture2D Floorboards => _floorboards.Value;
     public static Texture2D Wallpaper => _wallpaper.Value;
     public static Texture2D Plaster => _plaster.Value;
     public static Texture2D Tiles => _tiles.Value;
     public static Texture2D WoodGrain => _grain.Value;
-
-    static Texture2D Paint(string name, int size, Func<float, float, float> shade)
-    {
-        var t = new Texture2D(size, size, name);
-        var px = t.pixels;
-        for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            float v = Math.Clamp(shade((x + 0.5f) / size, (y + 0.5f) / size), 0f, 1f);
-            byte b = (byte)(v * 255f);
-            int i = (y * size + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = b;
-            px[i + 3] = 255;
-        }
-        t.version++;
-        return t;
-    }
 
     // Planks along v, four across, each with its own shade, grain, and dark seams; a few knots.
     static float Floorboard(float u, float v)
@@ -86,24 +70,4 @@ public static class HouseTextures
     }
 
     static float Frac(float x) => x - MathF.Floor(x);
-
-    static float Hash(int x, int y)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xFFFFFF) / (float)0xFFFFFF;
-    }
-
-    /// <summary>Value noise in [0, 1] that repeats every <paramref name="px"/> by <paramref name="py"/> cells.</summary>
-    static float Noise(float x, float y, int px, int py)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        int Wrap(int a, int p) => ((a % p) + p) % p;
-        float a00 = Hash(Wrap(x0, px), Wrap(y0, py)), a10 = Hash(Wrap(x0 + 1, px), Wrap(y0, py));
-        float a01 = Hash(Wrap(x0, px), Wrap(y0 + 1, py)), a11 = Hash(Wrap(x0 + 1, px), Wrap(y0 + 1, py));
-        return (a00 + (a10 - a00) * fx) * (1f - fy) + (a01 + (a11 - a01) * fx) * fy;
-    }
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward;
+namespace Duskward.Bench;
 
 /// <summary>
 /// Physics figures on a small room of boxes (floor, walls, ceiling, furniture) with the player's capsule:

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Duskward.Host;
+using Duskward.Sample;
 using Duskward.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 
-namespace Duskward;
+namespace Duskward.Bench;
 
 /// <summary>
 /// Drawing figures in one window: the median frame time of the engine drawing a scene (engine frame, scene

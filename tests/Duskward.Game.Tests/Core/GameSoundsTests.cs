@@ -7,11 +7,11 @@ public class GameSoundsTests
     public static TheoryData<string> Names()
     {
         var d = new TheoryData<string>();
-        foreach (var (name, _) in GameSounds.All) d.Add(name);
+        foreach (var s in GameSounds.All) d.Add(s.Name);
         return d;
     }
 
-    private static AudioClip Get(string name) => GameSounds.All.Single(s => s.name == name).clip();
+    private static AudioClip Get(string name) => GameSounds.All.Single(s => s.Name == name).Clip;
 
     [Theory]
     [MemberData(nameof(Names))]
@@ -40,7 +40,7 @@ public class GameSoundsTests
     {
         var clip = Get(name);
         var d = clip.Data;
-        bool loops = GameSounds.Loops.Any(l => l() == clip);
+        bool loops = GameSounds.All.Any(s => s.Loops && s.Clip == clip);
         if (!loops)
         {
             Assert.True(MathF.Abs(d[0]) < 1e-3f && MathF.Abs(d[^1]) < 1e-3f, $"ends at {d[0]} and {d[^1]}");
@@ -102,5 +102,13 @@ public class GameSoundsTests
         for (int a = 0; a < steps.Length; a++)
             for (int b = a + 1; b < steps.Length; b++)
                 Assert.False(steps[a].Data.SequenceEqual(steps[b].Data), $"footsteps {a + 1} and {b + 1} are the same");
+    }
+
+    [Fact]
+    public void EachSoundIsNamedOnceAndItsClipCarriesThatName()
+    {
+        Assert.Equal(GameSounds.All.Count, GameSounds.All.Select(s => s.Name).Distinct().Count());
+        Assert.All(GameSounds.All, s => Assert.Equal(s.Name, s.Clip.name));
+        Assert.Equal(GameSounds.FootstepSounds.Select(s => s.Clip), GameSounds.Footsteps);
     }
 }

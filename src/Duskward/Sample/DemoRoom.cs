@@ -1,7 +1,8 @@
 using System.Numerics;
 using Duskward.Platform;
+using static Duskward.Platform.TexturePainter;
 
-namespace Duskward.Host;
+namespace Duskward.Sample;
 
 /// <summary>
 /// A sample scene for looking at the renderer: a dark bedroom lit by a torch in the viewer's hand, a flickering
@@ -358,56 +359,9 @@ public static class DemoRoom
 
     private static class Textures
     {
-        private static float Hash(int x, int y, int seed)
-        {
-            unchecked
-            {
-                uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
-                h = (h ^ (h >> 13)) * 1274126177u;
-                return ((h ^ (h >> 16)) & 0xFFFFFF) / 16777215f;
-            }
-        }
-
-        /// <summary>Tileable value noise with <paramref name="cells"/> cells across.</summary>
-        private static float Noise(float u, float v, int cells, int seed)
-        {
-            float x = u * cells, y = v * cells;
-            int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-            float fx = x - x0, fy = y - y0;
-            fx = fx * fx * (3 - 2 * fx); fy = fy * fy * (3 - 2 * fy);
-            int W(int a) => ((a % cells) + cells) % cells;
-            float a00 = Hash(W(x0), W(y0), seed), a10 = Hash(W(x0 + 1), W(y0), seed);
-            float a01 = Hash(W(x0), W(y0 + 1), seed), a11 = Hash(W(x0 + 1), W(y0 + 1), seed);
-            return Mathf.LerpUnclamped(Mathf.LerpUnclamped(a00, a10, fx), Mathf.LerpUnclamped(a01, a11, fx), fy);
-        }
-
-        private static float Fbm(float u, float v, int cells, int seed, int octaves = 4)
-        {
-            float sum = 0, amp = 0.5f, norm = 0;
-            for (int o = 0; o < octaves; o++)
-            {
-                sum += Noise(u, v, cells << o, seed + o * 31) * amp;
-                norm += amp;
-                amp *= 0.5f;
-            }
-            return sum / norm;
-        }
-
+        // The sample's textures have v running down the rows, so its pictures stand the right way up.
         private static Texture2D Make(int size, string name, Func<float, float, Color> shade)
-        {
-            var t = new Texture2D(size, size, name);
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    var c = shade((x + 0.5f) / size, 1f - (y + 0.5f) / size);
-                    int i = (y * size + x) * 4;
-                    t.pixels[i] = Byte(c.r); t.pixels[i + 1] = Byte(c.g); t.pixels[i + 2] = Byte(c.b); t.pixels[i + 3] = Byte(c.a);
-                }
-            t.version++;
-            return t;
-        }
-
-        private static byte Byte(float v) => (byte)Math.Clamp((int)(v * 255f), 0, 255);
+            => TexturePainter.Paint(name, size, (u, v) => shade(u, 1f - v));
 
         /// <summary>Floorboards running along u: grain, knots of dirt and dark gaps between boards.</summary>
         public static Texture2D Planks(int size) => Make(size, "Planks", (u, v) =>

@@ -1,8 +1,7 @@
-using Duskward.Bench;
 using Duskward.Game;
 using Duskward.Platform;
 
-namespace Duskward;
+namespace Duskward.Bench;
 
 /// <summary>The --bench command: every benchmark in one run, figures as medians.</summary>
 internal static class Benchmarks
