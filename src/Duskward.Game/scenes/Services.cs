@@ -12,6 +12,6 @@ public static class Services
         yield return new Service<Localization>("Localization");
         yield return new Service<SFXManager>("SFXManager");
         yield return new Service<FPSDisplay>("FPSDisplay");
-        yield return new Service<AdsManager>("AdsManager");
+        yield return new AdsService("AdsManager", AdIds.Test);
     }
 }

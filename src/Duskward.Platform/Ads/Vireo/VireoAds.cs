@@ -184,6 +184,11 @@ public static class VireoAds
         public static void Load(string placementId, BannerLoadOptions? options)
         {
             string id = placementId ?? "";
+            if (_init == Init.Starting)
+            {
+                AfterInit.Add(() => Load(id, options));
+                return;
+            }
             if (_init != Init.Done)
             {
                 AdNetworks.After(0, () => options?.errorCallback?.Invoke("The network is not initialized."));
@@ -214,6 +219,11 @@ public static class VireoAds
         public static void Show(string placementId, BannerOptions? options)
         {
             string id = placementId ?? "";
+            if (_init == Init.Starting)
+            {
+                AfterInit.Add(() => Show(id, options));
+                return;
+            }
             if (_init != Init.Done) return;
             if (isLoaded && _loadedId == id && _slot is not null)
             {

@@ -1,0 +1,97 @@
+using Duskward.Platform;
+using Duskward.Platform.Ads;
+using Duskward.Platform.AdMob;
+
+namespace Duskward.Game.Tests.Ads;
+
+/// <summary>
+/// A test scene with the ads service, a meat and a clock thrower and (if asked) the stand-alone AdMob controller,
+/// run frame by frame together with the simulated networks. Grants are counted with the thread they ran on.
+/// </summary>
+internal sealed class AdsRig : IDisposable
+{
+    public readonly Engine engine;
+    public readonly List<(LogLevel level, string text)> log = new();
+    public readonly List<int> grantThreads = new();
+    public readonly int mainThread = Environment.CurrentManagedThreadId;
+    public GoogleAdMobController? admob;
+    private bool _paused;
+
+    public AdsManager ads => AdsManager.Instance;
+    public int grants => grantThreads.Count;
+
+    private AdsRig(Action? scene, bool withController, AdNetworkSettings? settings)
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        AdNetworks.Reset(settings ?? new AdNetworkSettings { LoadLatency = 1f, AdSeconds = 5f });
+        engine = TestEngine.Start(() =>
+        {
+            AdsService.Configure(new GameObject("AdsManager").AddComponent<AdsManager>(), AdIds.Test);
+            if (scene is not null) scene();
+            else
+            {
+                var hand = new GameObject("Player hand");
+                hand.AddComponent<ThrowMeat>();
+                hand.AddComponent<ThrowClock>();
+            }
+            if (withController) admob = AdMobController.Configure(new GameObject("AdMob").AddComponent<GoogleAdMobController>(), AdIds.Test);
+        }, () => AdsService.Configure(new GameObject("AdsManager").AddComponent<AdsManager>(), AdIds.Test));
+        Log.Capture = log;
+        ads.Rewarded += () => grantThreads.Add(Environment.CurrentManagedThreadId);
+    }
+
+    public static AdsRig Start(AdNetworkSettings? settings = null, bool withController = false) => new(null, withController, settings);
+
+    public static AdsRig StartWith(Action scene) => new(scene, false, null);
+
+    /// <summary>
+    /// One frame as a phone runs it: the networks advance; while a full-screen ad is in front the app is in the
+    /// background and the game stands still; otherwise AdMob's forwarded work runs, then the game's frame.
+    /// </summary>
+    public void Frame()
+    {
+        AdNetworks.Advance(Engine.DefaultFrameDuration);
+        bool paused = AdNetworks.ApplicationPaused;
+        if (paused != _paused)
+        {
+            _paused = paused;
+            foreach (var c in EngineObject.FindObjectsOfType<GoogleAdMobController>()) c.OnApplicationPause(paused);
+        }
+        if (paused) return;
+        MobileAdsEventExecutor.ExecuteQueued();
+        engine.Tick();
+    }
+
+    public void Run(float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Ceiling(seconds * 60 - 1e-3f); i++) Frame();
+    }
+
+    /// <summary>The viewer closes the ad in front, then a frame runs.</summary>
+    public void CloseAd()
+    {
+        Assert.NotNull(AdNetworks.FullScreen);
+        AdNetworks.FullScreen!.Close();
+        Frame();
+    }
+
+    public string? InFront => AdNetworks.FullScreen?.Network;
+
+    public int Lines(string text) => log.Count(l => l.text == text);
+
+    public int LinesStarting(string text) => log.Count(l => l.text.StartsWith(text, StringComparison.Ordinal));
+
+    /// <summary>Counts the firings of a scene-wired event.</summary>
+    public static Func<int> Counter(UiEvent e)
+    {
+        int n = 0;
+        e.AddListener(() => n++);
+        return () => n;
+    }
+
+    public void Dispose()
+    {
+        engine.Dispose();
+        AdNetworks.Reset();
+    }
+}
