@@ -16,7 +16,19 @@ if (cl.Help)
     return 0;
 }
 
-PlayerPrefs.Store = PreferenceStore.Open(cl.PrefsPath ?? PreferenceStore.DefaultPath());
+string? prefsPath = cl.PrefsPath ?? PreferenceStore.DefaultPath();
+try
+{
+    PlayerPrefs.Store = prefsPath is null
+        ? PreferenceStore.WritesOff("no home folder was found (HOME is unset or names a missing folder), so there is " +
+                                    "nowhere to keep them; --prefs FILE names a file to keep them in")
+        : PreferenceStore.Claim(prefsPath);
+}
+catch (PreferenceStoreInUseException ex)
+{
+    Console.Error.WriteLine($"Duskward: {ex.Message}. Close the other copy first, or start this one with --prefs FILE.");
+    return 1;
+}
 GameSetup.RegisterResources();
 
 if (cl.Bench)

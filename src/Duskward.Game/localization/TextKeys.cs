@@ -78,6 +78,9 @@ public static class TextKeys
     // Language menu. The buttons name each language in its own language and are not translated.
     public const string LanguageTitle = "LanguageTitleID";
 
+    // The notice shown when the game could not be saved.
+    public const string SaveFailed = "SaveFailedID";
+
     // Widget screens. The settings screen's title is SettingsTitle; the main screen's settings
     // button is MenuSettings; close, yes and no are the shared buttons.
     public const string WidgetMiniGame = "WidgetMiniGameID";
@@ -106,6 +109,7 @@ public static class TextKeys
         HintThrowMeat, HintThrowClock, SupplyEmpty, SupplyWatchAd, SupplyNoAd,
         RateTitle, RateQuestion, RateSubmit, RateLater, RateThanks,
         LanguageTitle,
+        SaveFailed,
         WidgetMiniGame, WidgetMiniGameHint, WidgetAudio, WidgetGame, WidgetSave,
         WidgetAudioTitle, WidgetGameTitle, WidgetSaveTitle, WidgetSaveQuestion,
         WidgetPopUpTitle, WidgetPopUpText,

@@ -9,6 +9,7 @@ public static class Services
     public static IEnumerable<SceneEntry> Entries()
     {
         yield return new Service<SaveManager>("SaveManager");
+        yield return new Service<SaveNotice>("SaveNotice");
         yield return new Service<Localization>("Localization");
         yield return new Service<SFXManager>("SFXManager");
         yield return new Service<FPSDisplay>("FPSDisplay");

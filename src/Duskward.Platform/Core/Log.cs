@@ -2,13 +2,21 @@ namespace Duskward.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine log: three levels, a global off switch, and a count of errors that is kept even while off.</summary>
+/// <summary>
+/// The engine log: three levels, a global off switch, and a count of errors that is kept even while off.
+/// The switch is the game's own: failures of the platform itself (the host, the command line, the preference
+/// store, the screenshot) go through <see cref="AlwaysError"/> and <see cref="AlwaysWarning"/>, which are written
+/// whatever it says, so a player or a maintainer always learns why a save or a screenshot went missing.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
 
-    /// <summary>When false every later line is dropped (errors are still counted).</summary>
+    /// <summary>When false every later line is dropped (errors are still counted), unless <see cref="KeepOn"/>.</summary>
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>Keeps every line on even after the game switched the log off (the executable's --log).</summary>
+    public static bool KeepOn { get; set; }
 
     /// <summary>Errors reported since start, including exceptions caught in component callbacks.</summary>
     public static int ErrorCount { get; private set; }
@@ -23,6 +31,12 @@ public static class Log
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
     public static void Error(object? message) => Write(LogLevel.Error, message);
 
+    /// <summary>A failure of the platform: written even while the log is off.</summary>
+    public static void AlwaysError(object? message) => Write(LogLevel.Error, message, always: true);
+
+    /// <summary>A platform problem the run survives: written even while the log is off.</summary>
+    public static void AlwaysWarning(object? message) => Write(LogLevel.Warning, message, always: true);
+
     /// <summary>Reports an exception as an error line.</summary>
     public static void Exception(Exception ex, object? context = null)
     {
@@ -31,12 +45,14 @@ public static class Log
         Write(LogLevel.Error, $"{ex.GetType().Name}{where}: {ex.Message}\n{ex.StackTrace}");
     }
 
-    public static void Write(LogLevel level, object? message)
+    public static void Write(LogLevel level, object? message) => Write(level, message, always: false);
+
+    private static void Write(LogLevel level, object? message, bool always)
     {
         lock (Gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
-            if (!Enabled) return;
+            if (!Enabled && !KeepOn && !always) return;
             string text = message?.ToString() ?? "Null";
             Capture?.Add((level, text));
             Sink?.Invoke(level, text);
@@ -48,6 +64,7 @@ public static class Log
         lock (Gate)
         {
             Enabled = true;
+            KeepOn = false;
             ErrorCount = 0;
             Capture = null;
         }

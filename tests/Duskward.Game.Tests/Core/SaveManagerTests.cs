@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;
@@ -90,22 +91,95 @@ public class SaveManagerTests : IDisposable
         Assert.DoesNotContain(_log, l => l.level != LogLevel.Info);
     }
 
+    public static TheoryData<string, int, int, int, bool> UnreadableRecords => new()
+    {
+        // nothing can be read back: a first-run record
+        { "<Other><TotalMeat>3</TotalMeat></Other>", 0, 1, 1, false },                                       // another root
+        { "<GameData xmlns=\"urn:x\"><TotalMeat>3</TotalMeat></GameData>", 0, 1, 1, false },              // in a namespace
+        { "<!DOCTYPE GameData [<!ENTITY e \"5\">]><GameData><TotalMeat>&e;</TotalMeat></GameData>", 0, 1, 1, false },
+        { "<GameData xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xsi:nil=\"true\" />", 0, 1, 1, false },  // no record
+        { "<GameData><TotalMeat>many</TotalMeat></GameData>", 0, 1, 1, false },                              // not an integer
+        { "<GameData><TotalMeat>4294967296</TotalMeat></GameData>", 0, 1, 1, false },                        // beyond 32 bits
+        { "", 0, 1, 1, false },
+        // the counts that can still be read are kept; the others start as on a first run
+        { "<GameData><TotalCoins>2</TotalCoins><TotalMeat>7</TotalMeat><TotalClo", 2, 7, 1, true },       // torn
+        { "<GameData><TotalMeat>7</TotalMeat><TotalClock>5</TotalClock>", 0, 7, 5, true },                 // not closed
+        { "<GameData><TotalMeat>many</TotalMeat><TotalClock>5</TotalClock></GameData>", 0, 1, 5, true },
+        { "<GameData><TotalMeat><b>3</b></TotalMeat><TotalClock> 5 </TotalClock></GameData>", 0, 1, 5, true },
+        { "<GameData xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" xsi:nil=\"true\"><TotalMeat>4</TotalMeat></GameData>", 0, 4, 1, true },
+        { "<GameData><TotalMeat>7</TotalMeat>" + string.Concat(Enumerable.Repeat("<a>", 40)), 0, 7, 1, true },
+    };
+
     [Theory]
-    [InlineData("<GameData><TotalMeat>3</TotalMeat>")]                              // not well-formed
-    [InlineData("<Other><TotalMeat>3</TotalMeat></Other>")]                         // another root
-    [InlineData("<GameData><TotalMeat>many</TotalMeat></GameData>")]                // not an integer
-    [InlineData("<GameData><TotalMeat>4294967296</TotalMeat></GameData>")]          // beyond 32 bits
-    [InlineData("<!DOCTYPE GameData [<!ENTITY e \"5\">]><GameData><TotalMeat>&e;</TotalMeat></GameData>")]
-    public void An_unreadable_record_is_kept_aside_and_a_first_run_record_starts(string doc)
+    [MemberData(nameof(UnreadableRecords))]
+    public void An_unreadable_record_is_kept_aside_and_what_can_be_read_from_it_is_kept(string doc, int coins, int meat, int clock, bool readBack)
     {
         PlayerPrefs.SetString("DataKey", doc);
         using var e = LaunchCapturing();
         var d = SaveManager.Instance.gameData;
-        Assert.Equal((0, 1, 1), (d.TotalCoins, d.TotalMeat, d.TotalClock));
+        Assert.Equal((coins, meat, clock), (d.TotalCoins, d.TotalMeat, d.TotalClock));
         Assert.Equal(doc, PlayerPrefs.GetString("DataKey.corrupt"));
-        Assert.Contains("<TotalMeat>1</TotalMeat>", PlayerPrefs.GetString("DataKey"));
-        Assert.Single(_log, l => l.level == LogLevel.Error);
-        Assert.Equal(1, Warnings("Creating New Save File"));
+        var stored = SaveManager.Deserialize<GameData>(PlayerPrefs.GetString("DataKey"));   // the live record is stored
+        Assert.Equal((coins, meat, clock), (stored.TotalCoins, stored.TotalMeat, stored.TotalClock));
+        var error = Assert.Single(_log, l => l.level == LogLevel.Error);
+        Assert.Contains("DataKey.corrupt", error.text);
+        Assert.Equal(readBack ? 0 : 1, Warnings("Creating New Save File"));
+    }
+
+    public static TheoryData<string> OddDataKeys => new() { "5", "12345678901", "true", "null", "{\"TotalMeat\": 7}", "[\"<GameData/>\"]" };
+
+    [Theory]
+    [MemberData(nameof(OddDataKeys))]
+    public void A_record_stored_as_something_other_than_text_is_kept_aside_as_it_was(string json)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "duskward-save-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string file = Path.Combine(dir, "prefs.json");
+            File.WriteAllText(file, $"{{\"CurrentLanguage\": \"german\", \"DataKey\": {json}}}");
+            PlayerPrefs.Store = PreferenceStore.Open(file);
+            using var e = LaunchCapturing();
+            var d = SaveManager.Instance.gameData;
+            Assert.Equal((0, 1, 1), (d.TotalCoins, d.TotalMeat, d.TotalClock));
+            using var saved = JsonDocument.Parse(File.ReadAllText(file));
+            Assert.Equal(json, saved.RootElement.GetProperty("DataKey.corrupt").GetRawText());
+            Assert.Equal("german", saved.RootElement.GetProperty("CurrentLanguage").GetString());
+            Assert.Contains("<TotalMeat>1</TotalMeat>", saved.RootElement.GetProperty("DataKey").GetString());
+        }
+        finally
+        {
+            PlayerPrefs.Store = PreferenceStore.InMemory();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Each_unreadable_record_is_kept_under_a_key_of_its_own()
+    {
+        PlayerPrefs.SetString("DataKey.corrupt", "kept by hand");
+        foreach (string doc in new[] { "<GameData><TotalMeat>7", "<GameData><TotalClock>", "<Other/>" })
+        {
+            PlayerPrefs.SetString("DataKey", doc);
+            using var e = LaunchCapturing();
+        }
+        Assert.Equal("kept by hand", PlayerPrefs.GetString("DataKey.corrupt"));
+        Assert.Equal("<GameData><TotalMeat>7", PlayerPrefs.GetString("DataKey.corrupt-2"));
+        Assert.Equal("<GameData><TotalClock>", PlayerPrefs.GetString("DataKey.corrupt-3"));
+        Assert.Equal("<Other/>", PlayerPrefs.GetString("DataKey.corrupt-4"));
+    }
+
+    [Fact]
+    public void A_record_nested_far_too_deep_is_refused_at_once()
+    {
+        string doc = "<GameData><TotalMeat>6</TotalMeat>" + string.Concat(Enumerable.Repeat("<a>", 200_000))
+                     + string.Concat(Enumerable.Repeat("</a>", 200_000)) + "</GameData>";
+        PlayerPrefs.SetString("DataKey", doc);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        using var e = LaunchCapturing();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"loading took {clock.Elapsed}");
+        Assert.Equal(6, SaveManager.Instance.gameData.TotalMeat);
+        Assert.Equal(doc, PlayerPrefs.GetString("DataKey.corrupt"));
     }
 
     [Fact]

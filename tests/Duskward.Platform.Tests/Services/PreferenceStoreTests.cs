@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 using Duskward.Platform;
@@ -115,38 +116,113 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_dir));
     }
 
-    public static TheoryData<string> Corrupt => new()
+    public static TheoryData<string, string> OddValues => new()
     {
-        "not json at all {",
-        "",
-        "[1, 2, 3]",
-        "\"just a string\"",
-        "{\"ok\": 1, \"nested\": {\"a\": 1}}",
-        "{\"list\": [1]}",
-        "{\"fraction\": 1.5}",
-        "{\"huge\": 12345678901}",
-        "{\"nothing\": null}",
-        "{\"flag\": true}",
-        "{\"cut\": \"off",
+        { "fraction", "1.5" },
+        { "flag", "true" },
+        { "nothing", "null" },
+        { "object", "{\"a\": [1, 2], \"b\": {\"c\": null}}" },
+        { "list", "[]" },
+        { "beyond 32 bits", "12345678901" },
+        { "just below 32 bits", "-2147483649" },
+        { "exponent", "1e3" },
     };
 
     [Theory]
-    [MemberData(nameof(Corrupt))]
-    public void A_file_that_is_not_a_store_is_kept_aside_logged_and_the_store_starts_empty(string content)
+    [MemberData(nameof(OddValues))]
+    public void A_value_the_store_does_not_understand_is_kept_as_it_was_and_costs_no_other_key(string _, string odd)
+    {
+        const string record = "<GameData><TotalMeat>7</TotalMeat><TotalClock>5</TotalClock></GameData>";
+        string content = $"{{\"DataKey\": \"{record}\", \"Volume\": {odd}, \"Count\": 3}}";
+        File.WriteAllText(FilePath, content, new UTF8Encoding(false));
+
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Equal(record, store.GetString("DataKey"));
+        Assert.Equal(3, store.GetInt("Count"));
+        Assert.True(store.HasKey("Volume"));
+        Assert.Equal(-7, store.GetInt("Volume", -7));
+        Assert.Equal("x", store.GetString("Volume", "x"));
+        Assert.False(store.TryGetString("Volume", out _));
+        Assert.Equal(content, File.ReadAllText(FilePath));          // reading alone changes nothing
+        Assert.False(File.Exists(FilePath + ".corrupt"));
+        var warning = Assert.Single(Log.Capture!);
+        Assert.Equal(LogLevel.Warning, warning.level);
+        Assert.Contains("\"Volume\"", warning.text);
+
+        store.SetString("CurrentLanguage", "french");                // written back unchanged
+        using var doc = JsonDocument.Parse(File.ReadAllText(FilePath));
+        Assert.Equal(odd, doc.RootElement.GetProperty("Volume").GetRawText());
+        Assert.Equal(record, doc.RootElement.GetProperty("DataKey").GetString());
+        var again = PreferenceStore.Open(FilePath);
+        Assert.Equal("french", again.GetString("CurrentLanguage"));
+        Assert.Equal(3, again.GetInt("Count"));
+
+        store.SetInt("Volume", 1);                                   // a write of the key replaces it
+        Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("Volume"));
+    }
+
+    public static TheoryData<string, string[]> Damaged => new()
+    {
+        // nothing a store can be read from
+        { "not json at all {", [] },
+        { "", [] },
+        { "[1, 2, 3]", [] },
+        { "\"just a string\"", [] },
+        { "{\"cut\": \"off", [] },
+        // a store torn or spoilt part way: the keys before the damage are kept
+        { "{\"a\": 1, \"b\": \"two\", \"c\": [1, {", ["a", "b"] },
+        { "{\"a\": 1, \"b\": \"two\"} and more", ["a", "b"] },
+        { "{\"a\": 1, \"b\": \"two\", \"deep\": " + new string('[', 100) + new string(']', 100) + "}", ["a", "b"] },
+        { "{\"a\": 1, \"b\": \"two\", \"bad\": \"\\q\"}", ["a", "b"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_file_is_copied_aside_and_the_keys_read_before_the_damage_are_kept(string content, string[] kept)
     {
         File.WriteAllText(FilePath, content, new UTF8Encoding(false));
         var store = PreferenceStore.Open(FilePath);
-        Assert.Empty(store.Keys);
-        Assert.False(store.HasKey("ok"));
-        Assert.False(File.Exists(FilePath));
+        Assert.Equal(kept, store.Keys.Order());
+        if (kept.Length > 0) Assert.Equal((1, "two"), (store.GetInt("a"), store.GetString("b")));
         Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
         var error = Assert.Single(Log.Capture!);
         Assert.Equal(LogLevel.Error, error.level);
         Assert.Contains(".corrupt", error.text);
+        Assert.Null(store.WritesOffReason);
 
+        // The file holds what was kept; later writes go on as usual and never touch the copy.
+        Assert.Equal(kept, PreferenceStore.Open(FilePath).Keys.Order());
         store.SetInt("fresh", 1);
         Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("fresh"));
         Assert.Equal(content, File.ReadAllText(FilePath + ".corrupt"));
+        Assert.Single(Log.Capture!);
+    }
+
+    public static TheoryData<string, string[], string> TakenNames => new()
+    {
+        { "nothing there yet", [], ".corrupt" },
+        { "an earlier copy", [".corrupt"], ".corrupt-2" },
+        { "two earlier copies", [".corrupt", ".corrupt-2"], ".corrupt-3" },
+        { "a folder of that name", [".corrupt/"], ".corrupt-2" },
+        { "a link to nowhere", [".corrupt@"], ".corrupt-2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TakenNames))]
+    public void A_copy_kept_aside_takes_the_first_free_name_and_never_replaces_what_is_there(string _, string[] taken, string expected)
+    {
+        foreach (string t in taken)
+        {
+            if (t.EndsWith('/')) Directory.CreateDirectory(FilePath + t.TrimEnd('/'));
+            else if (t.EndsWith('@')) File.CreateSymbolicLink(FilePath + t.TrimEnd('@'), Path.Combine(_dir, "nowhere"));
+            else File.WriteAllText(FilePath + t, "earlier " + t);
+        }
+        File.WriteAllText(FilePath, "damaged");
+        PreferenceStore.Open(FilePath);
+        Assert.Equal("damaged", File.ReadAllText(FilePath + expected));
+        foreach (string t in taken.Where(t => !t.EndsWith('/') && !t.EndsWith('@')))
+            Assert.Equal("earlier " + t, File.ReadAllText(FilePath + t));
+        Assert.Single(Log.Capture!, l => l.level == LogLevel.Error);
     }
 
     [Fact]
@@ -159,6 +235,126 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("first", File.ReadAllText(FilePath + ".corrupt"));
         Assert.Equal("second", File.ReadAllText(FilePath + ".corrupt-2"));
         Assert.Equal(2, Log.Capture!.Count);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    // Each case makes a preference file the store must not read, move or replace, and says how to tell it is
+    // untouched. Mode 000 is no barrier to root: as root, the kernel's own files give the same failures.
+    public static TheoryData<string> LeftAlone => new() { "unreadable", "damaged in a read-only folder", "fifo", "device" };
+
+    private (string path, Func<bool> untouched) MakeLeftAlone(string kind)
+    {
+        bool root = Environment.IsPrivilegedProcess;
+        string path = FilePath;
+        switch (kind)
+        {
+            case "unreadable" when root:
+                return ("/proc/self/mem", () => true);   // a regular file whose reading fails with an I/O error
+            case "unreadable":
+                File.WriteAllText(path, "{\"DataKey\": \"kept\"}");
+                Chmod(path, UnixFileMode.None);
+                return (path, () => { Chmod(path, UnixFileMode.UserRead | UnixFileMode.UserWrite); return File.ReadAllText(path) == "{\"DataKey\": \"kept\"}"; });
+            case "damaged in a read-only folder" when root:
+                return ("/proc/self/cmdline", () => !File.Exists("/proc/self/cmdline.corrupt"));   // not JSON; nothing can be made beside it
+            case "damaged in a read-only folder":
+                string folder = Path.Combine(_dir, "locked");
+                Directory.CreateDirectory(folder);
+                path = Path.Combine(folder, "prefs.json");
+                File.WriteAllText(path, "{ torn");
+                Chmod(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+                return (path, () =>
+                {
+                    Chmod(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                    return File.ReadAllText(path) == "{ torn" && Directory.GetFiles(folder).Length == 1;
+                });
+            case "fifo":
+                Assert.Equal(0, mkfifo(path, 0x180));
+                return (path, () => FileKinds.Of(path) == FileKind.Other && Directory.GetFiles(_dir).Length == 1);
+            default:
+                File.CreateSymbolicLink(path, "/dev/null");   // the device itself stays out of the test's reach
+                return (path, () => new FileInfo(path).LinkTarget == "/dev/null" && Directory.GetFiles(_dir).Length == 1);
+        }
+    }
+
+    private static void Chmod(string path, UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, mode);
+    }
+
+    [Theory]
+    [MemberData(nameof(LeftAlone))]
+    public async Task A_file_that_cannot_be_read_or_must_not_be_touched_keeps_the_store_in_memory_and_is_left_as_it_is(string kind)
+    {
+        var (path, untouched) = MakeLeftAlone(kind);
+        // A FIFO blocks whoever opens it to read; the store must not even try.
+        var store = await Task.Run(() => PreferenceStore.Open(path)).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.NotNull(store.WritesOffReason);
+        var error = Assert.Single(Log.Capture!);
+        Assert.Equal(LogLevel.Error, error.level);
+        Assert.Contains(path, error.text);
+
+        store.SetString("CurrentLanguage", "german");   // the game goes on with its values in memory
+        store.SetInt("n", 2);
+        Assert.Equal(("german", 2), (store.GetString("CurrentLanguage"), store.GetInt("n")));
+        Assert.Equal(2, store.FailedWrites);
+        Assert.Single(Log.Capture!);
+        Assert.True(untouched(), $"the {kind} file was changed");
+    }
+
+    [Fact]
+    public void Two_writers_on_one_file_never_lose_it_nor_leave_temporary_files()
+    {
+        var a = PreferenceStore.Open(FilePath);
+        var b = PreferenceStore.Open(FilePath);
+        var writers = new[] { a, b }.Select((store, n) => new Thread(() =>
+        {
+            for (int i = 0; i < 300; i++) store.SetInt("writer" + n, i);
+        })).ToList();
+        writers.ForEach(t => t.Start());
+        writers.ForEach(t => t.Join());
+
+        Assert.Empty(Log.Capture!);
+        Assert.Equal((0, 0), (a.FailedWrites, b.FailedWrites));
+        Assert.Equal(new[] { "prefs.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));
+        var last = PreferenceStore.Open(FilePath);
+        Assert.Contains(299, new[] { last.GetInt("writer0", -1), last.GetInt("writer1", -1) });
+    }
+
+    public static TheoryData<string, bool> TemporaryFiles => new()
+    {
+        { "prefs.json.tmp", false },                                        // an older build's
+        { "prefs.json.2147483646-0123abcd.tmp", false },                    // its writer is gone
+        { $"prefs.json.{Environment.ProcessId}-0123abcd.tmp", true },       // its writer is still writing
+        { "prefs.json.notes.tmp", true },                                   // not one of ours
+    };
+
+    [Theory]
+    [MemberData(nameof(TemporaryFiles))]
+    public void Opening_clears_the_temporary_files_of_writers_that_are_gone(string name, bool stays)
+    {
+        File.WriteAllText(FilePath, "{\"a\": 1}");
+        File.WriteAllText(Path.Combine(_dir, name), "{ torn");
+        Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("a"));
+        Assert.Equal(stays, File.Exists(Path.Combine(_dir, name)));
+    }
+
+    [Fact]
+    public void A_claimed_store_refuses_a_second_claim_until_it_is_released()
+    {
+        var first = PreferenceStore.Claim(FilePath);
+        first.SetInt("a", 1);
+        var refused = Assert.Throws<PreferenceStoreInUseException>(() => PreferenceStore.Claim(FilePath));
+        Assert.Contains(FilePath, refused.Message);
+        Assert.Contains("another copy of the game", refused.Message);
+        Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("a"));   // reading is not claiming
+
+        first.Release();
+        var second = PreferenceStore.Claim(FilePath);
+        Assert.Equal(1, second.GetInt("a"));
+        second.Release();
+        Assert.Empty(Log.Capture!);
     }
 
     [Fact]
@@ -193,6 +389,51 @@ public sealed class PreferenceStoreTests : IDisposable
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
         }
         Assert.False(Directory.Exists(Path.Combine(_dir, "Duskward"))); // asking for the path creates nothing
+    }
+
+    // (XDG_DATA_HOME, HOME) → where the save goes; "<dir>" is this test's folder, which exists.
+    public static TheoryData<string?, string?, string?> Homes => new()
+    {
+        { null, "<dir>", "<dir>/.local/share/Duskward/prefs.json" },
+        { "<dir>/data", "/nonexistent-home", "<dir>/data/Duskward/prefs.json" },   // XDG_DATA_HOME is made when needed
+        // no home: nowhere to save, rather than the folder the game was started from
+        { null, "/nonexistent-home", null },
+        { null, null, null },
+        { null, "", null },
+        { "relative/data", "relative/home", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Homes))]
+    public void Without_a_home_folder_there_is_no_default_location(string? xdg, string? home, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? savedXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? savedHome = Environment.GetEnvironmentVariable("HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg?.Replace("<dir>", _dir));
+            Environment.SetEnvironmentVariable("HOME", home?.Replace("<dir>", _dir));
+            Assert.Equal(expected?.Replace("<dir>", _dir), PreferenceStore.DefaultPath());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", savedXdg);
+            Environment.SetEnvironmentVariable("HOME", savedHome);
+        }
+    }
+
+    [Fact]
+    public void A_store_without_a_place_to_write_says_so_once_and_counts_every_write_as_failed()
+    {
+        var store = PreferenceStore.WritesOff("no home folder was found");
+        store.SetString("CurrentLanguage", "french");
+        store.SetInt("n", 1);
+        Assert.Equal(("french", 1), (store.GetString("CurrentLanguage"), store.GetInt("n")));
+        Assert.Equal(2, store.FailedWrites);
+        var error = Assert.Single(Log.Capture!);
+        Assert.Contains("no home folder was found", error.text);
+        Assert.Empty(Directory.GetFiles(_dir));
     }
 
     [Fact]
