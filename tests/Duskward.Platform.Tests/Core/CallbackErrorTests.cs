@@ -84,6 +84,26 @@ public class CallbackErrorTests
     }
 
     [Fact]
+    public void Failures_of_the_platform_are_written_while_the_log_is_off_and_KeepOn_keeps_every_line()
+    {
+        Log.Reset();
+        Log.Capture = new();
+        Log.Enabled = false;
+        Log.Warning("the game's own line");
+        Log.AlwaysWarning("the store kept an odd value");
+        Log.AlwaysError("the screenshot could not be written");
+        Assert.Equal(new[] { "the store kept an odd value", "the screenshot could not be written" }, Log.Capture.Select(l => l.text));
+        Assert.Equal(1, Log.ErrorCount);
+
+        Log.KeepOn = true;    // --log: the game switching the log off no longer silences it
+        Log.Enabled = false;
+        Log.Info("kept for debugging");
+        Assert.Equal("kept for debugging", Log.Capture[^1].text);
+        Log.Reset();
+        Assert.False(Log.KeepOn);
+    }
+
+    [Fact]
     public void A_new_engine_counts_its_own_errors_from_zero()
     {
         using (var first = TestEngine.Start(() => Build.Add<Thrower>("Thrower").Hook = "Update"))
