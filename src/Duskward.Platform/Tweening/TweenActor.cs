@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Duskward.Platform.Tweening;
 
 /// <summary>
-/// Moves its object from a start position to an end position, after a delay, with an ease. For an object laid
+/// Plays one configured animation of its object, forward (start → end) and in reverse (end → start), after a
+/// delay, with an ease: its position, and optionally its scale and the colour of a graphic. For an object laid
 /// out by a canvas the positions are window pixels with the origin at the bottom left (where pointers and touches
-/// are reported); for any other object they are world positions. Forward plays start → end, reverse end → start.
+/// are reported); for any other object they are world positions. A reverse started while the forward run is still
+/// going turns back from where it is, taking only the time the way back needs.
 /// </summary>
 public sealed class TweenActor : Component
 {
@@ -15,18 +17,33 @@ public sealed class TweenActor : Component
     public float delay;
     public Ease ease = Ease.OutQuad;
 
+    /// <summary>Whether the animation moves the object; off for one that only grows or changes colour.</summary>
+    public bool animatePosition = true;
+    public bool animateScale;
+    public Vector3 startScale = Vector3.One, endScale = Vector3.One;
+    /// <summary>When set, its colour goes from <see cref="startColor"/> to <see cref="endColor"/>.</summary>
+    public Graphic? colorTarget;
+    public Color startColor = Color.white, endColor = Color.white;
+    /// <summary>When set, the object is switched on as a forward run starts and off when a reverse run ends.</summary>
+    public bool activeOnlyWhenForward;
+
     private Tween? _running;
+    private float _progress;
 
-    /// <summary>True while a move runs (its delay included).</summary>
+    /// <summary>True while a run goes (its delay included).</summary>
     public bool IsMoving => _running is { IsPlaying: true };
+    /// <summary>Where the animation stands: 0 at the start values, 1 at the end values.</summary>
+    public float progress => _progress;
+    /// <summary>True after <see cref="PlayForward"/>, false after <see cref="PlayReverse"/>.</summary>
+    public bool isForward { get; private set; }
 
-    /// <summary>Moves from <see cref="startPosition"/> to <see cref="endPosition"/>.</summary>
-    public Tween PlayForward() => Move(startPosition, endPosition, duration, delay, ease);
+    /// <summary>Plays towards the end values.</summary>
+    public Tween PlayForward() => Play(1f);
 
-    /// <summary>Moves from <see cref="endPosition"/> back to <see cref="startPosition"/>.</summary>
-    public Tween PlayReverse() => Move(endPosition, startPosition, duration, delay, ease);
+    /// <summary>Plays back towards the start values.</summary>
+    public Tween PlayReverse() => Play(0f);
 
-    /// <summary>Sets the move's values and plays it, replacing a move still running.</summary>
+    /// <summary>Sets the move's values and plays it from its start, replacing a run still going.</summary>
     public Tween Move(Vector3 from, Vector3 to, float seconds, float delaySeconds, Ease withEase)
     {
         startPosition = from;
@@ -34,17 +51,37 @@ public sealed class TweenActor : Component
         duration = seconds;
         delay = delaySeconds;
         ease = withEase;
+        animatePosition = true;
+        _progress = 0f;
+        return Play(1f);
+    }
+
+    private Tween Play(float end)
+    {
+        isForward = end > 0f;
         _running?.Kill();
+        if (isForward && activeOnlyWhenForward) gameObject.SetActive(true);
+        float from = _progress;
         Tween? tween = null;
-        tween = Tweens.To(() => from, p =>
+        tween = Tweens.FromTo(() => 0f, u =>
         {
-            // The object may go while it flies; the move ends with it.
+            // The object may go while it moves; the run ends with it.
             if (!gameObject.IsAlive()) { tween!.Kill(); return; }
-            SetPosition(gameObject, p);
-        }, to, seconds, this).SetEase(withEase).SetDelay(delaySeconds);
-        tween.OnStart(() => SetPosition(gameObject, from));
+            _progress = from + (end - from) * u;
+            Apply(_progress);
+        }, 0f, 1f, duration * MathF.Abs(end - from), this).SetEase(ease).SetDelay(delay);
+        tween.OnStart(() => Apply(from));
+        if (!isForward && activeOnlyWhenForward)
+            tween.OnComplete(() => { if (gameObject.IsAlive()) gameObject.SetActive(false); });
         _running = tween;
         return tween;
+    }
+
+    private void Apply(float t)
+    {
+        if (animatePosition) SetPosition(gameObject, Vector3.Lerp(startPosition, endPosition, t));
+        if (animateScale) transform.localScale = Vector3.Lerp(startScale, endScale, t);
+        if (colorTarget.IsAlive()) colorTarget.color = Color.LerpUnclamped(startColor, endColor, t);
     }
 
     protected override void OnDestroy() => _running?.Kill();

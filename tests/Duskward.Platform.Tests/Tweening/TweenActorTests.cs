@@ -4,7 +4,7 @@ using Duskward.Platform.Tweening;
 
 namespace Duskward.Platform.Tests.Tweening;
 
-/// <summary>The tween actor: world moves, window-pixel moves of canvas objects, and objects that go mid-flight.</summary>
+/// <summary>The tween actor: world moves, window-pixel moves of canvas objects, objects that go mid-flight, scale and colour, reversals.</summary>
 public sealed class TweenActorTests : IDisposable
 {
     private readonly int _width = Screen.width, _height = Screen.height;
@@ -86,5 +86,75 @@ public sealed class TweenActorTests : IDisposable
         e.RunSeconds(1f);
         Assert.Equal(0, e.ErrorCount);
         Assert.Equal(0, Tweens.Count);
+    }
+
+    /// <summary>A tray that grows out of its top edge while its button's icon lights up.</summary>
+    private static (Engine, TweenActor, GameObject tray, Image icon) Tray(bool activeOnlyWhenForward)
+    {
+        TweenActor actor = null!;
+        GameObject tray = null!;
+        Image icon = null!;
+        var e = TestEngine.Start(() =>
+        {
+            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+            icon = new GameObject("Icon").AddComponent<Image>();
+            icon.transform.SetParent(canvas.transform, false);
+            icon.color = Color.gray;
+            tray = new GameObject("Tray");
+            tray.transform.SetParent(canvas.transform, false);
+            tray.AddComponent<RectTransform>();
+            tray.transform.localScale = new Vector3(1f, 0f, 1f);
+            actor = tray.AddComponent<TweenActor>();
+            actor.duration = 1f;
+            actor.ease = Ease.Linear;
+            actor.animatePosition = false;
+            actor.animateScale = true;
+            actor.startScale = new Vector3(1f, 0f, 1f);
+            actor.colorTarget = icon;
+            actor.startColor = Color.gray;
+            actor.endColor = Color.white;
+            actor.activeOnlyWhenForward = activeOnlyWhenForward;
+            if (activeOnlyWhenForward) tray.SetActive(false);
+        });
+        e.Tick();
+        return (e, actor, tray, icon);
+    }
+
+    [Fact]
+    public void A_reverse_during_the_forward_run_turns_back_from_where_it_is()
+    {
+        var (e, actor, tray, icon) = Tray(activeOnlyWhenForward: false);
+        using var _ = e;
+        var placed = tray.GetComponent<RectTransform>()!.anchoredPosition;
+        actor.PlayForward();
+        e.RunFrames(30);
+        Assert.Equal(0.5f, tray.transform.localScale.Y, 3);
+        Assert.Equal(0.75f, icon.color.r, 3);
+
+        actor.PlayReverse();                       // half way back takes half a second
+        Assert.False(actor.isForward);
+        e.RunFrames(15);
+        Assert.Equal(0.25f, tray.transform.localScale.Y, 3);
+        e.RunFrames(16);
+        Assert.Equal(0f, tray.transform.localScale.Y);
+        Assert.Equal(Color.gray, icon.color);
+        Assert.False(actor.IsMoving);
+        Assert.Equal(placed, tray.GetComponent<RectTransform>()!.anchoredPosition);   // it never moved
+    }
+
+    [Fact]
+    public void An_object_shown_only_while_forward_comes_on_with_the_forward_run_and_goes_after_the_reverse()
+    {
+        var (e, actor, tray, _) = Tray(activeOnlyWhenForward: true);
+        using var __ = e;
+        actor.PlayForward();
+        Assert.True(tray.activeSelf);
+        e.RunSeconds(1.1f);
+        actor.PlayReverse();
+        e.RunSeconds(0.5f);
+        Assert.True(tray.activeSelf);
+        e.RunSeconds(0.6f);
+        Assert.False(tray.activeSelf);
+        Assert.Equal(0, e.ErrorCount);
     }
 }
