@@ -37,7 +37,13 @@ public class MainMenuUI : Component
     public void OnNextArrow()
     {
         blackImage!.gameObject.SetActive(true);
-        bgSound!.GetComponent<AudioSource>()?.DOFade(0f, 5f);
+        var music = bgSound!.GetComponent<AudioSource>();
+        if (music is not null)
+        {
+            // The music's own fade-in may still be running; left alone it would keep raising the volume.
+            music.DOKill();
+            music.DOFade(0f, 5f);
+        }
         blackImage.DOFade(1f, 5f).OnComplete(() =>
         {
             SceneLoader.LoadAsyncLevel(1, null, null);
@@ -49,8 +55,10 @@ public class MainMenuUI : Component
 
     public void OnQuitGame() => Application.Quit();
 
+    /// <summary>The click of every menu button; it also takes away the medium banner, if one is shown.</summary>
     public void PlayUIClick()
     {
         SFXManager.Instance.PlaySFX(clickUI, volume, true);
+        AdsManager.Instance.DestroyMediumBannerAd();
     }
 }

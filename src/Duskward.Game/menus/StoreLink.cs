@@ -6,6 +6,9 @@ public static class StoreLink
     public static string Host = "play.google.com";
     public static string AppId = "com.duskward.game";
 
-    /// <summary>https://{host}/store/apps/details?id={id}</summary>
+    /// <summary>https://{host}/store/apps/details?id={id}: the page "More games", the share and high ratings open.</summary>
     public static string PageUrl => $"https://{Host}/store/apps/details?id={Uri.EscapeDataString(AppId)}";
+
+    /// <summary>market://details?id={id}: the store app's review page.</summary>
+    public static string ReviewUrl => $"market://details?id={Uri.EscapeDataString(AppId)}";
 }

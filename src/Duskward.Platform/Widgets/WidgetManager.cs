@@ -5,7 +5,8 @@ namespace Duskward.Platform;
 /// built from its template (<see cref="WidgetData.perfabPath"/>) the first time it is pushed; when it closes it is
 /// destroyed, or switched off and kept for the next push when its entry says <see cref="WidgetData.PoolOnLoad"/>.
 /// The top screen is shown and interactive; what the screens below show is set by the flags of the push that
-/// covered them. Loading another scene closes every screen at once.
+/// covered them. Loading another scene closes every screen at once and empties the pool, so no screen of one
+/// scene (or of the language it was built in) turns up in the next.
 /// </summary>
 public sealed class WidgetManager : wSingleton<WidgetManager>
 {
@@ -47,7 +48,13 @@ public sealed class WidgetManager : wSingleton<WidgetManager>
         _engine = null;
     }
 
-    private void OnSceneLoaded(Scene _) => CloseAll();
+    private void OnSceneLoaded(Scene _)
+    {
+        CloseAll();
+        foreach (var pooled in _pool.Values)
+            if (pooled.IsAlive()) pooled.DestroyWidget();
+        _pool.Clear();
+    }
 
     /// <summary>
     /// Opens the screen <paramref name="id"/> on top, shown with its show animation. The screen that was on top

@@ -238,15 +238,20 @@ public class WidgetManagerTests : UiTest
     }
 
     [Fact]
-    public void Loading_another_scene_closes_every_screen()
+    public void Loading_another_scene_closes_every_screen_and_empties_the_pool()
     {
-        using var e = Start();
+        using var e = Start(pool: true);
         var a = _manager.Push(A, false, false, false, false)!;
+        var c = _manager.Push(C, false, true, false, false)!;
+        _manager.Pop(false);
+        e.RunSeconds(0.5f);
         SceneManager.LoadScene(1);
         e.Tick();
         e.Tick();
         Assert.Empty(_manager.Stack);
         Assert.True(_manager.IsAlive());
         Assert.False(a.IsAlive());
+        Assert.False(c.IsAlive());
+        Assert.NotSame(a, _manager.Push(A, false, false, false, false));
     }
 }

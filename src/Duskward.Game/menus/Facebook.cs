@@ -1,0 +1,8 @@
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>Marks the menu's social corner; it has no behaviour of its own.</summary>
+public class Facebook : Component
+{
+}

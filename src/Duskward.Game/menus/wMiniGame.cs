@@ -1,0 +1,36 @@
+using System.Globalization;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>The mini game: each press of Space draws a lucky number from the main screen.</summary>
+public class wMiniGame : WidgetBase
+{
+    internal Button? m_closeButton;
+    internal Text? m_text;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_closeButton!.onClick.AddListener(OnCloseButtonClick);
+    }
+
+    protected override void OnDestroy()
+    {
+        m_closeButton?.onClick.RemoveListener(OnCloseButtonClick);
+        DestroyWidget();
+    }
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Space)) return;
+        if (WidgetManager.Instance.GetWidget(WidgetName.MainMenu) is wMainMenu main)
+            m_text!.text = "Your Lucky # " + main.GetRandomGeneratedNumber().ToString(CultureInfo.InvariantCulture);
+        WidgetManager.Instance.UpdateWidget(WidgetName.MiniGame);
+    }
+
+    public override void UpdateWidget() => Log.Info("Mini Game UpdateWidget Get Called From Widget Manager");
+
+    /// <summary>Back to the main screen, which comes in with its show animation.</summary>
+    private void OnCloseButtonClick() => WidgetManager.Instance.Pop(true);
+}

@@ -1,0 +1,33 @@
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>A notice over whatever is open, closed with its button.</summary>
+public class wPopUp : WidgetBase
+{
+    internal Button? m_closeButton;
+    internal Text? m_title;
+    internal Text? m_message;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        m_closeButton!.onClick.AddListener(OnCloseButtonClick);
+    }
+
+    protected override void OnDestroy() => Reset();
+
+    /// <summary>Unwires the close button.</summary>
+    public void Reset() => m_closeButton?.onClick.RemoveListener(OnCloseButtonClick);
+
+    public override void UpdateWidget() { }
+
+    /// <summary>Puts a title and a message on the notice.</summary>
+    public void SetMessage(string title, string message)
+    {
+        if (m_title.IsAlive()) m_title.text = title;
+        if (m_message.IsAlive()) m_message.text = message;
+    }
+
+    private void OnCloseButtonClick() => WidgetManager.Instance.Pop(false);
+}
