@@ -43,6 +43,9 @@ public static class TextKeys
     public const string MenuQuit = "MenuQuitID";
     public const string MenuLoading = "MenuLoadingID";
     public const string MenuTagline = "MenuTaglineID";
+    public const string MenuOptions = "MenuOptionsID";
+    /// <summary>The notice after a share on the desktop: what went to the clipboard.</summary>
+    public const string ShareCopied = "ShareCopiedID";
 
     // Settings (main menu settings panel and the pause menu).
     public const string SettingsTitle = "SettingsTitleID";
@@ -74,6 +77,7 @@ public static class TextKeys
     public const string RateSubmit = "RateSubmitID";
     public const string RateLater = "RateLaterID";
     public const string RateThanks = "RateThanksID";
+    public const string RateReview = "RateReviewID";
 
     // Language menu. The buttons name each language in its own language and are not translated.
     public const string LanguageTitle = "LanguageTitleID";
@@ -101,13 +105,13 @@ public static class TextKeys
         Code, Crowbar, Key, Pliers, PowerCut, Door,
         Escape1, Escape2, Escape3, Escape4, Escape5, Escape6,
         ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
-        MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading, MenuTagline,
+        MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading, MenuTagline, MenuOptions, ShareCopied,
         SettingsTitle, SettingsSensitivity, SettingsSound, SettingsMusic,
         PauseTitle, PauseResume,
         GameOverTitle, GameOverText,
         EndTitle,
         HintThrowMeat, HintThrowClock, SupplyEmpty, SupplyWatchAd, SupplyNoAd,
-        RateTitle, RateQuestion, RateSubmit, RateLater, RateThanks,
+        RateTitle, RateQuestion, RateSubmit, RateLater, RateThanks, RateReview,
         LanguageTitle,
         SaveFailed,
         WidgetMiniGame, WidgetMiniGameHint, WidgetAudio, WidgetGame, WidgetSave,

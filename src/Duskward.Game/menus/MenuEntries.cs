@@ -60,3 +60,162 @@ public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> 
         menu.blackImage = scene.ComponentOf<Image>(this, Fade);
     }
 }
+
+/// <summary>The widget stack: the manager, its canvas (drawn at <see cref="SortingOrder"/>) and the screen database.</summary>
+public sealed record WidgetStack(string Id, int SortingOrder) : SceneEntry(Id)
+{
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        MenuWidgets.RegisterTemplates();
+        Ui.Canvas(go, SortingOrder);
+        go.AddComponent<WidgetManager>().widgets = MenuWidgets.Database();
+    }
+}
+
+/// <summary>The opener of the widget stack, switched off until the player first asks for the options.</summary>
+public sealed record WidgetLoader(string Id) : SceneEntry(Id)
+{
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        go.AddComponent<LoadMainMenuWidget>();
+        go.SetActive(false);
+    }
+}
+
+/// <summary>
+/// The rating panel on a canvas of its own, closed until the menu opens it: five stars to press, the lit stars
+/// over them, the thank-you, a review button and a way out without rating.
+/// </summary>
+public sealed record RatePanel(string Id, int SortingOrder) : SceneEntry(Id)
+{
+    public static readonly Color Gold = new(1f, 0.76f, 0.18f);
+    static readonly Color Unlit = new(0.3f, 0.28f, 0.27f);
+
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        var canvas = Ui.Canvas(go, SortingOrder);
+        var root = Ui.Fill(canvas, "Rate Panel");
+        var rate = root.gameObject.AddComponent<RateUS>();
+        Ui.Cover(root, "Backdrop", new Color(0f, 0f, 0f, 0.6f));
+        var centre = new Vector2(0.5f);
+        var size = new Vector2(1100, 680);
+        Ui.Image(root, "Frame", centre, Vector2.Zero, size + new Vector2(8, 8), new Color(0.33f, 0.07f, 0.05f));
+        var panel = Ui.Image(root, "Panel", centre, Vector2.Zero, size, new Color(0.06f, 0.05f, 0.05f, 0.97f)).rectTransform;
+        Translated(Ui.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1000, 100), 60,
+                            TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), TextKeys.RateTitle);
+        Translated(Ui.Label(panel, "Question", "", centre, new Vector2(0, 150), new Vector2(1000, 70), 38,
+                            TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Italic), TextKeys.RateQuestion);
+
+        rate.YellowStars = new GameObject[5];
+        Action[] ratings = [rate.Rate1, rate.Rate2, rate.Rate3, rate.Rate4, rate.Rate5];
+        for (int i = 0; i < 5; i++)
+        {
+            var star = Ui.Image(panel, $"Star {i + 1}", centre, new Vector2((i - 2) * 160, 20), new Vector2(140, 140), new Color(0, 0, 0, 0));
+            var button = star.gameObject.AddComponent<Button>();
+            Ui.Label(star, "Unlit", "★", centre, Vector2.Zero, new Vector2(140, 140), 110, TextAnchor.MiddleCenter, Unlit);
+            var lit = Ui.Label(star, "Lit", "★", centre, Vector2.Zero, new Vector2(140, 140), 110, TextAnchor.MiddleCenter, Gold);
+            lit.gameObject.SetActive(false);
+            rate.YellowStars[i] = lit.gameObject;
+            button.targetGraphic = lit;
+            button.onClick.AddListener(ratings[i]);
+        }
+        var thanks = Translated(Ui.Label(panel, "Thank You", "", centre, new Vector2(0, -110), new Vector2(1000, 80), 48,
+                                         TextAnchor.MiddleCenter, Gold, FontStyle.Bold), TextKeys.RateThanks);
+        thanks.gameObject.SetActive(false);
+        rate.ThankYou = thanks.gameObject;
+
+        var review = Ui.Button(panel, "Review", "", centre, new Vector2(-190, -240), new Vector2(460, 100), null, 40);
+        TextTranslator.Translate(review, TextKeys.RateReview);
+        var later = Ui.Button(panel, "Later", "", centre, new Vector2(250, -240), new Vector2(320, 100), null, 40);
+        TextTranslator.Translate(later, TextKeys.RateLater);
+        later.onClick.AddListener(() => root.gameObject.SetActive(false));
+        root.gameObject.SetActive(false);
+    }
+
+    static Text Translated(Text label, string key)
+    {
+        label.gameObject.AddComponent<TextTranslator>().key = key;
+        return label;
+    }
+}
+
+/// <summary>
+/// The settings toggle in the main menu's top right corner and the tray it unrolls: the options (the widget
+/// stack), rating, sharing and the store page. Every tray button rolls the tray back up as it acts.
+/// </summary>
+public sealed record SettingsTray(string Id, Ref<MainMenuCanvas> Menu, Ref<WidgetLoader> Options, Ref<RatePanel> Rating) : SceneEntry(Id)
+{
+    static readonly string[] Items = ["Options", "Rate", "Share", "More Games"];
+    static readonly string[] Keys = [TextKeys.MenuOptions, TextKeys.MenuRate, TextKeys.MenuShare, TextKeys.MenuMoreGames];
+
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        var area = go.AddComponent<RectTransform>();
+        area.Stretch();
+        go.transform.SetAsLastSibling();   // the tray unrolls over the rest of the menu
+        go.AddComponent<RateAndShare>();
+        go.AddComponent<ShareNotice>();
+        var corner = new Vector2(1f, 1f);
+
+        var gear = Ui.Image(area, "Settings Toggle", corner, new Vector2(-40, -40), new Vector2(110, 110), Ui.ButtonFace);
+        var toggle = gear.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = gear;
+        toggle.SetIsOnWithoutNotify(false);
+        var icon = Ui.Label(gear, "Icon", "⚙", new Vector2(0.5f), new Vector2(0, 4), new Vector2(110, 110), 76);
+
+        const float itemHeight = 96f, gap = 16f, pad = 20f;
+        var trayRect = Ui.Place(area, "Tray", corner, new Vector2(-40, -170), new Vector2(440, 2 * pad + 4 * itemHeight + 3 * gap));
+        trayRect.gameObject.AddComponent<Image>().color = new Color(0.06f, 0.05f, 0.05f, 0.95f);
+        for (int i = 0; i < Items.Length; i++)
+        {
+            var b = Ui.Button(trayRect, Items[i], "", new Vector2(0.5f, 1f), new Vector2(0, -pad - i * (itemHeight + gap)),
+                              new Vector2(400, itemHeight), null, 40);
+            TextTranslator.Translate(b, Keys[i]);
+        }
+        trayRect.transform.Find("Share")!.gameObject.AddComponent<Facebook>();
+
+        var settingButton = gear.gameObject.AddComponent<SettingButton>();
+        var actor = gear.gameObject.AddComponent<Platform.Tweening.TweenActor>();
+        actor.target = trayRect.transform;
+        actor.duration = 0.25f;
+        actor.path.IsScale = true;
+        actor.path.sScale = new Vector3(1f, 0f, 1f);
+        actor.path.eScale = Vector3.One;
+        actor.path.TweenType = Platform.Tweening.Ease.OutCubic;
+        actor.activeOnlyWhenForward = true;
+        actor.animateColor = true;
+        actor.colorTarget = icon;
+        actor.fromColor = Ui.Ink;
+        actor.toColor = RatePanel.Gold;
+        settingButton.ToggleButtonActor = actor;
+        toggle.onValueChanged.AddListener(settingButton.OnToggleSet);
+    }
+
+    public override void Link(GameObject go, SceneBuild scene)
+    {
+        var menu = scene.ComponentOf<MainMenuUI>(this, Menu);
+        var loader = scene.ComponentOf<LoadMainMenuWidget>(this, Options);
+        var rating = scene.ComponentOf<RateUS>(this, Rating);
+        var share = go.GetComponent<RateAndShare>()!;
+        var toggle = go.GetComponentInChildren<Toggle>()!;
+        toggle.onValueChanged.AddListener(_ => menu.PlayUIClick());
+
+        var tray = go.transform.Find("Tray")!;
+        Action[] actions = [loader.Open, () => rating.gameObject.SetActive(true), share.ShareButton, menu.OnMoreGames];
+        for (int i = 0; i < Items.Length; i++)
+        {
+            var button = tray.Find(Items[i])!.gameObject.GetComponent<Button>()!;
+            var act = actions[i];
+            button.onClick.AddListener(menu.PlayUIClick);
+            button.onClick.AddListener(() => toggle.isOn = false);
+            button.onClick.AddListener(act);
+        }
+
+        var review = rating.transform.Find("Panel")!.Find("Review")!.gameObject.GetComponent<Button>()!;
+        review.onClick.AddListener(menu.PlayUIClick);
+        review.onClick.AddListener(share.ReviewGame);
+        rating.transform.Find("Panel")!.Find("Later")!.gameObject.GetComponent<Button>()!.onClick.AddListener(menu.PlayUIClick);
+        foreach (var star in rating.GetComponentsInChildren<Button>(true))
+            if (star.name.StartsWith("Star", StringComparison.Ordinal)) star.onClick.AddListener(menu.PlayUIClick);
+    }
+}

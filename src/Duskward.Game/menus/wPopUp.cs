@@ -22,11 +22,18 @@ public class wPopUp : WidgetBase
 
     public override void UpdateWidget() { }
 
-    /// <summary>Puts a title and a message on the notice.</summary>
+    /// <summary>Puts a title and a message on the notice, in place of the translated default ones.</summary>
     public void SetMessage(string title, string message)
     {
-        if (m_title.IsAlive()) m_title.text = title;
-        if (m_message.IsAlive()) m_message.text = message;
+        Set(m_title, title);
+        Set(m_message, message);
+
+        static void Set(Text? label, string text)
+        {
+            if (!label.IsAlive()) return;
+            label.text = text;
+            if (label.GetComponent<LabelTranslator>() is { } translator) translator.enabled = false;
+        }
     }
 
     private void OnCloseButtonClick() => WidgetManager.Instance.Pop(false);

@@ -29,7 +29,17 @@ public static class MainMenuScene
             new Lamp("Hall light", new(0.3f, 2.6f, 6.2f), new(1f, 0.6f, 0.3f), 1.2f, 6f, Bulb: false),
             new Music("Menu Music", GameSounds.MenuMusic, Volume: 0.8f, FadeDuration: 4f),
             new MainMenuCanvas("Menu Canvas", Music: "Menu Music", Fade: "Fade Canvas"),
+            .. Menus(),
             // Drawn over everything for the fade into the level.
             new FadeCover("Fade Canvas", SortingOrder: 10, new Color(0f, 0f, 0f, 0f)),
         ]);
+
+    /// <summary>The settings toggle with its tray, the rating panel and the widget stack behind the options.</summary>
+    static IEnumerable<SceneEntry> Menus() =>
+    [
+        new WidgetLoader("Options"),
+        new RatePanel("Rate Canvas", SortingOrder: 4),
+        new WidgetStack("Widget Stack", SortingOrder: 5),
+        new SettingsTray("Menu Canvas/Settings", Menu: "Menu Canvas", Options: "Options", Rating: "Rate Canvas"),
+    ];
 }

@@ -17,7 +17,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>DejaVu Sans: ascent plus descent is 1.164 em; raylib sizes a font by that height.</summary>
     public const float PixelsPerEm = 1.164f;
     private const int MaxAtlases = 32;
-    private const int AdvanceTableSize = 0x2200;
+    private const int AdvanceTableSize = 0x2800;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -51,7 +51,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     public int AtlasCount => _atlases.Count;
 
-    /// <summary>Every character the atlases hold: ASCII, Latin-1, Latin Extended-A and typographic punctuation.</summary>
+    /// <summary>Every character the atlases hold: ASCII, Latin-1, Latin Extended-A, typographic punctuation and the menus' symbols.</summary>
     public static IReadOnlyList<int> Characters => Codepoints;
 
     private static int[] BuildCodepoints()
@@ -60,6 +60,8 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2039, 0x203A, 0x20AC, 0x2122 });
+        // The menus' symbols: arrows, play and back marks, stars, the settings gear and a tick.
+        list.AddRange(new[] { 0x2190, 0x2191, 0x2192, 0x2193, 0x25B6, 0x25C0, 0x2605, 0x2606, 0x2699, 0x2713 });
         return list.ToArray();
     }
 

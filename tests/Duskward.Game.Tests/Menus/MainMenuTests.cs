@@ -52,4 +52,35 @@ public class MainMenuTests : IDisposable
             (6.8, (1, null, null, true)));
         Assert.Equal(0, run.Engine.ErrorCount);
     }
+
+    [Fact]
+    public void The_settings_toggle_unrolls_its_tray_and_rolls_it_up_again_also_when_a_tray_button_is_used()
+    {
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        var toggle = SceneObjects.Find("Menu Canvas/Settings/Settings Toggle")!.GetComponent<Toggle>()!;
+        var tray = SceneObjects.Find("Menu Canvas/Settings/Tray")!;
+        run.At(0.5, () => run.Click(toggle));
+        run.At(1.0, () => run.Click(toggle));
+        run.At(1.5, () => run.Click(toggle));
+        run.At(2.0, () => run.Click(tray.transform.Find("Options")!.gameObject.GetComponent<Button>()!));
+
+        // The toggle, the tray on view, how far it has unrolled.
+        run.Check(() => (toggle.isOn, tray.activeSelf, Math.Round(tray.transform.localScale.Y, 2)),
+            (0.4, (false, false, 0.0)),
+            (0.9, (true, true, 1.0)),
+            (1.4, (false, false, 0.0)),
+            (1.9, (true, true, 1.0)),
+            (2.4, (false, false, 0.0)));
+        Assert.Equal(WidgetName.MainMenu, WidgetManager.Instance.Top!.Id);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Quit_asks_the_game_to_end()
+    {
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        run.At(0.5, () => run.Click(GameObject.Find("Quit")!.GetComponent<Button>()!));
+        run.RunTo(0.6);
+        Assert.True(run.Engine.QuitRequested);
+    }
 }

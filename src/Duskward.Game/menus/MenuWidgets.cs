@@ -1,0 +1,168 @@
+using System.Numerics;
+using Duskward.Platform;
+using Duskward.Platform.Tweening;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// The widget screens' templates and the screen database that names them. Each screen dims what is behind it and
+/// shows a panel in the middle, growing in as it opens.
+/// </summary>
+public static class MenuWidgets
+{
+    public const string Folder = "Widgets/";
+
+    static readonly Color Backdrop = new(0f, 0f, 0f, 0.6f);
+    static readonly Color PanelFace = new(0.06f, 0.05f, 0.05f, 0.97f);
+    static readonly Color PanelEdge = new(0.33f, 0.07f, 0.05f, 1f);
+    static readonly Color Hint = new(0.6f, 0.57f, 0.52f);
+    static readonly Vector2 Centre = new(0.5f);
+    static readonly Vector2 ButtonSize = new(520, 100);
+    const int ButtonFont = 44;
+
+    /// <summary>Every screen: its id, its template and whether it is kept for reuse after closing.</summary>
+    public static List<WidgetData> Database() =>
+    [
+        Entry(WidgetName.MainMenu, pool: true),
+        Entry(WidgetName.Setting, pool: true),
+        Entry(WidgetName.AudioSetting, pool: false),
+        Entry(WidgetName.GameSetting, pool: false),
+        Entry(WidgetName.SaveSetting, pool: false),
+        Entry(WidgetName.MiniGame, pool: false),
+        Entry(WidgetName.PopUp, pool: false),
+    ];
+
+    static WidgetData Entry(WidgetId id, bool pool) => new() { Id = id, perfabPath = Folder + id.Name, PoolOnLoad = pool };
+
+    /// <summary>Puts the templates among the resources, each under the path its database entry names.</summary>
+    public static void RegisterTemplates()
+    {
+        Register(WidgetName.MainMenu, MainScreen);
+        Register(WidgetName.Setting, SettingScreen);
+        Register(WidgetName.AudioSetting, AudioScreen);
+        Register(WidgetName.GameSetting, GameScreen);
+        Register(WidgetName.SaveSetting, SaveScreen);
+        Register(WidgetName.MiniGame, MiniGameScreen);
+        Register(WidgetName.PopUp, PopUpScreen);
+    }
+
+    static void Register(WidgetId id, Func<GameObject> build) => Resources.RegisterPrefab(Folder + id.Name, new Prefab(id.Name, build));
+
+    static GameObject MainScreen()
+    {
+        // Left of the middle, so the settings that open over it leave it in sight.
+        var (go, panel) = Screen("Options Screen", new Vector2(640, 640), TextKeys.MenuOptions, x: -420);
+        var w = go.AddComponent<wMainMenu>();
+        w.m_settingButton = PanelButton(panel, "Settings", TextKeys.MenuSettings, 80);
+        w.m_miniGameButton = PanelButton(panel, "Mini Game", TextKeys.WidgetMiniGame, -40);
+        w.m_closeButton = PanelButton(panel, "Back", TextKeys.ButtonBack, -220);
+        return go;
+    }
+
+    static GameObject SettingScreen()
+    {
+        var (go, panel) = Screen("Settings Screen", new Vector2(640, 800), TextKeys.SettingsTitle, x: 300);
+        var w = go.AddComponent<wSetting>();
+        w.m_audioButton = PanelButton(panel, "Audio", TextKeys.WidgetAudio, 160);
+        w.m_gameButton = PanelButton(panel, "Game", TextKeys.WidgetGame, 40);
+        w.m_saveButton = PanelButton(panel, "Save", TextKeys.WidgetSave, -80);
+        w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -290);
+        return go;
+    }
+
+    static GameObject AudioScreen()
+    {
+        var (go, panel) = Screen("Audio Screen", new Vector2(1000, 760), TextKeys.WidgetAudioTitle);
+        go.AddComponent<wAudioSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -270);
+        return go;
+    }
+
+    static GameObject GameScreen()
+    {
+        var (go, panel) = Screen("Game Screen", new Vector2(1000, 760), TextKeys.WidgetGameTitle);
+        go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -270);
+        return go;
+    }
+
+    static GameObject SaveScreen()
+    {
+        var (go, panel) = Screen("Save Screen", new Vector2(900, 460), TextKeys.WidgetSaveTitle);
+        Translated(Ui.Label(panel, "Question", "", Centre, new Vector2(0, 20), new Vector2(800, 90), 40), TextKeys.WidgetSaveQuestion);
+        var w = go.AddComponent<wSaveChanges>();
+        w.m_yesButton = PanelButton(panel, "Yes", TextKeys.ButtonYes, -130, x: -150, width: 280);
+        w.m_noButton = PanelButton(panel, "No", TextKeys.ButtonNo, -130, x: 150, width: 280);
+        return go;
+    }
+
+    static GameObject MiniGameScreen()
+    {
+        var (go, panel) = Screen("Mini Game Screen", new Vector2(1000, 640), TextKeys.WidgetMiniGame, slideIn: true);
+        var w = go.AddComponent<wMiniGame>();
+        w.m_text = Ui.Label(panel, "Lucky Number", "", Centre, new Vector2(0, 50), new Vector2(900, 130), 84,
+                            TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold);
+        Translated(Ui.Label(panel, "Hint", "", Centre, new Vector2(0, -80), new Vector2(900, 70), 36,
+                            TextAnchor.MiddleCenter, Hint, FontStyle.Italic), TextKeys.WidgetMiniGameHint);
+        w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -220);
+        return go;
+    }
+
+    static GameObject PopUpScreen()
+    {
+        var (go, panel) = Screen("Notice Screen", new Vector2(1400, 520), TextKeys.WidgetPopUpTitle);
+        var w = go.AddComponent<wPopUp>();
+        w.m_title = panel.transform.Find("Title")!.gameObject.GetComponent<Text>();
+        var message = Ui.Label(panel, "Message", "", Centre, new Vector2(0, 10), new Vector2(1300, 200), 36);
+        Translated(message, TextKeys.WidgetPopUpText);
+        w.m_message = message;
+        w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -170);
+        return go;
+    }
+
+    /// <summary>A screen object filling the stack's canvas: a dimmed backdrop that also keeps the pointer from what is
+    /// behind, a framed panel of <paramref name="size"/> and its title; it grows (and with
+    /// <paramref name="slideIn"/> rises) into place as it is shown.</summary>
+    static (GameObject screen, RectTransform panel) Screen(string name, Vector2 size, string titleKey, bool slideIn = false, float x = 0)
+    {
+        var go = new GameObject(name);
+        var root = go.AddComponent<RectTransform>();
+        root.Stretch();
+        go.AddComponent<CanvasGroup>();
+        // Larger than the window, so the backdrop still covers it while the screen grows in.
+        var backdrop = Ui.Cover(root, "Backdrop", Backdrop);
+        backdrop.rectTransform.sizeDelta = new Vector2(800, 450);
+
+        var at = new Vector2(x, 0);
+        Ui.Image(root, "Frame", Centre, at, size + new Vector2(8, 8), PanelEdge);
+        var panel = Ui.Image(root, "Panel", Centre, at, size, PanelFace).rectTransform;
+        Translated(Ui.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(size.X - 60, 100), 60,
+                            TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), titleKey);
+        Ui.Image(panel, "Rule", new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(MathF.Min(420, size.X - 120), 4), Ui.Blood);
+
+        var tween = go.AddComponent<WidgetTween>().TweenData;
+        tween.IsScale = true;
+        tween.sScale = new Vector3(0.9f, 0.9f, 1f);
+        tween.eScale = Vector3.One;
+        tween.TweenType = Ease.OutCubic;
+        if (slideIn)
+        {
+            tween.IsPosition = true;
+            tween.sPosition = new Vector3(0, -120, 0);
+            tween.ePosition = Vector3.Zero;
+        }
+        return (go, panel);
+    }
+
+    static Button PanelButton(RectTransform panel, string name, string key, float y, float x = 0, float width = 0)
+    {
+        var size = width > 0 ? new Vector2(width, ButtonSize.Y) : ButtonSize;
+        var b = Ui.Button(panel, name, "", Centre, new Vector2(x, y), size, null, ButtonFont);
+        TextTranslator.Translate(b, key);
+        return b;
+    }
+
+    static Text Translated(Text label, string key)
+    {
+        label.gameObject.AddComponent<TextTranslator>().key = key;
+        return label;
+    }
+}

@@ -1,0 +1,76 @@
+using Duskward.Platform;
+
+namespace Duskward.Game.Tests.Menus;
+
+public class RatingTests : IDisposable
+{
+    public RatingTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        Application.OpenedUrls.Clear();
+    }
+
+    public void Dispose() => Engine.Current?.Dispose();
+
+    private static Component Control(string path) => SceneObjects.Find(path)!.GetComponent<Selectable>()!;
+
+    public static TheoryData<string, int[], float, int, int, int, int, bool> StarCases => new()
+    {
+        // name, stars pressed (from 1 s, half a second apart), time scale
+        //   → stars lit after the first press, lit at the end, addresses opened after the first press, at the end, closes
+        { "three stars: no address", [3], 1f, 3, 3, 0, 0, true },
+        { "five stars: the store page at once", [5], 1f, 5, 5, 1, 1, true },
+        { "two after four: the four stay lit", [4, 2], 1f, 4, 4, 1, 1, true },
+        { "paused: the panel stays open", [3], 0f, 3, 3, 0, 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(StarCases))]
+    public void A_rating_lights_its_stars_shows_the_thanks_and_closes_the_panel_two_seconds_later(string name, int[] presses,
+        float timeScale, int litFirst, int litEnd, int urlsFirst, int urlsEnd, bool closes)
+    {
+        _ = name;
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        var panel = SceneObjects.Find("Rate Canvas/Rate Panel")!;
+        var rate = panel.GetComponent<RateUS>()!;
+        run.At(0.5, () => run.Click(Control("Menu Canvas/Settings/Settings Toggle")));
+        run.At(0.8, () => run.Click(Control("Menu Canvas/Settings/Tray/Rate")));
+        run.At(0.9, () => Time.timeScale = timeScale);
+        for (int i = 0; i < presses.Length; i++)
+        {
+            int stars = presses[i];
+            run.At(1.0 + 0.5 * i, () => run.Click(Control($"Rate Canvas/Rate Panel/Panel/Star {stars}")));
+        }
+
+        // Stars lit, the thank-you, addresses opened, the panel open.
+        run.Check(() => (rate.YellowStars.Count(s => s.activeSelf), rate.ThankYou!.activeSelf, Application.OpenedUrls.Count, panel.activeSelf),
+            (0.95, (0, false, 0, true)),
+            (1.1, (litFirst, true, urlsFirst, true)),
+            (2.9, (litEnd, true, urlsEnd, true)),
+            (3.1, (litEnd, true, urlsEnd, !closes)));
+        Assert.All(Application.OpenedUrls, url => Assert.Equal(StoreLink.PageUrl, url));
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void A_panel_with_fewer_stars_than_the_rating_fails_after_the_thanks_and_stays_open()
+    {
+        RateUS rate = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            rate = new GameObject("Rate Panel").AddComponent<RateUS>();
+            rate.ThankYou = new GameObject("Thanks");
+            rate.ThankYou.SetActive(false);
+            rate.YellowStars = [new GameObject("Star 1"), new GameObject("Star 2")];
+            foreach (var s in rate.YellowStars) s.SetActive(false);
+        });
+        e.Tick();
+        Engine.Guard(rate.Rate3);
+        e.RunSeconds(3f);
+        Assert.Equal(1, e.ErrorCount);
+        Assert.True(rate.ThankYou!.activeSelf);
+        Assert.All(rate.YellowStars, s => Assert.True(s.activeSelf));
+        Assert.True(rate.gameObject.activeSelf);
+    }
+}
