@@ -174,19 +174,21 @@ public sealed record SettingsTray(string Id, Ref<MainMenuCanvas> Menu, Ref<Widge
         }
         trayRect.transform.Find("Share")!.gameObject.AddComponent<Facebook>();
 
-        var settingButton = gear.gameObject.AddComponent<SettingButton>();
-        var actor = gear.gameObject.AddComponent<Platform.Tweening.TweenActor>();
-        actor.target = trayRect.transform;
+        // The tray grows down out of its top edge, switched off while rolled up; the gear lights up meanwhile.
+        var actor = trayRect.gameObject.AddComponent<Platform.Tweening.TweenActor>();
         actor.duration = 0.25f;
-        actor.path.IsScale = true;
-        actor.path.sScale = new Vector3(1f, 0f, 1f);
-        actor.path.eScale = Vector3.One;
-        actor.path.TweenType = Platform.Tweening.Ease.OutCubic;
+        actor.ease = Platform.Tweening.Ease.OutCubic;
+        actor.animatePosition = false;
+        actor.animateScale = true;
+        actor.startScale = new Vector3(1f, 0f, 1f);
+        actor.endScale = Vector3.One;
         actor.activeOnlyWhenForward = true;
-        actor.animateColor = true;
         actor.colorTarget = icon;
-        actor.fromColor = Ui.Ink;
-        actor.toColor = RatePanel.Gold;
+        actor.startColor = Ui.Ink;
+        actor.endColor = RatePanel.Gold;
+        trayRect.transform.localScale = actor.startScale;
+        trayRect.gameObject.SetActive(false);
+        var settingButton = gear.gameObject.AddComponent<SettingButton>();
         settingButton.ToggleButtonActor = actor;
         toggle.onValueChanged.AddListener(settingButton.OnToggleSet);
     }
