@@ -10,6 +10,7 @@ public sealed class CommandLine
     public bool Bench;
     public bool FailOnError;
     public bool Fullscreen;
+    public bool Log;
     public int? Frames;
     public int Scene;
     public int Width = 1280;
@@ -18,20 +19,29 @@ public sealed class CommandLine
     public string? ScreenshotPath;
     public string? Language;
 
+    /// <summary>Frames a headless run or a screenshot run stops after when --frames does not say.</summary>
+    public const int DefaultFrames = 600;
+
+    /// <summary>Frames to run before quitting: --frames, else <see cref="DefaultFrames"/> for a headless or a
+    /// screenshot run (a screenshot is of the last frame, so such a run must end); null runs until the player quits.</summary>
+    public int? FrameLimit => Frames ?? (Headless || ScreenshotPath is not null ? DefaultFrames : null);
+
     public const string Usage =
 @"Duskward — a first-person horror escape game.
 
 Usage: Duskward [options]
 
   --headless          run without a window or sound device, on the virtual clock
-  --frames N          stop after N frames (headless runs default to 600)
+  --frames N          stop after N frames (headless and screenshot runs default to 600)
   --scene K           start in scene K of the build list (0 main menu, 1 level)
   --prefs FILE        keep preferences and the saved record in FILE instead of the player's own
   --fail-on-error     exit with status 1 if any error was logged during the run
+  --log               keep the game's own log lines on (the menu switches them off); failures of the
+                      window, the options, the save and the screenshot are always shown
   --width W           window width in pixels (default 1280)
   --height H          window height in pixels (default 720)
   --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
-  --screenshot FILE   save a PNG of the last frame, then quit (with --frames)
+  --screenshot FILE   save a PNG of the last frame, then quit (needs the window: not with --headless)
   --bench             print frame-time and query benchmarks, then quit
   --help              show this text
 
@@ -56,6 +66,7 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
                 case "--headless": c.Headless = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--fail-on-error": c.FailOnError = true; break;
+                case "--log": c.Log = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--frames":
                     if (!TryCount(Next(), 0, out int f)) { error = "--frames needs a number of frames (0 or more)"; return null; }
@@ -81,6 +92,11 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
                     error = $"unknown option \"{a}\"";
                     return null;
             }
+        }
+        if (c.Headless && c.ScreenshotPath is not null)
+        {
+            error = "--screenshot needs the window: a headless run draws nothing to take a picture of";
+            return null;
         }
         return c;
     }

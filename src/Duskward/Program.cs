@@ -1,6 +1,7 @@
 using Duskward;
 using Duskward.Bench;
 using Duskward.Game;
+using Duskward.Host;
 using Duskward.Platform;
 
 var cl = CommandLine.Parse(args, out string? error);
@@ -14,6 +15,13 @@ if (cl.Help)
 {
     Console.WriteLine(CommandLine.Usage);
     return 0;
+}
+Log.KeepOn = cl.Log;
+if (!cl.Headless && !cl.Bench && Display.Missing() is { } noDisplay)
+{
+    // Said before the save is opened: a run that cannot start leaves no trace in it.
+    Console.Error.WriteLine(WindowRunner.NoDisplayLine(noDisplay));
+    return 2;
 }
 
 string? prefsPath = cl.PrefsPath ?? PreferenceStore.DefaultPath();
@@ -45,7 +53,7 @@ if (cl.Scene >= engine.BuildList.Count)
 if (cl.Headless)
 {
     engine.Start(cl.Scene);
-    engine.RunFrames(cl.Frames ?? 600);
+    engine.RunFrames(cl.FrameLimit!.Value);
 }
 else
 {

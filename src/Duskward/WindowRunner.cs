@@ -8,7 +8,11 @@ namespace Duskward;
 /// <summary>Runs the engine in a desktop window, with sound when a device is there.</summary>
 internal static class WindowRunner
 {
-    /// <summary>Returns the process exit status: 0, or 1 when no window could be opened or the screenshot failed.</summary>
+    /// <summary>The one line said when there is no display.</summary>
+    public static string NoDisplayLine(string why) => $"Duskward: no display was found ({why}); --headless runs without one.";
+
+    /// <summary>Returns the process exit status: 0; 1 when no window could be opened or the screenshot failed;
+    /// 2 when there is no display to open a window on.</summary>
     public static int Run(Engine engine, CommandLine cl)
     {
         WindowHost host;
@@ -20,8 +24,13 @@ internal static class WindowRunner
                 Height = cl.Height,
                 Fullscreen = cl.Fullscreen,
                 ScreenshotPath = cl.ScreenshotPath,
-                Frames = cl.Frames,
+                Frames = cl.FrameLimit,
             });
+        }
+        catch (NoDisplayException ex)
+        {
+            Console.Error.WriteLine(NoDisplayLine(ex.Message));
+            return 2;
         }
         catch (InvalidOperationException ex)
         {

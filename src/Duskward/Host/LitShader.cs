@@ -29,7 +29,7 @@ internal sealed unsafe class LitShader : IDisposable
         string vs = Path.Combine(directory, "lit.vs"), fs = Path.Combine(directory, "lit.fs");
         if (!File.Exists(vs) || !File.Exists(fs))
         {
-            Log.Error($"Lit shader not found in {directory}; surfaces are drawn unlit.");
+            Log.AlwaysError($"Lit shader not found in {directory}; surfaces are drawn unlit.");
             Shader = new RL.Shader { Id = RL.Rlgl.GetShaderIdDefault(), Locs = RL.Rlgl.GetShaderLocsDefault() };
             Valid = false;
         }
@@ -37,7 +37,7 @@ internal sealed unsafe class LitShader : IDisposable
         {
             Shader = LoadShaderFromMemory(File.ReadAllText(vs), File.ReadAllText(fs));
             Valid = Shader.Id != RL.Rlgl.GetShaderIdDefault();
-            if (!Valid) Log.Error("Lit shader did not compile; surfaces are drawn unlit.");
+            if (!Valid) Log.AlwaysError("Lit shader did not compile; surfaces are drawn unlit.");
         }
         _viewPos = Loc("viewPos");
         _ambient = Loc("ambient");

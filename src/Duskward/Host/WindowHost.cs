@@ -64,7 +64,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return host.RunEngine(engine);
     }
 
-    /// <summary>Opens the window and loads the shader and fonts. Throws when no window can be made (no display).</summary>
+    /// <summary>Opens the window and loads the shader and fonts. Throws <see cref="NoDisplayException"/> when there is
+    /// no display, and <see cref="InvalidOperationException"/> when no window can be made on it.</summary>
     public static WindowHost Open(WindowOptions options) => new(options);
 
     private WindowHost(WindowOptions options)
@@ -97,6 +98,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         if (!s_windowOpen)
         {
+            // Without a display raylib's window set-up goes on past its own failure and crashes the process.
+            if (Display.Missing() is { } why) throw new NoDisplayException(why);
             SetConfigFlags(RL.ConfigFlags.ResizableWindow);
             InitWindow(width, height, title);
             if (!IsWindowReady())
@@ -252,12 +255,12 @@ public sealed class WindowHost : IFrameHost, IDisposable
             var img = LoadImageFromScreen();
             bool ok = ExportImage(img, path);
             UnloadImage(img);
-            if (!ok) { Log.Error($"Could not write the screenshot {path}."); _screenshotFailed = true; }
+            if (!ok) { Log.AlwaysError($"Could not write the screenshot {path}."); _screenshotFailed = true; }
             return ok;
         }
         catch (Exception ex)
         {
-            Log.Error($"Could not write the screenshot {path}: {ex.Message}");
+            Log.AlwaysError($"Could not write the screenshot {path}: {ex.Message}");
             _screenshotFailed = true;
             return false;
         }

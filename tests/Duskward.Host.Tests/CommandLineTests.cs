@@ -1,0 +1,130 @@
+using System.Diagnostics;
+
+namespace Duskward.Host.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "duskward-cli-" + Guid.NewGuid().ToString("N"));
+
+    public CommandLineTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    // args → the error (a part of it), or the frames the run stops after and whether the game's log stays on
+    public static TheoryData<string[], string?, int?, bool> Options => new()
+    {
+        { [], null, null, false },
+        { ["--headless"], null, 600, false },
+        { ["--headless", "--frames", "0"], null, 0, false },
+        // a screenshot is of the last frame, so a screenshot run ends
+        { ["--screenshot", "a.png"], null, 600, false },
+        { ["--screenshot", "a.png", "--frames", "5"], null, 5, false },
+        { ["--log", "--headless"], null, 600, true },
+        // a headless run draws nothing to take a picture of
+        { ["--headless", "--screenshot", "a.png"], "--screenshot needs the window", null, false },
+        { ["--screenshot", "a.png", "--headless"], "--screenshot needs the window", null, false },
+        { ["--log", "--frames"], "--frames needs a number", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Options))]
+    public void Options_give_a_run_that_ends_when_it_must_or_one_clear_error(string[] args, string? error, int? frames, bool log)
+    {
+        var cl = CommandLine.Parse(args, out string? message);
+        if (error is not null)
+        {
+            Assert.Null(cl);
+            Assert.Contains(error, message);
+            return;
+        }
+        Assert.NotNull(cl);
+        Assert.Equal((frames, log), (cl.FrameLimit, cl.Log));
+    }
+
+    [Fact]
+    public void The_help_names_every_option_the_parser_knows()
+    {
+        foreach (string option in new[] { "--headless", "--frames", "--scene", "--prefs", "--fail-on-error", "--log", "--width", "--height", "--fullscreen", "--screenshot", "--bench" })
+        {
+            Assert.Contains("  " + option, CommandLine.Usage);
+            string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+            Assert.Contains($"`{option}", readme);
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Duskward.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the repository's root");
+    }
+
+    /// <summary>Runs the game's executable; <paramref name="env"/> values of null remove a variable.</summary>
+    internal static (int status, string stdout, string stderr) RunGame(IEnumerable<string> args, params (string name, string? value)[] env)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Duskward.dll"));
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        foreach (var (name, value) in env)
+        {
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not end: {string.Join(' ', args)}");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_touches_no_save(string? display)
+    {
+        string prefs = Path.Combine(_dir, "p.json");
+        var (status, stdout, stderr) = RunGame(["--prefs", prefs, "--frames", "5"], ("DISPLAY", display), ("WAYLAND_DISPLAY", null));
+        Assert.Equal(2, status);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("no display was found", line);
+        Assert.Contains("--headless runs without one", line);
+        Assert.Equal("", stdout);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_said_even_after_the_menu_switched_the_log_off()
+    {
+        string blocked = Path.Combine(_dir, "file");
+        File.WriteAllText(blocked, "");
+        string shot = Path.Combine(blocked, "shot.png");
+        var (status, _, stderr) = RunGame(["--prefs", Path.Combine(_dir, "p.json"), "--frames", "5", "--screenshot", shot]);
+        Assert.Equal(1, status);
+        Assert.Contains($"Could not write the screenshot {shot}", stderr);
+    }
+
+    [Fact]
+    public void A_second_copy_of_the_game_on_the_same_save_is_refused()
+    {
+        string prefs = Path.Combine(_dir, "p.json");
+        var first = Platform.PreferenceStore.Claim(prefs);
+        try
+        {
+            var (status, _, stderr) = RunGame(["--headless", "--frames", "1", "--prefs", prefs]);
+            Assert.Equal(1, status);
+            Assert.Contains("in use by another copy of the game", stderr);
+        }
+        finally
+        {
+            first.Release();
+        }
+        Assert.Equal(0, RunGame(["--headless", "--frames", "1", "--prefs", prefs]).status);
+    }
+}
