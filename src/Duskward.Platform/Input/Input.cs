@@ -55,8 +55,14 @@ public static class Input
     public static Vector2 mouseDelta { get; private set; }
     public static float mouseScroll { get; private set; }
 
-    /// <summary>When there is no touch screen, the left mouse button acts as a single touch (finger 0).</summary>
+    /// <summary>When there is no touch screen, the left mouse button acts as a single touch (finger 0): at the
+    /// pointer while the cursor is free, at the centre of the screen while it is locked (where the pointer has no
+    /// place of its own and a first-person view aims).</summary>
     public static bool simulateTouchWithMouse { get; set; } = true;
+
+    /// <summary>A key that touches like the left mouse button while the cursor is locked: a desktop player's
+    /// "use" key. None by default.</summary>
+    public static KeyCode centreTouchKey { get; set; } = KeyCode.None;
 
     public static int touchCount => Touches.Count;
     public static Touch GetTouch(int index) => Touches[index];
@@ -105,10 +111,12 @@ public static class Input
         mousePosition = mouseDelta = Vector2.Zero;
         mouseScroll = 0;
         simulateTouchWithMouse = true;
+        centreTouchKey = KeyCode.None;
         _mouseTouchEndPending = false;
         _positionKnown = false;
         Feed.Reset();
         Cursor.Reset();
+        TouchControls.Reset();
     }
 
     private static bool _mouseTouchEndPending;
@@ -148,23 +156,39 @@ public static class Input
 
         Touches.Clear();
         Feed.TakeTouches(Touches);
-        if (Touches.Count == 0 && simulateTouchWithMouse && !Feed.touchScreen)
+        if (Touches.Count == 0 && simulateTouchWithMouse && !Feed.touchScreen) SimulateTouch();
+    }
+
+    /// <summary>The mouse (and, while the cursor is locked, the centre-touch key) as finger 0.</summary>
+    private static void SimulateTouch()
+    {
+        bool locked = Cursor.lockState == CursorLockMode.Locked;
+        var at = locked ? new Vector2(Screen.width / 2f, Screen.height / 2f) : mousePosition;
+        bool down = MouseDown[0], held = MouseHeld[0], up = MouseUp[0];
+        if (locked && centreTouchKey != KeyCode.None && Index(centreTouchKey) is int k)
         {
-            if (_mouseTouchEndPending)
-            {
-                // A click that went down and up between two frames: it began last frame and ends now.
-                _mouseTouchEndPending = false;
-                Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Ended });
-                if (!MouseDown[0]) return;
-            }
-            if (MouseDown[0])
-            {
-                Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Began });
-                _mouseTouchEndPending = !MouseHeld[0];
-            }
-            else if (MouseHeld[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, deltaPosition = mouseDelta, phase = mouseDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved });
-            else if (MouseUp[0]) Touches.Add(new Touch { fingerId = 0, position = mousePosition, phase = TouchPhase.Ended });
+            down |= Down[k];
+            held |= Held[k];
+            up |= Up[k];
         }
+        if (_mouseTouchEndPending)
+        {
+            // A click that went down and up between two frames: it began last frame and ends now.
+            _mouseTouchEndPending = false;
+            Touches.Add(new Touch { fingerId = 0, position = at, phase = TouchPhase.Ended });
+            if (!down) return;
+        }
+        if (down)
+        {
+            Touches.Add(new Touch { fingerId = 0, position = at, phase = TouchPhase.Began });
+            _mouseTouchEndPending = !held;
+        }
+        else if (held)
+        {
+            var delta = locked ? Vector2.Zero : mouseDelta;
+            Touches.Add(new Touch { fingerId = 0, position = at, deltaPosition = delta, phase = delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved });
+        }
+        else if (up) Touches.Add(new Touch { fingerId = 0, position = at, phase = TouchPhase.Ended });
     }
 }
 

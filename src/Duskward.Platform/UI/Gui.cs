@@ -32,10 +32,11 @@ public sealed class GUIStyle
     public GUIStyleState normal = new();
 }
 
-/// <summary>One immediate-mode label recorded in the OnGUI pass.</summary>
-public readonly record struct GuiCommand(Rect Rect, string Text, TextAnchor Alignment, int FontSize, Color Color, bool Bold);
+/// <summary>One immediate-mode label, or with <see cref="Texture"/> a picture, recorded in the OnGUI pass.</summary>
+public readonly record struct GuiCommand(Rect Rect, string Text, TextAnchor Alignment, int FontSize, Color Color, bool Bold,
+                                         Texture2D? Texture = null);
 
-/// <summary>Immediate-mode labels, recorded during the OnGUI pass and drawn by the host after the UI.</summary>
+/// <summary>Immediate-mode labels and pictures, recorded during the OnGUI pass and drawn by the host after the UI.</summary>
 public static class GUI
 {
     private static readonly List<GuiCommand> Recorded = new();
@@ -52,4 +53,10 @@ public static class GUI
 
     public static void Label(Rect position, string text)
         => Recorded.Add(new GuiCommand(position, text, TextAnchor.UpperLeft, 0, Color.white, false));
+
+    /// <summary>Draws a texture stretched over <paramref name="position"/> (pixels, top-left origin).</summary>
+    public static void DrawTexture(Rect position, Texture2D? image)
+    {
+        if (image.IsAlive()) Recorded.Add(new GuiCommand(position, "", TextAnchor.UpperLeft, 0, Color.white, false, image));
+    }
 }

@@ -45,12 +45,18 @@ internal sealed class UiDrawer
         }
     }
 
-    /// <summary>Labels: each line aligned within the label's rectangle, the block of lines aligned vertically.</summary>
+    /// <summary>Pictures, and labels: each line aligned within the label's rectangle, the block of lines aligned vertically.</summary>
     public void DrawLabels(IReadOnlyList<GuiCommand> labels)
     {
         for (int i = 0; i < labels.Count; i++)
         {
             var g = labels[i];
+            if (g.Texture is { } picture)
+            {
+                var tex = _gpu.Texture(picture);
+                DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, tex.Height), Rect(g.Rect), Vector2.Zero, 0f, Tint(g.Color));
+                continue;
+            }
             if (string.IsNullOrEmpty(g.Text) || g.Color.a <= 0) continue;
             float size = g.FontSize > 0 ? g.FontSize : DefaultLabelSize;
             float lineHeight = _text.LineHeight(size);

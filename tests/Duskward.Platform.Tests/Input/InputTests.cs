@@ -59,4 +59,35 @@ public class InputTests : IDisposable
         e.Tick();
         Assert.False(Input.GetKeyDown(KeyCode.Escape));
     }
+
+    // Where the mouse and the centre-touch key (F here) touch: the cursor state, what is done before the frame,
+    // and finger 0 of that frame and of the next one ("-" for no touch).
+    public static TheoryData<string, bool, string, string> DesktopTouches => new()
+    {
+        { "free cursor: a click touches at the pointer", false, "click", "Began@(200, 100) Ended@(200, 100)" },
+        { "locked cursor: a click touches at the centre", true, "click", "Began@(640, 360) Ended@(640, 360)" },
+        { "locked cursor: the key touches at the centre", true, "key", "Began@(640, 360) Ended@(640, 360)" },
+        { "free cursor: the key is only a key", false, "key", "- -" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DesktopTouches))]
+    public void The_mouse_is_a_finger_at_the_pointer_or_with_a_locked_cursor_at_the_centre(string _, bool locked, string act, string expected)
+    {
+        using var e = TestEngine.Start(() => { });
+        Screen.width = 1280;
+        Screen.height = 720;
+        Input.centreTouchKey = KeyCode.F;
+        Cursor.lockState = locked ? CursorLockMode.Locked : CursorLockMode.None;
+        Input.Feed.MousePosition(new Vector2(200, 100));
+        if (act == "click") { Input.Feed.MouseButton(0, true); Input.Feed.MouseButton(0, false); }
+        else Input.Feed.TapKey(KeyCode.F);
+        var seen = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            e.Tick();
+            seen.Add(Input.touchCount == 0 ? "-" : $"{Input.GetTouch(0).phase}@({Input.GetTouch(0).position.X}, {Input.GetTouch(0).position.Y})");
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
 }
