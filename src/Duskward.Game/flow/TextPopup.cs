@@ -1,13 +1,33 @@
 using Duskward.Platform;
+using Duskward.Platform.Tweening;
 
 namespace Duskward.Game;
 
-/// <summary>The level's one timed on-screen message. For now it shows nothing.</summary>
+/// <summary>
+/// The level's one timed on-screen message. <see cref="ShowText"/> shows a text in opaque white, keeps it for
+/// the delay, then fades it out over the duration and hides the label. A new message replaces the one on
+/// screen at once, with its own full timing.
+/// </summary>
 public class TextPopup : Component
 {
     public static TextPopup? Instance;
 
     public RichText? messageUI;
 
-    public void ShowText(string message, float duration, float delay) { }
+    protected override void Awake() => Instance = this;
+
+    protected override void Start() => messageUI!.gameObject.SetActive(false);
+
+    /// <summary>Shows <paramref name="message"/> fully for <paramref name="delay"/> seconds, then fades it out
+    /// over <paramref name="duration"/> seconds.</summary>
+    public void ShowText(string message, float duration, float delay)
+    {
+        var label = messageUI!;
+        // The fade of the last message ends now: its completion hides the label, which is shown again below.
+        if (Tweens.IsTweening(label)) label.DOKill(complete: true);
+        if (!label.gameObject.activeSelf) label.gameObject.SetActive(true);
+        label.color = new Color(1f, 1f, 1f, 1f);
+        label.text = message;
+        label.DOFade(0f, duration).SetDelay(delay).OnComplete(() => label.gameObject.SetActive(false));
+    }
 }
