@@ -4,7 +4,7 @@ using static Raylib_cs.Raylib;
 
 namespace Duskward.Host.Tests;
 
-/// <summary>The game's own scenes, drawn in a real window for 120 frames.</summary>
+/// <summary>The game's own scenes, drawn in a real window.</summary>
 public sealed unsafe class GameSceneWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "duskward-scenes-" + Guid.NewGuid().ToString("N"));
@@ -22,12 +22,12 @@ public sealed unsafe class GameSceneWindowTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    /// <summary>Runs a scene of the game for 120 frames and counts the screenshot's colours: all, and those passing a test.</summary>
-    private (int colours, int matching) Shoot(int scene, Func<Raylib_cs.Color, bool> test)
+    /// <summary>Runs a scene of the game for some frames and counts the screenshot's colours: all, and those passing a test.</summary>
+    private (int colours, int matching) Shoot(int scene, Func<Raylib_cs.Color, bool> test, int frames = 120)
     {
         string shot = Path.Combine(_dir, $"scene{scene}.png");
         using var engine = TestEngine.Start(GameSetup.RegisterScenes, scene);
-        Assert.True(WindowHost.Run(engine, new WindowOptions { ScreenshotPath = shot, Frames = 120, FixedDeltaTime = 1f / 60 }));
+        Assert.True(WindowHost.Run(engine, new WindowOptions { ScreenshotPath = shot, Frames = frames, FixedDeltaTime = 1f / 60 }));
         Assert.Equal(0, engine.ErrorCount);
 
         var img = LoadImage(shot);
@@ -57,7 +57,8 @@ public sealed unsafe class GameSceneWindowTests : IDisposable
     [WindowFact]
     public void The_level_is_dark_but_the_flashlight_shows_the_room()
     {
-        var (colours, lit) = Shoot(1, c => Math.Max(c.R, Math.Max(c.G, c.B)) > 90);
+        // After the opening's 6 s fade from black.
+        var (colours, lit) = Shoot(1, c => Math.Max(c.R, Math.Max(c.G, c.B)) > 90, frames: 400);
         Assert.True(colours > 200, $"only {colours} colours");
         Assert.True(lit > 1000, $"the flashlight lights too little ({lit} pixels sampled)");
     }

@@ -25,7 +25,13 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
         cam.backgroundColor = Background;
         head.gameObject.AddComponent<AudioListener>();
 
-        player.AddComponent<HoldStill>().player = controller;
+        // Touches act from the player's own view; on a desktop the mouse and F act at the crosshair.
+        var touch = head.gameObject.AddComponent<TouchInteraction>();
+        touch.playerCam = cam;
+        var crosshair = head.gameObject.AddComponent<CrosshairGUI>();
+        crosshair.playerCam = cam;
+        crosshair.default_CrossHair = HudArt.CrosshairTexture;
+        crosshair.use_CrossHair = HudArt.UseCrosshairTexture;
 
         var torch = GameObject.CreateChild("Flashlight", head, new Vector3(0.15f, -0.1f, 0.1f));
         var light = torch.AddComponent<Light>();

@@ -11,6 +11,13 @@ public abstract class LabelTranslator : Component
     /// <summary>The text key this label shows.</summary>
     public string key = "";
 
+    // Filled before the first frame is drawn when the table is already there, so a component that reads the
+    // label on its own first frame (a typewriter) finds the translation.
+    protected override void Start()
+    {
+        if (Localization.Instance is { isLoaded: true }) Translate();
+    }
+
     protected override void Update()
     {
         if (!Localization.Instance.isLoaded) return;

@@ -42,6 +42,7 @@ public static partial class LevelScene
             .. Patrol(),
             .. Spots(),
             new Music("Level Music", GameSounds.LevelMusic, Volume: 0.7f, FadeDuration: 10f),
+            .. Flow(),
         ]);
 
     static readonly Finish FloorWood = new(new(0.23f, 0.17f, 0.12f), Surface.Boards);

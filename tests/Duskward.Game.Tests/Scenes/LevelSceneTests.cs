@@ -39,7 +39,7 @@ public class LevelSceneTests : IDisposable
     public void Walking_south_stops_at_the_bedroom_wall()
     {
         using var e = StartLevel();
-        e.RunSeconds(0.5f);
+        e.RunSeconds(6.1f);                 // the opening holds the player still
         Input.Feed.KeyDown(KeyCode.W);
         e.RunSeconds(6f);
         var p = Player().position;
@@ -80,10 +80,10 @@ public class LevelSceneTests : IDisposable
     }
 
     [Fact]
-    public void Escape_frees_the_mouse_and_holds_the_player_until_pressed_again()
+    public void After_the_opening_Escape_frees_the_mouse_and_holds_the_player_until_pressed_again()
     {
         using var e = StartLevel();
-        e.Tick();
+        e.RunSeconds(6.1f);
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         Input.Feed.TapKey(KeyCode.Escape);
         e.Tick();

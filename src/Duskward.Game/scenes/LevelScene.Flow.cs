@@ -1,0 +1,28 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+public static partial class LevelScene
+{
+    /// <summary>The level's flow and interface: the controller, the HUD with the on-screen controls, the pause
+    /// menu, and the screens of the two endings over everything, in drawing order.</summary>
+    internal static IEnumerable<SceneEntry> Flow()
+    {
+        yield return new HudCanvas("UI/HUD");
+        yield return new TouchControlsEntry("UI/HUD/AndroidControls", Player: "Player");
+        yield return new TouchKeyButton("UI/HUD/AndroidControls/Pause Button", KeyCode.Escape, Vector2.One, new Vector2(-40, -40), 120,
+                                        HudArt.PauseButton, HudArt.PauseButtonPressed);
+        yield return new TouchKeyButton("UI/HUD/AndroidControls/Meat Button", KeyCode.Q, new Vector2(1f, 0f), new Vector2(-60, 60), 160,
+                                        HudArt.MeatButton, HudArt.MeatButtonPressed, Counter: true);
+        yield return new TouchKeyButton("UI/HUD/AndroidControls/Clock Button", KeyCode.E, new Vector2(1f, 0f), new Vector2(-250, 60), 160,
+                                        HudArt.ClockButton, HudArt.ClockButtonPressed, Counter: true);
+        yield return new BloodCover("UI/Blood", SortingOrder: 10);
+        yield return new PauseMenu("UI/Pause Menu", Player: "Player");
+        yield return new FadeCover("UI/Black", SortingOrder: 30, Color.black);
+        yield return new GameOverScreen("UI/Game Over", SortingOrder: 40, Menu: "UI/Pause Menu");
+        yield return new EndScreen("UI/The End", SortingOrder: 40);
+        yield return new LevelFlow("Game Controller", Player: "Player", Music: "Level Music", Controls: "UI/HUD/AndroidControls",
+                                   Black: "UI/Black", Blood: "UI/Blood", GameOver: "UI/Game Over", End: "UI/The End");
+    }
+}

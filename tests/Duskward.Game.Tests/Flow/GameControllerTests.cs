@@ -1,0 +1,101 @@
+using System.Numerics;
+using Duskward.Platform;
+using static Duskward.Game.Tests.Flow.FlowRoom;
+
+namespace Duskward.Game.Tests.Flow;
+
+public class GameControllerTests : IDisposable
+{
+    public void Dispose() => Engine.Current?.Dispose();
+
+    private static bool Controls => SceneObjects.Find("UI/HUD/AndroidControls")!.activeSelf;
+
+    [Fact]
+    public void The_opening_holds_the_player_at_the_start_for_six_seconds_while_the_black_fades()
+    {
+        using var run = FlowRoom.Run();
+        run.Frame();
+        // Placed at once (the scene had it elsewhere), facing -181 degrees, and still there after physics steps.
+        Assert.True(Vector3.Distance(FlowRoom.StartPose, Player.transform.position) < 0.02f, $"at {Player.transform.position}");
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, Mathf.Euler(0, -181, 0)), Player.transform.forward) < 1e-4f,
+            $"facing {Player.transform.forward}, not {Vector3.Transform(Vector3.UnitZ, Mathf.Euler(0, -181, 0))}");
+
+        // Walking held from the start does nothing until the opening is over.
+        run.At(0.2, () => run.Hold(KeyCode.W));
+        var black = Level.blackImage!;
+        bool AtStart() => Vector3.Distance(FlowRoom.StartPose, Player.transform.position) < 0.02f;
+        run.Check(() => (Player.canWalk, Player.canRotate, Controls, Level.canOpenMenu, Shown(black), AtStart()),
+            (0.1, (false, false, false, false, 1.0, true)),
+            (3.0, (false, false, false, false, 0.2, true)),
+            (5.9, (false, false, false, false, 0.0, true)),
+            (6.1, (true, true, true, true, -1.0, false)));
+        run.Run(1.0);
+        run.Release(KeyCode.W);
+        Assert.True(Vector3.Distance(FlowRoom.StartPose, Player.transform.position) > 1f);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Caught_the_player_sees_blood_then_black_at_five_seconds_then_the_game_over_screen_from_eight()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(10);
+        var (blood, black, over) = (Level.bloodImage!, Level.blackImage!, Level.gameOverCanvas!);
+        TheMonster.PlayDeathAnim();
+        run.Check(() => (Shown(blood), Shown(black), Shown(over), Level.canOpenMenu, Controls, Player.canWalk),
+            (10.1, (0.8, -1.0, -1.0, false, false, true)),      // the fades ease out
+            (10.3, (1.0, -1.0, -1.0, false, false, true)),
+            (14.9, (1.0, -1.0, -1.0, false, false, true)),
+            (16.5, (1.0, 0.8, -1.0, false, false, true)),
+            (17.9, (1.0, 1.0, -1.0, false, false, true)),
+            (18.1, (1.0, 1.0, 0.1, false, false, true)),
+            (19.6, (1.0, 1.0, 0.8, false, false, true)),
+            (21.1, (1.0, 1.0, 1.0, false, false, true)));
+        // The title types itself in once the cursor has blinked.
+        Assert.Equal("You died"[..1], SceneObjects.Find("UI/Game Over/Title")!.GetComponent<Text>()!.text[..1]);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Caught_during_the_opening_the_death_runs_and_the_opening_still_ends_but_the_death_keeps_its_black()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(0.5);
+        TheMonster.PlayDeathAnim();
+        var black = Level.blackImage!;
+        // The death's black starts at 5.5 s, while the opening's fade-out still runs; the opening's end at 6 s
+        // neither hides it nor keeps it from the death.
+        run.Check(() => (Level.canOpenMenu, Controls, Player.canWalk, Shown(black), Shown(Level.gameOverCanvas!)),
+            (5.4, (false, false, false, 0.0, -1.0)),
+            (5.9, (false, false, false, 0.2, -1.0)),
+            (6.1, (true, true, true, 0.4, -1.0)),      // the opening's last step, as ever
+            (8.6, (true, true, true, 1.0, 0.1)),
+            (11.6, (true, true, true, 1.0, 1.0)));
+    }
+
+    [Fact]
+    public void The_escape_blacks_out_shows_a_closing_text_from_48_65_s_fades_it_from_60_s_then_loads_the_menu()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        var (black, end) = (Level.blackImage!, Level.theEndCanvas!);
+        var text = SceneObjects.Find("UI/The End/Closing Text")!.GetComponent<Text>()!;
+        var music = SceneObjects.Find("Level Music")!;
+        Level.GameCompleted();
+        double t0 = run.Now;
+        var escapes = TextKeys.Escape.Select(k => Localization.GetTranslatedText(k)).ToHashSet();
+        run.Check(() => (Shown(black), Shown(end), escapes.Contains(text.text), Level.canOpenMenu, Controls,
+                         Player.canRotate, TheMonster.gameObject.activeSelf, SceneLoader.currentSceneIndex),
+            (t0 + 0.1, (1.0, -1.0, false, false, false, false, false, 1)),
+            (t0 + 48.6, (1.0, -1.0, false, false, false, false, false, 1)),
+            (t0 + 48.7, (1.0, 1.0, true, false, false, false, false, 1)),
+            (t0 + 59.9, (1.0, 1.0, true, false, false, false, false, 1)),
+            (t0 + 62.7, (1.0, 0.2, true, false, false, false, false, 1)));
+        Assert.False(music.activeSelf);                   // faded out and switched off long ago
+        run.Check(() => (end.IsAlive() && end.gameObject.activeSelf, SceneLoader.currentSceneIndex),
+            (t0 + 65.25, (true, 1)),
+            (t0 + 65.45, (false, 0)));
+        Assert.NotNull(EngineObject.FindObjectOfType<MainMenuUI>());
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+}

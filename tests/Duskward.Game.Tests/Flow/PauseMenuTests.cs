@@ -1,0 +1,157 @@
+using System.Numerics;
+using Duskward.Platform;
+using Duskward.Platform.Tweening;
+using static Duskward.Game.Tests.Flow.FlowRoom;
+
+namespace Duskward.Game.Tests.Flow;
+
+public class PauseMenuTests : IDisposable
+{
+    public void Dispose() => Engine.Current?.Dispose();
+
+    private static GameObject Panel => Pause.menuCanvas!.gameObject;
+
+    /// <summary>What the pause touches: time scale, audio pause, walking, turning, the panel, the cursor.</summary>
+    private static (float, bool, bool, bool, bool, bool) Paused()
+        => (Time.timeScale, AudioListener.pause, Player.canWalk, Player.canRotate, Panel.activeSelf, Cursor.lockState == CursorLockMode.Locked);
+
+    private static readonly (float, bool, bool, bool, bool, bool) Playing = (1f, false, true, true, false, true);
+    private static readonly (float, bool, bool, bool, bool, bool) Held = (0f, true, false, false, true, false);
+    private static readonly (float, bool, bool, bool, bool, bool) Opening = (1f, false, false, false, false, false);
+
+    [Fact]
+    public void Escape_pauses_and_resumes_in_play_but_not_during_the_opening()
+    {
+        using var run = FlowRoom.Run();
+        run.At(3.0, () => run.Press(KeyCode.Escape));    // the opening: ignored
+        run.At(7.0, () => run.Press(KeyCode.Escape));
+        run.At(9.0, () => run.Press(KeyCode.Escape));
+        run.Check(Paused,
+            (3.1, Opening),
+            (6.9, Playing),
+            (7.1, Held),
+            (8.9, Held),
+            (9.1, Playing));
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void While_paused_the_level_stands_still_and_the_panel_has_the_pointer()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        var music = SceneObjects.Find("Level Music")!.GetComponent<AudioSource>()!;
+        run.Press(KeyCode.Escape);
+        run.Run(0.1);
+        float volume = music.volume;
+        double clock = Time.timeAsDouble;
+        run.Hold(KeyCode.W);
+        run.Run(2);
+        run.Release(KeyCode.W);
+        Assert.Equal(clock, Time.timeAsDouble);             // game time stops
+        Assert.Equal(volume, music.volume);                 // so does the music's fade-in
+        Assert.True(Vector3.Distance(StartPose, Player.transform.position) < 0.02f);
+        // A click on the panel stays on the panel: the dim backdrop catches it.
+        Assert.True(EventSystem.IsPointOverUI(new Vector2(100, 100)));
+
+        run.Click(SceneObjects.Find("UI/Pause Menu/Panel/Box/Resume")!.GetComponent<Button>()!);
+        run.Run(0.1);
+        Assert.Equal(Playing, Paused());
+    }
+
+    [Fact]
+    public void Resume_while_playing_pauses_and_the_touch_pause_button_works_like_escape()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        Pause.Resume();
+        run.Run(0.1);
+        Assert.Equal(Held, Paused());
+        Pause.Resume();
+        run.Run(0.1);
+        Assert.Equal(Playing, Paused());
+
+        Input.Feed.TouchScreen = true;
+        var button = SceneObjects.Find("UI/HUD/AndroidControls/Pause Button")!;
+        Input.Feed.BeginTouch(5, EventSystem.PointerPositionOf(button.GetComponent<Image>()!));
+        run.Frame();
+        Input.Feed.EndTouch(5);
+        run.Run(0.1);
+        Assert.True(Pause.isPaused);
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("caught")]
+    public void The_pause_key_does_nothing_during_the_endings(string ending)
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        if (ending == "escape") Level.GameCompleted(); else TheMonster.PlayDeathAnim();
+        run.Run(1);
+        run.Press(KeyCode.Escape);
+        run.Run(0.5);
+        Assert.False(Pause.isPaused);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Panel.activeSelf);
+    }
+
+    [Fact]
+    public void Main_menu_from_the_pause_stops_the_fades_where_they_are_and_loads_the_menu_at_time_scale_0()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(8);
+        var music = SceneObjects.Find("Level Music")!.GetComponent<AudioSource>()!;
+        run.Press(KeyCode.Escape);
+        run.Run(0.5);
+        Assert.True(Tweens.IsTweening(music));              // the music is still fading in
+        float volume = music.volume;
+        run.Click(SceneObjects.Find("UI/Pause Menu/Panel/Box/Main Menu")!.GetComponent<Button>()!);
+        run.Frame();
+        run.Frame();   // the click is the release
+        Assert.False(Tweens.IsTweening(music));
+        Assert.Equal(volume, music.volume);
+        Assert.Equal(0f, Time.timeScale);
+        run.Run(0.5);
+        Assert.Equal(0, SceneLoader.currentSceneIndex);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(AudioListener.pause);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Retry_from_the_game_over_screen_starts_the_level_again_with_its_opening()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        var first = Level;
+        Player.gameObject.SetActive(false);   // as the monster does when it attacks
+        TheMonster.PlayDeathAnim();
+        run.Run(11.5);
+        run.Click(SceneObjects.Find("UI/Game Over/Retry")!.GetComponent<Button>()!);
+        run.Run(0.5);
+        Assert.Equal(1, SceneLoader.currentSceneIndex);
+        Assert.NotSame(first, Level);
+        double t0 = run.Now;
+        run.Check(() => (Level.canOpenMenu, Player.canWalk, Shown(Level.blackImage!) > 0.5, Shown(Level.gameOverCanvas!)),
+            (t0 + 0.1, (false, false, true, -1.0)),
+            (t0 + 6.2, (true, true, false, -1.0)));
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void The_sensitivity_slider_sets_both_look_sensitivities()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        run.Press(KeyCode.Escape);
+        run.Run(0.1);
+        var slider = SceneObjects.Find("UI/Pause Menu/Panel/Box/Sensitivity")!.GetComponent<Slider>()!;
+        Assert.Equal(Player.xSensitivity, slider.value);
+        var r = slider.rectTransform.GetScreenRect();
+        run.Click(new Vector2(r.x + r.width - 2, Screen.height - (r.y + r.height / 2)));   // the far end
+        run.Run(0.1);
+        Assert.Equal(PauseMenu.MaxSensitivity, Player.xSensitivity, 0.05f);
+        Assert.Equal(Player.xSensitivity, Player.ySensitivity);
+    }
+}
