@@ -17,7 +17,7 @@ internal sealed record StillMonster(string Id) : SceneEntry(Id)
 internal static class FlowRoom
 {
     public static readonly Vector3 StartPose = new(2f, 0f, 3f);
-    public static readonly AudioClip Music = AudioClip.Create("music", new float[2000], 1000);
+    public static readonly GameSound Music = new("Quiet music", name => AudioClip.Create(name, new float[2000], 1000), loops: true);
 
     public static SceneDescription Describe() => new("Flow room", default, null,
     [
