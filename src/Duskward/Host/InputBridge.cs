@@ -44,9 +44,12 @@ internal sealed class InputBridge
     public void Poll(int screenHeight)
     {
         var feed = Platform.Input.Feed;
+        // A press and release between two frames still shows as a press (and then a release): raylib's queue
+        // of pressed keys and the click catcher keep the presses that its key and button states lose.
+        for (var r = (RL.KeyboardKey)GetKeyPressed(); r != RL.KeyboardKey.Null; r = (RL.KeyboardKey)GetKeyPressed())
+            if (Map(r) is var k and not KeyCode.None) feed.KeyDown(k);
         foreach (var (r, k) in Keys)
         {
-            // A press and release between two frames still shows as a press.
             if (IsKeyPressed(r)) feed.KeyDown(k);
             if (!IsKeyDown(r)) feed.KeyUp(k);
         }
@@ -54,7 +57,8 @@ internal sealed class InputBridge
         {
             var button = (RL.MouseButton)b;
             var key = KeyCode.Mouse0 + b;
-            if (IsMouseButtonPressed(button)) { feed.MouseButton(b, true); feed.KeyDown(key); }
+            bool caught = ClickCatcher.TakePress(b);
+            if (IsMouseButtonPressed(button) || caught) { feed.MouseButton(b, true); feed.KeyDown(key); }
             if (!IsMouseButtonDown(button)) { feed.MouseButton(b, false); feed.KeyUp(key); }
         }
         var pos = GetMousePosition();

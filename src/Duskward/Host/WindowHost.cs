@@ -73,6 +73,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _options = options;
         SetTraceLogLevel(options.RaylibLog || Environment.GetEnvironmentVariable("DUSKWARD_RAYLIB_LOG") == "1" ? RL.TraceLogLevel.Warning : RL.TraceLogLevel.None);
         OpenOrReuseWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        ClickCatcher.Install();
         SetExitKey(RL.KeyboardKey.Null);   // Escape belongs to the game
 
         string assets = Path.Combine(AppContext.BaseDirectory, "Assets");
@@ -124,6 +125,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public static void CloseForGood()
     {
         if (!s_windowOpen) return;
+        ClickCatcher.Uninstall();
         CloseWindow();
         s_windowOpen = false;
     }

@@ -1,0 +1,104 @@
+using System.Runtime.InteropServices;
+using Duskward.Game;
+using Duskward.Platform;
+using static Raylib_cs.Raylib;
+using Languages = Duskward.Game.Localization.Languages;
+
+namespace Duskward.Host.Tests;
+
+/// <summary>A window test that presses the X server's pointer buttons as a device would (through XTest).</summary>
+public sealed class XTestFactAttribute : FactAttribute
+{
+    public XTestFactAttribute()
+    {
+        if (new WindowFactAttribute().Skip is { } skip) Skip = skip;
+        else if (!NativeLibrary.TryLoad("libXtst.so.6", out _)) Skip = "libXtst.so.6 (Debian's libxtst6) is not installed";
+    }
+}
+
+public sealed class QuickClickTests : IDisposable
+{
+    public QuickClickTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+    }
+
+    public void Dispose()
+    {
+        Engine.Current?.Dispose();
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+    }
+
+    [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
+    [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XSync(IntPtr display, bool discard);
+    [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
+    [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
+
+    /// <summary>Presses and lets go of the left button at once, the way a touchpad tap or `xdotool click 1` does.</summary>
+    private static void QuickClick()
+    {
+        IntPtr x = XOpenDisplay(null);
+        Assert.NotEqual(IntPtr.Zero, x);
+        XTestFakeButtonEvent(x, 1, true, 0);
+        XTestFakeButtonEvent(x, 1, false, 0);
+        XSync(x, false);
+        XCloseDisplay(x);
+    }
+
+    /// <summary>Presses and lets go of a key at once (`xdotool key`).</summary>
+    private static void QuickTap(ulong keysym)
+    {
+        IntPtr x = XOpenDisplay(null);
+        Assert.NotEqual(IntPtr.Zero, x);
+        uint code = XKeysymToKeycode(x, keysym);
+        XTestFakeKeyEvent(x, code, true, 0);
+        XTestFakeKeyEvent(x, code, false, 0);
+        XSync(x, false);
+        XCloseDisplay(x);
+    }
+
+    [XTestFact]
+    public void A_key_tapped_between_two_frames_counts_too()
+    {
+        using var engine = new Engine();
+        GameSetup.RegisterScenes(engine);
+        engine.Start(0);
+        using var host = WindowHost.Open(new WindowOptions { Width = 1280, Height = 720 });
+        engine.Host = host;
+        void Frame() { host.BeforeTick(); engine.Tick(); }
+        Frame();
+        for (int n = 1; n <= 3; n++)
+        {
+            QuickTap('z');   // Z switches the frame-time overlay
+            for (int i = 0; i < 3; i++) Frame();
+            Assert.Equal(n % 2 == 1, FPSDisplay.Instance.showFPS);
+        }
+    }
+
+    [XTestFact]
+    public void A_click_whose_press_and_release_fall_between_two_frames_works_the_menus_buttons()
+    {
+        using var engine = new Engine();
+        GameSetup.RegisterScenes(engine);
+        engine.Start(0);
+        using var host = WindowHost.Open(new WindowOptions { Width = 1280, Height = 720 });
+        engine.Host = host;
+        void Frame() { host.BeforeTick(); engine.Tick(); }
+        Frame();
+
+        foreach (var language in new[] { Languages.french, Languages.german, Languages.italian })
+        {
+            var button = EngineObject.FindObjectsOfType<ChangeLanguage>().Single(b => b.newLanguage == language);
+            var at = EventSystem.PointerPositionOf(button);
+            SetMousePosition((int)at.X, Screen.height - (int)at.Y);
+            Frame();
+            QuickClick();   // both land in the next event poll, at the end of this frame
+            for (int i = 0; i < 4; i++) Frame();
+            Assert.Equal(language.ToString(), PlayerPrefs.GetString(Localization.LanguageKey));
+        }
+        Assert.Equal(0, engine.ErrorCount);
+    }
+}
