@@ -18,6 +18,10 @@ public sealed class CommandLine
     public string? PrefsPath;
     public string? ScreenshotPath;
     public string? Language;
+    /// <summary>The scripted playthrough to run (--autoplay NAME).</summary>
+    public string? Autoplay;
+    /// <summary>The seed of every random draw of the run (--seed N).</summary>
+    public int? Seed;
 
     /// <summary>Frames a headless run or a screenshot run stops after when --frames does not say.</summary>
     public const int DefaultFrames = 600;
@@ -43,6 +47,10 @@ Usage: Duskward [options]
   --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
   --screenshot FILE   save a PNG of the last frame, then quit (needs the window: not with --headless)
   --bench             print frame-time and query benchmarks, then quit
+  --autoplay NAME     play the scripted playthrough NAME with simulated input, in the window or with
+                      --headless; exits 0 when it succeeded, 1 when not (the last line says which and why);
+                      keeps its saved record in memory unless --prefs is given. --autoplay list lists them
+  --seed N            make every random draw of the run repeatable (an autoplay run names its seed)
   --help              show this text
 
 Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Duskward/prefs.json).";
@@ -84,6 +92,14 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
                     c.PrefsPath = Next();
                     if (string.IsNullOrEmpty(c.PrefsPath)) { error = "--prefs needs a file"; return null; }
                     break;
+                case "--autoplay":
+                    c.Autoplay = Next();
+                    if (string.IsNullOrEmpty(c.Autoplay)) { error = "--autoplay needs the name of a playthrough (--autoplay list lists them)"; return null; }
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    { error = "--seed needs a whole number"; return null; }
+                    c.Seed = seed; break;
                 case "--screenshot":
                     c.ScreenshotPath = Next();
                     if (string.IsNullOrEmpty(c.ScreenshotPath)) { error = "--screenshot needs a file"; return null; }

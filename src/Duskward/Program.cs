@@ -17,6 +17,24 @@ if (cl.Help)
     return 0;
 }
 Log.KeepOn = cl.Log;
+if (cl.Autoplay == "list")
+{
+    foreach (var s in AutoplayScenarios.All) Console.WriteLine($"  {s.Name,-12} {s.Summary}");
+    return 0;
+}
+AutoplayScenario? scenario = null;
+if (cl.Autoplay is { } wanted)
+{
+    scenario = AutoplayScenarios.Find(wanted);
+    if (scenario is null)
+    {
+        string known = AutoplayScenarios.All.Count == 0 ? "there are none yet"
+            : "there are: " + string.Join(", ", AutoplayScenarios.All.Select(s => s.Name));
+        Console.Error.WriteLine($"Duskward: there is no playthrough called \"{wanted}\"; {known}.");
+        return 2;
+    }
+    cl.Scene = scenario.StartScene;
+}
 if (!cl.Headless && !cl.Bench && Display.Missing() is { } noDisplay)
 {
     // Said before the save is opened: a run that cannot start leaves no trace in it.
@@ -27,7 +45,9 @@ if (!cl.Headless && !cl.Bench && Display.Missing() is { } noDisplay)
 string? prefsPath = cl.PrefsPath ?? PreferenceStore.DefaultPath();
 try
 {
-    PlayerPrefs.Store = prefsPath is null
+    // A playthrough never touches the player's own save unless told to.
+    PlayerPrefs.Store = scenario is not null && cl.PrefsPath is null ? PreferenceStore.InMemory()
+        : prefsPath is null
         ? PreferenceStore.WritesOff("no home folder was found (HOME is unset or names a missing folder), so there is " +
                                     "nowhere to keep them; --prefs FILE names a file to keep them in")
         : PreferenceStore.Claim(prefsPath);
@@ -42,12 +62,30 @@ GameSetup.RegisterResources();
 if (cl.Bench)
     return Benchmarks.Run(cl);
 
+// Every random draw of the game comes from this one source; a playthrough always names its seed.
+int? seed = cl.Seed ?? (scenario is not null ? Random.Shared.Next(1, 1_000_000) : null);
+if (seed is int fixedSeed) Rand.InitState(fixedSeed);
+
 using var engine = new Engine();
 GameSetup.RegisterScenes(engine);
 if (cl.Scene >= engine.BuildList.Count)
 {
     Console.Error.WriteLine($"Duskward: there is no scene {cl.Scene} (the build list has {engine.BuildList.Count}).");
     return 2;
+}
+
+if (scenario is not null)
+{
+    var play = new Playthrough(scenario, seed!.Value, line => Console.WriteLine(line));
+    scenario.Prepare();
+    if (cl.Headless) play.RunHeadless(engine);
+    else
+    {
+        int status = WindowRunner.Run(engine, cl, play);
+        if (status != 0 && !play.Finished) return status;
+    }
+    Console.WriteLine(play.ResultLine);
+    return play.Passed ? 0 : 1;
 }
 
 if (cl.Headless)

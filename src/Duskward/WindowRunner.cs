@@ -13,7 +13,7 @@ internal static class WindowRunner
 
     /// <summary>Returns the process exit status: 0; 1 when no window could be opened or the screenshot failed;
     /// 2 when there is no display to open a window on.</summary>
-    public static int Run(Engine engine, CommandLine cl)
+    public static int Run(Engine engine, CommandLine cl, Game.Playthrough? play = null)
     {
         WindowHost host;
         try
@@ -24,7 +24,10 @@ internal static class WindowRunner
                 Height = cl.Height,
                 Fullscreen = cl.Fullscreen,
                 ScreenshotPath = cl.ScreenshotPath,
-                Frames = cl.FrameLimit,
+                // A playthrough runs to its own end, frame for frame as it would without the window.
+                Frames = play is null ? cl.FrameLimit : null,
+                FixedDeltaTime = play is null ? null : Game.Playthrough.FrameSeconds,
+                Drive = play is null ? null : play.NextFrame,
             });
         }
         catch (NoDisplayException ex)
@@ -43,7 +46,9 @@ internal static class WindowRunner
         try
         {
             engine.Start(cl.Scene);
-            return host.RunEngine(engine) ? 0 : 1;
+            bool shot = host.RunEngine(engine);
+            play?.Abandon("the window was closed before the playthrough was over");
+            return shot ? 0 : 1;
         }
         finally
         {

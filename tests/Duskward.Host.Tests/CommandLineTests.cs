@@ -27,6 +27,8 @@ public sealed class CommandLineTests : IDisposable
         { ["--headless", "--screenshot", "a.png"], "--screenshot needs the window", null, false },
         { ["--screenshot", "a.png", "--headless"], "--screenshot needs the window", null, false },
         { ["--log", "--frames"], "--frames needs a number", null, false },
+        { ["--autoplay"], "--autoplay needs the name of a playthrough", null, false },
+        { ["--seed", "seven"], "--seed needs a whole number", null, false },
     };
 
     [Theory]
@@ -47,12 +49,20 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void The_help_names_every_option_the_parser_knows()
     {
-        foreach (string option in new[] { "--headless", "--frames", "--scene", "--prefs", "--fail-on-error", "--log", "--width", "--height", "--fullscreen", "--screenshot", "--bench" })
+        foreach (string option in new[] { "--headless", "--frames", "--scene", "--prefs", "--fail-on-error", "--log", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--autoplay", "--seed" })
         {
             Assert.Contains("  " + option, CommandLine.Usage);
             string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
             Assert.Contains($"`{option}", readme);
         }
+    }
+
+    [Fact]
+    public void A_playthrough_that_does_not_exist_is_refused_naming_those_that_do()
+    {
+        var (status, _, stderr) = RunGame(["--headless", "--autoplay", "no-such-thing"]);
+        Assert.Equal(2, status);
+        Assert.Contains("there is no playthrough called \"no-such-thing\"; there are", stderr);
     }
 
     private static string RepoRoot()

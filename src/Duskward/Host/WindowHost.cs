@@ -22,6 +22,9 @@ public sealed class WindowOptions
     public float? FixedDeltaTime { get; set; }
     /// <summary>Frame rate cap; null follows <see cref="Application.targetFrameRate"/> (0 or below: no cap).</summary>
     public int? FrameRate { get; set; }
+    /// <summary>When set, feeds the input instead of the window's keyboard and mouse: called before each frame,
+    /// false ends the run (after one more frame, so a screenshot can be of it).</summary>
+    public Func<bool>? Drive { get; set; }
     /// <summary>Writes raylib's own log lines (warnings and errors) to the console.</summary>
     public bool RaylibLog { get; set; }
 }
@@ -143,6 +146,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             {
                 if (WindowShouldClose()) { engine.Quit(); break; }
                 _lastFrame = _options.Frames is int n && FramesRun + 1 >= n;
+                if (_options.Drive is { } drive && !drive()) engine.Quit();   // this frame is the last
                 BeforeTick();
                 engine.Tick(dt);
                 FramesRun++;
@@ -175,6 +179,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             SetTargetFPS(fps > 0 ? fps : 0);
             _appliedFrameRate = fps;
         }
+        if (_options.Drive is not null) return;   // the driver is the hand on the keys; the pointer stays the person's
         _input.ApplyCursor();
         _input.Poll(Screen.height);
     }

@@ -19,7 +19,8 @@ internal static class FlowRoom
     public static readonly Vector3 StartPose = new(2f, 0f, 3f);
     public static readonly GameSound Music = new("Quiet music", name => AudioClip.Create(name, new float[2000], 1000), loops: true);
 
-    public static SceneDescription Describe() => new("Flow room", default, null,
+    public static SceneDescription Describe() => new("Flow room", default,
+        new NavMeshBuildSettings { agentRadius = 0.35f, agentHeight = 2f, cellSize = 0.1f },
     [
         .. Services.Entries(),
         new Piece("Floor", PieceKind.Floor, new(0f, -0.1f, 0f), new(20f, 0.2f, 20f), new Finish(Color.gray, Surface.Plain)),
@@ -29,9 +30,13 @@ internal static class FlowRoom
         .. LevelScene.Flow().Select(e => e is LevelFlow f ? f with { Monster = "Monster" } : e),
     ]);
 
+    /// <summary>More entries for the room, read when it is built.</summary>
+    public static readonly List<SceneEntry> Extra = new();
+
     public static void Build()
     {
-        SceneBuild.Run(Describe());
+        var d = Describe();
+        SceneBuild.Run(d with { Entries = [.. d.Entries, .. Extra] });
         GameObject.FindWithTag("Player")!.transform.position = new Vector3(-5f, 0f, -5f);
     }
 
@@ -40,11 +45,14 @@ internal static class FlowRoom
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        return Timeline.Start(e =>
-        {
-            GameSetup.RegisterScenes(e);
-            e.BuildList[1] = new SceneDefinition(GameSetup.LevelPath, Build);
-        }, scene: 1);
+        return Timeline.Start(Register, scene: 1);
+    }
+
+    /// <summary>The game's build list with the flow room in the level's place.</summary>
+    public static void Register(Engine e)
+    {
+        GameSetup.RegisterScenes(e);
+        e.BuildList[1] = new SceneDefinition(GameSetup.LevelPath, Build);
     }
 
     public static GameController Level => GameController.Instance!;

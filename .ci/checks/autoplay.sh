@@ -1,0 +1,9 @@
+#!/usr/bin/env bash
+# Every scripted playthrough passes headless: each is played to its end through the player's own input.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+dotnet build src/Duskward -c Debug -v q -nologo >/dev/null
+exe=src/Duskward/bin/Debug/net10.0/Duskward.dll
+for name in $(dotnet "$exe" --autoplay list | awk '{print $1}'); do
+  dotnet "$exe" --headless --autoplay "$name" | tail -1
+done
