@@ -495,7 +495,11 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
                 var dv = (rb.pendingForce * invMass + rb.pendingAcceleration) * dt;
                 var dw = AngularDelta(rec.body, rb.pendingTorque) * dt + rb.pendingAngularAcceleration * dt;
                 if (dv != Vector3.Zero) rec.body.Velocity += dv.ToJ();
-                if (dw != Vector3.Zero) rec.body.AngularVelocity += dw.ToJ();
+                if (dw != Vector3.Zero)
+                {
+                    rec.body.AngularVelocity += dw.ToJ();
+                    rb.LimitSpin(rec.body);
+                }
                 rec.body.SetActivationState(true);
             }
             rb.pendingForce = rb.pendingAcceleration = rb.pendingTorque = rb.pendingAngularAcceleration = Vector3.Zero;
@@ -525,6 +529,7 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
             bool active = body.IsActive;
             if (!active && !rec.wasActive) continue;
             rec.wasActive = active;
+            if (active) rb.LimitSpin(body);
             var t = rec.transform;
             // Where the step began: the last written pose, or wherever code put the body since.
             rb.previousStepPosition = t.position;

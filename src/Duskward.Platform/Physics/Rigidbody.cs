@@ -45,6 +45,7 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints _constraints;
     private float _drag;
     private float _angularDrag = 0.05f;
+    private float _maxAngularVelocity = 7f;
 
     internal PhysicsWorld? world;
     internal BodyRecord? record;
@@ -142,6 +143,28 @@ public sealed class Rigidbody : Component
         set { _angularDrag = MathF.Max(0f, value); world?.ApplySettings(this); }
     }
 
+    /// <summary>The fastest the body may spin, in radians per second; a faster spin, from a torque or a contact,
+    /// is cut to it. Small bodies have little inertia, so without a limit a modest torque impulse would spin them
+    /// thousands of times a second.</summary>
+    public float maxAngularVelocity
+    {
+        get => _maxAngularVelocity;
+        set
+        {
+            _maxAngularVelocity = float.IsNaN(value) ? 0f : MathF.Max(0f, value);
+            if (Body is { } b) LimitSpin(b);
+        }
+    }
+
+    /// <summary>Cuts the body's spin to <see cref="maxAngularVelocity"/>.</summary>
+    internal void LimitSpin(RigidBody body)
+    {
+        var w = body.AngularVelocity;
+        float limit = _maxAngularVelocity;
+        float sq = w.X * w.X + w.Y * w.Y + w.Z * w.Z;
+        if (sq > limit * limit) body.AngularVelocity = w * (limit / MathF.Sqrt(sq));
+    }
+
     public Vector3 velocity
     {
         get => Body is { } b ? b.Velocity.ToV() : storedVelocity;
@@ -167,6 +190,7 @@ public sealed class Rigidbody : Component
             {
                 if (b.MotionType != MotionType.Dynamic) return;
                 b.AngularVelocity = value.ToJ();
+                LimitSpin(b);
                 if (value != Vector3.Zero) b.SetActivationState(true);
             }
             else storedAngularVelocity = value;
@@ -232,6 +256,7 @@ public sealed class Rigidbody : Component
                 if (body is null || body.MotionType != MotionType.Dynamic) return;
                 var dw = mode == ForceMode.Impulse ? PhysicsWorld.AngularDelta(body, torque) : torque;
                 body.AngularVelocity += dw.ToJ();
+                LimitSpin(body);
                 body.SetActivationState(true);
                 break;
             case ForceMode.Force:

@@ -205,6 +205,37 @@ public class BodiesAndContactsTests
     }
 
     [Fact]
+    public void Spin_is_cut_to_the_bodys_maximum_angular_velocity_from_torques_and_after_steps()
+    {
+        Rigidbody small = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            small = Level.Crate("Small", new Vector3(0, 10, 0), mass: 0.5f);
+            small.transform.localScale = new Vector3(0.2f);
+            small.useGravity = false;
+            small.angularDrag = 0f;
+        });
+        e.Tick();
+
+        // A torque impulse of 50 would spin a 0.2 box of 0.5 kg at thousands of radians per second.
+        small.AddTorque(new Vector3(0, 50, 0), ForceMode.Impulse);
+        Assert.Equal(7f, small.angularVelocity.Length(), 3);
+        P.Simulate(0.02f);
+        Assert.Equal(7f, small.angularVelocity.Length(), 3);
+
+        small.maxAngularVelocity = 2f;
+        Assert.Equal(2f, small.angularVelocity.Length(), 3);
+        small.maxAngularVelocity = 100f;
+        small.AddTorque(new Vector3(0, 0, 50), ForceMode.Impulse);
+        Assert.Equal(100f, small.angularVelocity.Length(), 2);
+        small.AddTorque(new Vector3(0, 0, 50));   // a continuous torque, applied in the step
+        P.Simulate(0.02f);
+        Assert.Equal(100f, small.angularVelocity.Length(), 2);
+        small.angularVelocity = new Vector3(300, 0, 0);
+        Assert.Equal(100f, small.angularVelocity.X, 2);
+    }
+
+    [Fact]
     public void Removing_a_rigid_body_leaves_its_colliders_as_static_geometry()
     {
         Rigidbody crate = null!;
