@@ -1,11 +1,84 @@
+using System.Collections;
+using System.Globalization;
 using Duskward.Platform;
 
 namespace Duskward.Game;
 
-/// <summary>The player's alarm-clock thrower. For now only the operations the ads reward reaches.</summary>
+/// <summary>
+/// The player's alarm-clock thrower, on the throwing point at the player's hand. A press of its key winds a clock
+/// (the winding sound) and throws it when the winding is done, from wherever the hand is by then; with an empty
+/// supply the press asks the ads service for a rewarded advertisement instead. The count is tested at the press
+/// and lowered when the clock leaves the hand, never below 0. Each press starts its own wind-up.
+/// </summary>
 public class ThrowClock : Component
 {
-    public void OnRewardClock() { }
+    public KeyCode keyCode = KeyCode.E;
+    /// <summary>The alarm clock to spawn: a rigid body with <see cref="AlarmClock"/>.</summary>
+    public Prefab? clockPrefab;
+    /// <summary>Impulse along the throwing point's forward axis (its up axis adds 1).</summary>
+    public float throwForce = 4f;
+    /// <summary>Played before every throw; its length is the wind-up time.</summary>
+    public AudioClip? clockWinding;
+    public Text? clockCount;
+    public TouchSpriteAnimator? spriteAnimator;
+    /// <summary>The button's picture while the supply is empty.</summary>
+    public Sprite? adSprite;
+    /// <summary>The button's normal picture, taken on the first frame.</summary>
+    public Sprite? tempSprite;
+    /// <summary>The winding sound's source, on this object.</summary>
+    public AudioSource? source;
 
-    public void UpdateUI() { }
+    protected override void Start()
+    {
+        source = GetComponent<AudioSource>();
+        // Without a source of its own the clock is wound in silence.
+        if (source is not null) source.clip = clockWinding;
+        tempSprite = spriteAnimator?.neutralSprite;
+        UpdateUI();
+    }
+
+    protected override void Update()
+    {
+        // Nothing is wound in a paused game.
+        if (Time.timeScale <= 0f || !TouchControls.GetKeyDown(keyCode)) return;
+        if (SaveManager.Instance.gameData.TotalClock < 1) AdsManager.Instance.ShowRewardedAdAdmob();
+        else StartCoroutine(CreateClock());
+    }
+
+    private IEnumerator CreateClock()
+    {
+        source?.Play();
+        yield return new WaitForSeconds(clockWinding.IsAlive() ? clockWinding.length : 0f);
+        Supplies.Throw(clockPrefab!, transform, throwForce);
+        SaveState();
+    }
+
+    /// <summary>The reward of a viewed advertisement: one more clock.</summary>
+    public void OnRewardClock() => ADCLock();
+
+    /// <summary>One more clock (for a control of the scene to call).</summary>
+    public void ADCLock()
+    {
+        var data = SaveManager.Instance.gameData;
+        data.TotalClock = SupplyCount.OneMore(data.TotalClock);
+        SaveManager.Instance.Save();
+        UpdateUI();
+    }
+
+    /// <summary>Shows the clock count on the button, and the advert picture when there is none.</summary>
+    public void UpdateUI()
+    {
+        int count = SaveManager.Instance.gameData.TotalClock;
+        if (clockCount is not null) clockCount.text = count.ToString(CultureInfo.InvariantCulture);
+        if (spriteAnimator is not null) spriteAnimator.neutralSprite = count < 1 ? adSprite : tempSprite;
+    }
+
+    private void SaveState()
+    {
+        var data = SaveManager.Instance.gameData;
+        if (data.TotalClock < 1) return;
+        data.TotalClock--;
+        SaveManager.Instance.Save();
+        UpdateUI();
+    }
 }

@@ -1,11 +1,95 @@
+using System.Globalization;
 using Duskward.Platform;
 
 namespace Duskward.Game;
 
-/// <summary>The player's meat thrower. For now only the operations the ads reward reaches.</summary>
+/// <summary>
+/// The player's meat thrower, on the throwing point at the player's hand. A press of its key (the on-screen meat
+/// button emits it) throws one piece of meat along the point's forward axis, slightly up and spinning; with an
+/// empty supply it asks the ads service for a rewarded advertisement instead. It keeps the button's counter and
+/// picture up to date: the advert picture while the supply is empty.
+/// </summary>
 public class ThrowMeat : Component
 {
-    public void OnRewardMeat() { }
+    public KeyCode keyCode = KeyCode.Q;
+    /// <summary>The piece of meat to spawn: a rigid body with <see cref="EnemyMeat"/>.</summary>
+    public Prefab? meatPrefab;
+    /// <summary>Impulse along the throwing point's forward axis (its up axis adds 1).</summary>
+    public float throwForce = 4f;
+    public Text? meatCount;
+    public TouchSpriteAnimator? spriteAnimator;
+    /// <summary>The button's picture while the supply is empty.</summary>
+    public Sprite? adSprite;
+    /// <summary>The button's normal picture, taken on the first frame.</summary>
+    public Sprite? tempSprite;
 
-    public void UpdateUI() { }
+    /// <summary>Size of the random spin a throw gives.</summary>
+    internal const float Spin = 50f;
+
+    protected override void Start()
+    {
+        tempSprite = spriteAnimator?.neutralSprite;
+        UpdateUI();
+    }
+
+    protected override void Update()
+    {
+        // Nothing leaves the hand of a paused game.
+        if (Time.timeScale <= 0f || !TouchControls.GetKeyDown(keyCode)) return;
+        if (SaveManager.Instance.gameData.TotalMeat < 1) AdsManager.Instance.ShowRewardedVireoAd();
+        else ThrowMeatOnGround();
+    }
+
+    /// <summary>Throws one piece of meat and takes it from the supply.</summary>
+    public void ThrowMeatOnGround()
+    {
+        Supplies.Throw(meatPrefab!, transform, throwForce);
+        SaveState();
+    }
+
+    /// <summary>The reward of a viewed advertisement: one more piece of meat.</summary>
+    public void OnRewardMeat() => AdMeat();
+
+    /// <summary>One more piece of meat (for a control of the scene to call).</summary>
+    public void AdMeat()
+    {
+        var data = SaveManager.Instance.gameData;
+        data.TotalMeat = SupplyCount.OneMore(data.TotalMeat);
+        SaveManager.Instance.Save();
+        UpdateUI();
+    }
+
+    /// <summary>Shows the meat count on the button, and the advert picture when there is none.</summary>
+    public void UpdateUI()
+    {
+        int count = SaveManager.Instance.gameData.TotalMeat;
+        if (meatCount is not null) meatCount.text = count.ToString(CultureInfo.InvariantCulture);
+        if (spriteAnimator is not null) spriteAnimator.neutralSprite = count < 1 ? adSprite : tempSprite;
+    }
+
+    private void SaveState()
+    {
+        var data = SaveManager.Instance.gameData;
+        if (data.TotalMeat < 1) return;
+        data.TotalMeat--;
+        SaveManager.Instance.Save();
+        UpdateUI();
+    }
+}
+
+/// <summary>What both throwers do when an item leaves the hand.</summary>
+internal static class Supplies
+{
+    /// <summary>Spawns <paramref name="template"/> at the throwing point with the template's own rotation, hands
+    /// it to the simulation and throws it: <paramref name="force"/> along the point's forward axis plus 1 along its
+    /// up axis, and a random spin.</summary>
+    public static GameObject Throw(Prefab template, Transform point, float force)
+    {
+        var item = template.Instantiate(point.position, null, null);
+        var body = item.GetComponent<Rigidbody>()!;
+        body.isKinematic = false;
+        body.AddForce(force * point.forward + point.up, ForceMode.Impulse);
+        body.AddTorque(Rand.insideUnitSphere * ThrowMeat.Spin, ForceMode.Impulse);
+        return item;
+    }
 }

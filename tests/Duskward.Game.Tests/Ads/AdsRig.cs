@@ -5,7 +5,7 @@ using Duskward.Platform.AdMob;
 namespace Duskward.Game.Tests.Ads;
 
 /// <summary>
-/// A test scene with the ads service, a meat and a clock thrower and (if asked) the stand-alone AdMob controller,
+/// A test scene with the save and ads services, a meat and a clock thrower and (if asked) the stand-alone AdMob controller,
 /// run frame by frame together with the simulated networks. Grants are counted with the thread they ran on.
 /// </summary>
 internal sealed class AdsRig : IDisposable
@@ -26,6 +26,7 @@ internal sealed class AdsRig : IDisposable
         AdNetworks.Reset(settings ?? new AdNetworkSettings { LoadLatency = 1f, AdSeconds = 5f });
         engine = TestEngine.Start(() =>
         {
+            new GameObject("SaveManager").AddComponent<SaveManager>();   // the throwers keep their counts in the record
             AdsService.Configure(new GameObject("AdsManager").AddComponent<AdsManager>(), AdIds.Test);
             if (scene is not null) scene();
             else
