@@ -15,7 +15,9 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
         player.transform.SetPositionAndRotation(Position, Mathf.Euler(0, Yaw, 0));
         // The head is made here: the controller wakes only once the whole scene is built, and finds it by name.
         var controller = player.AddComponent<FirstPersonController>();
-        var head = GameObject.CreateChild("Head", player.transform, new Vector3(0, controller.headHeight, 0)).transform;
+        // Entries under "Player/Head" (the throwing point) have made it already, as their group.
+        var head = player.transform.Find("Head") ?? GameObject.CreateChild("Head", player.transform).transform;
+        head.localPosition = new Vector3(0, controller.headHeight, 0);
         var cam = head.gameObject.AddComponent<Camera>();
         cam.tag = "MainCamera";
         cam.fieldOfView = 60f;

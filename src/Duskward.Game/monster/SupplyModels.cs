@@ -14,7 +14,7 @@ public static class SupplyModels
     static readonly Lazy<Mesh> _clock = new(BuildClock);
     static readonly Lazy<Material> _material = new(() => new Material("Supplies") { color = Color.white });
 
-    /// <summary>A haunch of meat, 0.36 long along +Z (the bone at the back), resting on its flat side.</summary>
+    /// <summary>A haunch of meat, 0.4 long along +Z (the bone at the back), resting on its flat side.</summary>
     public static Mesh Meat => _meat.Value;
     /// <summary>An alarm clock, its face towards +Z, the bells on top; 0.19 high.</summary>
     public static Mesh Clock => _clock.Value;
@@ -22,8 +22,8 @@ public static class SupplyModels
     public static Material Material => _material.Value;
 
     /// <summary>The box that holds the meat, centred on its object (for its collider).</summary>
-    public static readonly Vector3 MeatBox = new(0.21f, 0.15f, 0.36f);
-    public static readonly Vector3 MeatBoxCenter = new(0f, 0f, -0.04f);
+    public static readonly Vector3 MeatBox = new(0.2f, 0.15f, 0.4f);
+    public static readonly Vector3 MeatBoxCenter = new(0f, 0f, -0.06f);
     /// <summary>The box that holds the clock, centred on its object (for its collider).</summary>
     public static readonly Vector3 ClockBox = new(0.15f, 0.19f, 0.07f);
     public static readonly Vector3 ClockBoxCenter = new(0f, 0.015f, 0f);
@@ -47,23 +47,25 @@ public static class SupplyModels
     {
         var kit = new ModelKit();
         // The flesh: a lumpy egg, thick at the front, with a rind of fat over the top and white streaks through it.
-        kit.Add(Lumpy(Primitives.Sphere(1f, 28, 18), 0.09f, 3.1f), Matrix4x4.CreateScale(0.1f, 0.072f, 0.13f) * Matrix4x4.CreateTranslation(0f, 0f, 0.02f),
+        kit.Add(Lumpy(Primitives.Sphere(1f, 28, 18), 0.09f, 3.1f), Matrix4x4.CreateScale(0.095f, 0.07f, 0.14f) * Matrix4x4.CreateTranslation(0f, 0f, 0.02f),
             p => FleshColor(p));
         // Where the flesh narrows to the bone.
         kit.Add(Primitives.Cylinder(1f, 1f, 16), Matrix4x4.CreateScale(0.045f, 0.06f, 0.045f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0f, 0f, -0.115f),
             _ => MeatDark);
         // The bone and its knuckle.
-        kit.Add(Primitives.Cylinder(1f, 1f, 14), Matrix4x4.CreateScale(0.02f, 0.1f, 0.02f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0f, 0f, -0.17f),
+        kit.Add(Primitives.Cylinder(1f, 1f, 14), Matrix4x4.CreateScale(0.02f, 0.13f, 0.02f) * Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0f, 0f, -0.185f),
             _ => Bone);
-        kit.Add(Primitives.Sphere(1f, 14, 10), Matrix4x4.CreateScale(0.027f) * Matrix4x4.CreateTranslation(-0.02f, 0f, -0.215f), _ => Bone);
-        kit.Add(Primitives.Sphere(1f, 14, 10), Matrix4x4.CreateScale(0.027f) * Matrix4x4.CreateTranslation(0.02f, 0f, -0.215f), _ => Bone);
+        kit.Add(Primitives.Sphere(1f, 14, 10), Matrix4x4.CreateScale(0.027f) * Matrix4x4.CreateTranslation(-0.02f, 0f, -0.245f), _ => Bone);
+        kit.Add(Primitives.Sphere(1f, 14, 10), Matrix4x4.CreateScale(0.027f) * Matrix4x4.CreateTranslation(0.02f, 0f, -0.245f), _ => Bone);
         return kit.ToMesh("Meat");
     }
 
     /// <summary>The flesh's colour at a point of the unit sphere it is made from.</summary>
     static Color FleshColor(Vector3 p)
     {
-        if (p.Y > 0.55f) return Mix(Fat, MeatRed, Math.Clamp((0.7f - p.Y) * 6f, 0f, 1f));
+        // The rind of fat runs along the top towards the bone.
+        float rind = p.Y + MathF.Max(0f, -p.Z) * 0.25f;
+        if (rind > 0.86f) return Mix(Fat, MeatRed, Math.Clamp((0.95f - rind) * 10f, 0f, 1f));
         float streak = MathF.Sin(p.X * 9f + MathF.Sin(p.Z * 5f) * 2.2f + p.Y * 4f);
         var c = streak > 0.86f ? Mix(MeatRed, Marbling, (streak - 0.86f) * 6f) : MeatRed;
         return Mix(MeatDark, c, Math.Clamp(0.6f + p.Y * 0.8f, 0f, 1f));

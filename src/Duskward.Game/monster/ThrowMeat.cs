@@ -92,4 +92,17 @@ internal static class Supplies
         body.AddTorque(Rand.insideUnitSphere * ThrowMeat.Spin, ForceMode.Impulse);
         return item;
     }
+
+    /// <summary>Puts a pickup's look at <paramref name="position"/>: its model, and a trigger box that a touch
+    /// reaches but that nothing bumps into.</summary>
+    public static void LyingAt(GameObject go, System.Numerics.Vector3 position, float yaw, Mesh mesh,
+                               System.Numerics.Vector3 box, System.Numerics.Vector3 center)
+    {
+        go.transform.SetPositionAndRotation(position, Mathf.Euler(0, yaw, 0));
+        SupplyModels.Show(go, mesh);
+        var collider = go.AddComponent<BoxCollider>();
+        collider.size = box;
+        collider.center = center;
+        collider.isTrigger = true;
+    }
 }

@@ -41,6 +41,7 @@ public static partial class LevelScene
             new PlayerStart("Player", new(11f, FloorY, 9f), Yaw: -181f, Background: Darkness),
             .. Patrol(),
             .. Spots(),
+            .. Supplies(),
             new Music("Level Music", GameSounds.LevelMusic, Volume: 0.7f, FadeDuration: 10f),
             .. Flow(),
         ]);

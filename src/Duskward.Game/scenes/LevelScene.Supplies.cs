@@ -1,0 +1,28 @@
+using Duskward.Platform;
+using static Duskward.Game.HouseLayout;
+
+namespace Duskward.Game;
+
+public static partial class LevelScene
+{
+    const string ThrowPoint = "Player/Head/Throw point";
+
+    /// <summary>
+    /// The throwing point at the player's right hand, and the meat and alarm clocks lying about the house: a clock
+    /// on the dresser in sight of the bed, another on the living room's armchair, meat on the kitchen table and on
+    /// the store room's floor. Each names the floor point from which it is taken.
+    /// </summary>
+    static IEnumerable<SceneEntry> Supplies()
+    {
+        const float y = FloorY;
+        yield return new Throwers(ThrowPoint, Hand: new(0.22f, -0.25f, 0.5f));
+        yield return new ClockPickup("Supplies/Dresser clock", new(12.45f, y + 0.9f + 0.081f, 4.33f), Yaw: 8f,
+                                     Reach: new(12.5f, y, 5.3f), ThrowPoint);
+        yield return new ClockPickup("Supplies/Armchair clock", new(9.25f, y + 0.8f + 0.081f, -6.45f), Yaw: -25f,
+                                     Reach: new(9.9f, y, -5.3f), ThrowPoint);
+        yield return new MeatPickup("Supplies/Kitchen meat", new(4.3f, y + 0.76f + 0.076f, -6.05f), Yaw: 35f,
+                                    Reach: new(4.5f, y, -4.9f), ThrowPoint);
+        yield return new MeatPickup("Supplies/Store meat", new(19.4f, y + 0.076f, 9.9f), Yaw: -60f,
+                                    Reach: new(19.4f, y, 9.0f), ThrowPoint);
+    }
+}

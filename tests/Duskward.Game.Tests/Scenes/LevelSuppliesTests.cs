@@ -1,0 +1,83 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game.Tests.Scenes;
+
+/// <summary>The supplies as the level holds them: the pickups lying about the house and the throws from the hand.</summary>
+public class LevelSuppliesTests : IDisposable
+{
+    public LevelSuppliesTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+    }
+
+    public void Dispose()
+    {
+        Input.Feed.KeyUp(KeyCode.Q);
+        Engine.Current?.Dispose();
+    }
+
+    static Engine StartLevel() => TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
+
+    [Fact]
+    public void Every_pickup_rests_on_something_and_a_touch_from_its_standing_point_reaches_it()
+    {
+        using var e = StartLevel();
+        e.Tick();
+        var pickups = LevelScene.Describe().Entries
+            .Select(x => x switch
+            {
+                MeatPickup m => (x.Id, m.Reach),
+                ClockPickup c => (x.Id, c.Reach),
+                _ => (null!, default),
+            })
+            .Where(p => p.Id is not null).ToList();
+        Assert.True(pickups.Count >= 4);
+        const float range = 3f;   // how far a touch reaches by default
+        foreach (var (id, reach) in pickups)
+        {
+            var go = SceneObjects.Find(id)!;
+            var box = go.GetComponent<BoxCollider>()!;
+            var centre = go.transform.TransformPoint(box.center);
+            var eyes = reach + new Vector3(0, 1.6f, 0);
+            Assert.True(Vector3.Distance(eyes, centre) < range - 0.2f, $"{id} is out of reach");
+            Assert.True(Physics.Raycast(eyes, Vector3.Normalize(centre - eyes), out var hit, range), $"{id}: the touch meets nothing");
+            Assert.True(hit.collider == box, $"{id}: the touch meets {hit.collider?.name} first");
+
+            // Not floating: the surface under it is within a couple of centimetres of its bottom.
+            Assert.True(Physics.Raycast(centre, -Vector3.UnitY, out var under, 1f), $"{id} hangs in the air");
+            float bottom = centre.Y - box.size.Y / 2f;
+            Assert.InRange(bottom - under.point.Y, -0.01f, 0.03f);
+        }
+    }
+
+    [Fact]
+    public void Meat_thrown_in_the_level_leaves_the_hand_clear_of_the_player_and_lands_ahead()
+    {
+        using var e = StartLevel();
+        e.RunSeconds(0.5f);
+        var player = GameObject.FindWithTag("Player")!.transform;
+        var from = player.position;
+        Input.Feed.KeyDown(KeyCode.Q);
+        e.Tick();
+        Input.Feed.KeyUp(KeyCode.Q);
+        var meat = Assert.Single(EngineObject.FindObjectsOfType<EnemyMeat>());
+        var hand = SceneObjects.Find("Player/Head/Throw point")!.transform;
+        Assert.Equal(hand.position, meat.transform.position);
+        Assert.True(hand.IsChildOf(player.Find("Head")!));
+        // Out of the player's body: the meat is 0.2 across, the body a capsule round the player's axis.
+        var offset = hand.position - player.position;
+        float fromAxis = new Vector2(offset.X, offset.Z).Length();
+        Assert.True(fromAxis > player.gameObject.GetComponent<FirstPersonController>()!.capsuleRadius + 0.15f, $"the hand is {fromAxis} from the axis");
+
+        e.RunSeconds(2f);
+        Assert.Equal(0, SaveManager.Instance.gameData.TotalMeat);
+        var at = meat.transform.position;
+        float ahead = Vector3.Dot(at - from, player.forward);
+        Assert.True(ahead > 2.5f, $"the meat came down {ahead} ahead, at {at}");
+        Assert.InRange(at.Y, HouseLayout.FloorY, HouseLayout.FloorY + 0.2f);
+        Assert.InRange(Vector3.Distance(player.position, from), 0f, 0.05f);   // the throw did not push the player
+        Assert.Equal(0, e.ErrorCount);
+    }
+}
