@@ -6,9 +6,11 @@ namespace Duskward.Game;
 /// <summary>
 /// The throwing point at the player's hand, under the head so that throws go where the player looks, with the
 /// meat and the clock thrower on it and the winding sound's source. <see cref="Hand"/> is its place in the head's
-/// own frame. The templates carry their sounds made now, as the level loads, so a throw never waits for one.
+/// own frame. Each thrower keeps the counter and the picture of its on-screen button. The templates carry their
+/// sounds made now, as the level loads, so a throw never waits for one.
 /// </summary>
-public sealed record Throwers(string Id, Vector3 Hand, float Earshot = 12f) : SceneEntry(Id)
+public sealed record Throwers(string Id, Vector3 Hand, Ref<TouchKeyButton> MeatButton, Ref<TouchKeyButton> ClockButton,
+                              float Earshot = 12f) : SceneEntry(Id)
 {
     public override void Build(GameObject go, SceneBuild scene)
     {
@@ -24,6 +26,17 @@ public sealed record Throwers(string Id, Vector3 Hand, float Earshot = 12f) : Sc
         var clock = go.AddComponent<ThrowClock>();
         clock.clockPrefab = scene.Shared(typeof(AlarmClock), () => SupplyTemplates.Clock(GameSounds.ClockRing, Earshot));
         clock.clockWinding = GameSounds.ClockWinding;
+        meat.adSprite = clock.adSprite = HudArt.AdvertButton;
+    }
+
+    public override void Link(GameObject go, SceneBuild scene)
+    {
+        var meat = go.GetComponent<ThrowMeat>()!;
+        meat.spriteAnimator = scene.ComponentOf<TouchSpriteAnimator>(this, MeatButton);
+        meat.meatCount = scene.ComponentOf<Text>(this, MeatButton);
+        var clock = go.GetComponent<ThrowClock>()!;
+        clock.spriteAnimator = scene.ComponentOf<TouchSpriteAnimator>(this, ClockButton);
+        clock.clockCount = scene.ComponentOf<Text>(this, ClockButton);
     }
 }
 

@@ -15,7 +15,8 @@ public static partial class LevelScene
     static IEnumerable<SceneEntry> Supplies()
     {
         const float y = FloorY;
-        yield return new Throwers(ThrowPoint, Hand: new(0.22f, -0.25f, 0.5f));
+        yield return new Throwers(ThrowPoint, Hand: new(0.22f, -0.25f, 0.5f),
+                                  MeatButton: "UI/HUD/AndroidControls/Meat Button", ClockButton: "UI/HUD/AndroidControls/Clock Button");
         yield return new ClockPickup("Supplies/Dresser clock", new(12.45f, y + 0.9f + 0.081f, 4.33f), Yaw: 8f,
                                      Reach: new(12.5f, y, 5.3f), ThrowPoint);
         yield return new ClockPickup("Supplies/Armchair clock", new(9.25f, y + 0.8f + 0.081f, -6.45f), Yaw: -25f,
