@@ -92,6 +92,17 @@ public static class GameSounds
     /// <summary>The death sting: a low boom under a falling dissonant cluster.</summary>
     public static readonly GameSound DeathSting = Sound(nameof(DeathSting), BuildDeathSting);
 
+    /// <summary>A drawer sliding out on dry wooden runners, stopping with a soft knock.</summary>
+    public static readonly GameSound DrawerOpen = Sound(nameof(DrawerOpen), BuildDrawerOpen);
+    /// <summary>A drawer pushed shut: a shorter slide and a thump.</summary>
+    public static readonly GameSound DrawerClose = Sound(nameof(DrawerClose), BuildDrawerClose);
+    /// <summary>A sheet of paper picked up: a crinkle and a rustle.</summary>
+    public static readonly GameSound NotePickup = Sound(nameof(NotePickup), BuildNotePickup);
+    /// <summary>Four footsteps of the player's own shoes on the boards, lighter than the monster's; one per step at random.</summary>
+    public static readonly IReadOnlyList<GameSound> PlayerStepSounds =
+        [Sound("PlayerStep1", n => BuildPlayerStep(n, 1)), Sound("PlayerStep2", n => BuildPlayerStep(n, 2)),
+         Sound("PlayerStep3", n => BuildPlayerStep(n, 3)), Sound("PlayerStep4", n => BuildPlayerStep(n, 4))];
+
     /// <summary>The four footsteps as clips.</summary>
     public static AudioClip[] Footsteps => _footsteps.Value;
     private static readonly Lazy<AudioClip[]> _footsteps = new(() => [.. FootstepSounds.Select(s => s.Clip)]);
@@ -769,6 +780,74 @@ public static class GameSounds
         NoiseHit(knock, rng, 0.6f, 0.006f, 0f, 2500f);
         Click(From(s, 0.35f), rng, 0.4f, 1.1f);
         return OneShot(name, s, 0.8f);
+    }
+
+    /// <summary>Wood rubbing on wood: noise through a wandering band, with a grainy stick-slip chatter.</summary>
+    private static float[] Slide(int n, SynthRandom rng, float from, float to)
+    {
+        var rub = new float[n];
+        Synth.WhiteNoise(rub, rng, 1f);
+        Synth.Dust(rub, rng, 1800f, 1.2f);
+        Synth.BandPass(rub, Synth.Glide(n, from, to), 2.2f);
+        var grain = Synth.SmoothNoise(n, rng, 25f);
+        for (int i = 0; i < n; i++) rub[i] *= 0.55f + 0.45f * grain[i];
+        Synth.Swell(rub);
+        return rub;
+    }
+
+    private static AudioClip BuildDrawerOpen(string name)
+    {
+        var rng = new SynthRandom(610);
+        var s = Synth.Buffer(0.85f);
+        Synth.Mix(s, Slide(N(0.55f), rng, 650f, 900f), N(0.02f), 1f);
+        var knock = From(s, 0.6f);
+        Synth.DampedSine(knock, 190f, 0.8f, 0.04f);
+        Synth.DampedSine(knock, 410f, 0.4f, 0.025f);
+        NoiseHit(knock, rng, 0.4f, 0.005f, 0f, 2200f);
+        return OneShot(name, s, 0.75f);
+    }
+
+    private static AudioClip BuildDrawerClose(string name)
+    {
+        var rng = new SynthRandom(611);
+        var s = Synth.Buffer(0.7f);
+        Synth.Mix(s, Slide(N(0.4f), rng, 900f, 600f), 0, 0.9f);
+        var thump = From(s, 0.4f);
+        Synth.DampedSine(thump, 140f, 1f, 0.05f);
+        Synth.DampedSine(thump, 300f, 0.5f, 0.03f);
+        NoiseHit(thump, rng, 0.6f, 0.006f, 0f, 2500f);
+        return OneShot(name, s, 0.8f);
+    }
+
+    private static AudioClip BuildNotePickup(string name)
+    {
+        var rng = new SynthRandom(612);
+        var s = Synth.Buffer(0.5f);
+        var crinkle = Synth.Buffer(0.42f);
+        Synth.Dust(crinkle, rng, 900f, 1f);
+        Synth.WhiteNoise(crinkle, rng, 0.25f);
+        Synth.HighPass(crinkle, 1800f);
+        Synth.BandPass(crinkle, 4200f, 0.8f);
+        var level = Synth.SmoothNoise(crinkle.Length, rng, 14f);
+        for (int i = 0; i < crinkle.Length; i++) crinkle[i] *= 0.4f + 0.6f * MathF.Abs(level[i]);
+        Synth.Swell(crinkle);
+        Synth.Mix(s, crinkle, N(0.02f), 1f);
+        return OneShot(name, s, 0.6f);
+    }
+
+    private static AudioClip BuildPlayerStep(string name, int variant)
+    {
+        var rng = new SynthRandom(320UL + (ulong)variant);
+        var s = Synth.Buffer(0.26f);
+        float heel = rng.Range(95f, 125f);
+        Synth.DampedSine(s, heel, 0.7f, 0.03f);
+        Synth.DampedSine(s, heel * 3.1f, 0.25f, 0.015f);
+        NoiseHit(s, rng, 0.55f, 0.01f, 300f, 2600f);
+        var sole = From(s, rng.Range(0.05f, 0.08f));
+        NoiseHit(sole, rng, 0.3f, 0.02f, 1200f, 5000f);
+        // Now and then a board gives a little under the weight.
+        if (variant == 3) Synth.Mix(From(s, 0.04f), Creak(N(0.14f), rng, 42f, 36f, [610f, 1320f], 7f), 0, 0.18f);
+        return OneShot(name, s, 0.7f);
     }
 
     // ---------------------------------------------------------------- death

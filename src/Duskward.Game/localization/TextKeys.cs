@@ -14,6 +14,12 @@ public static class TextKeys
     public const string PowerCut = "PowerCutID";
     public const string Door = "DoorID";
 
+    // What the player is told on picking up each tool.
+    public const string KeyFound = "KeyFoundID";
+    public const string CodeFound = "CodeFoundID";
+    public const string CrowbarFound = "CrowbarFoundID";
+    public const string PliersFound = "PliersFoundID";
+
     // Closing texts of the escape; one is drawn at random.
     public const string Escape1 = "EscID_1";
     public const string Escape2 = "EscID_2";
@@ -103,6 +109,7 @@ public static class TextKeys
     public static readonly IReadOnlyList<string> All =
     [
         Code, Crowbar, Key, Pliers, PowerCut, Door,
+        KeyFound, CodeFound, CrowbarFound, PliersFound,
         Escape1, Escape2, Escape3, Escape4, Escape5, Escape6,
         ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
         MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading, MenuTagline, MenuOptions, ShareCopied,

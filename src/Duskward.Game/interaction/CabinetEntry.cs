@@ -1,0 +1,209 @@
+using System.Numerics;
+using Duskward.Platform;
+using static Duskward.Game.PropLook;
+
+namespace Duskward.Game;
+
+/// <summary>How a cabinet's front opens.</summary>
+public enum CabinetFront
+{
+    /// <summary>One or two hinged doors.</summary>
+    Doors,
+    /// <summary>Drawers stacked from the top; each slides out.</summary>
+    Drawers,
+    /// <summary>Open shelves.</summary>
+    Open,
+}
+
+/// <summary>
+/// A piece of furniture things can be hidden in: a carcass with shelves, and doors that swing open or drawers that
+/// slide out when touched (each a <see cref="PlayAnimation"/> with its own clip and creak). <see cref="Size"/> is
+/// width, height and depth in the cabinet's own frame, whose front faces local +Z; <see cref="Yaw"/> turns it.
+/// Shelves are heights above the cabinet's bottom. <see cref="HandOn"/> puts the pulsing hint hand on that door
+/// (1 is the first), so the touch that opens the door also puts the hint away.
+/// </summary>
+public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float Yaw, Color Color, CabinetFront Front,
+                                  int Count = 1, IReadOnlyList<float>? Shelves = null, int HandOn = 0) : SceneEntry(Id)
+{
+    public const float Board = 0.022f;
+    /// <summary>How far a drawer slides out.</summary>
+    public const float DrawerTravel = 0.36f;
+    /// <summary>How far a door swings open, in degrees.</summary>
+    public const float DoorSwing = 100f;
+
+    private Vector3 Half => Size / 2f;
+
+    /// <summary>World position of a point on a shelf (0 is the cabinet's floor, else the shelf's index from 1),
+    /// <paramref name="across"/> from the middle, <paramref name="inward"/> back from the front.</summary>
+    public Vector3 OnShelf(int shelf, float across = 0f, float inward = 0.15f)
+    {
+        float top = shelf == 0 ? Board : Shelves![shelf - 1] + Board / 2f;
+        return ToWorld(new Vector3(across, -Half.Y + top, Half.Z - inward));
+    }
+
+    /// <summary>World position of a point in drawer <paramref name="drawer"/> (1 is the top one), closed.</summary>
+    public Vector3 InDrawer(int drawer, float across = 0f, float inward = 0.12f)
+    {
+        var (y, h) = DrawerSlot(drawer);
+        return ToWorld(new Vector3(across, y - h / 2f + Board * 1.5f, Half.Z - inward));
+    }
+
+    /// <summary>The object a thing in drawer <paramref name="drawer"/> rides on.</summary>
+    public static string TrayName(int drawer) => $"Drawer {drawer} tray";
+
+    public Vector3 ToWorld(Vector3 local) => Center + Vector3.Transform(local, Mathf.Euler(0, Yaw, 0));
+
+    private (float center, float height) DrawerSlot(int drawer)
+    {
+        float h = (Size.Y - Board * 2f) / Count;
+        return (Half.Y - Board - h * (drawer - 0.5f), h);
+    }
+
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        go.transform.SetPositionAndRotation(Center, Mathf.Euler(0, Yaw, 0));
+        var wood = scene.Shared("cabinet:wood", () => new Material("Cabinet wood") { color = Color.white, mainTexture = HouseTextures.WoodGrain });
+        BuildCarcass(go, wood);
+        if (Front == CabinetFront.Doors) BuildDoors(go, scene, wood);
+        if (Front == CabinetFront.Drawers) BuildDrawers(go, wood);
+        scene.AddObstacle(new NavBox(Center, Half, Yaw));
+    }
+
+    private void BuildCarcass(GameObject go, Material wood)
+    {
+        var h = Half;
+        var inside = Color * 0.7f;
+        var kit = new MeshKit();
+        void Panel(Vector3 c, Vector3 s, Color col)
+        {
+            kit.Box(c, s, col);
+            var box = go.AddComponent<BoxCollider>();
+            box.center = c;
+            box.size = s;
+        }
+        Panel(new Vector3(0, 0, -h.Z + Board / 2f), new Vector3(Size.X, Size.Y, Board), inside);
+        Panel(new Vector3(-h.X + Board / 2f, 0, 0), new Vector3(Board, Size.Y, Size.Z), Color);
+        Panel(new Vector3(h.X - Board / 2f, 0, 0), new Vector3(Board, Size.Y, Size.Z), Color);
+        Panel(new Vector3(0, h.Y - Board / 2f, 0), new Vector3(Size.X, Board, Size.Z), Color);
+        Panel(new Vector3(0, -h.Y + Board / 2f, 0), new Vector3(Size.X, Board, Size.Z), inside);
+        foreach (float s in Shelves ?? Array.Empty<float>())
+            Panel(new Vector3(0, -h.Y + s, -Board / 2f), new Vector3(Size.X - 2 * Board, Board, Size.Z - Board), inside);
+        Show(go, kit.ToMesh(go.name), wood);
+    }
+
+    private void BuildDoors(GameObject go, SceneBuild scene, Material wood)
+    {
+        var h = Half;
+        float width = Size.X / Count;
+        for (int i = 1; i <= Count; i++)
+        {
+            // Two doors hinge at the outer edges; a single door on the right.
+            bool hingeLeft = Count > 1 && i == 1;
+            float hingeX = hingeLeft ? -h.X : h.X;
+            float towards = hingeLeft ? 1f : -1f;          // from the hinge across the door
+            var door = Child($"Door {i}", go.transform, new Vector3(hingeX, 0, h.Z + Board / 2f));
+            var panel = new Vector3(towards * width / 2f, 0, 0);
+            var kit = new MeshKit()
+                .Box(panel, new Vector3(width - 0.006f, Size.Y - 0.006f, Board), Color)
+                .Box(panel + new Vector3(0, 0, Board / 2f), new Vector3(width * 0.7f, Size.Y * 0.78f, 0.004f), Color * 0.8f)
+                .Ball(new Vector3(towards * (width - 0.06f), 0, Board / 2f + 0.02f), 0.016f, Brass)
+                .Rod(new Vector3(towards * (width - 0.06f), 0, Board / 2f), new Vector3(towards * (width - 0.06f), 0, Board / 2f + 0.02f), 0.007f, Brass);
+            Show(door, kit.ToMesh($"{go.name} door"), wood);
+            var box = door.AddComponent<BoxCollider>();
+            box.center = panel;
+            box.size = new Vector3(width, Size.Y, Board);
+            float swing = hingeLeft ? -DoorSwing : DoorSwing;
+            Openable(door, new AnimationClip(PlayAnimation.ClipName).SetCurve("", AnimatedProperty.LocalEulerAngles,
+                new Vector3Key(0, Vector3.Zero), new Vector3Key(1, new Vector3(0, swing, 0))), GameSounds.CabinetOpen, GameSounds.CabinetClose);
+            if (i == HandOn) HintHand.Build(door.transform, new Vector3(towards * (width - 0.06f), 0.12f, Board / 2f + 0.1f), scene);
+        }
+    }
+
+    private void BuildDrawers(GameObject go, Material wood)
+    {
+        var h = Half;
+        for (int i = 1; i <= Count; i++)
+        {
+            var (y, hi) = DrawerSlot(i);
+            var closed = new Vector3(0, y, 0);
+            var drawer = Child($"Drawer {i}", go.transform, closed);
+            var front = new MeshKit()
+                .Box(new Vector3(0, 0, h.Z - Board / 2f), new Vector3(Size.X - 2 * Board - 0.006f, hi - 0.008f, Board), Color)
+                .Rod(new Vector3(-0.08f, 0, h.Z + 0.025f), new Vector3(0.08f, 0, h.Z + 0.025f), 0.008f, Brass)
+                .Rod(new Vector3(-0.07f, 0, h.Z), new Vector3(-0.07f, 0, h.Z + 0.025f), 0.006f, Brass)
+                .Rod(new Vector3(0.07f, 0, h.Z), new Vector3(0.07f, 0, h.Z + 0.025f), 0.006f, Brass);
+            Show(drawer, front.ToMesh($"{go.name} drawer"), wood);
+            var box = drawer.AddComponent<BoxCollider>();
+            box.center = new Vector3(0, 0, h.Z - Board / 2f);
+            box.size = new Vector3(Size.X - 2 * Board, hi, Board);
+            Openable(drawer, new AnimationClip(PlayAnimation.ClipName).SetCurve("", AnimatedProperty.LocalPosition,
+                new Vector3Key(0, closed), new Vector3Key(1, closed + new Vector3(0, 0, DrawerTravel))), GameSounds.DrawerOpen, GameSounds.DrawerClose);
+
+            // What lies in the drawer rides on a tray that follows the drawer without hanging under it, so a touch
+            // on the drawer's front opens it and does not also pick up what is inside.
+            var tray = Child(TrayName(i), go.transform, closed);
+            float inner = Size.X - 2 * Board - 0.03f, depth = Size.Z - 2 * Board;
+            var trayKit = new MeshKit()
+                .Box(new Vector3(0, -hi / 2f + Board, 0), new Vector3(inner, 0.012f, depth), Color * 0.6f)
+                .Box(new Vector3(-inner / 2f, -hi / 4f, 0), new Vector3(0.012f, hi / 2f, depth), Color * 0.75f)
+                .Box(new Vector3(inner / 2f, -hi / 4f, 0), new Vector3(0.012f, hi / 2f, depth), Color * 0.75f)
+                .Box(new Vector3(0, -hi / 4f, -depth / 2f), new Vector3(inner, hi / 2f, 0.012f), Color * 0.75f);
+            Show(tray, trayKit.ToMesh($"{go.name} tray"), wood);
+            tray.AddComponent<MoveWith>().leader = drawer.transform;
+        }
+    }
+
+    private static void Openable(GameObject part, AnimationClip clip, AudioClip open, AudioClip close)
+    {
+        var anim = part.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(clip, PlayAnimation.ClipName);
+        Source(part, 0.8f, 1f, 10f);
+        var cabinet = part.AddComponent<PlayAnimation>();
+        cabinet.openClip = open;
+        cabinet.closeClip = close;
+    }
+}
+
+/// <summary>Keeps this object where its leader is, as it was when the scene started (both under the same parent).</summary>
+public class MoveWith : Component
+{
+    public Transform? leader;
+    private Vector3 _offset;
+
+    protected override void Start()
+    {
+        if (leader is not null) _offset = transform.localPosition - leader.localPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (leader is null) return;
+        var at = leader.localPosition + _offset;
+        if (transform.localPosition != at) transform.localPosition = at;
+    }
+}
+
+/// <summary>The pulsing hand that shows a newcomer where to touch.</summary>
+internal static class HintHand
+{
+    public static void Build(Transform parent, Vector3 localPosition, SceneBuild scene)
+    {
+        var go = Child("Hint hand", parent, localPosition);
+        // Pointing back at the thing to touch, its palm to the player.
+        var kit = new MeshKit()
+            .Box(new Vector3(0, 0.02f, 0), new Vector3(0.07f, 0.075f, 0.02f), Color.white)          // palm
+            .Box(new Vector3(-0.012f, -0.05f, 0), new Vector3(0.018f, 0.07f, 0.018f), Color.white)  // pointing finger
+            .Box(new Vector3(0.02f, -0.005f, 0), new Vector3(0.014f, 0.03f, 0.016f), Color.white)   // folded fingers
+            .Box(new Vector3(0.006f, -0.005f, 0), new Vector3(0.014f, 0.03f, 0.016f), Color.white)
+            .Box(new Vector3(0.034f, 0.03f, 0), new Vector3(0.014f, 0.05f, 0.016f), Color.white, Mathf.Euler(0, 0, -35)) // thumb
+            .Box(new Vector3(0, 0.085f, 0), new Vector3(0.06f, 0.05f, 0.022f), new Color(0.7f, 0.85f, 1f)); // cuff
+        var glow = Glowing(scene, "Hint hand", new Color(0.9f, 0.95f, 1f), 0.9f);
+        glow.shader = Shader.Find("Unlit/Hint");
+        Show(go, kit.ToMesh("Hint hand"), glow);
+        var hand = go.AddComponent<ShowHand>();
+        hand.startSize = 0.85f;
+        hand.endSize = 1.25f;
+        hand.duration = 0.6f;
+    }
+}
