@@ -62,7 +62,7 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
     public override void Build(GameObject go, SceneBuild scene)
     {
         go.transform.SetPositionAndRotation(Center, Mathf.Euler(0, Yaw, 0));
-        var wood = scene.Shared("cabinet:wood", () => new Material("Cabinet wood") { color = Color.white, mainTexture = HouseTextures.WoodGrain });
+        var wood = Grained(scene);
         BuildCarcass(go, wood);
         if (Front == CabinetFront.Doors) BuildDoors(go, scene, wood);
         if (Front == CabinetFront.Drawers) BuildDrawers(go, wood);
@@ -73,7 +73,7 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
     {
         var h = Half;
         var inside = Color * 0.7f;
-        var kit = new MeshKit();
+        var kit = new MeshKit(GrainTile);
         void Panel(Vector3 c, Vector3 s, Color col)
         {
             kit.Box(c, s, col);
@@ -103,7 +103,7 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
             float towards = hingeLeft ? 1f : -1f;          // from the hinge across the door
             var door = Child($"Door {i}", go.transform, new Vector3(hingeX, 0, h.Z + Board / 2f));
             var panel = new Vector3(towards * width / 2f, 0, 0);
-            var kit = new MeshKit()
+            var kit = new MeshKit(GrainTile)
                 .Box(panel, new Vector3(width - 0.006f, Size.Y - 0.006f, Board), Color)
                 .Box(panel + new Vector3(0, 0, Board / 2f), new Vector3(width * 0.7f, Size.Y * 0.78f, 0.004f), Color * 0.8f)
                 .Ball(new Vector3(towards * (width - 0.06f), 0, Board / 2f + 0.02f), 0.016f, Brass)
@@ -127,7 +127,7 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
             var (y, hi) = DrawerSlot(i);
             var closed = new Vector3(0, y, 0);
             var drawer = Child($"Drawer {i}", go.transform, closed);
-            var front = new MeshKit()
+            var front = new MeshKit(GrainTile)
                 .Box(new Vector3(0, 0, h.Z - Board / 2f), new Vector3(Size.X - 2 * Board - 0.006f, hi - 0.008f, Board), Color)
                 .Rod(new Vector3(-0.08f, 0, h.Z + 0.025f), new Vector3(0.08f, 0, h.Z + 0.025f), 0.008f, Brass)
                 .Rod(new Vector3(-0.07f, 0, h.Z), new Vector3(-0.07f, 0, h.Z + 0.025f), 0.006f, Brass)
@@ -143,7 +143,7 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
             // on the drawer's front opens it and does not also pick up what is inside.
             var tray = Child(TrayName(i), go.transform, closed);
             float inner = Size.X - 2 * Board - 0.03f, depth = Size.Z - 2 * Board;
-            var trayKit = new MeshKit()
+            var trayKit = new MeshKit(GrainTile)
                 .Box(new Vector3(0, -hi / 2f + Board, 0), new Vector3(inner, 0.012f, depth), Color * 0.6f)
                 .Box(new Vector3(-inner / 2f, -hi / 4f, 0), new Vector3(0.012f, hi / 2f, depth), Color * 0.75f)
                 .Box(new Vector3(inner / 2f, -hi / 4f, 0), new Vector3(0.012f, hi / 2f, depth), Color * 0.75f)
@@ -191,7 +191,7 @@ internal static class HintHand
     {
         var go = Child("Hint hand", parent, localPosition);
         // Pointing back at the thing to touch, its palm to the player.
-        var kit = new MeshKit()
+        var kit = new MeshKit(GrainTile)
             .Box(new Vector3(0, 0.02f, 0), new Vector3(0.07f, 0.075f, 0.02f), Color.white)          // palm
             .Box(new Vector3(-0.012f, -0.05f, 0), new Vector3(0.018f, 0.07f, 0.018f), Color.white)  // pointing finger
             .Box(new Vector3(0.02f, -0.005f, 0), new Vector3(0.014f, 0.03f, 0.016f), Color.white)   // folded fingers

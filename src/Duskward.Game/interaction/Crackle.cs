@@ -17,7 +17,11 @@ public class Crackle : Component
     protected override void Start()
     {
         _light = GetComponent<Light>();
-        _bolts = GetComponentsInChildren<MeshFilter>();
+        // The bolts are the direct children; what hangs under a bolt (its halo) keeps its shape.
+        var bolts = new List<MeshFilter>();
+        for (int i = 0; i < transform.childCount; i++)
+            if (transform.GetChild(i).gameObject.GetComponent<MeshFilter>() is { } f) bolts.Add(f);
+        _bolts = bolts.ToArray();
     }
 
     protected override void Update()

@@ -17,14 +17,14 @@ public sealed record ExitDoorEntry(string Id, Vector3 Center, Vector3 Size, floa
     {
         go.transform.SetPositionAndRotation(Center, Mathf.Euler(0, Yaw, 0));
         var h = Size / 2f;
-        var kit = new MeshKit().Box(Vector3.Zero, Size, DarkWood);
+        var kit = new MeshKit(GrainTile).Box(Vector3.Zero, Size, DarkWood);
         // Four sunken panels on the room side, a brass knob and a keyhole plate.
         foreach (var (x, y, ph) in new[] { (-0.25f, 0.45f, 0.75f), (0.25f, 0.45f, 0.75f), (-0.25f, -0.5f, 0.85f), (0.25f, -0.5f, 0.85f) })
             kit.Box(new Vector3(x * Size.X / 1.2f, y * Size.Y / 2.1f, h.Z), new Vector3(Size.X * 0.34f, ph * Size.Y / 2.1f, 0.012f), new Color(0.22f, 0.13f, 0.08f));
         kit.Ball(new Vector3(h.X - 0.12f, -0.05f, h.Z + 0.05f), 0.035f, Brass)
            .Rod(new Vector3(h.X - 0.12f, -0.05f, h.Z), new Vector3(h.X - 0.12f, -0.05f, h.Z + 0.04f), 0.012f, Brass)
            .Box(new Vector3(h.X - 0.12f, -0.16f, h.Z + 0.004f), new Vector3(0.04f, 0.1f, 0.008f), Brass);
-        Show(go, kit.ToMesh("Exit door"), Painted(scene));
+        Show(go, kit.ToMesh("Exit door"), Grained(scene));
         go.AddComponent<BoxCollider>().size = Size;
         go.AddComponent<ExitDoor>().lockedClip = GameSounds.DoorLocked;
         scene.AddObstacle(new NavBox(Center, h, Yaw));
@@ -35,6 +35,7 @@ public sealed record ExitDoorEntry(string Id, Vector3 Center, Vector3 Size, floa
 /// What is screwed to the exit door and the wall around it: the hasps the padlocks hang from, the porcelain posts
 /// of the electric bolts and the conduit that feeds them from the fuse box. Nothing of it can be touched.
 /// </summary>
+/// <remarks>Bolt heights are world heights; <see cref="FeedFrom"/> is where the feed leaves the fuse box's junction.</remarks>
 public sealed record ExitFrame(string Id, Vector3 Center, float Yaw, float BoltWidth, IReadOnlyList<float> BoltHeights,
                                Vector3 FeedFrom) : SceneEntry(Id)
 {
@@ -50,7 +51,7 @@ public sealed record ExitFrame(string Id, Vector3 Center, float Yaw, float BoltW
                .Ring(new Vector3(x, y + 0.01f, 0.08f), Vector3.UnitY, 0.014f, 0.004f, Steel, 8, 0f, 180f);
         }
         float half = BoltWidth / 2f;
-        foreach (float y in BoltHeights)
+        foreach (float y in BoltHeights.Select(h => h - Center.Y))
             foreach (float x in new[] { -half, half })
             {
                 kit.Rod(new Vector3(x, y, wall), new Vector3(x, y, wall + 0.1f), 0.022f, Ceramic, 12);
@@ -60,11 +61,11 @@ public sealed record ExitFrame(string Id, Vector3 Center, float Yaw, float BoltW
             }
         // The feed: up the frame's post beside the bolts, then low along the wall to the fuse box's junction.
         var feed = go.transform.InverseTransformPoint(FeedFrom);
-        float highest = BoltHeights.Max();
+        float highest = BoltHeights.Max() - Center.Y;
         var post = new Vector3(half + 0.07f, 0, wall + 0.02f);
         kit.Rod(post with { Y = feed.Y }, post with { Y = highest }, 0.018f, Grey)
            .Rod(post with { Y = feed.Y }, new Vector3(feed.X, feed.Y, post.Z), 0.018f, Grey);
-        foreach (float y in BoltHeights)
+        foreach (float y in BoltHeights.Select(h => h - Center.Y))
             kit.Rod(post with { Y = y }, new Vector3(half, y, wall + 0.02f), 0.008f, Grey);
         Show(go, kit.ToMesh("Exit frame"), Painted(scene));
     }
@@ -76,6 +77,7 @@ public sealed record PadlockEntry(string Id, Vector3 Position, float Yaw = 0f) :
     public override void Build(GameObject go, SceneBuild scene)
     {
         FallingHurdle.Place(go, Position, Yaw, mass: 0.5f, new Vector3(0.09f, 0.16f, 0.05f), new Vector3(0, 0.02f, 0));
+        go.transform.localScale = new Vector3(FallingHurdle.LockScale);
         Show(go, scene.Shared("mesh:padlock", PadlockMesh), Painted(scene));
         go.AddComponent<SimplePadockHurdle>().interactClip = GameSounds.Padlock;
     }
@@ -95,6 +97,7 @@ public sealed record CodePadlockEntry(string Id, Vector3 Position, float Yaw = 0
     public override void Build(GameObject go, SceneBuild scene)
     {
         FallingHurdle.Place(go, Position, Yaw, mass: 0.6f, new Vector3(0.1f, 0.18f, 0.05f), new Vector3(0, 0.02f, 0));
+        go.transform.localScale = new Vector3(FallingHurdle.LockScale);
         var body = new MeshKit().Box(new Vector3(0, -0.025f, 0), new Vector3(0.08f, 0.085f, 0.03f), DarkSteel);
         for (int i = 0; i < 4; i++)
         {
@@ -123,13 +126,13 @@ public sealed record PlankEntry(string Id, Vector3 Position, float Length, float
         var size = new Vector3(Length, 0.15f, 0.032f);
         FallingHurdle.Place(go, Position, Yaw, mass: 3f, size, Vector3.Zero);
         go.transform.rotation = Mathf.Euler(0, Yaw, Tilt);
-        var kit = new MeshKit().Box(Vector3.Zero, size, Wood)
+        var kit = new MeshKit(GrainTile).Box(Vector3.Zero, size, Wood)
             .Box(new Vector3(0, 0.068f, 0.0165f), new Vector3(Length, 0.014f, 0.002f), DarkWood)
             .Box(new Vector3(0, -0.068f, 0.0165f), new Vector3(Length, 0.014f, 0.002f), DarkWood);
         foreach (float x in new[] { -Length / 2f + 0.07f, Length / 2f - 0.07f })
             foreach (float y in new[] { -0.035f, 0.035f })
                 kit.Disc(new Vector3(x, y, 0.017f), Vector3.UnitZ, 0.008f, 0.004f, Nail, 8);
-        Show(go, kit.ToMesh("Plank"), Painted(scene));
+        Show(go, kit.ToMesh("Plank"), Grained(scene));
         go.AddComponent<PlankHurdle>().interactClip = GameSounds.PlankCrack;
     }
 }
@@ -137,6 +140,9 @@ public sealed record PlankEntry(string Id, Vector3 Position, float Length, float
 /// <summary>What the falling hurdles share: a kinematic body of their own that falls once let go, and a thud when it lands.</summary>
 internal static class FallingHurdle
 {
+    /// <summary>The locks are drawn half as large again as real ones, so they read from across the room.</summary>
+    public const float LockScale = 1.5f;
+
     public static void Place(GameObject go, Vector3 position, float yaw, float mass, Vector3 colliderSize, Vector3 colliderCenter)
     {
         go.transform.SetPositionAndRotation(position, Mathf.Euler(0, yaw, 0));
@@ -164,12 +170,20 @@ public sealed record ElectricBolts(string Id, Vector3 Center, float Yaw, float W
         box.size = new Vector3(Width + 0.1f, Height, 0.1f);
         box.isTrigger = true;         // catches touches, does not stop anyone walking
         var arcs = scene.Shared("mesh:arcs", () => new[] { Arc(Width, 11), Arc(Width, 23), Arc(Width, 37) });
-        var glow = Glowing(scene, "Bolt", new Color(0.55f, 0.75f, 1f), 2.2f);
+        var glow = Glowing(scene, "Bolt", new Color(0.35f, 0.6f, 1f), 2f);
         glow.shader = Shader.Find("Unlit/Bolt");
+        var halo = scene.Shared("props:bolt halo", () => new Material(Shader.Find("Unlit/Bolt halo"))
+        {
+            name = "Bolt halo",
+            color = new Color(0.3f, 0.55f, 1f, 0.22f),
+            renderQueue = 3000,
+        });
+        var haloMesh = scene.Shared("mesh:bolt halo", () => new MeshKit().Rod(new Vector3(-Width / 2f, 0, 0), new Vector3(Width / 2f, 0, 0), 0.03f, Color.white, 12).ToMesh("Bolt halo"));
         for (int i = 0; i < BoltHeights.Count; i++)
         {
             var bolt = Child($"Bolt {i + 1}", go.transform, new Vector3(0, BoltHeights[i] - Center.Y, 0));
             Show(bolt, arcs[i % arcs.Length], glow);
+            Show(Child("Halo", bolt.transform, Vector3.Zero), haloMesh, halo);
         }
         var light = go.AddComponent<Light>();
         light.type = LightType.Point;
@@ -192,14 +206,14 @@ public sealed record ElectricBolts(string Id, Vector3 Center, float Yaw, float W
         var rng = new Random(seed);
         var kit = new MeshKit();
         float half = width / 2f;
-        kit.Rod(new Vector3(-half, 0, 0), new Vector3(half, 0, 0), 0.006f, Color.white, 6);
+        kit.Rod(new Vector3(-half, 0, 0), new Vector3(half, 0, 0), 0.008f, Color.white, 6);
         var prev = new Vector3(-half, 0, 0);
         const int steps = 14;
         for (int i = 1; i <= steps; i++)
         {
             float x = -half + width * i / steps;
             var next = i == steps ? new Vector3(half, 0, 0) : new Vector3(x, (float)(rng.NextDouble() - 0.5) * 0.07f, (float)(rng.NextDouble() - 0.5) * 0.03f);
-            kit.Rod(prev, next, 0.0045f, Color.white, 5);
+            kit.Rod(prev, next, 0.006f, Color.white, 5);
             prev = next;
         }
         return kit.ToMesh("Bolt");
@@ -224,8 +238,10 @@ public sealed record FuseBox(string Id, Vector3 Center, float Yaw) : SceneEntry(
             .Box(new Vector3(h.X - 0.05f, 0, h.Z + 0.01f), new Vector3(0.015f, 0.08f, 0.012f), DarkSteel)
             .Triangle(new Vector3(-0.09f, 0.02f, h.Z + 0.0065f), new Vector3(0.09f, 0.02f, h.Z + 0.0065f), new Vector3(0, 0.18f, h.Z + 0.0065f), Vector3.UnitZ, Warning);
         // The lightning arrow on the sign.
-        kit.Box(new Vector3(0.006f, 0.105f, h.Z + 0.007f), new Vector3(0.012f, 0.05f, 0.001f), Ink, Mathf.Euler(0, 0, -20))
-           .Box(new Vector3(-0.006f, 0.065f, h.Z + 0.007f), new Vector3(0.012f, 0.05f, 0.001f), Ink, Mathf.Euler(0, 0, -20));
+        float face = h.Z + 0.0075f;
+        kit.Rod(new Vector3(0.02f, 0.15f, face), new Vector3(-0.012f, 0.095f, face), 0.006f, Ink, 4)
+           .Rod(new Vector3(-0.012f, 0.095f, face), new Vector3(0.012f, 0.095f, face), 0.006f, Ink, 4)
+           .Rod(new Vector3(0.012f, 0.095f, face), new Vector3(-0.018f, 0.04f, face), 0.006f, Ink, 4);
         // The junction box below, where the wires go in.
         kit.Box(new Vector3(0, -h.Y - 0.55f, -0.02f), new Vector3(Size.X + 0.06f, 0.1f, 0.1f), Grey);
         Show(box, kit.ToMesh("Fuse box"), Painted(scene));

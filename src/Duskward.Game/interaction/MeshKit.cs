@@ -14,10 +14,29 @@ public sealed class MeshKit
     private readonly List<Vector2> _uv = new();
     private readonly List<Color> _c = new();
     private readonly List<int> _t = new();
+    private readonly float _uvTile;
+
+    /// <param name="uvTile">When above 0, a box's texture keeps its size in the world: one repeat per this many units.</param>
+    public MeshKit(float uvTile = 0f) => _uvTile = uvTile;
 
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="center"/>, turned by <paramref name="rotation"/>.</summary>
     public MeshKit Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
-        => Add(Primitives.Box(size), Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center), color);
+    {
+        var box = Primitives.Box(size);
+        if (_uvTile > 0f)
+        {
+            var normals = box.normals;
+            var uv = box.uv;
+            for (int i = 0; i < uv.Length; i++)
+            {
+                var n = Vector3.Abs(normals[i]);
+                var face = n.X > 0.5f ? new Vector2(size.Z, size.Y) : n.Y > 0.5f ? new Vector2(size.X, size.Z) : new Vector2(size.X, size.Y);
+                uv[i] *= face / _uvTile;
+            }
+            box.uv = uv;
+        }
+        return Add(box, Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(center), color);
+    }
 
     /// <summary>A round rod of <paramref name="radius"/> from <paramref name="a"/> to <paramref name="b"/>, closed at both ends.</summary>
     public MeshKit Rod(Vector3 a, Vector3 b, float radius, Color color, int segments = 10)

@@ -12,8 +12,9 @@ public static class PropLook
     public static readonly Color Iron = new(0.3f, 0.29f, 0.28f);
     public static readonly Color Paper = new(0.88f, 0.84f, 0.72f);
     public static readonly Color Ink = new(0.08f, 0.07f, 0.1f);
-    public static readonly Color Wood = new(0.5f, 0.36f, 0.22f);
-    public static readonly Color DarkWood = new(0.3f, 0.19f, 0.11f);
+    /// <summary>Raw boards, lighter than the furniture so the planks stand out against the door.</summary>
+    public static readonly Color Wood = new(0.46f, 0.34f, 0.21f);
+    public static readonly Color DarkWood = new(0.2f, 0.12f, 0.07f);
     public static readonly Color Nail = new(0.16f, 0.16f, 0.17f);
     public static readonly Color RedPaint = new(0.72f, 0.09f, 0.06f);
     public static readonly Color YellowGrip = new(0.85f, 0.68f, 0.08f);
@@ -33,6 +34,13 @@ public static class PropLook
             m.SetFloat("_Glossiness", 0.35f);
             return m;
         });
+
+    /// <summary>The wood-grain material for wooden props; their vertex colours tint it.</summary>
+    public static Material Grained(SceneBuild scene)
+        => scene.Shared("props:grain", () => new Material("Wooden props") { color = Color.white, mainTexture = HouseTextures.WoodGrain });
+
+    /// <summary>World units one repeat of the wood grain covers on a prop.</summary>
+    public const float GrainTile = 0.8f;
 
     /// <summary>A material that gives off light of its own (bolts, flames, hot wire ends, the hint hand).</summary>
     public static Material Glowing(SceneBuild scene, string name, Color color, float strength)

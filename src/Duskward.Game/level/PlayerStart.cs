@@ -39,9 +39,10 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
         var light = torch.AddComponent<Light>();
         light.type = LightType.Spot;
         light.color = new Color(1f, 0.93f, 0.8f);
-        light.intensity = 2.2f;
-        light.range = 16f;
-        light.spotAngle = 62f;
-        light.innerSpotAngle = 25f;
+        // Strong and wide enough that the way ahead always reads, even down the long corridor.
+        light.intensity = 3.0f;
+        light.range = 20f;
+        light.spotAngle = 70f;
+        light.innerSpotAngle = 30f;
     }
 }

@@ -24,20 +24,19 @@ public static partial class LevelScene
 {
     public static readonly Color Darkness = new(0.004f, 0.004f, 0.006f);
 
-    /// <summary>The exit door's opening on the living room's south wall.</summary>
-    static readonly Vector3 ExitDoorCenter = new(13f, FloorY + 1.05f, -10f);
-
     public static void Build() => SceneBuild.Run(Describe());
 
     /// <summary>The level's table: every object of the scene, in the order it is built.</summary>
     public static SceneDescription Describe() => new(
         "Level",
-        new Atmosphere(Ambient: new(0.045f, 0.043f, 0.05f), Fog: Darkness, FogDensity: 0.11f),
+        new Atmosphere(Ambient: new(0.05f, 0.048f, 0.056f), Fog: Darkness, FogDensity: 0.06f),
         new NavMeshBuildSettings { agentRadius = 0.35f, agentHeight = 2f, cellSize = 0.1f },
         [
             .. Services.Entries(),
             .. House(),
             .. Lamps(),
+            .. Exit(),
+            .. Props(),
             new PlayerStart("Player", new(11f, FloorY, 9f), Yaw: -181f, Background: Darkness),
             .. Patrol(),
             .. Spots(),
@@ -85,15 +84,10 @@ public static partial class LevelScene
         yield return Wall("House/Kitchen wall", new(8f, -10f), new(8f, 0f), Plaster);
         yield return Wall("House/Bathroom wall", new(18f, -10f), new(18f, 0f), CeramicTiles);
 
-        // The exit door, shut in its opening.
-        yield return new Piece("House/Exit door", PieceKind.Door, ExitDoorCenter, new(DoorWidth, DoorHeight, 0.12f), DoorPaint);
-
         // Bedroom.
         yield return Furniture("House/Bed", new(14.0f, y + 0.3f, 10.6f), new(2.0f, 0.6f, 2.4f), Linen);
         yield return Furniture("House/Bed head", new(14.0f, y + 0.6f, 11.85f), new(2.0f, 1.2f, 0.1f), DarkWood);
         yield return Furniture("House/Bedside table", new(15.4f, y + 0.3f, 11.5f), new(0.5f, 0.6f, 0.5f), DarkWood);
-        yield return Furniture("House/Bedroom wardrobe", new(15.5f, y + 1.0f, 6.0f), new(0.8f, 2.0f, 1.6f), DarkWood);
-        yield return Furniture("House/Dresser", new(12.9f, y + 0.45f, 4.35f), new(1.3f, 0.9f, 0.45f), DarkWood);
         yield return Furniture("House/Picture frame", new(11.3f, y + 1.65f, 4.12f), new(0.6f, 0.75f, 0.04f), DarkWood);
         yield return Furniture("House/Chair", new(7.2f, y + 0.45f, 10.8f), new(0.5f, 0.9f, 0.5f), DarkWood, 20f);
 
@@ -102,16 +96,11 @@ public static partial class LevelScene
         yield return Furniture("House/Bookcase", new(0.4f, y + 1.0f, 7.0f), new(0.5f, 2.0f, 2.0f), DarkWood);
 
         // Store room.
-        yield return Furniture("House/Store shelf", new(23.5f, y + 0.9f, 9.0f), new(0.6f, 1.8f, 2.4f), Metal);
         yield return Furniture("House/Crates", new(18.0f, y + 0.4f, 10.8f), new(1.2f, 0.8f, 1.0f), DarkWood, 10f);
         yield return Furniture("House/Old boiler", new(22.9f, y + 0.9f, 5.0f), new(1.0f, 1.8f, 1.0f), Metal);
 
-        // Corridor.
-        yield return Furniture("House/Sideboard", new(16.0f, y + 0.45f, 3.65f), new(1.6f, 0.9f, 0.45f), DarkWood);
-
         // Kitchen.
         yield return Furniture("House/Counter", new(0.45f, y + 0.45f, -5.5f), new(0.7f, 0.9f, 6.0f), Ceramic);
-        yield return Furniture("House/Kitchen cabinet", new(0.35f, y + 1.0f, -3.0f), new(0.5f, 2.0f, 1.0f), DarkWood);
         yield return Furniture("House/Kitchen table", new(4.5f, y + 0.38f, -6.0f), new(1.4f, 0.76f, 0.9f), DarkWood);
         yield return Furniture("House/Fridge", new(7.35f, y + 0.9f, -9.3f), new(0.8f, 1.8f, 0.8f), Ceramic);
 
@@ -119,21 +108,21 @@ public static partial class LevelScene
         yield return Furniture("House/Sofa", new(12.0f, y + 0.4f, -2.0f), new(2.4f, 0.8f, 0.9f), Fabric);
         yield return Furniture("House/Low table", new(12.5f, y + 0.25f, -5.0f), new(1.2f, 0.5f, 0.7f), DarkWood);
         yield return Furniture("House/Armchair", new(9.2f, y + 0.4f, -6.5f), new(0.9f, 0.8f, 0.9f), Fabric, -30f);
-        yield return Furniture("House/Living room drawer", new(17.55f, y + 0.5f, -2.0f), new(0.5f, 1.0f, 1.4f), DarkWood);
         yield return Furniture("House/Piano", new(9.0f, y + 0.6f, -9.55f), new(1.5f, 1.2f, 0.6f), DarkWood);
 
         // Bathroom.
         yield return Furniture("House/Bathtub", new(22.9f, y + 0.3f, -4.0f), new(1.8f, 0.6f, 0.8f), Ceramic, 90f);
         yield return Furniture("House/Sink", new(19.0f, y + 0.45f, -9.5f), new(0.7f, 0.9f, 0.5f), Ceramic);
-        yield return Furniture("House/Bathroom cabinet", new(23.6f, y + 1.2f, -8.5f), new(0.4f, 0.8f, 0.8f), Ceramic);
     }
 
     static IEnumerable<SceneEntry> Lamps()
     {
         yield return new Lamp("House/Bedside lamp", new(14.6f, FloorY + 0.9f, 10.8f), new(1.0f, 0.62f, 0.32f), 0.9f, 4.5f);
         yield return new Lamp("House/Corridor bulb", new(9.0f, FloorY + 2.5f, 2.2f), new(0.9f, 0.75f, 0.55f), 0.8f, 5.5f);
+        yield return new Lamp("House/Corridor bulb 2", new(19.5f, FloorY + 2.5f, 1.8f), new(0.85f, 0.7f, 0.55f), 0.55f, 5f);
         yield return new Lamp("House/Kitchen strip", new(3.0f, FloorY + 2.6f, -6.0f), new(0.55f, 0.75f, 0.70f), 0.6f, 5.0f);
-        yield return new Lamp("House/Living room candle", new(12.5f, FloorY + 0.95f, -5.0f), new(1.0f, 0.45f, 0.18f), 0.8f, 3.5f);
+        // The candle stands on the low table (its top is half a unit above the floor).
+        yield return new Candle("House/Living room candle", new(12.5f, FloorY + 0.5f, -5.0f), new(1.0f, 0.5f, 0.2f), 0.9f, 3.8f);
         yield return new Lamp("House/Bathroom light", new(21.0f, FloorY + 2.6f, -5.0f), new(0.6f, 0.7f, 0.9f), 0.35f, 4.0f);
     }
 
@@ -153,12 +142,6 @@ public static partial class LevelScene
     /// <summary>Where the cabinets, pickups and hurdles go, beside the furniture they belong to.</summary>
     static IEnumerable<SceneEntry> Spots()
     {
-        yield return new Spot("Spots/Bedroom wardrobe", new(15.2f, FloorY, 6.0f), By: "House/Bedroom wardrobe");
-        yield return new Spot("Spots/Kitchen cabinet", new(0.5f, FloorY, -3.0f), By: "House/Kitchen cabinet");
-        yield return new Spot("Spots/Living room drawer", new(17.4f, FloorY, -2.0f), By: "House/Living room drawer");
-        yield return new Spot("Spots/Store shelf", new(23.4f, FloorY, 9.0f), By: "House/Store shelf");
-        yield return new Spot("Spots/Bathroom cabinet", new(23.5f, FloorY, -8.5f), By: "House/Bathroom cabinet");
-        yield return new Spot("Spots/Exit hurdles", new(13f, FloorY + 1.05f, -9.85f), By: "House/Exit door");
         yield return new Spot("Spots/Monster start", new(21.0f, FloorY, -3.0f));
     }
 }
