@@ -36,19 +36,20 @@ public sealed record ExitDoorEntry(string Id, Vector3 Center, Vector3 Size, floa
 /// of the electric bolts and the conduit that feeds them from the fuse box. Nothing of it can be touched.
 /// </summary>
 /// <remarks>Bolt heights are world heights; <see cref="FeedFrom"/> is where the feed leaves the fuse box's junction.</remarks>
-public sealed record ExitFrame(string Id, Vector3 Center, float Yaw, float BoltWidth, IReadOnlyList<float> BoltHeights,
-                               Vector3 FeedFrom) : SceneEntry(Id)
+public sealed record ExitFrame(string Id, Vector3 Center, float Yaw, IReadOnlyList<Vector3> Hasps, float BoltWidth,
+                               IReadOnlyList<float> BoltHeights, Vector3 FeedFrom) : SceneEntry(Id)
 {
     public override void Build(GameObject go, SceneBuild scene)
     {
         go.transform.SetPositionAndRotation(Center, Mathf.Euler(0, Yaw, 0));
         const float wall = 0.1f;               // the wall's face, in front of the door leaf
         var kit = new MeshKit();
-        // Hasps: a plate on the leaf and a staple on the frame for each padlock.
-        foreach (var (x, y) in new[] { (0.4f, 0.3f), (0.4f, 0f), (-0.4f, 0.18f) })
+        // Hasps: a plate on the leaf and a staple through which a padlock's shackle hangs.
+        foreach (var hasp in Hasps)
         {
-            kit.Box(new Vector3(x, y, 0.066f), new Vector3(0.06f, 0.16f, 0.01f), DarkSteel)
-               .Ring(new Vector3(x, y + 0.01f, 0.08f), Vector3.UnitY, 0.014f, 0.004f, Steel, 8, 0f, 180f);
+            var at = go.transform.InverseTransformPoint(hasp);
+            kit.Box(at with { Z = 0.065f }, new Vector3(0.06f, 0.16f, 0.01f), DarkSteel)
+               .Ring(at with { Z = 0.085f }, Vector3.UnitY, 0.016f, 0.005f, Steel, 8, 0f, 180f);
         }
         float half = BoltWidth / 2f;
         foreach (float y in BoltHeights.Select(h => h - Center.Y))
@@ -76,7 +77,7 @@ public sealed record PadlockEntry(string Id, Vector3 Position, float Yaw = 0f) :
 {
     public override void Build(GameObject go, SceneBuild scene)
     {
-        FallingHurdle.Place(go, Position, Yaw, mass: 0.5f, new Vector3(0.09f, 0.16f, 0.05f), new Vector3(0, 0.02f, 0));
+        FallingHurdle.Place(go, Position, Yaw, mass: 0.5f, new Vector3(0.09f, 0.16f, 0.03f), new Vector3(0, 0.02f, 0));
         go.transform.localScale = new Vector3(FallingHurdle.LockScale);
         Show(go, scene.Shared("mesh:padlock", PadlockMesh), Painted(scene));
         go.AddComponent<SimplePadockHurdle>().interactClip = GameSounds.Padlock;
@@ -96,7 +97,7 @@ public sealed record CodePadlockEntry(string Id, Vector3 Position, float Yaw = 0
 {
     public override void Build(GameObject go, SceneBuild scene)
     {
-        FallingHurdle.Place(go, Position, Yaw, mass: 0.6f, new Vector3(0.1f, 0.18f, 0.05f), new Vector3(0, 0.02f, 0));
+        FallingHurdle.Place(go, Position, Yaw, mass: 0.6f, new Vector3(0.1f, 0.18f, 0.034f), new Vector3(0, 0.02f, 0));
         go.transform.localScale = new Vector3(FallingHurdle.LockScale);
         var body = new MeshKit().Box(new Vector3(0, -0.025f, 0), new Vector3(0.08f, 0.085f, 0.03f), DarkSteel);
         for (int i = 0; i < 4; i++)
@@ -138,10 +139,12 @@ public sealed record PlankEntry(string Id, Vector3 Position, float Length, float
 }
 
 /// <summary>What the falling hurdles share: a kinematic body of their own that falls once let go, and a thud when it lands.</summary>
-internal static class FallingHurdle
+public static class FallingHurdle
 {
     /// <summary>The locks are drawn half as large again as real ones, so they read from across the room.</summary>
     public const float LockScale = 1.5f;
+    /// <summary>How far above a padlock's origin the staple it hangs from is, at <see cref="LockScale"/>.</summary>
+    public const float HaspAbove = 0.085f;
 
     public static void Place(GameObject go, Vector3 position, float yaw, float mass, Vector3 colliderSize, Vector3 colliderCenter)
     {

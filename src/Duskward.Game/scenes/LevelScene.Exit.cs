@@ -22,16 +22,20 @@ public static partial class LevelScene
     static IEnumerable<SceneEntry> Exit()
     {
         const string frame = "House/Exit frame";
-        float hang = ExitWallFace - 0.015f;                 // padlocks hang off the hasps, just proud of the leaf
-        float plank = ExitWallFace + 0.0175f;               // planks lie on the wall's face
+        // The padlocks hang in the door's recess, behind the face of the wall, high on the door; the planks are
+        // nailed across below them. So a plank let go falls clear of every padlock, and no padlock lands on another.
+        float hang = ExitWallFace - 0.017f;
+        float plank = ExitWallFace + 0.0175f;
+        Vector3[] locks = [new(13.45f, FloorY + 1.42f, hang), new(13.24f, FloorY + 1.16f, hang), new(12.6f, FloorY + 1.3f, hang)];
         yield return new ExitDoorEntry("House/Exit door", ExitDoorCenter, new(DoorWidth, DoorHeight, 0.12f));
-        yield return new ExitFrame(frame, ExitDoorCenter, 0f, BoltWidth: 1.56f, BoltHeights,
+        yield return new ExitFrame(frame, ExitDoorCenter, 0f, [.. locks.Select(l => l + new Vector3(0, FallingHurdle.HaspAbove, 0))],
+                                   BoltWidth: 1.56f, BoltHeights,
                                    FeedFrom: new(FuseBoxCenter.X - 0.24f, FloorY + 0.52f, ExitWallFace + 0.05f));
-        yield return new PadlockEntry($"{frame}/Padlock 1", new(13.4f, FloorY + 1.3f, hang));
-        yield return new CodePadlockEntry($"{frame}/Code padlock", new(13.4f, FloorY + 0.985f, hang));
-        yield return new PadlockEntry($"{frame}/Padlock 2", new(12.6f, FloorY + 1.18f, hang));
-        yield return new PlankEntry($"{frame}/Plank 1", new(13f, FloorY + 0.72f, plank), Length: 1.6f, Tilt: 4f);
-        yield return new PlankEntry($"{frame}/Plank 2", new(13f, FloorY + 1.55f, plank), Length: 1.6f, Tilt: -5f);
+        yield return new PadlockEntry($"{frame}/Padlock 1", locks[0]);
+        yield return new CodePadlockEntry($"{frame}/Code padlock", locks[1]);
+        yield return new PadlockEntry($"{frame}/Padlock 2", locks[2]);
+        yield return new PlankEntry($"{frame}/Plank 1", new(13f, FloorY + 0.42f, plank), Length: 1.6f, Tilt: 4f);
+        yield return new PlankEntry($"{frame}/Plank 2", new(13f, FloorY + 0.8f, plank), Length: 1.6f, Tilt: -5f);
 
         yield return new ElectricBolts("House/Exit bolts", new(13f, FloorY + 1.15f, ExitWallFace + 0.1f), 0f,
                                        Width: 1.56f, Height: 2.0f, BoltHeights);
@@ -83,7 +87,7 @@ public static partial class LevelScene
             new(Wardrobe.OnShelf(1, across: -0.4f), Yaw: 80f),
             new(Dresser.InDrawer(1, across: 0.3f), Yaw: 10f, In: Dresser.Id, Drawer: 1),
             new(BathroomCabinet.OnShelf(1, across: 0.1f), Yaw: -75f),
-            new(new(15.35f, FloorY + 0.6f, 11.45f), Yaw: 30f),                     // on the bedside table
+            new(new(14.3f, FloorY + 0.6f, 10.9f), Yaw: 30f),                       // on the bed
         ], [$"{frame}/Padlock 1", $"{frame}/Padlock 2"]);
         yield return new ToolEntry("Tools/Code note", ToolKind.Code,
         [
