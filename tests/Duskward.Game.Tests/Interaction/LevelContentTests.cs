@@ -16,18 +16,15 @@ public sealed class LevelContentTests : IDisposable
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        TextPopupFix();
     }
 
     public void Dispose() => Engine.Current?.Dispose();
-
-    // Until the level carries its own message popup, hints go nowhere rather than fail.
-    private static void TextPopupFix() { }
 
     private static Engine Start(SceneDescription d)
     {
         var e = TestEngine.Start(() => SceneBuild.Run(d));
         e.Tick();
+        // Scenes without the level's own message popup and controller get stand-ins, so hints and the escape have somewhere to go.
         if (TextPopup.Instance is null) TextPopup.Instance = new GameObject("Popup").AddComponent<TextPopup>();
         if (GameController.Instance is null) GameController.Instance = new GameObject("Controller").AddComponent<GameController>();
         return e;
