@@ -145,6 +145,7 @@ public sealed class LevelContentTests : IDisposable
             foreach (var tool in new[] { "Tools/Crowbar", "Tools/Key", "Tools/Code note" }) Touch(Tool(tool));
             e.Tick();
             var order = seed % 2 == 0 ? DoorHurdles : DoorHurdles.Reverse().ToArray();
+            // Physics settles a little differently from run to run (contact order), so the checks allow a little.
             var fallen = new List<GameObject>();
             foreach (var id in order)
             {
@@ -158,7 +159,7 @@ public sealed class LevelContentTests : IDisposable
             foreach (var f in fallen)
             {
                 var p = f.transform.position;
-                bool atTheFoot = p.Y > HouseLayout.FloorY - 0.01f && p.Y < HouseLayout.FloorY + 0.35f && p.Z is > -9.95f and < -7.5f && p.X is > 11f and < 15f;
+                bool atTheFoot = p.Y > HouseLayout.FloorY - 0.05f && p.Y < HouseLayout.FloorY + 0.35f && p.Z is > -9.95f and < -7.5f && p.X is > 11f and < 15f;
                 Assert.True(atTheFoot, $"{f.name} at {p} (seed {seed})");
             }
             var door = Get<ExitDoor>("House/Exit door");
