@@ -1,2 +1,3 @@
-// The engine keeps its state in statics (current engine, time, input, tweens): tests run one at a time.
+// One engine runs at a time (Engine.Current), and the log, the preference store and the sound device are
+// shared by the whole process: tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,2 +1,2 @@
-// One window at a time, and the engine keeps its state in statics: tests run one after another.
+// One window at a time, and one engine runs at a time (Engine.Current): tests run one after another.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

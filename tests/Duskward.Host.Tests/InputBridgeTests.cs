@@ -66,7 +66,7 @@ public sealed unsafe class InputBridgeTests : IDisposable
         var e = TestEngine.Start(() => new GameObject("Probe").AddComponent<Probe>());
         using var host = WindowHost.Open(new WindowOptions { Width = 800, Height = 600 });
         e.Host = host;
-        void Frame() { host.BeforeTick(); e.Tick(); }
+        void Frame() => e.Tick();   // the host feeds the window's input at the start of the frame
 
         Frame();
         Play(MousePosition, 100, 50);
@@ -90,7 +90,7 @@ public sealed unsafe class InputBridgeTests : IDisposable
         var e = TestEngine.Start(() => { });
         using var host = WindowHost.Open(new WindowOptions());
         e.Host = host;
-        void Frame() { host.BeforeTick(); e.Tick(); }
+        void Frame() => e.Tick();   // the host feeds the window's input at the start of the frame
 
         Cursor.lockState = CursorLockMode.Locked;
         Frame();

@@ -14,7 +14,6 @@ public sealed unsafe class LightingTests : IDisposable
     public void Dispose()
     {
         Engine.Current?.Dispose();
-        RenderSettings.Reset();
         File.Delete(_shot);
     }
 
@@ -23,7 +22,6 @@ public sealed unsafe class LightingTests : IDisposable
     {
         var e = TestEngine.Start(() =>
         {
-            RenderSettings.Reset();
             RenderSettings.ambientLight = Color.black;
             var cam = new GameObject("Camera").AddComponent<Camera>();
             cam.clearFlags = CameraClearFlags.SolidColor;

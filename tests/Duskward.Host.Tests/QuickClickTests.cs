@@ -63,12 +63,10 @@ public sealed class QuickClickTests : IDisposable
     [XTestFact]
     public void A_key_tapped_between_two_frames_counts_too()
     {
-        using var engine = new Engine();
-        GameSetup.RegisterScenes(engine);
-        engine.Start(0);
+        using var engine = TestEngine.Start(GameSetup.RegisterScenes, scene: 0);
         using var host = WindowHost.Open(new WindowOptions { Width = 1280, Height = 720 });
         engine.Host = host;
-        void Frame() { host.BeforeTick(); engine.Tick(); }
+        void Frame() => engine.Tick();   // the host feeds the window's input at the start of the frame
         Frame();
         for (int n = 1; n <= 3; n++)
         {
@@ -81,12 +79,10 @@ public sealed class QuickClickTests : IDisposable
     [XTestFact]
     public void A_click_whose_press_and_release_fall_between_two_frames_works_the_menus_buttons()
     {
-        using var engine = new Engine();
-        GameSetup.RegisterScenes(engine);
-        engine.Start(0);
+        using var engine = TestEngine.Start(GameSetup.RegisterScenes, scene: 0);
         using var host = WindowHost.Open(new WindowOptions { Width = 1280, Height = 720 });
         engine.Host = host;
-        void Frame() { host.BeforeTick(); engine.Tick(); }
+        void Frame() => engine.Tick();   // the host feeds the window's input at the start of the frame
         Frame();
 
         foreach (var language in new[] { Languages.french, Languages.german, Languages.italian })

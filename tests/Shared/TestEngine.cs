@@ -2,13 +2,13 @@ using Duskward.Platform;
 
 namespace Duskward.Testing;
 
-/// <summary>Starts an engine for a test: on scenes written in the test, or on a build list such as the game's.</summary>
+/// <summary>Starts an engine for a test: on scenes written in the test, or on a build list such as the game's.
+/// A new engine starts from a clean run state of its own (clock, input, audio, UI, physics, navigation, log switch).</summary>
 internal static class TestEngine
 {
     /// <summary>An engine whose build list is <paramref name="build"/> and then <paramref name="more"/>, started on the first.</summary>
     public static Engine Start(Action build, params Action[] more)
     {
-        Log.Reset();
         var e = new Engine();
         e.BuildList.Add(new SceneDefinition("Scenes/Test0.scene", build));
         for (int i = 0; i < more.Length; i++)
@@ -21,7 +21,6 @@ internal static class TestEngine
     /// <c>GameSetup.RegisterScenes</c>), started on scene <paramref name="scene"/>.</summary>
     public static Engine Start(Action<Engine> registerScenes, int scene)
     {
-        Log.Reset();
         var e = new Engine();
         registerScenes(e);
         e.Start(scene);

@@ -20,28 +20,29 @@ internal sealed class AudioVoice
 }
 
 /// <summary>
-/// The logical mixer: every playing voice, advanced once per frame (at the start of the frame, by the unscaled
-/// frame duration) and mirrored to <see cref="AudioOutput.Current"/>. It follows the running engine: when a new
-/// engine is found, the state of the old one (voices, listeners, pause, master volume) is dropped.
+/// The logical mixer of one engine: every playing voice, advanced once per frame by the engine's audio stage
+/// (by the unscaled frame duration) and mirrored to <see cref="AudioOutput.Current"/>. A new engine starts with no
+/// voices, no listeners, no pause and full volume; when an engine ends, its voices stop on the device.
 /// Steady-state frames allocate nothing: voices are pooled and lists are reused.
 /// </summary>
-internal static class AudioMixer
+internal sealed class AudioMixer
 {
     /// <summary>A voice counts as finished this close to its end, so sums of frame durations do not miss it.</summary>
     private const double EndTolerance = 1e-6;
 
-    private static readonly List<AudioVoice> Voices = new(64);
-    private static readonly Stack<AudioVoice> Pool = new();
-    private static readonly Action FrameHandler = OnFrameStarted;
-    internal static readonly List<AudioListener> listeners = new();
-    private static Engine? _engine;
-    private static IAudioOutput? _output;
-    private static int _nextId = 1;
+    private readonly List<AudioVoice> Voices = new(64);
+    private readonly Stack<AudioVoice> Pool = new();
+    internal readonly List<AudioListener> listeners = new();
+    private IAudioOutput? _output;
+    private int _nextId = 1;
 
-    internal static bool pause;
-    internal static float volume = 1f;
+    internal bool pause;
+    internal float volume = 1f;
 
-    public static int VoiceCount
+    /// <summary>Voices of the running engine that are still playing.</summary>
+    public static int VoiceCount => Engine.Current?.Audio.LiveVoices ?? 0;
+
+    public int LiveVoices
     {
         get
         {
@@ -51,23 +52,17 @@ internal static class AudioMixer
         }
     }
 
-    /// <summary>Attaches to the running engine, dropping what belonged to an earlier one.</summary>
-    public static void EnsureEngine()
+    /// <summary>The engine ends: every voice stops (on the device too, while it is still the one in use).</summary>
+    public void Shutdown()
     {
-        var current = Engine.Current;
-        if (ReferenceEquals(current, _engine)) return;
-        if (_engine is not null) _engine.FrameStarted -= FrameHandler;
         for (int i = 0; i < Voices.Count; i++) Release(Voices[i]);
         Voices.Clear();
-        _output?.StopAll();
+        if (_output is not null && ReferenceEquals(_output, AudioOutput.Current)) _output.StopAll();
+        _output = null;
         listeners.Clear();
-        pause = false;
-        volume = 1f;
-        _engine = current;
-        if (current is not null) current.FrameStarted += FrameHandler;
     }
 
-    public static AudioVoice Begin(AudioSource source, AudioClip clip, bool oneShot, float scale)
+    public AudioVoice Begin(AudioSource source, AudioClip clip, bool oneShot, float scale)
     {
         var v = Pool.Count > 0 ? Pool.Pop() : new AudioVoice();
         v.id = _nextId++;
@@ -83,7 +78,7 @@ internal static class AudioMixer
     }
 
     /// <summary>Ends a voice at once; the list entry goes at the next frame.</summary>
-    public static void End(AudioVoice v)
+    public void End(AudioVoice v)
     {
         if (v.ended) return;
         v.ended = true;
@@ -92,20 +87,20 @@ internal static class AudioMixer
         if (!v.oneShot && ReferenceEquals(v.source.main, v)) v.source.main = null;
     }
 
-    public static void EndAll(AudioSource source)
+    public void EndAll(AudioSource source)
     {
         for (int i = 0; i < Voices.Count; i++)
             if (ReferenceEquals(Voices[i].source, source)) End(Voices[i]);
     }
 
-    public static bool HasVoices(AudioSource source)
+    public bool HasVoices(AudioSource source)
     {
         for (int i = 0; i < Voices.Count; i++)
             if (!Voices[i].ended && ReferenceEquals(Voices[i].source, source)) return true;
         return false;
     }
 
-    private static void Release(AudioVoice v)
+    private void Release(AudioVoice v)
     {
         if (!v.oneShot && ReferenceEquals(v.source.main, v)) v.source.main = null;
         v.ended = true;
@@ -114,7 +109,9 @@ internal static class AudioMixer
         Pool.Push(v);
     }
 
-    private static void OnFrameStarted()
+    /// <summary>The audio stage of a frame: voices advance by <paramref name="dt"/> unscaled seconds and the device
+    /// hears what changed.</summary>
+    public void Mix(float dt)
     {
         var output = AudioOutput.Current;
         if (!ReferenceEquals(output, _output))
@@ -123,11 +120,11 @@ internal static class AudioMixer
             _output = output;
             for (int i = 0; i < Voices.Count; i++) Voices[i].sent = false;
         }
-        Advance(Time.unscaledDeltaTime);
+        Advance(dt);
         output?.EndFrame();
     }
 
-    private static void Advance(float dt)
+    private void Advance(float dt)
     {
         var listener = ActiveListener();
         Vector3 ears = default, right = Vector3.UnitX;
@@ -148,7 +145,7 @@ internal static class AudioMixer
         if (write < Voices.Count) Voices.RemoveRange(write, Voices.Count - write);
     }
 
-    private static void Step(AudioVoice v, float dt, bool hasListener, Vector3 ears, Vector3 right)
+    private void Step(AudioVoice v, float dt, bool hasListener, Vector3 ears, Vector3 right)
     {
         var src = v.source;
         if (src.IsDestroyed || v.clip.IsDestroyed) { End(v); return; }
@@ -237,7 +234,7 @@ internal static class AudioMixer
         return 1f + (fall - 1f) * blend;
     }
 
-    private static AudioListener? ActiveListener()
+    private AudioListener? ActiveListener()
     {
         for (int i = 0; i < listeners.Count; i++)
             if (listeners[i].isActiveAndEnabled) return listeners[i];

@@ -46,7 +46,7 @@ public sealed class AudioSource : Component
         set
         {
             if (ReferenceEquals(_clip, value)) return;
-            if (main is not null) AudioMixer.End(main);
+            if (main is not null) Engine.Current?.Audio.End(main);
             _clip = value;
         }
     }
@@ -80,50 +80,47 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from its start; one-shots on this source go on.</summary>
     public void Play()
     {
-        AudioMixer.EnsureEngine();
-        if (!_clip.IsAlive()) return;
+        if (Engine.Current?.Audio is not { } mixer || !_clip.IsAlive()) return;
         if (!isActiveAndEnabled)
         {
             Log.Warning("Can not play a disabled audio source");
             return;
         }
-        if (main is not null) AudioMixer.End(main);
+        if (main is not null) mixer.End(main);
         paused = false;
-        main = AudioMixer.Begin(this, _clip, oneShot: false, 1f);
+        main = mixer.Begin(this, _clip, oneShot: false, 1f);
     }
 
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volumeScale"/> times the source's volume,
     /// mixed with whatever the source plays, without changing <see cref="clip"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        AudioMixer.EnsureEngine();
-        if (!clip.IsAlive()) return;
+        if (Engine.Current?.Audio is not { } mixer || !clip.IsAlive()) return;
         if (!isActiveAndEnabled)
         {
             Log.Warning("Can not play a disabled audio source");
             return;
         }
-        AudioMixer.Begin(this, clip, oneShot: true, MathF.Max(0f, volumeScale));
+        mixer.Begin(this, clip, oneShot: true, MathF.Max(0f, volumeScale));
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>
     public void Stop()
     {
         paused = false;
-        AudioMixer.EndAll(this);
+        Engine.Current?.Audio.EndAll(this);
     }
 
     /// <summary>Holds everything this source plays where it is.</summary>
     public void Pause()
     {
-        if (main is not null || AudioMixer.HasVoices(this)) paused = true;
+        if (main is not null || Engine.Current?.Audio.HasVoices(this) == true) paused = true;
     }
 
     public void UnPause() => paused = false;
 
     protected override void OnEnable()
     {
-        AudioMixer.EnsureEngine();
         if (playOnAwake && _clip.IsAlive()) Play();
     }
 

@@ -1,17 +1,14 @@
+using Duskward.Platform.Audio;
+using Duskward.Platform.Tweening;
+
 namespace Duskward.Platform;
 
-/// <summary>Plugs the physics simulation into the fixed step.</summary>
-public interface IFixedStepHook
-{
-    /// <summary>Runs right after each fixed update, with the fixed step's duration.</summary>
-    void Step(float dt);
-    /// <summary>Drops everything that belonged to a scene being unloaded.</summary>
-    void OnSceneUnloaded() { }
-}
-
-/// <summary>What a window host adds to a frame: drawing and presenting it.</summary>
+/// <summary>What a window host adds to a frame: the window's input at its start, drawing and presenting it.</summary>
 public interface IFrameHost
 {
+    /// <summary>Brings the window's news into the frame: its size and fullscreen state, the cursor the game asked
+    /// for, and the keys, buttons, pointer and touches since the last frame, reported to <see cref="Input.Feed"/>.</summary>
+    void FeedInput() { }
     /// <summary>Draws the cameras and the UI.</summary>
     void DrawScene();
     /// <summary>Draws the immediate-mode labels recorded in this frame's OnGUI pass.</summary>
@@ -21,21 +18,39 @@ public interface IFrameHost
 }
 
 /// <summary>
-/// The frame loop. One frame, in this order:
-///  1. the clock advances (scaled time only while the time scale is above 0) and the input of this frame is taken;
-///  2. Start of every enabled component on an active object that has not started yet;
-///  3. fixed steps: as many 0.02 s steps of scaled time as the frame needs, each FixedUpdate followed by the physics step
-///     (where contact callbacks run);
-///  4. Update;
-///  5. tweens advance, then timed sequences waiting for the next frame, for seconds or for a condition resume;
-///     background scene loads make progress;
-///  6. LateUpdate;
-///  7. drawing: cameras and UI, then the OnGUI pass of immediate-mode labels;
-///  8. timed sequences waiting for the end of the frame resume; the frame is shown;
-///  9. deferred work: objects and components destroyed this frame go (OnDisable, OnDestroy), then a requested
-///     scene switch happens (the old scene's objects go, the new scene is built and wakes up).
+/// The engine: the objects of the loaded scenes, the run state of every subsystem, and the frame loop.
+///
+/// One frame runs these stages, in this order (each is one line of <see cref="Tick"/>):
+///  1. host input: the window host reports its size and the input since the last frame (<see cref="IFrameHost.FeedInput"/>);
+///  2. clock: the frame's unscaled and scaled durations (scaled time only while the time scale is above 0);
+///  3. input: what was reported becomes this frame's input (key and button edges, pointer, touches);
+///  4. audio: playing voices advance by the unscaled frame duration and the sound device hears what changed;
+///  5. start: Start of every enabled component on an active object that has not started yet;
+///  6. fixed steps: as many 0.02 s steps of scaled time as the frame needs, each FixedUpdate followed by the
+///     physics step (where contact callbacks run);
+///  7. update: Update;
+///     (added stages: work that joins the frame later goes here, as its own named step: the main-thread executor
+///     that runs actions queued from other threads, application pause and resume notices)
+///  8. UI input: this frame's touches and clicks reach the controls under them;
+///  9. tweens advance;
+/// 10. timed sequences waiting for the next frame, for seconds or for a condition resume;
+/// 11. background scene loads make progress;
+/// 12. late update: LateUpdate;
+/// 13. drawing: the UI is laid out, then the host draws the cameras and the UI;
+/// 14. labels: the OnGUI pass records immediate-mode labels, then the host draws them;
+/// 15. end of frame: timed sequences waiting for the end of the frame resume;
+/// 16. present: the host shows the frame;
+/// 17. deferred destruction: objects and components destroyed this frame go (OnDisable, OnDestroy);
+/// 18. scene switch: a requested switch happens (the old scene's objects, bodies and navigation go, the new scene
+///     is built and wakes up).
 /// Creation (Awake, then OnEnable) runs at once when an object is created at run time; for a loaded scene or
 /// an instantiated template every object is built before any of them wakes.
+///
+/// Run state: the clock, input, audio mixer, UI, labels, tweens, timed sequences, physics world and settings,
+/// navigation mesh, render lists and lighting, and the log switch belong to one engine. A new engine starts them
+/// all afresh (and ends the engine before it); the static faces (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="T:Duskward.Platform.Physics"/>, <see cref="T:Duskward.Platform.NavMesh"/>, <see cref="AudioListener"/>, <see cref="Tweens"/>,
+/// <see cref="GUI"/>, ...) read and change the state of <see cref="Current"/>.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -45,14 +60,31 @@ public sealed class Engine : IDisposable
 
     public List<SceneDefinition> BuildList { get; } = new();
     public Scene? ActiveScene { get; private set; }
-    public IFixedStepHook? Physics { get; set; }
     public IFrameHost? Host { get; set; }
     public bool QuitRequested { get; internal set; }
 
     /// <summary>Number of engine error lines since this engine started (exceptions in callbacks included).</summary>
     public int ErrorCount => Log.ErrorCount - _errorBase;
 
+    // ---------------------------------------------------------------- run state of the subsystems
+
+    internal readonly EngineClock Clock = new();
+    internal readonly InputState InputState = new();
+    internal readonly AudioMixer Audio = new();
+    internal readonly UiSystem Ui = new();
+    internal readonly List<GuiCommand> GuiLabels = new();
+    internal readonly TweenRunner TweenRunner = new();
     internal readonly CoroutineRunner Coroutines = new();
+    internal readonly RenderRegistry Rendering = new();
+    internal LightingSettings Lighting = new();
+    internal readonly PhysicsSettings PhysicsSettings = new();
+    /// <summary>The physics world, made when the first collider or rigid body wakes.</summary>
+    internal PhysicsWorld? Physics { get; private set; }
+    /// <summary>The active scene's navigation mesh.</summary>
+    internal NavMeshData? NavMesh;
+    internal bool LogEnabled = true;
+
+    internal PhysicsWorld PhysicsForBodies() => Physics ??= new PhysicsWorld(this);
 
     private readonly Scene _persistent = new("DontDestroyOnLoad", "", -1);
     private readonly List<Component> _behaviours = new();
@@ -61,25 +93,16 @@ public sealed class Engine : IDisposable
     private readonly Stack<List<Component>> _spareAwakeLists = new();
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<AsyncOperation> _backgroundLoads = new();
-    private readonly List<GuiCommand> _noGui = new();
     private readonly List<Component> _scratch = new();
     private int _buildDepth;
     private int _requestedScene = -1;
     private bool _disposed;
     private readonly int _errorBase;
 
-    /// <summary>Events for layers that keep per-frame state of their own (input, tweens).</summary>
-    public event Action? FrameStarted;
-
     public Engine()
     {
         Current?.Dispose();
         Current = this;
-        Time.Reset();
-        Tweening.Tweens.Reset();
-        Input.Reset();
-        GUI.Reset();
-        UiSystem.Reset();
         _errorBase = Log.ErrorCount;
         _persistent.isLoaded = true;
     }
@@ -95,76 +118,75 @@ public sealed class Engine : IDisposable
         ProcessDestroyQueue();
     }
 
-    /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="dt"/> unscaled seconds: the stages listed above, in order.</summary>
     public void Tick(float dt = DefaultFrameDuration)
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Engine));
 
-        // 1. clock and input
-        Time.frameCount++;
-        Time.unscaledFrameDelta = dt;
-        Time.realTime += dt;
-        float scaled = MathF.Min(dt, Time.maximumDeltaTime) * Time.timeScale;
-        Time.frameDelta = scaled;
-        Time.scaledTime += scaled;
-        Input.NewFrame();
-        FrameStarted?.Invoke();
+        FeedHostInput();                  //  1. host input
+        Clock.BeginFrame(dt);             //  2. clock
+        InputState.NewFrame();            //  3. input
+        Audio.Mix(Clock.unscaledFrameDelta); //  4. audio
+        RunStarts();                      //  5. start
+        RunFixedSteps();                  //  6. fixed steps and physics
+        Run(HookFlags.Update);            //  7. update
+        // added stages go here (see the list above)
+        Ui.ProcessInput();                //  8. UI input
+        TweenRunner.Update(Clock.frameDelta, Clock.unscaledFrameDelta); //  9. tweens
+        Coroutines.ResumeAfterUpdate();   // 10. timed sequences
+        AdvanceBackgroundLoads();         // 11. background loads
+        Run(HookFlags.LateUpdate);        // 12. late update
+        DrawScene();                      // 13. drawing
+        DrawLabels();                     // 14. labels
+        Coroutines.ResumeEndOfFrame();    // 15. end of frame
+        Host?.Present();                  // 16. present
+        ProcessDestroyQueue();            // 17. deferred destruction
+        SwitchSceneIfRequested();         // 18. scene switch
+    }
 
-        // 2. first-frame hooks
-        RunStarts();
+    private void FeedHostInput()
+    {
+        if (Host is null) return;
+        try { Host.FeedInput(); }
+        catch (Exception ex) { Log.Exception(ex, "window input"); }
+    }
 
-        // 3. fixed steps
-        float fixedDt = Time.fixedDeltaTime;
-        while (fixedDt > 0f && Time.fixedTime + fixedDt <= Time.scaledTime + 1e-7)
+    private void RunFixedSteps()
+    {
+        var clock = Clock;
+        float step = clock.fixedDeltaTime;
+        while (step > 0f && clock.fixedTime + step <= clock.scaledTime + 1e-7)
         {
-            Time.fixedTime += fixedDt;
-            Time.inFixedStep = true;
+            clock.fixedTime += step;
+            clock.inFixedStep = true;
             try
             {
                 Run(HookFlags.FixedUpdate);
                 if (Physics is not null)
                 {
-                    try { Physics.Step(fixedDt); }
+                    try { Physics.Step(step); }
                     catch (Exception ex) { Log.Exception(ex, "physics step"); }
                 }
             }
-            finally { Time.inFixedStep = false; }
+            finally { clock.inFixedStep = false; }
         }
+    }
 
-        // 4. updates
-        Run(HookFlags.Update);
-        UiSystem.ProcessInput();
+    private void DrawScene()
+    {
+        Ui.BuildDrawList();
+        if (Host is null) return;
+        try { Host.DrawScene(); }
+        catch (Exception ex) { Log.Exception(ex, "drawing"); }
+    }
 
-        // 5. tweens, timed sequences, background loads
-        Tweening.Tweens.Update(Time.frameDelta, Time.unscaledFrameDelta);
-        Coroutines.ResumeAfterUpdate();
-        AdvanceBackgroundLoads();
-
-        // 6. late updates
-        Run(HookFlags.LateUpdate);
-
-        // 7. drawing
-        UiSystem.BuildDrawList();
-        if (Host is not null)
-        {
-            try { Host.DrawScene(); }
-            catch (Exception ex) { Log.Exception(ex, "drawing"); }
-        }
-        GUI.BeginFrame();
+    private void DrawLabels()
+    {
+        GuiLabels.Clear();
         Run(HookFlags.OnGUI);
-        if (Host is not null)
-        {
-            try { Host.DrawGui(GUI.Commands); }
-            catch (Exception ex) { Log.Exception(ex, "drawing labels"); }
-        }
-
-        // 8. end of frame
-        Coroutines.ResumeEndOfFrame();
-        Host?.Present();
-
-        // 9. deferred destruction and scene switch
-        ProcessDestroyQueue();
-        SwitchSceneIfRequested();
+        if (Host is null) return;
+        try { Host.DrawGui(GuiLabels); }
+        catch (Exception ex) { Log.Exception(ex, "drawing labels"); }
     }
 
     /// <summary>Runs frames until <paramref name="frames"/> have run or a quit was asked.</summary>
@@ -608,6 +630,7 @@ public sealed class Engine : IDisposable
             old.isLoaded = false;
             ProcessDestroyQueue();
             Physics?.OnSceneUnloaded();
+            NavMesh = null;
         }
         var def = BuildList[index];
         var scene = new Scene(def.Name, def.Path, index);
@@ -632,7 +655,10 @@ public sealed class Engine : IDisposable
         _disposed = true;
         foreach (var go in AllObjects().ToList()) MarkDestroyed(go);
         Coroutines.StopAllEverywhere();
-        Tweening.Tweens.Reset();
+        TweenRunner.Clear();
+        Audio.Shutdown();
+        Physics?.Dispose();
+        NavMesh = null;
         _behaviours.Clear();
         _pendingStart.Clear();
         if (Current == this) Current = null;

@@ -3,17 +3,28 @@ namespace Duskward.Platform;
 public enum LogLevel { Info, Warning, Error }
 
 /// <summary>
-/// The engine log: three levels, a global off switch, and a count of errors that is kept even while off.
-/// The switch is the game's own: failures of the platform itself (the host, the command line, the preference
-/// store, the screenshot) go through <see cref="AlwaysError"/> and <see cref="AlwaysWarning"/>, which are written
+/// The engine log: three levels, an off switch, and a count of errors that is kept even while off.
+/// The switch is the running game's own (a new engine starts with the log on): failures of the platform itself
+/// (the host, the command line, the preference store, the screenshot) go through <see cref="AlwaysError"/> and <see cref="AlwaysWarning"/>, which are written
 /// whatever it says, so a player or a maintainer always learns why a save or a screenshot went missing.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
 
-    /// <summary>When false every later line is dropped (errors are still counted), unless <see cref="KeepOn"/>.</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>When false every later line is dropped (errors are still counted), unless <see cref="KeepOn"/>.
+    /// The switch belongs to the running engine (each starts with the log on); while no engine runs, to the process.</summary>
+    public static bool Enabled
+    {
+        get => Engine.Current?.LogEnabled ?? s_enabledOutsideRun;
+        set
+        {
+            if (Engine.Current is { } e) e.LogEnabled = value;
+            else s_enabledOutsideRun = value;
+        }
+    }
+
+    private static bool s_enabledOutsideRun = true;
 
     /// <summary>Keeps every line on even after the game switched the log off (the executable's --log).</summary>
     public static bool KeepOn { get; set; }
@@ -63,7 +74,8 @@ public static class Log
     {
         lock (Gate)
         {
-            Enabled = true;
+            s_enabledOutsideRun = true;
+            if (Engine.Current is { } e) e.LogEnabled = true;
             KeepOn = false;
             ErrorCount = 0;
             Capture = null;

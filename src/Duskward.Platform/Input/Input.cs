@@ -15,13 +15,21 @@ public struct Touch
 
 public enum CursorLockMode { None, Locked, Confined }
 
-/// <summary>Cursor visibility and lock; the window host applies them.</summary>
+/// <summary>Cursor visibility and lock of the running engine; the window host applies them. A new engine starts
+/// with a free, visible cursor.</summary>
 public static class Cursor
 {
-    public static bool visible { get; set; } = true;
-    public static CursorLockMode lockState { get; set; } = CursorLockMode.None;
+    public static bool visible
+    {
+        get => Engine.Current?.InputState.cursorVisible ?? true;
+        set { if (Engine.Current is { } e) e.InputState.cursorVisible = value; }
+    }
 
-    internal static void Reset() { visible = true; lockState = CursorLockMode.None; }
+    public static CursorLockMode lockState
+    {
+        get => Engine.Current?.InputState.cursorLock ?? CursorLockMode.None;
+        set { if (Engine.Current is { } e) e.InputState.cursorLock = value; }
+    }
 }
 
 /// <summary>Screen size in pixels; the window host keeps it current.</summary>
@@ -33,45 +41,98 @@ public static class Screen
 }
 
 /// <summary>
-/// Input as the game reads it: per-frame key and button edges, pointer position and touches.
+/// Input as the game reads it: per-frame key and button edges, pointer position and touches of the running engine.
 /// The window host or a test feeds <see cref="Feed"/> between frames; the state of a frame is fixed when it starts.
+/// A new engine starts with nothing pressed; without a running engine nothing is ever pressed.
 /// </summary>
 public static class Input
 {
-    private const int MaxKeys = 512;
-    private static readonly bool[] Held = new bool[MaxKeys];
-    private static readonly bool[] Down = new bool[MaxKeys];
-    private static readonly bool[] Up = new bool[MaxKeys];
-    private static readonly bool[] MouseHeld = new bool[3];
-    private static readonly bool[] MouseDown = new bool[3];
-    private static readonly bool[] MouseUp = new bool[3];
-    private static readonly List<Touch> Touches = new();
+    private static readonly InputState Idle = new();
+    private static InputState S => Engine.Current?.InputState ?? Idle;
 
     /// <summary>What the host or a test reports between frames.</summary>
-    public static readonly InputFeed Feed = new();
+    public static InputFeed Feed => S.Feed;
 
-    public static Vector2 mousePosition { get; private set; }
+    public static Vector2 mousePosition => S.mousePosition;
     /// <summary>Pointer movement in pixels since the last frame (relative motion while the cursor is locked).</summary>
-    public static Vector2 mouseDelta { get; private set; }
-    public static float mouseScroll { get; private set; }
+    public static Vector2 mouseDelta => S.mouseDelta;
+    public static float mouseScroll => S.mouseScroll;
 
     /// <summary>When there is no touch screen, the left mouse button acts as a single touch (finger 0): at the
     /// pointer while the cursor is free, at the centre of the screen while it is locked (where the pointer has no
     /// place of its own and a first-person view aims).</summary>
-    public static bool simulateTouchWithMouse { get; set; } = true;
+    public static bool simulateTouchWithMouse
+    {
+        get => S.simulateTouchWithMouse;
+        set { if (Engine.Current is { } e) e.InputState.simulateTouchWithMouse = value; }
+    }
 
     /// <summary>A key that touches like the left mouse button while the cursor is locked: a desktop player's
     /// "use" key. None by default.</summary>
-    public static KeyCode centreTouchKey { get; set; } = KeyCode.None;
+    public static KeyCode centreTouchKey
+    {
+        get => S.centreTouchKey;
+        set { if (Engine.Current is { } e) e.InputState.centreTouchKey = value; }
+    }
 
-    public static int touchCount => Touches.Count;
-    public static Touch GetTouch(int index) => Touches[index];
-    public static bool touchSupported => Feed.touchScreen;
+    public static int touchCount => S.touchCount;
+    public static Touch GetTouch(int index) => S.GetTouch(index);
+    public static bool touchSupported => S.touchSupported;
 
-    public static bool GetKey(KeyCode key) => Index(key) is int i && Held[i];
-    public static bool GetKeyDown(KeyCode key) => Index(key) is int i && Down[i];
-    public static bool GetKeyUp(KeyCode key) => Index(key) is int i && Up[i];
-    public static bool anyKeyDown
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool anyKeyDown => S.anyKeyDown;
+
+    public static bool GetMouseButton(int button) => S.GetMouseButton(button);
+    public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
+    public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
+
+    /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
+    public static float GetAxisRaw(string axis) => S.GetAxisRaw(axis);
+}
+
+/// <summary>
+/// The input of one engine: per-frame key and button edges, pointer position and touches, and the cursor state.
+/// The window host or a test feeds <see cref="Feed"/> between frames; the state of a frame is fixed when it starts.
+/// Game code reads it through <see cref="Input"/> and <see cref="Cursor"/>.
+/// </summary>
+internal sealed class InputState
+{
+    private const int MaxKeys = 512;
+    private readonly bool[] Held = new bool[MaxKeys];
+    private readonly bool[] Down = new bool[MaxKeys];
+    private readonly bool[] Up = new bool[MaxKeys];
+    private readonly bool[] MouseHeld = new bool[3];
+    private readonly bool[] MouseDown = new bool[3];
+    private readonly bool[] MouseUp = new bool[3];
+    private readonly List<Touch> Touches = new();
+
+    /// <summary>What the host or a test reports between frames.</summary>
+    public readonly InputFeed Feed = new();
+
+    public Vector2 mousePosition { get; private set; }
+    /// <summary>Pointer movement in pixels since the last frame (relative motion while the cursor is locked).</summary>
+    public Vector2 mouseDelta { get; private set; }
+    public float mouseScroll { get; private set; }
+
+    /// <summary>When there is no touch screen, the left mouse button acts as a single touch (finger 0).</summary>
+    public bool simulateTouchWithMouse { get; set; } = true;
+
+    /// <summary>A key that touches like the left mouse button while the cursor is locked.</summary>
+    public KeyCode centreTouchKey { get; set; } = KeyCode.None;
+
+    /// <summary>The on-screen buttons that stand for keys (see <see cref="TouchControls"/>).</summary>
+    internal readonly List<TouchButton> touchButtons = new();
+
+    public int touchCount => Touches.Count;
+    public Touch GetTouch(int index) => Touches[index];
+    public bool touchSupported => Feed.touchScreen;
+
+    public bool GetKey(KeyCode key) => Index(key) is int i && Held[i];
+    public bool GetKeyDown(KeyCode key) => Index(key) is int i && Down[i];
+    public bool GetKeyUp(KeyCode key) => Index(key) is int i && Up[i];
+    public bool anyKeyDown
     {
         get
         {
@@ -80,12 +141,12 @@ public static class Input
         }
     }
 
-    public static bool GetMouseButton(int button) => button is >= 0 and < 3 && MouseHeld[button];
-    public static bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && MouseDown[button];
-    public static bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && MouseUp[button];
+    public bool GetMouseButton(int button) => button is >= 0 and < 3 && MouseHeld[button];
+    public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && MouseDown[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && MouseUp[button];
 
     /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
-    public static float GetAxisRaw(string axis)
+    public float GetAxisRaw(string axis)
     {
         float v = 0;
         if (axis == "Horizontal")
@@ -103,27 +164,14 @@ public static class Input
 
     private static int? Index(KeyCode key) => (int)key is >= 0 and < MaxKeys ? (int)key : null;
 
-    internal static void Reset()
-    {
-        Array.Clear(Held); Array.Clear(Down); Array.Clear(Up);
-        Array.Clear(MouseHeld); Array.Clear(MouseDown); Array.Clear(MouseUp);
-        Touches.Clear();
-        mousePosition = mouseDelta = Vector2.Zero;
-        mouseScroll = 0;
-        simulateTouchWithMouse = true;
-        centreTouchKey = KeyCode.None;
-        _mouseTouchEndPending = false;
-        _positionKnown = false;
-        Feed.Reset();
-        Cursor.Reset();
-        TouchControls.Reset();
-    }
+    private bool _mouseTouchEndPending;
+    private bool _positionKnown;
 
-    private static bool _mouseTouchEndPending;
-    private static bool _positionKnown;
+    internal bool cursorVisible = true;
+    internal CursorLockMode cursorLock = CursorLockMode.None;
 
     /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
-    internal static void NewFrame()
+    internal void NewFrame()
     {
         for (int i = 0; i < MaxKeys; i++)
         {
@@ -146,7 +194,7 @@ public static class Input
         }
         mouseDelta = Feed.mouseDeltaSinceFrame;
         // The first position a host reports is where the pointer is, not a movement from the corner.
-        if (mouseDelta == Vector2.Zero && Cursor.lockState == CursorLockMode.None && _positionKnown)
+        if (mouseDelta == Vector2.Zero && cursorLock == CursorLockMode.None && _positionKnown)
             mouseDelta = Feed.mousePosition - mousePosition;
         _positionKnown |= Feed.positionReported;
         Feed.mouseDeltaSinceFrame = Vector2.Zero;
@@ -160,9 +208,9 @@ public static class Input
     }
 
     /// <summary>The mouse (and, while the cursor is locked, the centre-touch key) as finger 0.</summary>
-    private static void SimulateTouch()
+    private void SimulateTouch()
     {
-        bool locked = Cursor.lockState == CursorLockMode.Locked;
+        bool locked = cursorLock == CursorLockMode.Locked;
         var at = locked ? new Vector2(Screen.width / 2f, Screen.height / 2f) : mousePosition;
         bool down = MouseDown[0], held = MouseHeld[0], up = MouseUp[0];
         if (locked && centreTouchKey != KeyCode.None && Index(centreTouchKey) is int k)
@@ -301,17 +349,5 @@ public sealed class InputFeed
         }
         _ended.Clear();
         into.Sort(static (a, b) => a.fingerId.CompareTo(b.fingerId));
-    }
-
-    internal void Reset()
-    {
-        Array.Clear(keys); Array.Clear(pressedSinceFrame); Array.Clear(releasedSinceFrame);
-        Array.Clear(mouse); Array.Clear(mousePressed); Array.Clear(mouseReleased);
-        mousePosition = mouseDeltaSinceFrame = Vector2.Zero;
-        positionReported = false;
-        scroll = 0;
-        touchScreen = false;
-        _fingers.Clear();
-        _endAfterBegin.Clear();
     }
 }

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Duskward.Platform;
 
 /// <summary>
-/// The level's navigation mesh and the queries on it. One mesh is current at a time: the one last built
-/// while the active scene was loaded. It belongs to that scene and that engine; after a scene switch
-/// or an engine restart no mesh is current until the next build.
+/// The level's navigation mesh and the queries on it. The running engine has one current mesh: the one last built
+/// (or set) while its active scene was loaded. It belongs to that scene: after a scene switch no mesh is current
+/// until the next build, and a new engine starts without one. Without a running engine no mesh is current.
 /// </summary>
 /// <remarks>
 /// Point snapping: a path query accepts a start or goal within <see cref="NavMeshBuildSettings.querySnapDistance"/>
@@ -17,24 +17,8 @@ public static class NavMesh
 {
     public const int AllAreas = -1;
 
-    private static NavMeshData? _current;
-
     /// <summary>The current mesh, or null when none was built for the active scene.</summary>
-    public static NavMeshData? current
-    {
-        get
-        {
-            var m = _current;
-            if (m is null) return null;
-            var engine = Engine.Current;
-            if (m.ownerEngine != engine || (engine is not null && m.ownerScene != engine.ActiveScene))
-            {
-                _current = null;
-                return null;
-            }
-            return m;
-        }
-    }
+    public static NavMeshData? current => Engine.Current?.NavMesh;
 
     /// <summary>Builds a mesh from the level's boxes and makes it current.</summary>
     public static NavMeshData Build(NavMeshBuildSettings settings, IReadOnlyList<NavBox> walkable, IReadOnlyList<NavBox> obstacles)
@@ -47,15 +31,10 @@ public static class NavMesh
     /// <summary>Makes a built mesh current for the active scene.</summary>
     public static void SetCurrent(NavMeshData? mesh)
     {
-        if (mesh is not null)
-        {
-            mesh.ownerEngine = Engine.Current;
-            mesh.ownerScene = Engine.Current?.ActiveScene;
-        }
-        _current = mesh;
+        if (Engine.Current is { } e) e.NavMesh = mesh;
     }
 
-    public static void Clear() => _current = null;
+    public static void Clear() => SetCurrent(null);
 
     /// <summary>Plans a path on the current mesh; true for a complete or partial path.</summary>
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, int areaMask, NavMeshPath path)

@@ -38,9 +38,6 @@ public sealed partial class NavMeshData
     internal readonly Portal[] portals;
     internal readonly int components;
 
-    internal Engine? ownerEngine;
-    internal Scene? ownerScene;
-
     public float cellSize => cell;
     public int areaCount => rects.Length;
     public int regionCount => components;

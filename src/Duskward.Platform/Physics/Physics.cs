@@ -33,30 +33,17 @@ public struct RaycastHit
     public Rigidbody? rigidbody => collider.attachedRigidbody;
 }
 
-/// <summary>Physics settings of the running engine; a new engine starts with the defaults.</summary>
+/// <summary>Physics settings of one engine; a new engine starts with the defaults.</summary>
 internal sealed class PhysicsSettings
 {
-    private static PhysicsSettings? s_current;
+    public static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    public readonly Engine? engine;
-    public Vector3 gravity = new(0, -9.81f, 0);
+    public Vector3 gravity = DefaultGravity;
     public bool queriesHitTriggers = true;
-
-    private PhysicsSettings(Engine? engine) { this.engine = engine; }
-
-    public static PhysicsSettings Current
-    {
-        get
-        {
-            var e = Engine.Current;
-            if (s_current is null || s_current.engine != e) s_current = new PhysicsSettings(e);
-            return s_current;
-        }
-    }
 }
 
 /// <summary>
-/// Scene queries and settings of the physics world. Queries first bring transforms moved by code into the
+/// Scene queries and settings of the running engine's physics world. Queries first bring transforms moved by code into the
 /// world, then report the first collider along the ray (a collider whose inside the ray starts in is not hit).
 /// By default every layer but "Ignore Raycast" (layer 2) is hit, and so are triggers.
 /// </summary>
@@ -68,19 +55,20 @@ public static class Physics
 
     public static Vector3 gravity
     {
-        get => PhysicsSettings.Current.gravity;
+        get => Engine.Current?.PhysicsSettings.gravity ?? PhysicsSettings.DefaultGravity;
         set
         {
-            PhysicsSettings.Current.gravity = value;
-            if (PhysicsWorld.Current is { } w) w.Gravity = value;
+            if (Engine.Current is not { } e) return;
+            e.PhysicsSettings.gravity = value;
+            if (e.Physics is { } w) w.Gravity = value;
         }
     }
 
     /// <summary>Whether ray and line casts hit trigger colliders (default true).</summary>
     public static bool queriesHitTriggers
     {
-        get => PhysicsSettings.Current.queriesHitTriggers;
-        set => PhysicsSettings.Current.queriesHitTriggers = value;
+        get => Engine.Current?.PhysicsSettings.queriesHitTriggers ?? true;
+        set { if (Engine.Current is { } e) e.PhysicsSettings.queriesHitTriggers = value; }
     }
 
     /// <summary>Transforms are always synchronised before steps and queries; kept for code that asks.</summary>

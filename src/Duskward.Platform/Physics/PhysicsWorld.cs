@@ -35,11 +35,10 @@ internal sealed class BodyRecord
 /// the world before every step and query (each transform's version counter tells which moved); dynamic bodies
 /// write their pose back to their transforms after each step. Contact-begin and trigger-enter callbacks are
 /// collected during the step and delivered after it, so callbacks may freely change the world.
+/// The engine makes its world when the first collider or rigid body wakes, and steps it after every fixed update.
 /// </summary>
-internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
+internal sealed class PhysicsWorld : INarrowPhaseFilter
 {
-    private static PhysicsWorld? s_world;
-
     public readonly Engine engine;
     public readonly World world;
 
@@ -61,39 +60,21 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
     private readonly DynamicTree.RayCastFilterPre _preFilter;
     private readonly DynamicTree.RayCastFilterPost _postFilter;
 
-    private PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Engine engine)
     {
         this.engine = engine;
         world = new World();
-        world.Gravity = PhysicsSettings.Current.gravity.ToJ();
+        world.Gravity = engine.PhysicsSettings.gravity.ToJ();
         world.NarrowPhaseFilter = this;
         _preFilter = AcceptProxy;
         _postFilter = AcceptHit;
     }
 
-    /// <summary>The world of the running engine, if one was created.</summary>
-    public static PhysicsWorld? Current
-    {
-        get
-        {
-            var e = Engine.Current;
-            return e is not null && s_world is not null && s_world.engine == e ? s_world : null;
-        }
-    }
+    /// <summary>The world of the running engine, if one was made.</summary>
+    public static PhysicsWorld? Current => Engine.Current?.Physics;
 
-    /// <summary>The world of the running engine, created on first use; null without an engine.</summary>
-    public static PhysicsWorld? GetOrCreate()
-    {
-        var e = Engine.Current;
-        if (e is null) return null;
-        if (s_world is null || s_world.engine != e)
-        {
-            s_world?.world.Dispose();
-            s_world = new PhysicsWorld(e);
-        }
-        e.Physics ??= s_world;
-        return s_world;
-    }
+    /// <summary>The world of the running engine, made on first use; null without an engine.</summary>
+    public static PhysicsWorld? GetOrCreate() => Engine.Current?.PhysicsForBodies();
 
     public int BodyCount => _records.Count;
 
@@ -466,8 +447,6 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
 
     // ------------------------------------------------------------------ stepping
 
-    void IFixedStepHook.Step(float dt) => Step(dt);
-
     public void Step(float dt)
     {
         if (_stepping || dt <= 0f) return;
@@ -706,7 +685,7 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         {
             QueryTriggerInteraction.Ignore => false,
             QueryTriggerInteraction.Collide => true,
-            _ => PhysicsSettings.Current.queriesHitTriggers,
+            _ => engine.PhysicsSettings.queriesHitTriggers,
         };
         var tree = world.DynamicTree;
         bool found;
@@ -763,5 +742,37 @@ internal sealed class PhysicsWorld : IFixedStepHook, INarrowPhaseFilter
         _triggerPrev.Clear();
         for (int i = 0; i < _forced.Count; i++) _forced[i].forceQueued = false;
         _forced.Clear();
+    }
+
+    /// <summary>The engine ends: every body and collider lets go of the world (rigid bodies keep their velocities
+    /// for whoever still reads them), then the world's memory is freed.</summary>
+    public void Dispose()
+    {
+        for (int i = 0; i < _records.Count; i++)
+        {
+            var rec = _records[i];
+            if (rec.rigidbody is { } rb)
+            {
+                rb.storedVelocity = rec.body.Velocity.ToV();
+                rb.storedAngularVelocity = rec.body.AngularVelocity.ToV();
+                rb.record = null;
+                rb.world = null;
+            }
+            foreach (var c in rec.colliders)
+            {
+                c.record = null;
+                c.shape = null;
+                c.registered = false;
+                c.world = null;
+            }
+        }
+        foreach (var c in _pending) { c.bindPending = false; c.registered = false; c.world = null; }
+        for (int i = 0; i < _forced.Count; i++) { _forced[i].forceQueued = false; _forced[i].world = null; }
+        _records.Clear();
+        _pending.Clear();
+        _shapes.Clear();
+        _contacts.Clear();
+        _forced.Clear();
+        world.Dispose();
     }
 }

@@ -28,7 +28,7 @@ public sealed class Camera : Component
         get
         {
             Camera? best = null;
-            var list = RenderRegistry.Cameras;
+            var list = RenderRegistry.Current.Cameras;
             for (int i = 0; i < list.Count; i++)
             {
                 var c = list[i];
@@ -44,7 +44,7 @@ public sealed class Camera : Component
         get
         {
             int n = 0;
-            foreach (var c in RenderRegistry.Cameras) if (c.isActiveAndEnabled) n++;
+            foreach (var c in RenderRegistry.Current.Cameras) if (c.isActiveAndEnabled) n++;
             return n;
         }
     }
@@ -53,8 +53,8 @@ public sealed class Camera : Component
     public int pixelHeight => Math.Max(1, Screen.height);
     public float aspect => (float)pixelWidth / pixelHeight;
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
-    protected override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnEnable() => Engine.Current?.Rendering.Add(this);
+    protected override void OnDisable() => Engine.Current?.Rendering.Remove(this);
 
     // ---- matrices (row-vector convention, like Transform.localToWorldMatrix) ----
 

@@ -19,35 +19,46 @@ public sealed class Light : Component
     /// <summary>Full angle in degrees of the fully lit core of a spot light's cone.</summary>
     public float innerSpotAngle = 21.8f;
 
-    protected override void OnEnable() => RenderRegistry.Add(this);
-    protected override void OnDisable() => RenderRegistry.Remove(this);
+    protected override void OnEnable() => Engine.Current?.Rendering.Add(this);
+    protected override void OnDisable() => Engine.Current?.Rendering.Remove(this);
 }
 
 public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
 
-/// <summary>Scene-wide lighting: the ambient colour and distance fog.</summary>
+/// <summary>One engine's scene-wide lighting settings.</summary>
+internal sealed class LightingSettings
+{
+    public static Color DefaultAmbient => new(0.212f, 0.227f, 0.259f, 1f);
+    public static Color DefaultFogColor => new(0.5f, 0.5f, 0.5f, 1f);
+
+    public Color ambientLight = DefaultAmbient;
+    public bool fog;
+    public FogMode fogMode = FogMode.ExponentialSquared;
+    public Color fogColor = DefaultFogColor;
+    public float fogDensity = 0.01f;
+    public float fogStartDistance;
+    public float fogEndDistance = 300f;
+}
+
+/// <summary>Scene-wide lighting of the running engine: the ambient colour and distance fog. A new engine starts
+/// with the defaults; without a running engine they read as the defaults and settings are ignored.</summary>
 public static class RenderSettings
 {
-    public static Color ambientLight = DefaultAmbient;
-    public static bool fog;
-    public static FogMode fogMode = FogMode.ExponentialSquared;
-    public static Color fogColor = DefaultFogColor;
-    public static float fogDensity = 0.01f;
-    public static float fogStartDistance;
-    public static float fogEndDistance = 300f;
+    private static readonly LightingSettings Defaults = new();
+    private static LightingSettings L => Engine.Current?.Lighting ?? Defaults;
+    private static LightingSettings? Writable => Engine.Current?.Lighting;
 
-    private static Color DefaultAmbient => new(0.212f, 0.227f, 0.259f, 1f);
-    private static Color DefaultFogColor => new(0.5f, 0.5f, 0.5f, 1f);
+    public static Color ambientLight { get => L.ambientLight; set { if (Writable is { } w) w.ambientLight = value; } }
+    public static bool fog { get => L.fog; set { if (Writable is { } w) w.fog = value; } }
+    public static FogMode fogMode { get => L.fogMode; set { if (Writable is { } w) w.fogMode = value; } }
+    public static Color fogColor { get => L.fogColor; set { if (Writable is { } w) w.fogColor = value; } }
+    public static float fogDensity { get => L.fogDensity; set { if (Writable is { } w) w.fogDensity = value; } }
+    public static float fogStartDistance { get => L.fogStartDistance; set { if (Writable is { } w) w.fogStartDistance = value; } }
+    public static float fogEndDistance { get => L.fogEndDistance; set { if (Writable is { } w) w.fogEndDistance = value; } }
 
     /// <summary>Back to the defaults (a scene sets what it needs when it is built).</summary>
     public static void Reset()
     {
-        ambientLight = DefaultAmbient;
-        fog = false;
-        fogMode = FogMode.ExponentialSquared;
-        fogColor = DefaultFogColor;
-        fogDensity = 0.01f;
-        fogStartDistance = 0f;
-        fogEndDistance = 300f;
+        if (Engine.Current is { } e) e.Lighting = new LightingSettings();
     }
 }

@@ -92,7 +92,8 @@ public sealed class RenderFrame
         culled = 0;
         pointLightCount = 0;
         hasSpot = hasDirectional = false;
-        RenderRegistry.Prune();
+        var registry = RenderRegistry.Current;
+        registry.Prune();
         camera = cam is not null && cam.isActiveAndEnabled ? cam : null;
 
         ambient = RenderSettings.ambientLight;
@@ -103,7 +104,7 @@ public sealed class RenderFrame
         fogStart = RenderSettings.fogStartDistance;
         fogEnd = RenderSettings.fogEndDistance;
 
-        var renderers = RenderRegistry.Renderers;
+        var renderers = registry.Renderers;
         if (camera is null)
         {
             clearColor = Color.black;
@@ -154,7 +155,7 @@ public sealed class RenderFrame
 
     private void ChooseLights(Camera cam)
     {
-        var lights = RenderRegistry.Lights;
+        var lights = RenderRegistry.Current.Lights;
         var camT = cam.transform;
         Light? spotLight = null;
         bool spotOnCamera = false;

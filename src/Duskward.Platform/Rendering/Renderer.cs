@@ -70,8 +70,8 @@ public abstract class Renderer : Component
     /// <summary>World-space box around what is drawn.</summary>
     public abstract Bounds bounds { get; }
 
-    protected sealed override void OnEnable() => RenderRegistry.Add(this);
-    protected sealed override void OnDisable() => RenderRegistry.Remove(this);
+    protected sealed override void OnEnable() => Engine.Current?.Rendering.Add(this);
+    protected sealed override void OnDisable() => Engine.Current?.Rendering.Remove(this);
 }
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with <see cref="Renderer.sharedMaterial"/>.</summary>
@@ -100,19 +100,24 @@ public class MeshRenderer : Renderer
     }
 }
 
-/// <summary>The enabled renderers, cameras and lights of the running engine, kept by their enable hooks.</summary>
-internal static class RenderRegistry
+/// <summary>The enabled renderers, cameras and lights of one engine, kept by their enable hooks.</summary>
+internal sealed class RenderRegistry
 {
-    internal static readonly List<Renderer> Renderers = new();
-    internal static readonly List<Camera> Cameras = new();
-    internal static readonly List<Light> Lights = new();
+    private static readonly RenderRegistry None = new();
 
-    internal static void Add(Renderer r) { if (!Renderers.Contains(r)) Renderers.Add(r); }
-    internal static void Remove(Renderer r) => SwapRemove(Renderers, r);
-    internal static void Add(Camera c) { if (!Cameras.Contains(c)) Cameras.Add(c); }
-    internal static void Remove(Camera c) => Cameras.Remove(c);
-    internal static void Add(Light l) { if (!Lights.Contains(l)) Lights.Add(l); }
-    internal static void Remove(Light l) => SwapRemove(Lights, l);
+    /// <summary>The running engine's registry; an empty one without an engine.</summary>
+    internal static RenderRegistry Current => Engine.Current?.Rendering ?? None;
+
+    internal readonly List<Renderer> Renderers = new();
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Light> Lights = new();
+
+    internal void Add(Renderer r) { if (!Renderers.Contains(r)) Renderers.Add(r); }
+    internal void Remove(Renderer r) => SwapRemove(Renderers, r);
+    internal void Add(Camera c) { if (!Cameras.Contains(c)) Cameras.Add(c); }
+    internal void Remove(Camera c) => Cameras.Remove(c);
+    internal void Add(Light l) { if (!Lights.Contains(l)) Lights.Add(l); }
+    internal void Remove(Light l) => SwapRemove(Lights, l);
 
     private static void SwapRemove<T>(List<T> list, T item) where T : class
     {
@@ -123,8 +128,8 @@ internal static class RenderRegistry
         list.RemoveAt(last);
     }
 
-    /// <summary>Drops entries whose objects are gone (an engine that was shut down destroys without disable hooks).</summary>
-    internal static void Prune()
+    /// <summary>Drops entries that are no longer active and enabled (destroyed without their disable hooks).</summary>
+    internal void Prune()
     {
         Prune(Renderers);
         Prune(Cameras);

@@ -5,7 +5,8 @@ namespace Duskward.Platform;
 /// <summary>
 /// An on-screen button that stands for a key: while a finger (or the free mouse pointer) holds it, the key counts
 /// as held in <see cref="TouchControls"/>. A press made in a frame's UI pass is the key going down in the next
-/// frame, as a keyboard key pressed between two frames is; every update of that frame sees it.
+/// frame, as a keyboard key pressed between two frames is; every update of that frame sees it. The live buttons
+/// belong to the running engine's input.
 /// </summary>
 public sealed class TouchButton : Selectable
 {
@@ -14,8 +15,6 @@ public sealed class TouchButton : Selectable
 
     private int _downFrame = -1, _upFrame = -1;
     private bool _held;
-
-    private static readonly List<TouchButton> Live = new();
 
     /// <summary>True while a pointer holds the button (changes during the UI pass; the key queries see the change
     /// from the next frame on).</summary>
@@ -28,7 +27,7 @@ public sealed class TouchButton : Selectable
 
     protected override void OnEnable()
     {
-        if (!Live.Contains(this)) Live.Add(this);
+        if (Engine.Current?.InputState.touchButtons is { } live && !live.Contains(this)) live.Add(this);
     }
 
     protected override void OnDisable()
@@ -36,7 +35,7 @@ public sealed class TouchButton : Selectable
         base.OnDisable();
         // A button switched off under a finger lets its key go.
         if (_held) Release();
-        Live.Remove(this);
+        Engine.Current?.InputState.touchButtons.Remove(this);
     }
 
     protected internal override void OnPointerDown(Vector2 windowPoint)
@@ -63,17 +62,15 @@ public sealed class TouchButton : Selectable
     /// <summary>Whether any live button of <paramref name="key"/> answers the query in this frame.</summary>
     internal static bool Any(KeyCode key, Query query)
     {
-        if (key == KeyCode.None) return false;
-        for (int i = Live.Count - 1; i >= 0; i--)
+        if (key == KeyCode.None || Engine.Current?.InputState.touchButtons is not { } live) return false;
+        for (int i = live.Count - 1; i >= 0; i--)
         {
-            var b = Live[i];
-            if (b.destroyed) { Live.RemoveAt(i); continue; }
+            var b = live[i];
+            if (b.destroyed) { live.RemoveAt(i); continue; }
             if (b.keyCode != key) continue;
             bool hit = query switch { Query.Down => b.WentDown, Query.Held => b.Held, _ => b.WentUp };
             if (hit) return true;
         }
         return false;
     }
-
-    internal static void Reset() => Live.Clear();
 }

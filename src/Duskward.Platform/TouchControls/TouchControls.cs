@@ -15,6 +15,4 @@ public static class TouchControls
 
     /// <summary>The key was let go in this frame, on the keyboard or on a button.</summary>
     public static bool GetKeyUp(KeyCode key) => Input.GetKeyUp(key) || TouchButton.Any(key, TouchButton.Query.Up);
-
-    internal static void Reset() => TouchButton.Reset();
 }

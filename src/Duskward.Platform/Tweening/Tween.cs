@@ -48,7 +48,7 @@ public static class Easing
 
 /// <summary>
 /// An animated change of a value over a duration. Built through <see cref="Tweens"/> or the
-/// extension helpers; advanced by the frame loop in scaled time unless told otherwise.
+/// extension helpers; advanced by the running engine's frame loop in scaled time unless told otherwise.
 /// </summary>
 public abstract class Tween
 {
@@ -196,22 +196,74 @@ public sealed class Tween<T> : Tween
     protected override void Apply(float t) => _set(_lerp(_start, _end, t));
 }
 
-/// <summary>The tween registry, advanced once per frame by the engine.</summary>
+/// <summary>The live tweens of one engine, advanced once per frame by its frame loop.</summary>
+internal sealed class TweenRunner
+{
+    readonly List<Tween> _live = new();
+    readonly List<Tween> _added = new();
+
+    public int Count => _live.Count + _added.Count;
+
+    public void Add(Tween t) => _added.Add(t);
+
+    /// <summary>Advances every live tween by its frame duration, scaled or not.</summary>
+    public void Update(float scaledDt, float unscaledDt)
+    {
+        if (_added.Count > 0)
+        {
+            _live.AddRange(_added);
+            _added.Clear();
+        }
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var t = _live[i];
+            if (t.Dead) continue;
+            float dt = t.unscaled ? unscaledDt : scaledDt;
+            try { t.Advance(dt); }
+            catch (Exception e) { Log.Exception(e); t.Kill(); }
+        }
+        _live.RemoveAll(static t => t.Dead);
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _live) if (t.target == target && t.IsPlaying) return true;
+        foreach (var t in _added) if (t.target == target && t.IsPlaying) return true;
+        return false;
+    }
+
+    /// <summary>Every tween, for operations that may add or end tweens while they run.</summary>
+    public Tween[] Snapshot()
+    {
+        var all = new Tween[_live.Count + _added.Count];
+        _live.CopyTo(all);
+        _added.CopyTo(all, _live.Count);
+        return all;
+    }
+
+    /// <summary>Drops every tween without running it on (the engine is shutting down).</summary>
+    public void Clear()
+    {
+        _live.Clear();
+        _added.Clear();
+    }
+}
+
+/// <summary>Making and finding the running engine's tweens. Without a running engine a tween is made but never runs.</summary>
 public static class Tweens
 {
-    static readonly List<Tween> _live = new();
-    static readonly List<Tween> _added = new();
-
     static readonly Func<float, float, float, float> LerpF = (a, b, t) => a + (b - a) * t;
     static readonly Func<Vector3, Vector3, float, Vector3> LerpV = Vector3.Lerp;
     static readonly Func<Color, Color, float, Color> LerpC = Color.LerpUnclamped;
     static readonly Func<Quaternion, Quaternion, float, Quaternion> SlerpQ = Quaternion.Slerp;
 
-    public static int Count => _live.Count + _added.Count;
+    static TweenRunner? Runner => Engine.Current?.TweenRunner;
+
+    public static int Count => Runner?.Count ?? 0;
 
     public static Tween<T> Add<T>(Tween<T> t)
     {
-        _added.Add(t);
+        Runner?.Add(t);
         return t;
     }
 
@@ -230,68 +282,30 @@ public static class Tweens
     public static Tween<Quaternion> To(Func<Quaternion> get, Action<Quaternion> set, Quaternion end, float duration, object? target = null)
         => (Tween<Quaternion>)Add(new Tween<Quaternion>(get, set, end, duration, SlerpQ)).SetTarget(target);
 
-    /// <summary>Called by the engine each frame, after the updates.</summary>
-    public static void Update(float scaledDt, float unscaledDt)
-    {
-        if (_added.Count > 0)
-        {
-            _live.AddRange(_added);
-            _added.Clear();
-        }
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var t = _live[i];
-            if (t.Dead) continue;
-            float dt = t.unscaled ? unscaledDt : scaledDt;
-            try { t.Advance(dt); }
-            catch (Exception e) { Log.Exception(e); t.Kill(); }
-        }
-        _live.RemoveAll(static t => t.Dead);
-    }
-
-    public static bool IsTweening(object? target)
-    {
-        if (target == null) return false;
-        foreach (var t in _live) if (t.target == target && t.IsPlaying) return true;
-        foreach (var t in _added) if (t.target == target && t.IsPlaying) return true;
-        return false;
-    }
+    public static bool IsTweening(object? target) => target != null && Runner is { } r && r.IsTweening(target);
 
     public static int Kill(object? target, bool complete = false)
     {
-        if (target == null) return 0;
+        if (target == null || Runner is not { } r) return 0;
         int n = 0;
-        foreach (var t in Snapshot()) if (t.target == target && t.IsActive) { t.Kill(complete); n++; }
+        foreach (var t in r.Snapshot()) if (t.target == target && t.IsActive) { t.Kill(complete); n++; }
         return n;
     }
 
     public static int KillAll(bool complete = false)
     {
+        if (Runner is not { } r) return 0;
         int n = 0;
-        foreach (var t in Snapshot()) if (t.IsActive) { t.Kill(complete); n++; }
+        foreach (var t in r.Snapshot()) if (t.IsActive) { t.Kill(complete); n++; }
         return n;
     }
 
     public static int SmoothRewind(object? target)
     {
-        if (target == null) return 0;
+        if (target == null || Runner is not { } r) return 0;
         int n = 0;
-        foreach (var t in Snapshot()) if (t.target == target && t.IsActive) { t.SmoothRewind(); n++; }
+        foreach (var t in r.Snapshot()) if (t.target == target && t.IsActive) { t.SmoothRewind(); n++; }
         return n;
-    }
-
-    static Tween[] Snapshot()
-    {
-        var all = new Tween[_live.Count + _added.Count];
-        _live.CopyTo(all);
-        _added.CopyTo(all, _live.Count);
-        return all;
-    }
-
-    public static void Reset()
-    {
-        _live.Clear();
-        _added.Clear();
     }
 }
 

@@ -54,9 +54,9 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    protected override void Awake() => creationOrder = UiSystem.NextCreationOrder();
-    protected override void OnEnable() => UiSystem.Register(this);
-    protected override void OnDisable() => UiSystem.Unregister(this);
+    protected override void Awake() => creationOrder = Engine.Current?.Ui.NextCreationOrder() ?? 0;
+    protected override void OnEnable() => Engine.Current?.Ui.Register(this);
+    protected override void OnDisable() => Engine.Current?.Ui.Unregister(this);
 }
 
 /// <summary>

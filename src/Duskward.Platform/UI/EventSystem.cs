@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Duskward.Platform;
 
 /// <summary>
-/// Pointer queries against the UI as it stands now. Positions are input positions: pixels with the origin at the
+/// Pointer queries against the running engine's UI as it stands now. Positions are input positions: pixels with the origin at the
 /// bottom left of the window. Finger ids are those of <see cref="Input.GetTouch"/>; <see cref="MousePointer"/> is the
 /// mouse pointer (when the mouse stands in for a touch it is also finger 0).
 /// </summary>
@@ -13,16 +13,16 @@ public static class EventSystem
 
     /// <summary>True when the touch with <paramref name="pointerId"/> (or the mouse pointer, for -1) is over a
     /// UI graphic that catches pointers.</summary>
-    public static bool IsPointerOverUI(int pointerId = MousePointer) => UiSystem.IsPointerOverUI(pointerId);
+    public static bool IsPointerOverUI(int pointerId = MousePointer) => Engine.Current?.Ui.IsPointerOverUI(pointerId) ?? false;
 
     /// <summary>The same question under its other common name.</summary>
-    public static bool IsPointerOverGameObject(int pointerId = MousePointer) => UiSystem.IsPointerOverUI(pointerId);
+    public static bool IsPointerOverGameObject(int pointerId = MousePointer) => IsPointerOverUI(pointerId);
 
     /// <summary>True when a point is over a UI graphic that catches pointers.</summary>
-    public static bool IsPointOverUI(Vector2 inputPosition) => UiSystem.RaycastNow(inputPosition) is not null;
+    public static bool IsPointOverUI(Vector2 inputPosition) => Raycast(inputPosition) is not null;
 
     /// <summary>The topmost graphic that catches pointers at a point, or null.</summary>
-    public static Graphic? Raycast(Vector2 inputPosition) => UiSystem.RaycastNow(inputPosition);
+    public static Graphic? Raycast(Vector2 inputPosition) => Engine.Current?.Ui.RaycastNow(inputPosition);
 
     /// <summary>The centre of a UI object's rectangle as an input position, for pressing it from a script or a test.</summary>
     public static Vector2 PointerPositionOf(Component uiElement)

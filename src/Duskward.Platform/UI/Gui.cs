@@ -36,27 +36,23 @@ public sealed class GUIStyle
 public readonly record struct GuiCommand(Rect Rect, string Text, TextAnchor Alignment, int FontSize, Color Color, bool Bold,
                                          Texture2D? Texture = null);
 
-/// <summary>Immediate-mode labels and pictures, recorded during the OnGUI pass and drawn by the host after the UI.</summary>
+/// <summary>Immediate-mode labels and pictures, recorded during the running engine's OnGUI pass and drawn by the host after the UI.</summary>
 public static class GUI
 {
-    private static readonly List<GuiCommand> Recorded = new();
+    private static readonly List<GuiCommand> None = new();
 
-    public static IReadOnlyList<GuiCommand> Commands => Recorded;
-
-    /// <summary>The last frame's labels stay readable (for tests) until the next OnGUI pass begins.</summary>
-    internal static void BeginFrame() => Recorded.Clear();
-
-    internal static void Reset() => Recorded.Clear();
+    /// <summary>The labels of the last OnGUI pass; they stay readable (for tests) until the next pass begins.</summary>
+    public static IReadOnlyList<GuiCommand> Commands => Engine.Current?.GuiLabels ?? None;
 
     public static void Label(Rect position, string text, GUIStyle style)
-        => Recorded.Add(new GuiCommand(position, text, style.alignment, style.fontSize, style.normal.textColor, style.bold));
+        => Engine.Current?.GuiLabels.Add(new GuiCommand(position, text, style.alignment, style.fontSize, style.normal.textColor, style.bold));
 
     public static void Label(Rect position, string text)
-        => Recorded.Add(new GuiCommand(position, text, TextAnchor.UpperLeft, 0, Color.white, false));
+        => Engine.Current?.GuiLabels.Add(new GuiCommand(position, text, TextAnchor.UpperLeft, 0, Color.white, false));
 
     /// <summary>Draws a texture stretched over <paramref name="position"/> (pixels, top-left origin).</summary>
     public static void DrawTexture(Rect position, Texture2D? image)
     {
-        if (image.IsAlive()) Recorded.Add(new GuiCommand(position, "", TextAnchor.UpperLeft, 0, Color.white, false, image));
+        if (image.IsAlive()) Engine.Current?.GuiLabels.Add(new GuiCommand(position, "", TextAnchor.UpperLeft, 0, Color.white, false, image));
     }
 }

@@ -33,9 +33,10 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
     public float Width(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length * fontSize * (bold ? 0.55f : 0.5f);
 }
 
-/// <summary>The UI pass output: filled by the UI layer each frame, drawn by the host in list order (back to front).</summary>
+/// <summary>The UI pass output: filled by the running engine's UI layer each frame, drawn by the host in list order
+/// (back to front). The measurer is the window's (or the estimate) for every engine.</summary>
 public static class UiDrawList
 {
-    public static readonly List<UiDrawCommand> Commands = new();
+    public static List<UiDrawCommand> Commands => Engine.Current?.Ui.commands ?? new List<UiDrawCommand>();
     public static ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
 }

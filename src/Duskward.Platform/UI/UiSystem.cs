@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Duskward.Platform;
 
 /// <summary>
-/// The engine's UI pass. After the updates of a frame it turns this frame's touches (and the mouse) into presses,
+/// The UI pass of one engine. After the updates of a frame it turns this frame's touches (and the mouse) into presses,
 /// drags and clicks of the controls under them; before drawing it lays out every visible element of every active
 /// canvas and fills <see cref="UiDrawList.Commands"/>. Both passes walk the live object trees, so activating,
 /// moving or re-parenting UI objects takes effect in the same frame; text layouts are kept between frames.
 /// </summary>
-internal static class UiSystem
+internal sealed class UiSystem
 {
     internal const int MousePointerId = -1;
 
@@ -30,36 +30,27 @@ internal static class UiSystem
         public int seenFrame;
     }
 
-    private static readonly List<Canvas> Canvases = new();
-    private static readonly List<Canvas> Roots = new();
-    private static readonly List<Item> Items = new();
-    private static readonly List<Selectable> Selectables = new();
-    private static readonly List<PointerState> Pointers = new();
-    private static readonly List<Selectable> Flagged = new();
-    private static int _creationCounter;
-    private static bool _itemsStale = true;
+    private readonly List<Canvas> Canvases = new();
+    private readonly List<Canvas> Roots = new();
+    private readonly List<Item> Items = new();
+    private readonly List<Selectable> Selectables = new();
+    private readonly List<PointerState> Pointers = new();
+    private readonly List<Selectable> Flagged = new();
+    private int _creationCounter;
+    private bool _itemsStale = true;
 
-    internal static void Reset()
-    {
-        Canvases.Clear();
-        Roots.Clear();
-        Items.Clear();
-        Selectables.Clear();
-        Pointers.Clear();
-        Flagged.Clear();
-        _itemsStale = true;
-        UiDrawList.Commands.Clear();
-    }
+    /// <summary>What the draw pass made of this frame's UI (see <see cref="UiDrawList.Commands"/>).</summary>
+    internal readonly List<UiDrawCommand> commands = new();
 
-    internal static int NextCreationOrder() => ++_creationCounter;
+    internal int NextCreationOrder() => ++_creationCounter;
 
-    internal static void Register(Canvas canvas)
+    internal void Register(Canvas canvas)
     {
         if (!Canvases.Contains(canvas)) Canvases.Add(canvas);
         _itemsStale = true;
     }
 
-    internal static void Unregister(Canvas canvas)
+    internal void Unregister(Canvas canvas)
     {
         Canvases.Remove(canvas);
         _itemsStale = true;
@@ -67,7 +58,7 @@ internal static class UiSystem
 
     // ---------------------------------------------------------------- layout walk
 
-    private static void Rebuild()
+    private void Rebuild()
     {
         Items.Clear();
         Selectables.Clear();
@@ -92,7 +83,7 @@ internal static class UiSystem
         _itemsStale = false;
     }
 
-    private static void Walk(GameObject go, Rect parentLocal, UiSpace parentSpace, float alpha, bool blocks,
+    private void Walk(GameObject go, Rect parentLocal, UiSpace parentSpace, float alpha, bool blocks,
         float canvasHeight, float sf, bool isRoot)
     {
         if (go.destroyed || !go.activeInHierarchy) return;
@@ -143,13 +134,13 @@ internal static class UiSystem
             Walk(children[i].gameObject, local, space, alpha, blocks, canvasHeight, sf, false);
     }
 
-    private static void EnsureItems()
+    private void EnsureItems()
     {
         if (_itemsStale) Rebuild();
     }
 
     /// <summary>The topmost graphic that catches pointers at a window point (top-left origin).</summary>
-    internal static Graphic? Raycast(Vector2 point)
+    internal Graphic? Raycast(Vector2 point)
     {
         EnsureItems();
         for (int i = Items.Count - 1; i >= 0; i--)
@@ -176,7 +167,7 @@ internal static class UiSystem
     internal static Vector2 ToWindow(Vector2 inputPosition) => new(inputPosition.X, Screen.height - inputPosition.Y);
 
     /// <summary>Called by a query from outside the passes: lays out afresh.</summary>
-    internal static Graphic? RaycastNow(Vector2 inputPosition)
+    internal Graphic? RaycastNow(Vector2 inputPosition)
     {
         _itemsStale = true;
         return Raycast(ToWindow(inputPosition));
@@ -184,13 +175,13 @@ internal static class UiSystem
 
     // ---------------------------------------------------------------- input pass
 
-    internal static void ProcessInput()
+    internal void ProcessInput()
     {
         try { HandleInput(); }
         catch (Exception ex) { Log.Exception(ex, "UI input"); }
     }
 
-    private static void HandleInput()
+    private void HandleInput()
     {
         _itemsStale = true;
         int frame = Time.frameCount;
@@ -227,14 +218,14 @@ internal static class UiSystem
         UpdateStates();
     }
 
-    private static PointerState? Find(int id)
+    private PointerState? Find(int id)
     {
         for (int i = 0; i < Pointers.Count; i++)
             if (Pointers[i].active && Pointers[i].id == id) return Pointers[i];
         return null;
     }
 
-    private static void Down(int id, Vector2 p, int frame)
+    private void Down(int id, Vector2 p, int frame)
     {
         if (Find(id) is { } old) Up(id, old.position, click: false);   // a new press without an end to the last one
         PointerState? ptr = null;
@@ -254,7 +245,7 @@ internal static class UiSystem
         }
     }
 
-    private static void Move(int id, Vector2 p, int frame)
+    private void Move(int id, Vector2 p, int frame)
     {
         var ptr = Find(id);
         if (ptr is null) return;
@@ -265,7 +256,7 @@ internal static class UiSystem
             Guarded(target, static (s, pos) => s.OnPointerDrag(pos), p);
     }
 
-    private static void Up(int id, Vector2 p, bool click)
+    private void Up(int id, Vector2 p, bool click)
     {
         var ptr = Find(id);
         if (ptr is null) return;
@@ -278,14 +269,14 @@ internal static class UiSystem
             Guarded(target, static (s, _) => s.OnPointerClick(), p);
     }
 
-    private static void Release(PointerState ptr)
+    private void Release(PointerState ptr)
     {
         if (ptr.target is { } t && t.pressCount > 0) t.pressCount--;
         ptr.active = false;
         ptr.target = null;
     }
 
-    private static void Guarded(Selectable s, Action<Selectable, Vector2> action, Vector2 p)
+    private void Guarded(Selectable s, Action<Selectable, Vector2> action, Vector2 p)
     {
         try { action(s, p); }
         catch (Exception ex) { Log.Exception(ex, s); }
@@ -294,7 +285,7 @@ internal static class UiSystem
 
     /// <summary>Pressed and highlighted looks: pressed while a pointer that went down on the control is over it,
     /// highlighted while the free mouse pointer hovers over it.</summary>
-    private static void UpdateStates()
+    private void UpdateStates()
     {
         for (int i = 0; i < Flagged.Count; i++) { Flagged[i].pressedVisual = false; Flagged[i].hovered = false; }
         Flagged.Clear();
@@ -319,7 +310,7 @@ internal static class UiSystem
         }
     }
 
-    internal static bool IsPointerOverUI(int pointerId)
+    internal bool IsPointerOverUI(int pointerId)
     {
         for (int i = 0; i < Input.touchCount; i++)
         {
@@ -331,15 +322,14 @@ internal static class UiSystem
 
     // ---------------------------------------------------------------- draw pass
 
-    internal static void BuildDrawList()
+    internal void BuildDrawList()
     {
-        var commands = UiDrawList.Commands;
         commands.Clear();
         try { Emit(commands); }
         catch (Exception ex) { Log.Exception(ex, "UI layout"); }
     }
 
-    private static void Emit(List<UiDrawCommand> commands)
+    private void Emit(List<UiDrawCommand> commands)
     {
         if (Canvases.Count == 0) { Items.Clear(); Selectables.Clear(); return; }
         Rebuild();

@@ -11,6 +11,9 @@ public static class NavBench
     public static IEnumerable<string> Run()
     {
         var lines = new List<string>();
+        using var engine = new Engine();     // the mesh and the agent belong to a running engine
+        engine.BuildList.Add(new SceneDefinition("Scenes/NavBench.scene", () => { }));
+        engine.Start(0);
         var (floors, obstacles) = House();
         var settings = new NavMeshBuildSettings { agentRadius = 0.35f };
 
@@ -67,8 +70,6 @@ public static class NavBench
         long s1 = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         lines.Add($"nav: agent frame (re-plan every 3rd) {(s1 - s0) * 1e6 / Stopwatch.Frequency / frames:F2} us on average, {allocated} bytes allocated over {frames} frames");
-        EngineObject.Destroy(go);
-        NavMesh.Clear();
         return lines;
     }
 

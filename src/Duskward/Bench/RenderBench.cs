@@ -50,7 +50,7 @@ public static class RenderBench
         try
         {
             engine.Host = host;
-            Action engineFrame = () => { host.BeforeTick(); engine.Tick(); };
+            Action engineFrame = () => engine.Tick();
             for (int i = 0; i < Warmup && !engine.QuitRequested; i++) engineFrame();
             var replay = new Replay(host);
             for (int i = 0; i < Warmup; i++) replay.Frame();

@@ -147,7 +147,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
                 if (WindowShouldClose()) { engine.Quit(); break; }
                 _lastFrame = _options.Frames is int n && FramesRun + 1 >= n;
                 if (_options.Drive is { } drive && !drive()) engine.Quit();   // this frame is the last
-                BeforeTick();
                 engine.Tick(dt);
                 FramesRun++;
                 if (_lastFrame) break;
@@ -164,8 +163,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         return !_screenshotFailed;
     }
 
-    /// <summary>Per-frame window work before the engine's frame: size, fullscreen, frame rate, cursor, input.</summary>
-    internal void BeforeTick()
+    /// <summary>The window's part at the start of the engine's frame: size, fullscreen, frame rate, cursor, input.</summary>
+    public void FeedInput()
     {
         bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
         if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))

@@ -20,15 +20,11 @@ public class SaveManagerTests : IDisposable
 
     private Engine LaunchCapturing(int copies = 1)
     {
-        Log.Reset();
         Log.Capture = _log;
-        var e = new Engine();
-        e.BuildList.Add(new SceneDefinition("Scenes/Test0.scene", () =>
+        return TestEngine.Start(() =>
         {
             for (int i = 0; i < copies; i++) new GameObject("Save").AddComponent<SaveManager>();
-        }));
-        e.Start(0);
-        return e;
+        });
     }
 
     private int Warnings(string text) => _log.Count(l => l.level == LogLevel.Warning && l.text == text);
@@ -187,14 +183,11 @@ public class SaveManagerTests : IDisposable
     {
         PlayerPrefs.SetString("DataKey", SaveManager.Serialize(new GameData { TotalMeat = 3 }));
         var made = new List<SaveManager>();
-        Log.Reset();
-        using var e = new Engine();
-        e.BuildList.Add(new SceneDefinition("Scenes/Test0.scene", () =>
+        using var e = TestEngine.Start(() =>
         {
             made.Add(new GameObject("Save A").AddComponent<SaveManager>());
             made.Add(new GameObject("Save B").AddComponent<SaveManager>());
-        }));
-        e.Start(0);
+        });
         Assert.All(made, s => Assert.Equal(3, s.gameData.TotalMeat)); // the doomed copy still loaded
         Assert.True(made[1].IsDestroyed);
         Assert.Same(made[0], SaveManager.Instance);

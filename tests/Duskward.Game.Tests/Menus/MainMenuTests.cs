@@ -20,9 +20,9 @@ public class MainMenuTests : IDisposable
     [Fact]
     public void The_first_frame_undoes_a_paused_level_shows_the_version_and_silences_the_log()
     {
-        Time.timeScale = 0f;
-        AudioListener.pause = true;
         using var e = StartMenu();
+        Time.timeScale = 0f;           // as a paused level leaves them; the menu's first frame puts them back
+        AudioListener.pause = true;
         e.Tick();
         Assert.Equal(1f, Time.timeScale);
         Assert.False(AudioListener.pause);

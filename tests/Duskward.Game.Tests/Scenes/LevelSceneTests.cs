@@ -12,11 +12,7 @@ public class LevelSceneTests : IDisposable
         GameSetup.RegisterResources();
     }
 
-    public void Dispose()
-    {
-        Input.Feed.KeyUp(KeyCode.W);
-        Engine.Current?.Dispose();
-    }
+    public void Dispose() => Engine.Current?.Dispose();
 
     private static Engine StartLevel() => TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
 

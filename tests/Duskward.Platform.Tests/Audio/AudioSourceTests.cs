@@ -302,8 +302,8 @@ public class AudioSourceTests : AudioTestBase
             s.Play();
             sources.Add(s);
         }
-        var handler = typeof(AudioMixer).GetMethod("OnFrameStarted", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        var frame = handler.CreateDelegate<Action>();
+        var mixer = e.Audio;
+        Action frame = () => mixer.Mix(1f / 60);
         for (int i = 0; i < 10; i++) frame();
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -3,10 +3,8 @@ using static Duskward.Platform.Tests.Navigation.NavFixtures;
 
 namespace Duskward.Platform.Tests.Navigation;
 
-public class NavMeshAgentTests : IDisposable
+public class NavMeshAgentTests
 {
-    public NavMeshAgentTests() => NavMesh.Clear();
-    public void Dispose() => NavMesh.Clear();
 
     private static List<NavBox> _walls = new();
 

@@ -5,8 +5,9 @@ namespace Duskward.Platform.Tests.Navigation;
 
 public class NavMeshPathTests : IDisposable
 {
-    public NavMeshPathTests() => NavMesh.Clear();
-    public void Dispose() => NavMesh.Clear();
+    // A mesh belongs to the running engine's scene: each test runs in an empty scene of its own.
+    private readonly Engine _engine = TestEngine.Start(() => { });
+    public void Dispose() => _engine.Dispose();
 
     private static (NavMeshData mesh, List<NavBox> walls) Level(NavBox[] floors, List<NavBox> walls, float radius = Radius)
         => (NavMesh.Build(Settings(radius), floors, walls), walls);

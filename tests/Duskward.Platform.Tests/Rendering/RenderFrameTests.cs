@@ -208,32 +208,28 @@ public class RenderFrameTests
     [Fact]
     public void Fog_ambient_and_clear_colour_come_from_the_settings_and_camera()
     {
-        try
+        using var e = TestEngine.Start(() =>
         {
-            using var e = TestEngine.Start(() =>
-            {
-                var cam = CameraAt(Vector3.Zero);
-                cam.backgroundColor = Color.red;
-                RenderSettings.ambientLight = new Color(0.05f, 0.05f, 0.1f);
-                RenderSettings.fog = true;
-                RenderSettings.fogMode = FogMode.Linear;
-                RenderSettings.fogColor = new Color(0.02f, 0.02f, 0.03f);
-                RenderSettings.fogStartDistance = 2;
-                RenderSettings.fogEndDistance = 14;
-            });
-            var f = new RenderFrame();
-            f.Build(W, H);
-            Assert.True(f.fog);
-            Assert.Equal(FogMode.Linear, f.fogMode);
-            Assert.Equal(14f, f.fogEnd);
-            Assert.Equal(new Color(0.05f, 0.05f, 0.1f), f.ambient);
-            Assert.Equal(new Color(0.02f, 0.02f, 0.03f), f.clearColor);   // no sky: the fog colour
+            var cam = CameraAt(Vector3.Zero);
+            cam.backgroundColor = Color.red;
+            RenderSettings.ambientLight = new Color(0.05f, 0.05f, 0.1f);
+            RenderSettings.fog = true;
+            RenderSettings.fogMode = FogMode.Linear;
+            RenderSettings.fogColor = new Color(0.02f, 0.02f, 0.03f);
+            RenderSettings.fogStartDistance = 2;
+            RenderSettings.fogEndDistance = 14;
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.True(f.fog);
+        Assert.Equal(FogMode.Linear, f.fogMode);
+        Assert.Equal(14f, f.fogEnd);
+        Assert.Equal(new Color(0.05f, 0.05f, 0.1f), f.ambient);
+        Assert.Equal(new Color(0.02f, 0.02f, 0.03f), f.clearColor);   // no sky: the fog colour
 
-            Camera.main!.clearFlags = CameraClearFlags.SolidColor;
-            f.Build(W, H);
-            Assert.Equal(Color.red, f.clearColor);
-        }
-        finally { RenderSettings.Reset(); }
+        Camera.main!.clearFlags = CameraClearFlags.SolidColor;
+        f.Build(W, H);
+        Assert.Equal(Color.red, f.clearColor);
     }
 
     [Fact]

@@ -250,8 +250,8 @@ public class DrawListTests : UiTest
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
-            UiSystem.ProcessInput();
-            UiSystem.BuildDrawList();
+            e.Ui.ProcessInput();
+            e.Ui.BuildDrawList();
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
