@@ -28,6 +28,8 @@ internal static class Benchmarks
         var e = new Engine();
         GameSetup.RegisterScenes(e);
         e.Start(scene);
+        // The level is measured in play, with its HUD and crosshair: past the opening's fade from black.
+        if (scene == 1) e.RunFrames((int)(GameController.OpeningSeconds * 60) + 10);
         return e;
     }
 
