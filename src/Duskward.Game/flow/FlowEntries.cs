@@ -113,13 +113,13 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
 
         Button(box, ui, "Resume", TextKeys.PauseResume, -190, ui.Resume);
 
-        var label = Ui.Label(box, "Sensitivity Label", "Sensitivity", new Vector2(0.5f, 1f), new Vector2(0, -295), new Vector2(600, 60), 40);
+        var label = Ui.Label(box, "Sensitivity Label", "Sensitivity", new Vector2(0.5f, 1f), new Vector2(0, -335), new Vector2(600, 60), 40);
         label.gameObject.AddComponent<TextTranslator>().key = TextKeys.SettingsSensitivity;
-        var slider = Slider(box, "Sensitivity", new Vector2(0, -365));
+        var slider = Slider(box, "Sensitivity", new Vector2(0, -410));
         slider.onValueChanged.AddListener(ui.setSensitivity);
 
-        Button(box, ui, "Retry", TextKeys.ButtonRetry, -500, ui.Retry);
-        Button(box, ui, "Main Menu", TextKeys.ButtonMainMenu, -640, ui.MainMenu);
+        Button(box, ui, "Retry", TextKeys.ButtonRetry, -540, ui.Retry);
+        Button(box, ui, "Main Menu", TextKeys.ButtonMainMenu, -680, ui.MainMenu);
 
         panel.gameObject.SetActive(false);
     }

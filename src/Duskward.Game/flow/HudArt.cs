@@ -91,6 +91,12 @@ public static class HudArt
         return Vector2.Distance(p, a + ab * t) - r;
     }
 
+    static float SmoothMin(float a, float b, float k)
+    {
+        float h = Math.Clamp(0.5f + 0.5f * (b - a) / k, 0f, 1f);
+        return b + (a - b) * h - k * h * (1f - h);
+    }
+
     /// <summary><paramref name="top"/> laid over <paramref name="bottom"/> with its own alpha.</summary>
     static Color Over(Color bottom, Color top)
     {
@@ -137,8 +143,9 @@ public static class HudArt
     // A drumstick: the meat, and the bone with its knob.
     static float MeatGlyph(Vector2 p)
     {
-        float meat = Circle(p, new Vector2(-0.14f, 0.14f), 0.34f);
-        float bone = Segment(p, new Vector2(0.05f, -0.05f), new Vector2(0.38f, -0.38f), 0.07f);
+        // The meat tapers towards the bone: two discs melted together.
+        float meat = SmoothMin(Circle(p, new Vector2(-0.17f, 0.17f), 0.31f), Circle(p, new Vector2(0.04f, -0.04f), 0.15f), 0.18f);
+        float bone = Segment(p, new Vector2(0.05f, -0.05f), new Vector2(0.38f, -0.38f), 0.06f);
         float knob = MathF.Min(Circle(p, new Vector2(0.36f, -0.47f), 0.09f), Circle(p, new Vector2(0.47f, -0.36f), 0.09f));
         return MathF.Min(meat, MathF.Min(bone, knob));
     }
