@@ -1,0 +1,157 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// The complete monster as one object: the creature's body and animator, a navigation agent, a kinematic capsule
+/// the player cannot walk through, its own 3D audio source, the behaviour and the vision with its eyes in the skull,
+/// the piece of meat it carries while eating, and the switched-off kill-camera rig. The level places it and sets
+/// its level values (speeds, radii, waypoints).
+/// </summary>
+public static class Monster
+{
+    public const string RigName = "Kill Cam Rig", KillCamName = "Kill Cam", CarriedMeatName = "Carried meat";
+
+    /// <summary>Where the kill camera waits, relative to the monster: a stride in front, turned to face it.</summary>
+    public static readonly Vector3 RigOffset = new(0, 0, 0.95f);
+    public const float KillCamHeight = 1.6f;
+
+    /// <summary>Distance within which the monster's sounds are heard at full level; beyond it they fall off.</summary>
+    public const float SoundMinDistance = 2f;
+    public const float SoundMaxDistance = 28f;
+
+    public static Enemy Build(string name = "Monster")
+    {
+        var go = new GameObject(name);
+
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.radius = 0.35f;
+        agent.height = 2.1f;
+        agent.angularSpeed = 240f;
+        agent.acceleration = 12f;
+
+        var body = go.AddComponent<CapsuleCollider>();
+        body.center = new Vector3(0, 1.05f, 0);
+        body.height = 2.1f;
+        body.radius = 0.33f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+
+        var bones = Creature.BuildBody(go.transform);
+        go.AddComponent<Animator>().runtimeAnimatorController = CreatureClips.Controller();
+
+        var source = go.AddComponent<AudioSource>();
+        source.playOnAwake = false;
+        source.spatialBlend = 1f;
+        source.rolloffMode = AudioRolloffMode.Logarithmic;
+        source.minDistance = SoundMinDistance;
+        source.maxDistance = SoundMaxDistance;
+
+        var enemy = go.AddComponent<Enemy>();
+        enemy.footSteps = GameSounds.Footsteps;
+        enemy.chaseClip = GameSounds.MonsterScream;
+        enemy.shhhClip = GameSounds.MonsterHush;
+        enemy.killClip = GameSounds.MonsterKill;
+        enemy.eatingClip = GameSounds.MonsterEat;
+        enemy.agonizeClip = GameSounds.MonsterAgonize;
+        enemy.childMeat = CarriedMeat(bones[Creature.Hand('R')]);
+        enemy.killCam = KillCamRig(go.transform);
+
+        var sight = go.AddComponent<LineOfSight>();
+        sight.eyesPoint = bones[Creature.Head].Find(Creature.EyesName);
+
+        var blend = go.AddComponent<PoseBlend>();
+        blend.bones = Creature.Skeleton.Select(b => bones[b.Name]).ToArray();
+        return enemy;
+    }
+
+    /// <summary>A torn lump of meat in the right hand, hidden until the monster eats.</summary>
+    private static GameObject CarriedMeat(Transform hand)
+    {
+        var go = GameObject.CreateChild(CarriedMeatName, hand, new Vector3(0, -0.16f, 0.07f));
+        var m = new CreatureMesh(31) { Lumpiness = 0.25f };
+        m.Blob(Vector3.Zero, new Vector3(0.09f, 0.07f, 0.075f), new Color(0.42f, 0.07f, 0.06f));
+        m.Blob(new Vector3(0.03f, 0.04f, 0.02f), new Vector3(0.05f, 0.03f, 0.04f), new Color(0.62f, 0.5f, 0.42f));
+        m.Strand(new[] { new Vector3(-0.02f, 0, 0), new Vector3(-0.1f, 0.02f, 0.01f), new Vector3(-0.16f, 0.03f, 0.0f) }, 0.014f, 0.012f, new Color(0.7f, 0.66f, 0.56f), Vector3.UnitY);
+        go.AddComponent<MeshFilter>().sharedMesh = m.ToMesh("Carried meat");
+        var wet = new Material("Raw meat") { color = Color.white };
+        wet.SetFloat("_Glossiness", 0.9f);
+        go.AddComponent<MeshRenderer>().sharedMaterial = wet;
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>
+    /// The kill-camera rig, switched off: a camera where the caught player's head would be, looking up at the
+    /// monster, with the player's torch (the player's own goes out with the player) and the ears of the scene,
+    /// and the death clip that drops it to the floor.
+    /// </summary>
+    private static EnemyKillCam KillCamRig(Transform monster)
+    {
+        var rig = GameObject.CreateChild(RigName, monster, RigOffset);
+        rig.transform.localRotation = Mathf.Euler(0, 180, 0);
+        rig.SetActive(false);
+
+        var go = GameObject.CreateChild(KillCamName, rig.transform, new Vector3(0, KillCamHeight, 0));
+        go.transform.localRotation = Mathf.Euler(DeathCam.StartPitch, 0, 0);
+        var cam = go.AddComponent<Camera>();
+        cam.depth = 10;
+        cam.fieldOfView = 62f;
+        cam.nearClipPlane = 0.03f;
+        cam.farClipPlane = 60f;
+        go.AddComponent<AudioListener>();
+        var anim = go.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        anim.AddClip(DeathCam.Clip(), EnemyKillCam.DeathClipName);
+        var killCam = go.AddComponent<EnemyKillCam>();
+
+        var torch = GameObject.CreateChild("Torch", go.transform, new Vector3(0.14f, -0.12f, 0.05f));
+        torch.transform.localRotation = Mathf.Euler(-6, -4, 0);
+        var light = torch.AddComponent<Light>();
+        light.type = LightType.Spot;
+        light.color = new Color(1f, 0.93f, 0.8f);
+        light.intensity = 2f;
+        light.range = 12f;
+        light.spotAngle = 75f;
+        light.innerSpotAngle = 30f;
+        return killCam;
+    }
+}
+
+/// <summary>"Player Death Anim": the caught player's view, struck, reeling, falling back to the floor, and lying
+/// there with the head turned up at the creature.</summary>
+public static class DeathCam
+{
+    /// <summary>The view's pitch before it falls: a little up, at the monster's head.</summary>
+    public const float StartPitch = -22f;
+    public const float Length = 2.4f;
+
+    public static AnimationClip Clip()
+    {
+        var clip = new AnimationClip(EnemyKillCam.DeathClipName) { wrapMode = WrapMode.Once, length = Length };
+        clip.SetCurve("", AnimatedProperty.LocalPosition,
+            new Vector3Key(0f, new(0, Monster.KillCamHeight, 0)),
+            new Vector3Key(0.08f, new(0.04f, 1.56f, -0.08f)),
+            new Vector3Key(0.2f, new(-0.05f, 1.5f, -0.14f)),
+            new Vector3Key(0.45f, new(0.08f, 1.2f, -0.3f)),
+            new Vector3Key(0.7f, new(0.16f, 0.62f, -0.48f)),
+            new Vector3Key(0.88f, new(0.2f, 0.14f, -0.6f)),
+            new Vector3Key(0.98f, new(0.21f, 0.22f, -0.62f)),
+            new Vector3Key(1.12f, new(0.21f, 0.13f, -0.63f)),
+            new Vector3Key(Length, new(0.21f, 0.12f, -0.64f)));
+        clip.SetCurve("", AnimatedProperty.LocalEulerAngles,
+            new Vector3Key(0f, new(StartPitch, 0, 0)),
+            new Vector3Key(0.08f, new(-34, 9, 14)),
+            new Vector3Key(0.2f, new(-12, -7, -12)),
+            new Vector3Key(0.45f, new(-28, 10, 26)),
+            new Vector3Key(0.7f, new(-40, 14, 48)),
+            new Vector3Key(0.88f, new(-52, 12, 66)),
+            new Vector3Key(0.98f, new(-44, 15, 60)),
+            new Vector3Key(1.12f, new(-54, 11, 70)),
+            new Vector3Key(1.6f, new(-50, 8, 68)),
+            new Vector3Key(Length, new(-46, 6, 64)));
+        return clip;
+    }
+}
