@@ -28,7 +28,11 @@ public sealed class CommandLine
 
     /// <summary>Frames to run before quitting: --frames, else <see cref="DefaultFrames"/> for a headless or a
     /// screenshot run (a screenshot is of the last frame, so such a run must end); null runs until the player quits.</summary>
-    public int? FrameLimit => Frames ?? (Headless || ScreenshotPath is not null ? DefaultFrames : null);
+    public int? FrameLimit => Frames ?? (DumpScene ? 1 : Headless || ScreenshotPath is not null ? DefaultFrames : null);
+    /// <summary>Print the loaded scenes as JSON after the run (--dump-scene; headless).</summary>
+    public bool DumpScene;
+    /// <summary>The object to look at (--view NAME).</summary>
+    public string? View;
 
     public const string Usage =
 @"Duskward — a first-person horror escape game.
@@ -51,6 +55,8 @@ Usage: Duskward [options]
                       --headless; exits 0 when it succeeded, 1 when not (the last line says which and why);
                       keeps its saved record in memory unless --prefs is given. --autoplay list lists them
   --seed N            make every random draw of the run repeatable (an autoplay run names its seed)
+  --dump-scene        run headless and print the loaded scenes as JSON after the frames (--frames defaults to 1)
+  --view NAME         show the scene from 3 units in front of the object NAME, at its head height
   --help              show this text
 
 Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Duskward/prefs.json).";
@@ -100,6 +106,11 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
                     if (!int.TryParse(Next(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                     { error = "--seed needs a whole number"; return null; }
                     c.Seed = seed; break;
+                case "--dump-scene": c.DumpScene = true; c.Headless = true; break;
+                case "--view":
+                    c.View = Next();
+                    if (string.IsNullOrEmpty(c.View)) { error = "--view needs the name of a scene object"; return null; }
+                    break;
                 case "--screenshot":
                     c.ScreenshotPath = Next();
                     if (string.IsNullOrEmpty(c.ScreenshotPath)) { error = "--screenshot needs a file"; return null; }

@@ -2,6 +2,7 @@ using Duskward;
 using Duskward.Bench;
 using Duskward.Game;
 using Duskward.Host;
+using Duskward.Inspection;
 using Duskward.Platform;
 
 var cl = CommandLine.Parse(args, out string? error);
@@ -88,15 +89,28 @@ if (scenario is not null)
     return play.Passed ? 0 : 1;
 }
 
+if (cl.DumpScene) Log.Sink = (_, text) => Console.Error.WriteLine(text);   // standard output carries the JSON
+void AfterStart()
+{
+    if (cl.View is { } view) InspectionView.Attach(view);
+}
+
 if (cl.Headless)
 {
     engine.Start(cl.Scene);
+    AfterStart();
     engine.RunFrames(cl.FrameLimit!.Value);
+    if (cl.DumpScene)
+    {
+        using var stdout = Console.OpenStandardOutput();
+        SceneDump.Write(engine, stdout);
+        stdout.WriteByte((byte)'\n');
+    }
 }
 else
 {
     Application.UseSystemOpener = true;
-    int status = WindowRunner.Run(engine, cl);
+    int status = WindowRunner.Run(engine, cl, afterStart: AfterStart);
     if (status != 0) return status;
 }
 

@@ -13,7 +13,7 @@ internal static class WindowRunner
 
     /// <summary>Returns the process exit status: 0; 1 when no window could be opened or the screenshot failed;
     /// 2 when there is no display to open a window on.</summary>
-    public static int Run(Engine engine, CommandLine cl, Game.Playthrough? play = null)
+    public static int Run(Engine engine, CommandLine cl, Game.Playthrough? play = null, Action? afterStart = null)
     {
         WindowHost host;
         try
@@ -46,6 +46,7 @@ internal static class WindowRunner
         try
         {
             engine.Start(cl.Scene);
+            afterStart?.Invoke();
             bool shot = host.RunEngine(engine);
             play?.Abandon("the window was closed before the playthrough was over");
             return shot ? 0 : 1;

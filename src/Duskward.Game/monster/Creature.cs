@@ -27,10 +27,21 @@ public static class Creature
     public static string Foot(char side) => $"Foot {side}";
 
     // Lengths of the segments, in metres.
-    public const float SpineLength = 0.38f, ChestLength = 0.44f, NeckLength = 0.24f;
-    public const float ArmLength = 0.55f, ForearmLength = 0.58f, ThighLength = 0.52f, ShinLength = 0.55f, FootLength = 0.36f;
-    /// <summary>Height of the hips above the feet in the rest stance.</summary>
-    public const float HipHeight = 1.21f;
+    public const float SpineLength = 0.38f, ChestLength = 0.44f, NeckLength = 0.26f;
+    public const float ArmLength = 0.6f, ForearmLength = 0.62f, ThighLength = 0.56f, ShinLength = 0.6f, FootLength = 0.4f;
+    /// <summary>How far the hip joints sit below the hips bone, and the toes' thickness under the toe joint.</summary>
+    public const float HipDrop = 0.04f, ToeThickness = 0.025f;
+
+    /// <summary>Height of the hips above the floor in the rest stance.</summary>
+    public static float HipHeight => HipsOverFeet(0f, -40f, 80f, -50f);
+
+    /// <summary>Height of the hips bone over the floor with the foot's toe joint on it, for a leg posed with these
+    /// pitches (the hips' own, then the thigh's, shin's and foot's, each relative to its parent).</summary>
+    public static float HipsOverFeet(float hips, float thigh, float shin, float foot)
+    {
+        float a1 = (hips + thigh) * Mathf.Deg2Rad, a2 = a1 + shin * Mathf.Deg2Rad, a3 = a2 + foot * Mathf.Deg2Rad;
+        return HipDrop + ToeThickness + ThighLength * MathF.Cos(a1) + ShinLength * MathF.Cos(a2) + FootLength * MathF.Cos(a3);
+    }
 
     /// <summary>The skeleton in rest pose, parents before children. Back bones grow along +Y, limbs along −Y,
     /// the skull along +Z. Positive pitch bends a back bone forward and swings a limb backward.</summary>
@@ -41,22 +52,24 @@ public static class Creature
         var b = new List<Bone>
         {
             new(Hips, null, new(0, HipHeight, 0), Vector3.Zero),
-            new(Spine, Hips, new(0, 0.05f, -0.03f), new(35, 0, 0)),
-            new(Chest, Spine, new(0, SpineLength, 0), new(30, 0, 0)),
-            new(Neck, Chest, new(0, ChestLength, 0.03f), new(-5, 0, 0)),
-            new(Head, Neck, new(0, NeckLength, 0), new(-50, 0, 0)),
+            new(Spine, Hips, new(0, 0.05f, -0.03f), new(40, 0, 0)),
+            new(Chest, Spine, new(0, SpineLength, 0), new(35, 0, 0)),
+            // The neck juts forward, not up: the head hangs level with the hunched shoulders, cocked to one side.
+            new(Neck, Chest, new(0, ChestLength, 0.03f), new(5, 0, 0)),
+            new(Head, Neck, new(0, NeckLength, 0), new(-75, 0, 12)),
             new(Jaw, Head, new(0, -0.035f, -0.02f), new(8, 0, 0)),
         };
         foreach (char side in "LR")
         {
             float s = side == 'L' ? -1f : 1f;
-            b.Add(new(Shoulder(side), Chest, new(0.2f * s, 0.38f, 0.02f), Vector3.Zero));
-            b.Add(new(Arm(side), Shoulder(side), new(0.06f * s, 0, 0), new(-85, 0, 10 * s)));
-            b.Add(new(Forearm(side), Arm(side), new(0, -ArmLength, 0), new(-5, 0, 0)));
+            b.Add(new(Shoulder(side), Chest, new(0.19f * s, 0.36f, -0.03f), Vector3.Zero));
+            b.Add(new(Arm(side), Shoulder(side), new(0.06f * s, 0, 0), new(-90, 0, 5 * s)));
+            b.Add(new(Forearm(side), Arm(side), new(0, -ArmLength, 0), new(-22, 0, 0)));
             b.Add(new(Hand(side), Forearm(side), new(0, -ForearmLength, 0), new(-10, 0, 0)));
-            b.Add(new(Thigh(side), Hips, new(0.14f * s, -0.04f, 0), new(-40, 0, 3 * s)));
-            b.Add(new(Shin(side), Thigh(side), new(0, -ThighLength, 0), new(80, 0, 0)));
-            b.Add(new(Foot(side), Shin(side), new(0, -ShinLength, 0), new(-50, 0, -3 * s)));
+            // Bowed legs: the knees turn out, the hocks come back in under the body.
+            b.Add(new(Thigh(side), Hips, new(0.12f * s, -HipDrop, 0), new(-40, 0, 9 * s)));
+            b.Add(new(Shin(side), Thigh(side), new(0, -ThighLength, 0), new(80, 0, -12 * s)));
+            b.Add(new(Foot(side), Shin(side), new(0, -ShinLength, 0), new(-50, 0, 3 * s)));
         }
         return b;
     }
@@ -72,10 +85,10 @@ public static class Creature
 
     // ---------------------------------------------------------------- colours
 
-    static readonly Color Skin = new(0.21f, 0.18f, 0.17f);
-    static readonly Color SkinDark = new(0.11f, 0.095f, 0.09f);
-    static readonly Color Belly = new(0.27f, 0.23f, 0.21f);
-    static readonly Color Bone_ = new(0.48f, 0.44f, 0.37f);
+    static readonly Color Skin = new(0.155f, 0.12f, 0.11f);
+    static readonly Color SkinDark = new(0.075f, 0.062f, 0.058f);
+    static readonly Color Belly = new(0.19f, 0.16f, 0.145f);
+    static readonly Color Bone_ = new(0.42f, 0.38f, 0.31f);
     static readonly Color Tooth = new(0.66f, 0.61f, 0.5f);
     static readonly Color Claw = new(0.16f, 0.14f, 0.12f);
     static readonly Color Gum = new(0.3f, 0.06f, 0.06f);
@@ -88,10 +101,10 @@ public static class Creature
     public static Dictionary<string, Transform> BuildBody(Transform root)
     {
         var skin = new Material("Monster skin") { color = Color.white };
-        skin.SetFloat("_Glossiness", 0.82f);
+        skin.SetFloat("_Glossiness", 0.35f);
         var eyes = new Material("Monster eyes") { color = EyeGlow };
         eyes.EnableKeyword(Material.EmissionKeyword);
-        eyes.SetColor(Material.EmissionColorProperty, EyeGlow * 0.75f);
+        eyes.SetColor(Material.EmissionColorProperty, EyeGlow * 0.9f);
 
         var bones = new Dictionary<string, Transform>();
         foreach (var bone in Skeleton)
@@ -105,13 +118,17 @@ public static class Creature
         }
 
         // The eyes: a child of the head that is also where the monster's vision looks from.
-        var eyePoint = GameObject.CreateChild(EyesName, bones[Head], new Vector3(0, 0.06f, 0.1f));
+        var eyePoint = GameObject.CreateChild(EyesName, bones[Head], EyeCentre);
         var glow = new CreatureMesh(7) { Lumpiness = 0f };
-        glow.Blob(new Vector3(-0.047f, -0.002f, 0.004f), new Vector3(0.017f, 0.013f, 0.012f), Color.white, Mathf.Euler(0, 0, -18));
-        glow.Blob(new Vector3(0.047f, -0.002f, 0.004f), new Vector3(0.017f, 0.013f, 0.012f), Color.white, Mathf.Euler(0, 0, 18));
+        foreach (float s in new[] { -1f, 1f })
+            glow.Blob(new Vector3(EyeSide * s, 0, 0), new Vector3(0.016f, 0.011f, 0.012f), Color.white, Mathf.Euler(0, 25 * s, -20 * s));
         Show(eyePoint, glow.ToMesh("Monster eyes"), eyes);
         return bones;
     }
+
+    /// <summary>Between the eyes, on the front of the brow (head space); each eye sits <see cref="EyeSide"/> to a side.</summary>
+    static readonly Vector3 EyeCentre = new(0, 0.079f, 0.112f);
+    const float EyeSide = 0.062f;
 
     private static void Show(GameObject go, Mesh mesh, Material material)
     {
@@ -133,7 +150,7 @@ public static class Creature
         if (bone == Arm(side)) return Limb("Upper arm", ArmLength, 0.055f, 0.04f, 0.048f, s, knob: 0.05f);
         if (bone == Forearm(side)) return Limb("Forearm", ForearmLength, 0.045f, 0.028f, 0.036f, s, knob: 0f);
         if (bone == Hand(side)) return HandMesh(s);
-        if (bone == Thigh(side)) return Limb("Thigh", ThighLength, 0.085f, 0.05f, 0.065f, s, knob: 0.058f);
+        if (bone == Thigh(side)) return Limb("Thigh", ThighLength, 0.105f, 0.052f, 0.05f, s, knob: 0.06f);
         if (bone == Shin(side)) return Limb("Shin", ShinLength, 0.05f, 0.032f, 0.04f, s, knob: 0.045f);
         if (bone == Foot(side)) return FootMesh(s);
         return null;
@@ -144,24 +161,22 @@ public static class Creature
     private static Mesh Pelvis()
     {
         var m = new CreatureMesh(1);
-        m.Blob(new Vector3(0, 0.02f, -0.01f), new Vector3(0.17f, 0.11f, 0.12f), Skin);
-        // Hip bones pushing at the skin.
-        m.Blob(new Vector3(-0.13f, 0.06f, 0.02f), new Vector3(0.05f, 0.04f, 0.06f), Bone_ * 0.7f);
-        m.Blob(new Vector3(0.13f, 0.06f, 0.02f), new Vector3(0.05f, 0.04f, 0.06f), Bone_ * 0.7f);
+        m.Lumpiness = 0.1f;
+        m.Blob(new Vector3(0, 0.03f, -0.03f), new Vector3(0.13f, 0.09f, 0.1f), SkinDark);
         return m.ToMesh("Monster pelvis");
     }
 
     private static Mesh Abdomen()
     {
-        var m = new CreatureMesh(2);
+        var m = new CreatureMesh(2) { Lumpiness = 0.09f };
         // Pinched to a starved waist; the back is the −Z side.
         m.Tube(new[]
         {
-            new Section(new(0, -0.03f, 0.01f), 0.15f, 0.11f, Skin),
-            new Section(new(0, 0.10f, 0.02f), 0.12f, 0.085f, Belly),
-            new Section(new(0, 0.22f, 0.015f), 0.105f, 0.075f, Belly),
-            new Section(new(0, 0.34f, 0f), 0.14f, 0.11f, Skin),
-            new Section(new(0, 0.42f, -0.01f), 0.16f, 0.125f, Skin),
+            new Section(new(0, -0.03f, 0.0f), 0.13f, 0.1f, Skin),
+            new Section(new(0, 0.10f, -0.01f), 0.095f, 0.07f, SkinDark),
+            new Section(new(0, 0.22f, -0.015f), 0.085f, 0.065f, SkinDark),
+            new Section(new(0, 0.34f, -0.01f), 0.13f, 0.1f, Skin),
+            new Section(new(0, 0.42f, -0.01f), 0.155f, 0.12f, Skin),
         }, Vector3.UnitX);
         Vertebrae(m, 0f, 0.4f, 4, -0.085f, 0.035f);
         return m.ToMesh("Monster abdomen");
@@ -169,35 +184,38 @@ public static class Creature
 
     private static Mesh Ribcage()
     {
-        var m = new CreatureMesh(3);
+        var m = new CreatureMesh(3) { Lumpiness = 0.08f };
         m.Tube(new[]
         {
-            new Section(new(0, -0.02f, 0f), 0.155f, 0.12f, Skin),
-            new Section(new(0, 0.12f, 0.01f), 0.185f, 0.15f, Skin),
-            new Section(new(0, 0.26f, 0.0f), 0.2f, 0.155f, Skin),
-            new Section(new(0, 0.37f, -0.01f), 0.19f, 0.14f, Skin),
-            new Section(new(0, 0.45f, 0.01f), 0.1f, 0.085f, SkinDark),
+            new Section(new(0, -0.02f, 0f), 0.14f, 0.12f, Skin),
+            new Section(new(0, 0.12f, 0.015f), 0.155f, 0.16f, Skin),
+            new Section(new(0, 0.26f, 0.01f), 0.165f, 0.17f, Skin),
+            new Section(new(0, 0.37f, -0.02f), 0.17f, 0.155f, Skin),
+            new Section(new(0, 0.46f, 0.0f), 0.09f, 0.08f, Skin),
         }, Vector3.UnitX);
-        // Ribs standing out under the skin, sloping down towards the belly side (+Z).
-        for (int k = 0; k < 6; k++)
+        // Ribs pressing through the skin of the flanks, sloping down towards the belly side (+Z).
+        for (int k = 0; k < 5; k++)
         {
-            float y = 0.05f + k * 0.055f;
-            float rx = 0.165f + 0.035f * MathF.Sin(MathF.PI * (k + 1) / 7f), rz = 0.13f + 0.025f * MathF.Sin(MathF.PI * (k + 1) / 7f);
+            float y = 0.07f + k * 0.06f;
+            float grow = MathF.Sin(MathF.PI * (k + 1) / 6f);
+            float rx = 0.15f + 0.05f * grow, rz = 0.125f + 0.03f * grow;
             foreach (float s in new[] { -1f, 1f })
             {
                 var path = new List<Vector3>();
-                for (int i = 0; i <= 6; i++)
+                for (int i = 0; i <= 5; i++)
                 {
-                    float a = MathF.PI * (0.12f + 0.72f * i / 6f);   // from the back round to the front
-                    path.Add(new Vector3(s * MathF.Sin(a) * rx * 1.02f, y - 0.05f * i / 6f, -MathF.Cos(a) * rz * 1.02f));
+                    float a = MathF.PI * (0.22f + 0.5f * i / 5f);   // round the flank, not the back or the belly
+                    path.Add(new Vector3(s * MathF.Sin(a) * rx, y - 0.045f * i / 5f, -MathF.Cos(a) * rz));
                 }
-                m.Strand(path, 0.014f, 0.008f, Bone_ * 0.55f, Vector3.UnitY);
+                m.Strand(path, 0.008f, 0.005f, Skin * 1.1f, Vector3.UnitY);
             }
         }
+        // The keel of the breastbone down the belly side of the narrow chest.
+        m.Strand(new[] { new Vector3(0, 0.02f, 0.12f), new Vector3(0, 0.16f, 0.175f), new Vector3(0, 0.3f, 0.17f), new Vector3(0, 0.4f, 0.12f) }, 0.02f, 0.014f, Skin * 1.1f, Vector3.UnitX);
         // Shoulder blades jutting from the hunched back, and the ridge of spines along it.
         m.Blob(new Vector3(-0.1f, 0.3f, -0.12f), new Vector3(0.075f, 0.09f, 0.03f), Skin, Mathf.Euler(20, 0, 15));
         m.Blob(new Vector3(0.1f, 0.3f, -0.12f), new Vector3(0.075f, 0.09f, 0.03f), Skin, Mathf.Euler(20, 0, -15));
-        Vertebrae(m, 0.02f, 0.42f, 6, -0.14f, 0.06f);
+        Vertebrae(m, 0.02f, 0.42f, 6, -0.14f, 0.13f);
         return m.ToMesh("Monster ribcage");
     }
 
@@ -209,7 +227,7 @@ public static class Creature
             float y = y0 + (y1 - y0) * i / Math.Max(1, count - 1);
             float len = length * (0.7f + 0.3f * MathF.Sin(MathF.PI * (i + 0.5f) / count));
             var from = new Vector3(0, y, z + 0.02f);
-            m.Spike(from, from + new Vector3(0, len * 0.55f, -len), 0.018f, Skin, Bone_);
+            m.Spike(from, from + new Vector3(0, len * 0.55f, -len), 0.012f + len * 0.15f, Skin, Bone_ * 0.8f);
         }
     }
 
@@ -218,7 +236,7 @@ public static class Creature
         var m = new CreatureMesh(4);
         m.Tube(new[]
         {
-            new Section(new(0, -0.02f, 0f), 0.075f, 0.07f, Skin),
+            new Section(new(0, -0.06f, 0f), 0.095f, 0.085f, Skin),
             new Section(new(0, 0.08f, 0.005f), 0.05f, 0.055f, SkinDark),
             new Section(new(0, 0.17f, 0.0f), 0.048f, 0.052f, Skin),
             new Section(new(0, 0.27f, -0.01f), 0.06f, 0.06f, Skin),
@@ -244,15 +262,19 @@ public static class Creature
             new Section(new(0, 0.015f, 0.22f), 0.045f, 0.035f, Skin),
             new Section(new(0, 0.0f, 0.28f), 0.026f, 0.022f, SkinDark),
         }, Vector3.UnitX);
-        // Deep sockets under a heavy brow; the glowing eyes sit in them.
-        m.Blob(new Vector3(-0.047f, 0.058f, 0.098f), new Vector3(0.026f, 0.02f, 0.02f), Socket);
-        m.Blob(new Vector3(0.047f, 0.058f, 0.098f), new Vector3(0.026f, 0.02f, 0.02f), Socket);
-        m.Blob(new Vector3(0, 0.09f, 0.075f), new Vector3(0.085f, 0.022f, 0.03f), Skin);
-        // Bony ridges sweeping back over the crown.
+        // Sunken sockets under a heavy brow; the glowing eyes sit in them.
         foreach (float s in new[] { -1f, 1f })
         {
-            m.Strand(new[] { new Vector3(0.04f * s, 0.1f, 0.07f), new Vector3(0.06f * s, 0.14f, -0.02f), new Vector3(0.07f * s, 0.15f, -0.12f), new Vector3(0.075f * s, 0.13f, -0.22f) },
-                     0.016f, 0.005f, Bone_ * 0.8f, Vector3.UnitY);
+            m.Blob(EyeCentre + new Vector3((EyeSide - 0.006f) * s, -0.004f, -0.006f), new Vector3(0.024f, 0.018f, 0.016f), Socket);
+            m.Blob(EyeCentre + new Vector3(EyeSide * s, 0.02f, -0.01f), new Vector3(0.03f, 0.012f, 0.022f), Skin, Mathf.Euler(0, 0, -15 * s));
+        }
+        // Bony horns sweeping back from the brow over the crown.
+        foreach (float s in new[] { -1f, 1f })
+        {
+            m.Strand(new[] { new Vector3(0.045f * s, 0.1f, 0.06f), new Vector3(0.07f * s, 0.15f, -0.03f), new Vector3(0.09f * s, 0.17f, -0.15f), new Vector3(0.1f * s, 0.14f, -0.28f) },
+                     0.024f, 0.006f, Bone_ * 0.7f, Vector3.UnitY);
+            m.Strand(new[] { new Vector3(0.07f * s, 0.06f, -0.02f), new Vector3(0.1f * s, 0.07f, -0.1f), new Vector3(0.12f * s, 0.05f, -0.19f) },
+                     0.016f, 0.005f, Bone_ * 0.6f, Vector3.UnitY);
         }
         // Upper teeth, crowding the front and pointing down.
         for (int i = 0; i < 7; i++)
@@ -292,26 +314,32 @@ public static class Creature
     private static Mesh ShoulderMesh(float s)
     {
         var m = new CreatureMesh(8);
-        m.Blob(new Vector3(0.03f * s, 0.0f, 0f), new Vector3(0.08f, 0.07f, 0.075f), Skin);
-        // A bony spur on the point of the shoulder.
-        m.Spike(new Vector3(0.05f * s, 0.04f, -0.02f), new Vector3(0.11f * s, 0.1f, -0.07f), 0.022f, Skin, Bone_);
+        m.Lumpiness = 0.18f;
+        m.Blob(new Vector3(0.0f, 0.0f, -0.02f), new Vector3(0.065f, 0.06f, 0.07f), SkinDark);
+        // The point of the shoulder blade pushing up through the skin.
+        m.Blob(new Vector3(0.0f, 0.04f, -0.07f), new Vector3(0.045f, 0.06f, 0.035f), Skin * 1.1f, Mathf.Euler(30, 0, 20 * s));
         return m.ToMesh("Monster shoulder");
     }
 
-    /// <summary>A sinewy limb segment down its bone's −Y, narrowing in the middle, with a knob at its lower joint.</summary>
+    /// <summary>A sinewy limb segment down its bone's −Y: a wasted muscle near the top, bone and tendon below, a
+    /// knob of bone at the lower joint.</summary>
     private static Mesh Limb(string name, float length, float top, float waist, float bottom, float s, float knob)
     {
-        var m = new CreatureMesh(name.Length + (s > 0 ? 11 : 23));
-        m.Lumpiness = 0.09f;
+        var m = new CreatureMesh(name.Length + (s > 0 ? 11 : 23)) { Lumpiness = 0.18f };
         m.Tube(new[]
         {
-            new Section(new(0, 0.02f, 0), top * 1.05f, top, Skin),
-            new Section(new(0, -length * 0.2f, 0.004f), top * 0.92f, top * 0.86f, Skin),
-            new Section(new(0, -length * 0.5f, 0), waist * 1.1f, waist, SkinDark),
-            new Section(new(0, -length * 0.8f, -0.004f), bottom * 0.95f, bottom * 0.9f, Skin),
-            new Section(new(0, -length - 0.01f, 0), bottom, bottom, Skin),
-        }, Vector3.UnitX, sides: 10);
-        if (knob > 0) m.Blob(new Vector3(0, -length, 0), new Vector3(knob, knob * 1.1f, knob), Skin * 1.1f);
+            new Section(new(0, 0.03f, 0), top * 0.95f, top * 0.9f, Skin),
+            new Section(new(0, -length * 0.22f, 0.008f), top * 1.02f, top * 0.95f, Skin),
+            new Section(new(0, -length * 0.5f, 0.004f), (top + waist) * 0.5f, (top + waist) * 0.46f, Skin),
+            new Section(new(0, -length * 0.75f, -0.004f), waist, waist * 0.95f, SkinDark),
+            new Section(new(0, -length - 0.01f, 0), bottom, bottom * 0.92f, Skin),
+        }, Vector3.UnitX, sides: 12);
+        if (knob > 0) m.Blob(new Vector3(0, -length, -0.015f), new Vector3(knob * 0.7f, knob * 0.8f, knob * 0.75f), SkinDark * 1.4f);
+        // Tendons standing out along the back and the side.
+        m.Strand(new[] { new Vector3(0.01f, -length * 0.35f, -waist * 0.9f), new Vector3(0.005f, -length * 0.65f, -waist * 1.05f), new Vector3(0, -length * 0.95f, -bottom * 0.95f) },
+                 waist * 0.22f, waist * 0.15f, Skin * 1.2f, Vector3.UnitX);
+        m.Strand(new[] { new Vector3(waist * 0.95f, -length * 0.3f, 0), new Vector3(waist * 1.05f, -length * 0.6f, 0.004f), new Vector3(bottom * 0.9f, -length * 0.92f, 0) },
+                 waist * 0.18f, waist * 0.12f, Skin * 1.15f, Vector3.UnitZ);
         return m.ToMesh("Monster " + name.ToLowerInvariant());
     }
 

@@ -78,8 +78,16 @@ public static class CreatureClips
         const float L = WalkCycle;
         var clip = new AnimationClip("Monster walk") { wrapMode = WrapMode.Loop, length = L };
         // p = 0: the left foot lands ahead; p = π: the right one.
-        LoopPosition(clip, L, Creature.Hips, p => new Vector3(0.015f * MathF.Sin(p), Creature.HipHeight + 0.03f - 0.035f * MathF.Cos(2 * p), 0));
-        Loop(clip, L, Creature.Hips, p => new Vector3(2f * MathF.Cos(2 * p), 8f * MathF.Sin(p), 4f * MathF.Cos(p)));
+        static float Swing(float p) => Pos(-MathF.Sin(p));
+        static Vector3 Thigh(float p, float s) => new(-26f * MathF.Cos(p) - 6f * Swing(p), 0, 3f * s * Swing(p));
+        static Vector3 Shin(float p) => new(38f * Swing(p) + 10f * Pos(MathF.Sin(p)), 0, 0);
+        static Vector3 Foot(float p) => new(-24f * Swing(p) + 12f * MathF.Cos(p) - 4f, 0, 0);
+        static float HipsPitch(float p) => 2f * MathF.Cos(2 * p);
+        // The hips ride on whichever foot is lower: the one on the floor.
+        static float Drop(float p) => Creature.HipsOverFeet(HipsPitch(p), Rest(Creature.Thigh('L')).X + Thigh(p, -1).X,
+                                                            Rest(Creature.Shin('L')).X + Shin(p).X, Rest(Creature.Foot('L')).X + Foot(p).X);
+        LoopPosition(clip, L, Creature.Hips, p => new Vector3(0.015f * MathF.Sin(p), MathF.Max(Drop(p), Drop(p + MathF.PI)), 0));
+        Loop(clip, L, Creature.Hips, p => new Vector3(HipsPitch(p), 8f * MathF.Sin(p), 4f * MathF.Cos(p)));
         Loop(clip, L, Creature.Spine, p => new Vector3(3f * MathF.Cos(2 * p + 0.4f), -5f * MathF.Sin(p), -2f * MathF.Cos(p)));
         Loop(clip, L, Creature.Chest, p => new Vector3(3f * MathF.Cos(2 * p + 0.8f), -5f * MathF.Sin(p), -3f * MathF.Cos(p)));
         Loop(clip, L, Creature.Neck, p => new Vector3(-5f * MathF.Cos(2 * p + 1.1f), 2f * MathF.Sin(p), 0));
@@ -87,13 +95,9 @@ public static class CreatureClips
         Loop(clip, L, Creature.Head, p => new Vector3(8f * MathF.Cos(2 * p + 1.5f), 4f * MathF.Sin(p + 0.6f), 3f * MathF.Sin(p)));
         Loop(clip, L, Creature.Jaw, p => new Vector3(4f + 4f * MathF.Sin(2 * p), 0, 0));
 
-        Sides(clip, L, Creature.Thigh, (p, s) =>
-        {
-            float swing = Pos(-MathF.Sin(p));
-            return new Vector3(-26f * MathF.Cos(p) - 6f * swing, 0, 3f * s * swing);
-        });
-        Sides(clip, L, Creature.Shin, (p, _) => new Vector3(38f * Pos(-MathF.Sin(p)) + 10f * Pos(MathF.Sin(p)), 0, 0));
-        Sides(clip, L, Creature.Foot, (p, _) => new Vector3(-24f * Pos(-MathF.Sin(p)) + 12f * MathF.Cos(p) - 4f, 0, 0));
+        Sides(clip, L, Creature.Thigh, Thigh);
+        Sides(clip, L, Creature.Shin, (p, _) => Shin(p));
+        Sides(clip, L, Creature.Foot, (p, _) => Foot(p));
 
         // Arms swing against the legs, reaching and clawing forward, the shoulders rolling with them.
         Sides(clip, L, Creature.Shoulder, (p, s) => new Vector3(6f * MathF.Cos(p), 8f * s * MathF.Cos(p), 0));
@@ -117,7 +121,8 @@ public static class CreatureClips
         const float L = 1.8f;
         var clip = new AnimationClip("Monster eat") { wrapMode = WrapMode.Loop, length = L };
         // Squatting on its haunches over the meat, tearing at it.
-        LoopPosition(clip, L, Creature.Hips, p => new Vector3(0, 0.84f + 0.02f * MathF.Sin(2 * p), -0.05f));
+        float squat = Creature.HipsOverFeet(8f, -80f, 130f, -60f);
+        LoopPosition(clip, L, Creature.Hips, p => new Vector3(0, squat + 0.015f * MathF.Sin(2 * p), -0.05f));
         Loop(clip, L, Creature.Hips, p => new Vector3(8f, 3f * MathF.Sin(p), 0));
         Loop(clip, L, Creature.Spine, p => new Vector3(12f + 3f * MathF.Sin(2 * p), 0, 0));
         Loop(clip, L, Creature.Chest, p => new Vector3(12f + 4f * MathF.Sin(2 * p + 0.5f), 3f * MathF.Sin(p), 0));
@@ -141,7 +146,8 @@ public static class CreatureClips
         const float L = 1.6f;
         var clip = new AnimationClip("Monster writhe") { wrapMode = WrapMode.Loop, length = L };
         // Reared up and twisting, the head thrown back and shaking, the claws clutching at the skull.
-        LoopPosition(clip, L, Creature.Hips, p => new Vector3(0.04f * MathF.Sin(p), 1.3f + 0.04f * MathF.Sin(2 * p + 0.3f), 0));
+        float reared = Creature.HipsOverFeet(-8f, -25f, 50f, -35f);
+        LoopPosition(clip, L, Creature.Hips, p => new Vector3(0.04f * MathF.Sin(p), reared - 0.04f + 0.04f * MathF.Sin(2 * p + 0.3f), 0));
         Loop(clip, L, Creature.Hips, p => new Vector3(-8f + 5f * MathF.Sin(2 * p), 16f * MathF.Sin(p) + 6f * MathF.Sin(3 * p + 1f), 6f * MathF.Sin(2 * p)));
         Loop(clip, L, Creature.Spine, p => new Vector3(-22f + 10f * MathF.Sin(2 * p), 14f * MathF.Sin(p + 0.6f), 8f * MathF.Sin(3 * p)));
         Loop(clip, L, Creature.Chest, p => new Vector3(-22f + 12f * MathF.Sin(2 * p + 1f), 10f * MathF.Sin(p + 1.2f), -8f * MathF.Sin(2 * p + 0.4f)));
@@ -160,8 +166,8 @@ public static class CreatureClips
     // ---------------------------------------------------------------- attack
 
     /// <summary>A pose of the attack: rotations added to the rest pose (bone name, or "Thigh" and the like for
-    /// both sides, mirrored), and the height of the hips.</summary>
-    private sealed record Pose(float Time, float HipY, (string bone, Vector3 delta)[] Deltas);
+    /// both sides, mirrored).</summary>
+    private sealed record Pose(float Time, (string bone, Vector3 delta)[] Deltas);
 
     private static AnimationClip Attack()
     {
@@ -169,24 +175,24 @@ public static class CreatureClips
         var poses = new Pose[]
         {
             // Still in its stride.
-            new(0f, Creature.HipHeight, Array.Empty<(string, Vector3)>()),
+            new(0f, Array.Empty<(string, Vector3)>()),
             // Rears up to its full height, arms flung wide, the mouth opening on the hush.
-            new(0.5f, 1.32f, new[]
+            new(0.5f, new[]
             {
                 (Creature.Hips, new Vector3(-10, 0, 0)), (Creature.Spine, new Vector3(-25, 0, 0)), (Creature.Chest, new Vector3(-30, 0, 0)),
-                (Creature.Neck, new Vector3(0, 0, 0)), (Creature.Head, new Vector3(10, 0, 0)), (Creature.Jaw, new Vector3(28, 0, 0)),
+                (Creature.Neck, new Vector3(25, 0, 0)), (Creature.Head, new Vector3(60, 0, -12)), (Creature.Jaw, new Vector3(28, 0, 0)),
                 ("Thigh", new Vector3(18, 0, 0)), ("Shin", new Vector3(-32, 0, 0)), ("Foot", new Vector3(12, 0, 0)),
                 ("Arm", new Vector3(-75, 0, 50)), ("Forearm", new Vector3(-35, 0, 0)), ("Hand", new Vector3(-25, 0, 0)),
             }),
-            new(0.75f, 1.34f, new[]
+            new(0.75f, new[]
             {
                 (Creature.Hips, new Vector3(-12, 0, 0)), (Creature.Spine, new Vector3(-28, 0, 0)), (Creature.Chest, new Vector3(-32, 0, 0)),
-                (Creature.Neck, new Vector3(-4, 0, 0)), (Creature.Head, new Vector3(6, 0, 0)), (Creature.Jaw, new Vector3(34, 0, 0)),
+                (Creature.Neck, new Vector3(22, 0, 0)), (Creature.Head, new Vector3(58, 0, -12)), (Creature.Jaw, new Vector3(36, 0, 0)),
                 ("Thigh", new Vector3(20, 0, 0)), ("Shin", new Vector3(-35, 0, 0)), ("Foot", new Vector3(14, 0, 0)),
                 ("Arm", new Vector3(-85, 0, 55)), ("Forearm", new Vector3(-30, 0, 0)), ("Hand", new Vector3(-30, 0, 0)),
             }),
             // The lunge: down and forward, arms sweeping in, jaws wide.
-            new(StrikeTime, 1.02f, new[]
+            new(StrikeTime, new[]
             {
                 (Creature.Hips, new Vector3(12, 0, 0)), (Creature.Spine, new Vector3(10, 0, 0)), (Creature.Chest, new Vector3(8, 0, 0)),
                 (Creature.Neck, new Vector3(-20, 0, 0)), (Creature.Head, new Vector3(-5, 0, 0)), (Creature.Jaw, new Vector3(40, 0, 0)),
@@ -194,14 +200,14 @@ public static class CreatureClips
                 ("Arm", new Vector3(-40, 0, 15)), ("Forearm", new Vector3(-30, 0, 0)), ("Hand", new Vector3(-20, 0, 0)),
             }),
             // Hunched over what it caught, looking down at it.
-            new(1.6f, 0.98f, new[]
+            new(1.6f, new[]
             {
                 (Creature.Hips, new Vector3(14, 0, 0)), (Creature.Spine, new Vector3(18, 0, 0)), (Creature.Chest, new Vector3(18, 0, 0)),
                 (Creature.Neck, new Vector3(10, 0, 0)), (Creature.Head, new Vector3(30, 0, 0)), (Creature.Jaw, new Vector3(20, 0, 0)),
                 ("Thigh", new Vector3(-30, 0, 0)), ("Shin", new Vector3(35, 0, 0)), ("Foot", new Vector3(-5, 0, 0)),
                 ("Arm", new Vector3(10, 0, 10)), ("Forearm", new Vector3(-10, 0, 0)), ("Hand", new Vector3(-10, 0, 0)),
             }),
-            new(AttackLength, 0.99f, new[]
+            new(AttackLength, new[]
             {
                 (Creature.Hips, new Vector3(14, 0, 0)), (Creature.Spine, new Vector3(20, 0, 0)), (Creature.Chest, new Vector3(20, 0, 0)),
                 (Creature.Neck, new Vector3(14, 0, 0)), (Creature.Head, new Vector3(22, 6, 8)), (Creature.Jaw, new Vector3(30, 0, 0)),
@@ -210,8 +216,12 @@ public static class CreatureClips
             }),
         };
 
+        // The hips stand on the posed legs.
+        Vector3 Of(Pose p, string key) => p.Deltas.FirstOrDefault(x => x.bone == key).delta;
+        float Stand(Pose p) => Creature.HipsOverFeet(Of(p, Creature.Hips).X, Rest(Creature.Thigh('L')).X + Of(p, "Thigh").X,
+                                                     Rest(Creature.Shin('L')).X + Of(p, "Shin").X, Rest(Creature.Foot('L')).X + Of(p, "Foot").X);
         clip.SetCurve(Creature.PathOf(Creature.Hips), AnimatedProperty.LocalPosition,
-            poses.Select(p => new Vector3Key(p.Time, new Vector3(0, p.HipY, 0))).ToArray());
+            poses.Select(p => new Vector3Key(p.Time, new Vector3(0, Stand(p), 0))).ToArray());
         foreach (var bone in Creature.Skeleton)
         {
             var rest = bone.Rest;

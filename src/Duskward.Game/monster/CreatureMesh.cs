@@ -25,18 +25,19 @@ public sealed class CreatureMesh
     /// <summary>How much surfaces swell and shrink (a fraction of their radius).</summary>
     public float Lumpiness = 0.06f;
 
-    /// <summary>A closed tube through <paramref name="sections"/>. The first section's width runs along
-    /// <paramref name="widthAxis"/> (made perpendicular to the tube); later sections carry that frame along.</summary>
-    public void Tube(IReadOnlyList<Section> sections, Vector3 widthAxis, int sides = 12, bool capStart = true, bool capEnd = true)
+    /// <summary>A closed tube through <paramref name="sections"/>, smoothed between them. The first section's width
+    /// runs along <paramref name="widthAxis"/> (made perpendicular to the tube); later sections carry that frame along.</summary>
+    public void Tube(IReadOnlyList<Section> sections, Vector3 widthAxis, int sides = 14, bool capStart = true, bool capEnd = true, int smoothing = 3)
     {
-        int n = sections.Count;
+        var rings = Smooth(sections, smoothing);
+        int n = rings.Count;
         if (n < 2) return;
         var axisA = widthAxis;
         int first = _v.Count;
         for (int i = 0; i < n; i++)
         {
-            var s = sections[i];
-            var tangent = Mathf.Normalized(sections[Math.Min(i + 1, n - 1)].Center - sections[Math.Max(i - 1, 0)].Center);
+            var s = rings[i];
+            var tangent = Mathf.Normalized(rings[Math.Min(i + 1, n - 1)].Center - rings[Math.Max(i - 1, 0)].Center);
             // Carry the width axis along the bends (parallel transport, by projection).
             axisA = Mathf.Normalized(axisA - Vector3.Dot(axisA, tangent) * tangent);
             if (axisA == Vector3.Zero) axisA = Perpendicular(tangent);
@@ -44,14 +45,16 @@ public sealed class CreatureMesh
             for (int j = 0; j < sides; j++)
             {
                 float a = MathF.Tau * j / sides;
-                float swell = 1f + Lumpiness * Bump(a, i + first * 0.013f);
+                float bump = Bump(a, i * 0.45f + first * 0.013f);
+                float swell = 1f + Lumpiness * bump;
                 var p = s.Center + axisA * (MathF.Cos(a) * s.Width * swell) + axisB * (MathF.Sin(a) * s.Depth * swell);
-                Add(p, Mottle(s.Color, p));
+                // Hollows between the sinews are darker than the ridges.
+                Add(p, Mottle(s.Color * (1f + 0.28f * bump * MathF.Min(1f, Lumpiness * 12f)), p));
             }
         }
         for (int i = 0; i + 1 < n; i++)
         {
-            var inside = (sections[i].Center + sections[i + 1].Center) * 0.5f;
+            var inside = (rings[i].Center + rings[i + 1].Center) * 0.5f;
             for (int j = 0; j < sides; j++)
             {
                 int a = first + i * sides + j, b = first + i * sides + (j + 1) % sides;
@@ -60,8 +63,33 @@ public sealed class CreatureMesh
                 Tri(a, d, c, inside);
             }
         }
-        if (capStart) Cap(first, sides, sections[0], sections[1].Center);
-        if (capEnd) Cap(first + (n - 1) * sides, sides, sections[n - 1], sections[n - 2].Center);
+        if (capStart) Cap(first, sides, rings[0], rings[1].Center);
+        if (capEnd) Cap(first + (n - 1) * sides, sides, rings[n - 1], rings[n - 2].Center);
+    }
+
+    /// <summary>The sections with <paramref name="steps"/> − 1 more between each pair, on a curve through them.</summary>
+    private static List<Section> Smooth(IReadOnlyList<Section> s, int steps)
+    {
+        var result = new List<Section>();
+        int n = s.Count;
+        if (steps <= 1 || n < 2) { result.AddRange(s); return result; }
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var p0 = s[Math.Max(i - 1, 0)].Center;
+            var p1 = s[i].Center;
+            var p2 = s[i + 1].Center;
+            var p3 = s[Math.Min(i + 2, n - 1)].Center;
+            for (int k = 0; k < steps; k++)
+            {
+                float t = (float)k / steps;
+                var c = CatmullRom(p0, p1, p2, p3, t);
+                float u = t * t * (3 - 2 * t);
+                result.Add(new Section(c, s[i].Width + (s[i + 1].Width - s[i].Width) * u, s[i].Depth + (s[i + 1].Depth - s[i].Depth) * u,
+                                       Color.Lerp(s[i].Color, s[i + 1].Color, u)));
+            }
+        }
+        result.Add(s[n - 1]);
+        return result;
     }
 
     /// <summary>Closes a ring with a point pushed out a little beyond it, so ends are rounded rather than flat.</summary>
@@ -130,7 +158,7 @@ public sealed class CreatureMesh
         }
         float keep = Lumpiness;
         Lumpiness = 0f;
-        Tube(sections, widthAxis, sides);
+        Tube(sections, widthAxis, sides, smoothing: path.Count > 2 ? 2 : 1);
         Lumpiness = keep;
     }
 
@@ -164,6 +192,12 @@ public sealed class CreatureMesh
         _t.Add(c);
     }
 
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+    }
+
     private static Vector3 Perpendicular(Vector3 axis)
         => Mathf.Normalized(Vector3.Cross(MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, axis));
 
@@ -171,16 +205,17 @@ public sealed class CreatureMesh
     private float Bump(float around, float along)
     {
         float s = _seed * 0.37f;
-        return 0.55f * MathF.Sin(3f * around + 1.7f * along + s)
-             + 0.30f * MathF.Sin(5f * around - 2.3f * along + 2.1f * s)
-             + 0.15f * MathF.Sin(9f * around + 4.1f * along + 0.7f);
+        return 0.45f * MathF.Sin(3f * around + 1.7f * along + s)
+             + 0.25f * MathF.Sin(5f * around - 2.3f * along + 2.1f * s)
+             + 0.18f * MathF.Sin(9f * around + 4.1f * along + 0.7f)
+             + 0.12f * MathF.Sin(14f * around - 6.3f * along + 1.3f * s);
     }
 
     /// <summary>Skin colour with blotches that follow the position.</summary>
     private Color Mottle(Color c, Vector3 p)
     {
-        float m = 0.5f + 0.5f * MathF.Sin(p.X * 23f + p.Y * 17f) * MathF.Sin(p.Z * 19f - p.Y * 11f + _seed);
-        float k = 0.82f + 0.3f * m;
+        float m = 0.5f + 0.5f * MathF.Sin(p.X * 31f + p.Y * 23f + _seed) * MathF.Sin(p.Z * 27f - p.Y * 13f + 2f * _seed);
+        float k = 0.6f + 0.65f * m * m;
         return new Color(c.r * k, c.g * k, c.b * k, c.a);
     }
 }

@@ -14,16 +14,16 @@ public static class Monster
     public const string RigName = "Kill Cam Rig", KillCamName = "Kill Cam", CarriedMeatName = "Carried meat";
 
     /// <summary>Where the kill camera waits, relative to the monster: a stride in front, turned to face it.</summary>
-    public static readonly Vector3 RigOffset = new(0, 0, 0.95f);
+    public static readonly Vector3 RigOffset = new(0, 0, 1.25f);
     public const float KillCamHeight = 1.6f;
 
     /// <summary>Distance within which the monster's sounds are heard at full level; beyond it they fall off.</summary>
     public const float SoundMinDistance = 2f;
     public const float SoundMaxDistance = 28f;
 
-    public static Enemy Build(string name = "Monster")
+    /// <summary>Makes <paramref name="go"/> the monster (its pivot at the feet, facing +Z).</summary>
+    public static Enemy Build(GameObject go)
     {
-        var go = new GameObject(name);
 
         var agent = go.AddComponent<NavMeshAgent>();
         agent.radius = 0.35f;
@@ -112,7 +112,7 @@ public static class Monster
         var light = torch.AddComponent<Light>();
         light.type = LightType.Spot;
         light.color = new Color(1f, 0.93f, 0.8f);
-        light.intensity = 2f;
+        light.intensity = 1.4f;
         light.range = 12f;
         light.spotAngle = 75f;
         light.innerSpotAngle = 30f;
@@ -133,25 +133,25 @@ public static class DeathCam
         var clip = new AnimationClip(EnemyKillCam.DeathClipName) { wrapMode = WrapMode.Once, length = Length };
         clip.SetCurve("", AnimatedProperty.LocalPosition,
             new Vector3Key(0f, new(0, Monster.KillCamHeight, 0)),
-            new Vector3Key(0.08f, new(0.04f, 1.56f, -0.08f)),
-            new Vector3Key(0.2f, new(-0.05f, 1.5f, -0.14f)),
-            new Vector3Key(0.45f, new(0.08f, 1.2f, -0.3f)),
-            new Vector3Key(0.7f, new(0.16f, 0.62f, -0.48f)),
-            new Vector3Key(0.88f, new(0.2f, 0.14f, -0.6f)),
-            new Vector3Key(0.98f, new(0.21f, 0.22f, -0.62f)),
-            new Vector3Key(1.12f, new(0.21f, 0.13f, -0.63f)),
-            new Vector3Key(Length, new(0.21f, 0.12f, -0.64f)));
+            new Vector3Key(0.06f, new(0.03f, 1.58f, -0.12f)),
+            new Vector3Key(0.18f, new(-0.04f, 1.52f, -0.2f)),
+            new Vector3Key(0.4f, new(0.06f, 1.25f, -0.32f)),
+            new Vector3Key(0.62f, new(0.12f, 0.7f, -0.42f)),
+            new Vector3Key(0.8f, new(0.16f, 0.16f, -0.48f)),
+            new Vector3Key(0.9f, new(0.17f, 0.22f, -0.49f)),
+            new Vector3Key(1.02f, new(0.17f, 0.13f, -0.5f)),
+            new Vector3Key(Length, new(0.17f, 0.12f, -0.5f)));
         clip.SetCurve("", AnimatedProperty.LocalEulerAngles,
             new Vector3Key(0f, new(StartPitch, 0, 0)),
-            new Vector3Key(0.08f, new(-34, 9, 14)),
-            new Vector3Key(0.2f, new(-12, -7, -12)),
-            new Vector3Key(0.45f, new(-28, 10, 26)),
-            new Vector3Key(0.7f, new(-40, 14, 48)),
-            new Vector3Key(0.88f, new(-52, 12, 66)),
-            new Vector3Key(0.98f, new(-44, 15, 60)),
-            new Vector3Key(1.12f, new(-54, 11, 70)),
-            new Vector3Key(1.6f, new(-50, 8, 68)),
-            new Vector3Key(Length, new(-46, 6, 64)));
+            new Vector3Key(0.06f, new(-30, 6, 8)),
+            new Vector3Key(0.18f, new(-14, -6, -6)),
+            new Vector3Key(0.4f, new(-26, 8, 12)),
+            new Vector3Key(0.62f, new(-36, 10, 20)),
+            new Vector3Key(0.8f, new(-44, 8, 26)),
+            new Vector3Key(0.9f, new(-40, 10, 22)),
+            new Vector3Key(1.02f, new(-47, 7, 25)),
+            new Vector3Key(1.6f, new(-45, 5, 23)),
+            new Vector3Key(Length, new(-42, 4, 22)));
         return clip;
     }
 }

@@ -39,7 +39,7 @@ public static partial class LevelScene
             .. Props(),
             new PlayerStart("Player", new(11f, FloorY, 9f), Yaw: -181f, Background: Darkness),
             .. Patrol(),
-            .. Spots(),
+            .. Monster(),
             .. Supplies(),
             new Music("Level Music", GameSounds.LevelMusic, Volume: 0.7f, FadeDuration: 10f),
             .. Flow(),
@@ -137,11 +137,5 @@ public static partial class LevelScene
         yield return new Waypoint("Waypoints/Waypoint 6", new(21.0f, FloorY, -6.0f));  // bathroom
         yield return new Waypoint("Waypoints/Waypoint 7", new(3.0f, FloorY, 2.0f));    // corridor, west end
         yield return new Waypoint("Waypoints/Waypoint 8", new(9.0f, FloorY, 7.0f));    // bedroom, by the door
-    }
-
-    /// <summary>Where the cabinets, pickups and hurdles go, beside the furniture they belong to.</summary>
-    static IEnumerable<SceneEntry> Spots()
-    {
-        yield return new Spot("Spots/Monster start", new(21.0f, FloorY, -3.0f));
     }
 }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Inspection;
+
+/// <summary>
+/// The --view camera: every frame it stands 3 units in front of the named object, at the object's head height
+/// (near the top of what it draws), looking at the middle of it. It carries a torch like the player's, so what is
+/// built can be seen in a dark scene. It outlives scene changes and finds the object again in the next scene.
+/// </summary>
+internal sealed class InspectionView : Component
+{
+    public const float Distance = 3f;
+
+    public string targetName = "";
+    private GameObject? _target;
+    private Renderer[] _renderers = Array.Empty<Renderer>();
+    private bool _warned;
+
+    /// <summary>Makes the view for <paramref name="name"/>; call it once the first scene is loaded.</summary>
+    public static InspectionView Attach(string name)
+    {
+        var go = new GameObject("Inspection View");
+        EngineObject.DontDestroyOnLoad(go);
+        var cam = go.AddComponent<Camera>();
+        cam.depth = 100;
+        cam.fieldOfView = 60f;
+        cam.nearClipPlane = 0.05f;
+        cam.farClipPlane = 100f;
+        var torch = GameObject.CreateChild("Torch", go.transform, new Vector3(0.15f, -0.1f, 0.1f));
+        var light = torch.AddComponent<Light>();
+        light.type = LightType.Spot;
+        light.color = new Color(1f, 0.93f, 0.8f);
+        light.intensity = 2.2f;
+        light.range = 16f;
+        light.spotAngle = 62f;
+        light.innerSpotAngle = 25f;
+        var view = go.AddComponent<InspectionView>();
+        view.targetName = name;
+        view.Place();
+        return view;
+    }
+
+    protected override void LateUpdate() => Place();
+
+    /// <summary>Puts the view in front of the object as it stands now.</summary>
+    public void Place()
+    {
+        if (!_target.IsAlive() || !_target.activeInHierarchy)
+        {
+            _target = GameObject.Find(targetName);
+            _renderers = _target?.GetComponentsInChildren<Renderer>() ?? Array.Empty<Renderer>();
+            if (_target is null)
+            {
+                if (!_warned) Log.Warning($"--view: there is no active object named \"{targetName}\".");
+                _warned = true;
+                return;
+            }
+        }
+        var t = _target.transform;
+        var p = t.position;
+        float bottom = p.Y, top = p.Y + 1.8f;
+        var middle = p;
+        bool any = false;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsAlive() || !r.isActiveAndEnabled) continue;
+            var b = r.bounds;
+            if (!any) { bottom = b.min.Y; top = b.max.Y; any = true; }
+            bottom = MathF.Min(bottom, b.min.Y);
+            top = MathF.Max(top, b.max.Y);
+        }
+        middle.Y = (bottom + top) * 0.5f;
+        float head = top - 0.08f * (top - bottom);
+
+        var forward = t.forward;
+        forward.Y = 0;
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var eye = new Vector3(p.X, head, p.Z) + forward * Distance;
+        transform.SetPositionAndRotation(eye, Mathf.LookRotation(middle - eye, Vector3.UnitY));
+    }
+}
