@@ -1,11 +1,20 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Duskward.Platform;
 
-/// <summary>Calls public operations by name, as animation events and on-screen controls bound in scene data do.</summary>
+/// <summary>Calls public operations by name, as animation events and on-screen controls bound in scene data do.
+/// Each (type, name) is looked up once and compiled into a direct call, so a message costs no garbage: animation
+/// events (footsteps) fire many times a second.</summary>
 internal static class MessageDispatch
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> Cache = new();
+    private sealed class Target
+    {
+        public readonly Action<Component, object?> call;
+        public Target(Action<Component, object?> call) { this.call = call; }
+    }
+
+    private static readonly Dictionary<(Type, string), Target?> Cache = new();
 
     public static void Send(GameObject go, string method, object? argument)
     {
@@ -15,23 +24,41 @@ internal static class MessageDispatch
         {
             var c = list[i];
             if (c.destroyed) continue;
-            var m = Find(c.GetType(), method);
-            if (m is null) continue;
-            var ps = m.GetParameters();
-            object?[]? args = ps.Length == 0 ? null : new[] { argument };
-            Engine.Guard(() => m.Invoke(c, args), c);
+            var target = Find(c.GetType(), method);
+            if (target is null) continue;
+            try { target.call(c, argument); }
+            catch (Exception ex) { Log.Exception(ex, c); }
         }
     }
 
-    private static MethodInfo? Find(Type type, string method)
+    private static Target? Find(Type type, string method)
     {
-        if (Cache.TryGetValue((type, method), out var m)) return m;
+        if (Cache.TryGetValue((type, method), out var found)) return found;
+        MethodInfo? m = null;
         foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (candidate.Name != method) continue;
             if (candidate.GetParameters().Length <= 1) { m = candidate; break; }
         }
-        Cache[(type, method)] = m;
-        return m;
+        found = m is null ? null : new Target(Compile(type, m));
+        Cache[(type, method)] = found;
+        return found;
     }
+
+    /// <summary>(component, argument) => ((type)component).method() or .method((parameter type)argument).</summary>
+    private static Action<Component, object?> Compile(Type type, MethodInfo m)
+    {
+        var component = Expression.Parameter(typeof(Component), "component");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var ps = m.GetParameters();
+        Expression call = ps.Length == 0
+            ? Expression.Call(Expression.Convert(component, type), m)
+            : Expression.Call(Expression.Convert(component, type), m, ArgumentAs(argument, ps[0].ParameterType));
+        return Expression.Lambda<Action<Component, object?>>(call, component, argument).Compile();
+    }
+
+    /// <summary>The argument converted to the parameter's type; a missing one becomes the type's default.</summary>
+    private static Expression ArgumentAs(ParameterExpression argument, Type parameter)
+        => Expression.Condition(Expression.Equal(argument, Expression.Constant(null)),
+                                Expression.Default(parameter), Expression.Convert(argument, parameter));
 }

@@ -12,6 +12,7 @@ internal static class Benchmarks
         Print(PhysicsBench.Run());
         Print(NavBench.Run());
         Print(LevelBench.Run());
+        Print(MonsterBench.Run());
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
