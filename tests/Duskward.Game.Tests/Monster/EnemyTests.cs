@@ -109,15 +109,7 @@ public class EnemyTests : IDisposable
 
     // ---------------------------------------------------------------- how long each state lasts
 
-    /// <summary>Runs to each row's time (seconds after <paramref name="t0"/>) and checks it.</summary>
-    private static void Timeline(MonsterWorld w, float t0, params (float at, Action check)[] rows)
-    {
-        foreach (var (at, check) in rows)
-        {
-            w.RunUntil(t0 + at);
-            check();
-        }
-    }
+    // The times below are the Part's; rows sit a frame or two either side of each moment.
 
     [Fact]
     public void Eating_shows_the_meat_after_0_6_s_and_ends_10_5_s_later()
@@ -125,18 +117,14 @@ public class EnemyTests : IDisposable
         using var w = MonsterWorld.Start(s => s.Sight = l => l.enabled = false);
         w.Run(0.1f);
         var meat = MonsterWorld.Meat(w.Enemy.transform.position + new Vector3(0, 0, 0.5f));
-        float t0 = w.Now;
+        double t0 = w.Clock.Now;
         w.Enemy.MeatTrigger(meat);   // within reach: reached on the first tick
-        Timeline(w, t0,
-            (0.02f, () => Assert.Equal((1f, "isEating"), (w.Animator.speed, w.State))),
-            (0.58f, () => Assert.False(w.ChildMeat.activeSelf)),
-            (0.58f, () => Assert.True(meat.gameObject.IsAlive())),
-            (0.62f, () => Assert.True(w.ChildMeat.activeSelf)),
-            (0.64f, () => Assert.False(meat.gameObject.IsAlive())),
-            (0.64f, () => Assert.Single(w.Device.Playing(MonsterWorld.Eating))),
-            (11.08f, () => Assert.Equal("isEating", w.State)),
-            (11.12f, () => Assert.Equal("isWalking", w.State)),
-            (11.12f, () => Assert.False(w.ChildMeat.activeSelf)));
+        w.Clock.Check(() => (w.State, w.Animator.speed, w.ChildMeat.activeSelf, meat.gameObject.IsAlive(), w.Device.Started(MonsterWorld.Eating)),
+            (t0 + 0.02, ("isEating", 1f, false, true, 0)),
+            (t0 + 0.58, ("isEating", 1f, false, true, 0)),
+            (t0 + 0.64, ("isEating", 1f, true, false, 1)),
+            (t0 + 11.08, ("isEating", 1f, true, false, 1)),
+            (t0 + 11.14, ("isWalking", w.Enemy.walkSpeed * 0.5f, false, false, 1)));
     }
 
     [Fact]
@@ -175,14 +163,13 @@ public class EnemyTests : IDisposable
     {
         using var w = MonsterWorld.Start(s => s.Sight = l => l.enabled = false);
         w.Run(0.5f);
-        float t0 = w.Now;
+        double t0 = w.Clock.Now;
         w.Enemy.StartAgonizing();
         var at = w.Enemy.transform.position;
-        Timeline(w, t0,
-            (0.1f, () => Assert.Single(w.Device.Playing(MonsterWorld.Agonize))),
-            (11.45f, () => Assert.Equal("isAgonizing", w.State)),
-            (11.45f, () => Assert.InRange(Flat(at, w.Enemy.transform.position), 0f, 0.15f)),
-            (11.55f, () => Assert.Equal("isWalking", w.State)));
+        w.Clock.Check(() => (w.State, Flat(at, w.Enemy.transform.position) < 0.15f, w.Device.Started(MonsterWorld.Agonize)),
+            (t0 + 0.1, ("isAgonizing", true, 1)),
+            (t0 + 11.45, ("isAgonizing", true, 1)),
+            (t0 + 11.55, ("isWalking", true, 1)));
     }
 
     [Theory]
@@ -197,20 +184,20 @@ public class EnemyTests : IDisposable
             s.Enemy = e => e.attackSpeed = attackSpeed;
         });
         w.Run(0.1f);
-        float t0 = w.Now;
+        double t0 = w.Clock.Now;
         w.Enemy.EyesTrigger();   // within reach on the chase's first tick
         Assert.Equal("isAttacking", w.State);
         Assert.Equal(-1f, w.Enemy.forgetPlayer);
         Assert.False(w.Player.activeSelf);
         Assert.Equal(attackSpeed, w.Animator.speed);
 
-        float duration = 2.45f / attackSpeed, catchAt = MonsterWorld.CatchEventTime / attackSpeed;
-        Timeline(w, t0,
-            (catchAt - 0.03f, () => Assert.Equal(0, w.Caught)),
-            (catchAt + 0.05f, () => Assert.Equal(1, w.Caught)),
-            (duration - 0.03f, () => Assert.Equal("isAttacking", w.State)),
-            (duration + 0.03f, () => Assert.Equal("isWalking", w.State)),
-            (duration + 1f, () => Assert.Equal(1, w.Caught)));
+        double duration = 2.45 / attackSpeed, strike = MonsterWorld.CatchEventTime / attackSpeed;
+        w.Clock.Check(() => (w.Caught, w.State),
+            (t0 + strike - 0.03, (0, "isAttacking")),
+            (t0 + strike + 0.05, (1, "isAttacking")),
+            (t0 + duration - 0.03, (1, "isAttacking")),
+            (t0 + duration + 0.03, (1, "isWalking")),
+            (t0 + duration + 1, (1, "isWalking")));
         Assert.Equal(0, w.Engine.ErrorCount);
     }
 
@@ -224,17 +211,16 @@ public class EnemyTests : IDisposable
             s.Enemy = e => e.runSpeed = 1f;
         });
         w.Run(0.2f);
-        float t0 = w.Now;
+        double t0 = w.Clock.Now;
         w.Enemy.EyesTrigger();
-        Timeline(w, t0,
-            (1.0f, () => w.Player.transform.position = new Vector3(16, 0, 16)),
-            (1.1f, () => Assert.InRange(Flat(w.Agent.destination, new Vector3(16, 0, 16)), 0f, 0.1f)),
-            (2.0f, () => w.Enemy.EyesTrigger()),   // seen again: three more seconds
-            (4.95f, () => Assert.Equal("isChasing", w.State)),
-            (4.95f, () => Assert.Equal(0, w.LinesWith("Enemy Is Normal Now"))),
-            (5.05f, () => Assert.Equal("isWalking", w.State)),
-            (5.05f, () => Assert.Equal(1, w.LinesWith("Enemy Is Normal Now"))),
-            (5.05f, () => Assert.Equal(-1f, w.Enemy.forgetPlayer)));
+        w.Clock.At(t0 + 1.0, () => w.Player.transform.position = new Vector3(16, 0, 16));
+        w.Clock.At(t0 + 2.0, () => w.Enemy.EyesTrigger());   // seen again: three more seconds
+        w.Clock.Check(() => (w.State, Flat(w.Agent.destination, w.Player.transform.position) < 0.1f, w.LinesWith("Enemy Is Normal Now")),
+            (t0 + 0.9, ("isChasing", true, 0)),
+            (t0 + 1.1, ("isChasing", true, 0)),   // it follows where the player is, seen or not
+            (t0 + 4.95, ("isChasing", true, 0)),
+            (t0 + 5.05, ("isWalking", false, 1)));
+        Assert.Equal(-1f, w.Enemy.forgetPlayer);
     }
 
     [Fact]

@@ -54,6 +54,8 @@ internal sealed class MonsterWorld : IDisposable
     public const float CatchEventTime = 1f;
 
     public readonly Engine Engine;
+    /// <summary>The shared timeline over this world's engine (the world disposes the engine).</summary>
+    public readonly Timeline Clock;
     public readonly SoundLog Device = new();
     public readonly List<(LogLevel level, string text)> Lines = new();
     public Enemy Enemy = null!;
@@ -79,6 +81,7 @@ internal sealed class MonsterWorld : IDisposable
         _onCaught = () => Caught++;
         Enemy.onPlayerCaught += _onCaught;
         Engine = TestEngine.Start(() => Build(s));
+        Clock = new Timeline(Engine);
         Log.Capture = Lines;
     }
 
@@ -102,20 +105,14 @@ internal sealed class MonsterWorld : IDisposable
     private static AudioClip Clip(string name, float seconds = 2f)
         => AudioClip.Create(name, new float[(int)(seconds * 1000)], 1000);
 
-    public float Now => Time.time;
+    public float Now => (float)Clock.Now;
     public string? State => Enemy.currentState;
     public NavMeshAgent Agent => Enemy.GetComponent<NavMeshAgent>()!;
     public Animator Animator => Enemy.GetComponent<Animator>()!;
     public AudioSource Source => Enemy.GetComponent<AudioSource>()!;
 
-    /// <summary>Runs frames until <paramref name="seconds"/> of game time have passed since now.</summary>
-    public void Run(float seconds) => Engine.RunSeconds(seconds);
-
-    /// <summary>Runs frames until the game clock reaches <paramref name="time"/>.</summary>
-    public void RunUntil(float time)
-    {
-        while (Time.time < time - 1e-5f) Engine.Tick();
-    }
+    /// <summary>Runs frames until <paramref name="seconds"/> more have passed.</summary>
+    public void Run(float seconds) => Clock.Run(seconds);
 
     public int LinesWith(string text) => Lines.Count(l => l.text.Contains(text));
 

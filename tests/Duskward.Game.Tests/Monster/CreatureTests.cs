@@ -1,0 +1,233 @@
+using System.Numerics;
+using Duskward.Platform;
+using Duskward.Platform.Audio;
+
+namespace Duskward.Game.Tests.Monster;
+
+/// <summary>The monster as built for the level: its body, clips, sounds and kill camera, on a bare floor.</summary>
+public class CreatureTests : IDisposable
+{
+    private readonly SoundLog _device = new();
+
+    public CreatureTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        AudioOutput.Current = _device;
+        Rand.InitState(3);
+    }
+
+    public void Dispose()
+    {
+        AudioOutput.Current = null;
+        // Disposing an engine runs no disable hooks: switch the rig off so its handler leaves the static signal.
+        if (_enemy.IsAlive() && _enemy.killCam.IsAlive()) _enemy.killCam.transform.parent!.gameObject.SetActive(false);
+        Engine.Current?.Dispose();
+    }
+
+    private static Enemy _enemy = null!;
+    private static GameObject _player = null!;
+
+    /// <summary>A 30 × 30 floor, a player (capsule, head at 1.6) and the monster at (10, 0, 10) facing +Z.</summary>
+    private static Engine Start(Vector3? playerAt = null, params Vector3[] waypoints)
+    {
+        return TestEngine.Start(() =>
+        {
+            new GameObject("SFXManager").AddComponent<SFXManager>();
+            var floor = NavBox.FromMinMax(new Vector3(0, -0.2f, 0), new Vector3(30, 0, 30));
+            NavMesh.Build(new NavMeshBuildSettings { agentRadius = 0.35f, cellSize = 0.2f }, new[] { floor }, Array.Empty<NavBox>());
+            var ground = new GameObject("Ground");
+            ground.transform.position = floor.center;
+            ground.AddComponent<BoxCollider>().size = floor.halfExtents * 2f;
+
+            _player = new GameObject("Player") { tag = "Player" };
+            _player.transform.position = playerAt ?? new Vector3(25, 0, 25);
+            var capsule = _player.AddComponent<CapsuleCollider>();
+            capsule.center = new Vector3(0, 0.9f, 0);
+            capsule.height = 1.8f;
+            GameObject.CreateChild("Head", _player.transform, new Vector3(0, 1.6f, 0));
+            var listener = GameObject.CreateChild("Ears", _player.transform, new Vector3(0, 1.6f, 0));
+            listener.AddComponent<AudioListener>();
+
+            var go = new GameObject("Monster");
+            go.transform.position = new Vector3(10, 0, 10);
+            _enemy = Game.Monster.Build(go);
+            // Without waypoints of its own it keeps to where it stands.
+            var group = new GameObject("Waypoints").transform;
+            var points = waypoints.Length > 0 ? waypoints : new[] { go.transform.position };
+            _enemy.waypoints = points.Select((p, i) => GameObject.CreateChild($"WP{i}", group, p).transform).ToArray();
+            go.GetComponent<LineOfSight>()!.targetPoint = _player.transform.Find("Head");
+        });
+    }
+
+    private static Animator Anim => _enemy.GetComponent<Animator>()!;
+
+    /// <summary>The highest point the body reaches over the frames run, above its feet.</summary>
+    private static float Top(Engine e, float seconds)
+    {
+        float top = 0;
+        var renderers = _enemy.GetComponentsInChildren<MeshRenderer>();
+        for (float t = 0; t < seconds; t += Engine.DefaultFrameDuration)
+        {
+            e.Tick();
+            foreach (var r in renderers)
+                if (r.isActiveAndEnabled) top = MathF.Max(top, r.bounds.max.Y - _enemy.transform.position.Y);
+        }
+        return top;
+    }
+
+    // ---------------------------------------------------------------- body and clips
+
+    [Fact]
+    public void The_body_hangs_from_bones_with_a_mesh_on_each_and_glowing_eyes()
+    {
+        using var e = Start();
+        var hips = _enemy.transform.Find(Creature.Hips)!;
+        foreach (var bone in Creature.Skeleton)
+        {
+            var found = FindPath(_enemy.transform, Creature.PathOf(bone.Name));
+            Assert.NotNull(found);
+            Assert.True(found!.gameObject.GetComponent<MeshFilter>()?.sharedMesh?.triangleCount > 20, $"{bone.Name} shows nothing");
+        }
+        var eyes = _enemy.GetComponent<LineOfSight>()!.eyesPoint!;
+        Assert.True(eyes.IsChildOf(FindPath(_enemy.transform, Creature.PathOf(Creature.Head))!));
+        var glow = eyes.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.True(glow.IsKeywordEnabled(Material.EmissionKeyword));
+        Assert.True(glow.GetColor(Material.EmissionColorProperty).r > 0.3f);
+        var skin = hips.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        Assert.True(skin.GetFloat("_Glossiness") > 0.2f, "dry skin would not catch the flashlight");
+    }
+
+    private static Transform? FindPath(Transform root, string path)
+    {
+        var t = root;
+        foreach (var part in path.Split('/')) { t = t?.Find(part); }
+        return t;
+    }
+
+    [Theory]
+    [InlineData("isWalking", CreatureClips.WalkState)]
+    [InlineData("isEating", CreatureClips.EatState)]
+    [InlineData("isAgonizing", CreatureClips.AgonizeState)]
+    [InlineData("isAttacking", CreatureClips.AttackState)]
+    public void Each_trigger_plays_its_clip(string trigger, string state)
+    {
+        using var e = Start();
+        e.RunFrames(3);
+        Anim.SetTrigger(trigger == "isWalking" ? "isEating" : "isWalking");
+        e.RunFrames(3);
+        Anim.SetTrigger(trigger);
+        e.RunFrames(2);
+        Assert.True(Anim.IsInState(state), $"in {Anim.GetCurrentAnimatorStateInfo(0).name}");
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(1.0f)]   // the level's creep
+    [InlineData(0.9f)]   // the default patrol
+    [InlineData(4.5f)]   // the default charge
+    public void Walking_at_any_speed_it_stays_under_the_door_lintels(float speed)
+    {
+        using var e = Start();
+        e.Tick();
+        Anim.speed = speed * 0.5f;
+        Assert.InRange(Top(e, 3f), 1.7f, HouseLayout.DoorHeight - 0.05f);
+    }
+
+    [Fact]
+    public void Rearing_up_to_strike_it_towers_over_the_player()
+    {
+        using var e = Start();
+        e.Tick();
+        _enemy.StopAllCoroutines();   // the clip alone, without the behaviour's own triggers
+        Anim.SetTrigger("isAttacking");
+        Anim.speed = 1f;
+        float top = Top(e, 1f);
+        Assert.True(top > 2.3f, $"it reaches {top} m only");
+    }
+
+    [Fact]
+    public void Each_step_of_the_walk_sounds_a_footfall()
+    {
+        // Patrolling at 1 unit/s the clip plays at half speed: one cycle of two steps takes 2.4 s.
+        using var e = Start(waypoints: new[] { new Vector3(10, 0, 25) });
+        _enemy.walkSpeed = 1f;
+        e.RunSeconds(0.5f);
+        int before = GameSounds.Footsteps.Sum(_device.Started);
+        e.RunSeconds(12f);
+        int steps = GameSounds.Footsteps.Sum(_device.Started) - before;
+        Assert.InRange(steps, 9, 11);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(4f)]
+    public void The_strike_catches_the_player_once_inside_the_attack(float attackSpeed)
+    {
+        using var e = Start(playerAt: new Vector3(10, 0, 10.7f));
+        int caught = 0;
+        void OnCaught() => caught++;
+        Enemy.onPlayerCaught += OnCaught;
+        try
+        {
+            _enemy.attackSpeed = attackSpeed;
+            e.Tick();
+            _enemy.GetComponent<LineOfSight>()!.enabled = false;
+            _enemy.EyesTrigger();
+            Assert.Equal("isAttacking", _enemy.currentState);
+            float attack = 2.45f / attackSpeed;
+            e.RunSeconds(attack - 0.05f);
+            Assert.Equal((1, "isAttacking"), (caught, _enemy.currentState));
+            e.RunSeconds(1f);
+            Assert.Equal((1, "isWalking"), (caught, _enemy.currentState));
+        }
+        finally { Enemy.onPlayerCaught -= OnCaught; }
+    }
+
+    // ---------------------------------------------------------------- the kill camera
+
+    [Fact]
+    public void The_kill_camera_waits_switched_off_then_falls_to_the_floor_looking_up_at_the_creature()
+    {
+        using var e = Start(playerAt: new Vector3(10, 0, 10.7f));
+        _enemy.GetComponent<LineOfSight>()!.enabled = false;
+        e.Tick();
+        var rig = _enemy.transform.Find(Game.Monster.RigName)!;
+        Assert.False(rig.gameObject.activeSelf);
+        var cam = _enemy.killCam!;
+        Assert.NotNull(cam.GetComponent<AudioListener>());
+        Assert.NotNull(cam.GetComponentInChildren<Light>(includeInactive: true));
+
+        _enemy.attackSpeed = 1f;
+        _enemy.EyesTrigger();
+        Assert.Same(cam.GetComponent<Camera>(), Camera.main);
+        var start = cam.transform.position;
+        Assert.InRange(start.Y, 1.4f, 1.8f);
+        e.RunSeconds(1.2f + DeathCam.Length);
+        var end = cam.transform;
+        Assert.InRange(end.position.Y, 0.05f, 0.3f);
+        Assert.True(end.forward.Y > 0.3f, "it does not look up");
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    // ---------------------------------------------------------------- sounds
+
+    [Fact]
+    public void Its_sounds_come_from_where_it_is_and_fade_with_distance()
+    {
+        float Heard(float distance)
+        {
+            using var e = Start(playerAt: new Vector3(10, 0, 10 - distance));
+            _enemy.GetComponent<LineOfSight>()!.enabled = false;
+            e.Tick();
+            _enemy.PlayFootSteps();
+            e.Tick();
+            var step = _device.Playing(_enemy.GetComponent<AudioSource>()!.clip!).Single();
+            return step.Volume;
+        }
+        float near = Heard(1.5f), far = Heard(12f);
+        Assert.True(near > 0.9f, $"near {near}");
+        Assert.InRange(far, 0.05f, near * 0.3f);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Duskward.Platform;
+using Duskward.Platform.Audio;
+
+namespace Duskward.Game.Tests.Monster;
+
+/// <summary>The monster in the level: its patrol through the house, its sight against the real player and the
+/// walls, and whether a player it sees can get away.</summary>
+public class LevelMonsterTests : IDisposable
+{
+    private const float Y = HouseLayout.FloorY;
+    private int _caught;
+    private readonly Action _onCaught;
+
+    public LevelMonsterTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        AudioOutput.Current = null;
+        _onCaught = () => _caught++;
+        Enemy.onPlayerCaught += _onCaught;
+    }
+
+    public void Dispose()
+    {
+        Enemy.onPlayerCaught -= _onCaught;
+        var rig = _enemy?.killCam?.transform.parent;
+        if (rig is not null && rig.gameObject.IsAlive()) rig.gameObject.SetActive(false);
+        Engine.Current?.Dispose();
+    }
+
+    private Enemy? _enemy;
+    private static GameObject Player => GameObject.FindWithTag("Player")!;
+
+    private Engine StartLevel()
+    {
+        var e = TestEngine.Start(GameSetup.RegisterScenes, 1);
+        _enemy = SceneObjects.Find("Monster")!.GetComponent<Enemy>()!;
+        return e;
+    }
+
+    /// <summary>Puts the monster and the player somewhere, as the next frame will find them.</summary>
+    private void Place(Vector3 monster, float monsterYaw, Vector3 player, float playerYaw)
+    {
+        _enemy!.transform.SetPositionAndRotation(monster, Mathf.Euler(0, monsterYaw, 0));
+        Player.transform.SetPositionAndRotation(player, Mathf.Euler(0, playerYaw, 0));
+        Physics.SyncTransforms();
+    }
+
+    [Fact]
+    public void It_patrols_every_open_room_in_list_order_and_never_the_shut_study()
+    {
+        using var e = StartLevel();
+        // The player waits in the shut study, where nothing can see or reach them.
+        Player.transform.position = new Vector3(3, Y, 8);
+        var visited = new List<int>();
+        bool inStudy = false;
+        for (int i = 0; i < 180 * 60; i++)
+        {
+            e.Tick();
+            if (visited.Count == 0 || visited[^1] != _enemy!.currentWP) visited.Add(_enemy!.currentWP);
+            var p = _enemy.transform.position;
+            inStudy |= p.X < 6f && p.Z > 4f;
+        }
+        Assert.True(visited.Count >= 9, $"it only went to {string.Join(", ", visited)}");
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 0, 1 }, visited.Take(9));
+        Assert.False(inStudy);
+        Assert.Equal("isWalking", _enemy!.currentState);
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    public static TheoryData<string, Vector3, float, Vector3, bool> Sightings => new()
+    {
+        // Down the corridor, 6 m ahead of it: seen.
+        { "ahead in the corridor", new(14, Y, 2), -90f, new(8, Y, 2), true },
+        // The same distance, but behind the kitchen wall.
+        { "in the kitchen, behind the wall", new(14, Y, 2), -90f, new(7.4f, Y, -1.2f), false },
+        // Further than it sees.
+        { "far down the corridor", new(14, Y, 2), -90f, new(4, Y, 2), false },
+        // Right behind it (its eyes are a stride ahead of its feet): it notices.
+        { "close behind it", new(14, Y, 2), -90f, new(14.8f, Y, 2), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sightings))]
+    public void It_sees_the_player_only_in_its_cone_or_close_and_not_through_walls(string name, Vector3 monster, float yaw, Vector3 player, bool seen)
+    {
+        _ = name;
+        using var e = StartLevel();
+        e.Tick();
+        Place(monster, yaw, player, 0f);
+        e.RunSeconds(0.2f);
+        Assert.Equal(seen, _enemy!.currentState is "isChasing" or "isAttacking");
+    }
+
+    /// <summary>Walks the player along <paramref name="route"/> (on the navigation mesh) for <paramref name="seconds"/>,
+    /// turning them towards the next corner each frame.</summary>
+    private static void Walk(Engine e, float seconds, params Vector3[] route)
+    {
+        var fpc = Player.GetComponent<FirstPersonController>()!;
+        var path = new NavMeshPath();
+        int leg = 0;
+        for (float t = 0; t < seconds; t += Engine.DefaultFrameDuration)
+        {
+            var p = Player.transform.position;
+            if (leg < route.Length && Vector2.Distance(new(p.X, p.Z), new(route[leg].X, route[leg].Z)) < 0.4f) leg++;
+            if (leg < route.Length && Player.activeSelf)
+            {
+                NavMesh.CalculatePath(p, route[leg], path);
+                var next = path.cornerCount > 1 ? path.GetCorner(1) : route[leg];
+                Player.transform.rotation = Mathf.Euler(0, MathF.Atan2(next.X - p.X, next.Z - p.Z) * Mathf.Rad2Deg, 0);
+                fpc.moveInput = new Vector2(0, 1);
+            }
+            else fpc.moveInput = Vector2.Zero;
+            e.Tick();
+        }
+    }
+
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(8f)]
+    public void A_player_seen_from_afar_who_ducks_into_a_room_beside_the_door_gets_away(float distance)
+    {
+        using var e = StartLevel();
+        e.Tick();
+        Place(new Vector3(7 + distance, Y, 2), -90f, new Vector3(7, Y, 2), -90f);
+        e.RunSeconds(0.3f);   // seen; a moment to react
+        Assert.Equal("isChasing", _enemy!.currentState);
+        // Into the kitchen and aside, behind the wall on the side the monster comes from.
+        var player = Player;
+        Walk(e, 5f, new Vector3(5.5f, Y, 0.5f), new Vector3(5.5f, Y, -0.8f), new Vector3(7.4f, Y, -1.2f));
+        Assert.Equal("isWalking", _enemy.currentState);
+        Assert.True(player.activeSelf);
+        Assert.Equal(0, _caught);
+    }
+
+    [Fact]
+    public void A_player_who_stays_where_they_are_seen_is_caught_and_sees_their_death()
+    {
+        using var e = StartLevel();
+        e.Tick();
+        Place(new Vector3(13, Y, 2), -90f, new Vector3(7, Y, 2), 90f);
+        var killCam = _enemy!.killCam!.GetComponent<Camera>()!;
+        var player = Player;
+        e.RunSeconds(4f);
+        Assert.False(player.activeSelf);
+        Assert.Same(killCam, Camera.main);
+        Assert.Equal(1, _caught);
+        Assert.True(_enemy.killCam.GetComponent<Animation>()!.isPlaying);
+        Assert.Equal(0, e.ErrorCount);
+    }
+}
