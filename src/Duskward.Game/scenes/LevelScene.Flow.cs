@@ -23,6 +23,6 @@ public static partial class LevelScene
         yield return new GameOverScreen("UI/Game Over", SortingOrder: 40, Menu: "UI/Pause Menu");
         yield return new EndScreen("UI/The End", SortingOrder: 40);
         yield return new LevelFlow("Game Controller", Player: "Player", Music: "Level Music", Controls: "UI/HUD/AndroidControls",
-                                   Black: "UI/Black", Blood: "UI/Blood", GameOver: "UI/Game Over", End: "UI/The End");
+                                   Black: "UI/Black", Blood: "UI/Blood", GameOver: "UI/Game Over", End: "UI/The End", Monster: "Monster");
     }
 }

@@ -32,10 +32,12 @@ public class LevelMonsterTests : IDisposable
     private Enemy? _enemy;
     private static GameObject Player => GameObject.FindWithTag("Player")!;
 
+    /// <summary>The level, past its opening (the player is held still while the screen fades in).</summary>
     private Engine StartLevel()
     {
         var e = TestEngine.Start(GameSetup.RegisterScenes, 1);
         _enemy = SceneObjects.Find("Monster")!.GetComponent<Enemy>()!;
+        e.RunSeconds(GameController.OpeningSeconds + 0.1f);
         return e;
     }
 
@@ -53,7 +55,7 @@ public class LevelMonsterTests : IDisposable
         using var e = StartLevel();
         // The player waits in the shut study, where nothing can see or reach them.
         Player.transform.position = new Vector3(3, Y, 8);
-        var visited = new List<int>();
+        var visited = new List<int> { _enemy!.currentWP };
         bool inStudy = false;
         for (int i = 0; i < 180 * 60; i++)
         {

@@ -114,6 +114,9 @@ internal sealed class MonsterWorld : IDisposable
     /// <summary>Runs frames until <paramref name="seconds"/> more have passed.</summary>
     public void Run(float seconds) => Clock.Run(seconds);
 
+    /// <summary>Runs frames until the clock reaches <paramref name="time"/>.</summary>
+    public void RunUntil(float time) => Clock.RunTo(time);
+
     public int LinesWith(string text) => Lines.Count(l => l.text.Contains(text));
 
     /// <summary>Puts the player so that its head is at <paramref name="head"/>.</summary>
