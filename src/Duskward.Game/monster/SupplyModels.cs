@@ -14,19 +14,22 @@ public static class SupplyModels
     static readonly Lazy<Mesh> _clock = new(BuildClock);
     static readonly Lazy<Material> _material = new(() => new Material("Supplies") { color = Color.white });
 
-    /// <summary>A haunch of meat, 0.4 long along +Z (the bone at the back), resting on its flat side.</summary>
+    /// <summary>A haunch of meat, 0.46 long along +Z (the bone at the back), resting on its flat side.</summary>
     public static Mesh Meat => _meat.Value;
-    /// <summary>An alarm clock, its face towards +Z, the bells on top; 0.19 high.</summary>
+    /// <summary>An alarm clock, its face towards +Z, the bells on top; 0.26 high.</summary>
     public static Mesh Clock => _clock.Value;
     /// <summary>White, so the vertex colours show as they are.</summary>
     public static Material Material => _material.Value;
 
+    // Both are drawn a little larger than life, so that they read at a glance in the dark.
+    const float MeatScale = 1.15f, ClockScale = 1.35f;
+
     /// <summary>The box that holds the meat, centred on its object (for its collider).</summary>
-    public static readonly Vector3 MeatBox = new(0.2f, 0.15f, 0.4f);
-    public static readonly Vector3 MeatBoxCenter = new(0f, 0f, -0.06f);
+    public static readonly Vector3 MeatBox = new Vector3(0.2f, 0.15f, 0.4f) * MeatScale;
+    public static readonly Vector3 MeatBoxCenter = new Vector3(0f, 0f, -0.06f) * MeatScale;
     /// <summary>The box that holds the clock, centred on its object (for its collider).</summary>
-    public static readonly Vector3 ClockBox = new(0.15f, 0.19f, 0.07f);
-    public static readonly Vector3 ClockBoxCenter = new(0f, 0.015f, 0f);
+    public static readonly Vector3 ClockBox = new Vector3(0.15f, 0.19f, 0.07f) * ClockScale;
+    public static readonly Vector3 ClockBoxCenter = new Vector3(0f, 0.015f, 0f) * ClockScale;
 
     /// <summary>Gives <paramref name="go"/> the look of <paramref name="mesh"/>.</summary>
     public static void Show(GameObject go, Mesh mesh)
@@ -57,7 +60,7 @@ public static class SupplyModels
             _ => Bone);
         kit.Add(Primitives.Sphere(1f, 14, 10), Matrix4x4.CreateScale(0.027f) * Matrix4x4.CreateTranslation(-0.02f, 0f, -0.245f), _ => Bone);
         kit.Add(Primitives.Sphere(1f, 14, 10), Matrix4x4.CreateScale(0.027f) * Matrix4x4.CreateTranslation(0.02f, 0f, -0.245f), _ => Bone);
-        return kit.ToMesh("Meat");
+        return kit.ToMesh("Meat", MeatScale);
     }
 
     /// <summary>The flesh's colour at a point of the unit sphere it is made from.</summary>
@@ -128,7 +131,7 @@ public static class SupplyModels
         kit.Add(Primitives.Box(new Vector3(0.004f, 0.04f, 0.004f)), Matrix4x4.CreateTranslation(0f, 0.085f, 0f), _ => Brass);
         kit.Add(Primitives.Box(new Vector3(0.014f, 0.01f, 0.01f)), Matrix4x4.CreateTranslation(0f, 0.106f, 0f), _ => Brass);
         kit.Add(Primitives.Box(new Vector3(0.06f, 0.006f, 0.008f)), Matrix4x4.CreateTranslation(0f, 0.104f, -0.018f), _ => Brass);
-        return kit.ToMesh("Alarm clock");
+        return kit.ToMesh("Alarm clock", ClockScale);
     }
 
     /// <summary>Puts transformed, coloured parts together into one mesh.</summary>
@@ -156,9 +159,10 @@ public static class SupplyModels
             foreach (int index in part.triangles) _t.Add(first + index);
         }
 
-        public Mesh ToMesh(string name)
+        /// <summary>The parts as one mesh, every position scaled by <paramref name="scale"/>.</summary>
+        public Mesh ToMesh(string name, float scale)
         {
-            var mesh = new Mesh(name) { vertices = _v.ToArray() };
+            var mesh = new Mesh(name) { vertices = _v.Select(v => v * scale).ToArray() };
             mesh.normals = _n.ToArray();
             mesh.colors = _c.ToArray();
             mesh.uv = new Vector2[_v.Count];

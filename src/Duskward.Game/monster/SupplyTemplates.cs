@@ -11,7 +11,7 @@ namespace Duskward.Game;
 public static class SupplyTemplates
 {
     public const float MeatMass = 0.5f;
-    public const float ClockMass = 0.4f;
+    public const float ClockMass = 0.5f;
 
     public static Prefab Meat(AudioClip? impact) => new("Meat", () =>
     {

@@ -17,13 +17,13 @@ public static partial class LevelScene
         const float y = FloorY;
         yield return new Throwers(ThrowPoint, Hand: new(0.22f, -0.25f, 0.5f),
                                   MeatButton: "UI/HUD/AndroidControls/Meat Button", ClockButton: "UI/HUD/AndroidControls/Clock Button");
-        yield return new ClockPickup("Supplies/Dresser clock", new(12.45f, y + 0.9f + 0.081f, 4.33f), Yaw: 8f,
+        yield return new ClockPickup("Supplies/Dresser clock", new(12.45f, y + 0.9f + 0.109f, 4.33f), Yaw: 8f,
                                      Reach: new(12.5f, y, 5.3f), ThrowPoint);
-        yield return new ClockPickup("Supplies/Armchair clock", new(9.25f, y + 0.8f + 0.081f, -6.45f), Yaw: -25f,
+        yield return new ClockPickup("Supplies/Armchair clock", new(9.25f, y + 0.8f + 0.109f, -6.45f), Yaw: -25f,
                                      Reach: new(9.9f, y, -5.3f), ThrowPoint);
-        yield return new MeatPickup("Supplies/Kitchen meat", new(4.3f, y + 0.76f + 0.076f, -6.05f), Yaw: 35f,
+        yield return new MeatPickup("Supplies/Kitchen meat", new(4.3f, y + 0.76f + 0.087f, -6.05f), Yaw: 35f,
                                     Reach: new(4.5f, y, -4.9f), ThrowPoint);
-        yield return new MeatPickup("Supplies/Store meat", new(19.4f, y + 0.076f, 9.9f), Yaw: -60f,
+        yield return new MeatPickup("Supplies/Store meat", new(19.4f, y + 0.087f, 9.9f), Yaw: -60f,
                                     Reach: new(19.4f, y, 9.0f), ThrowPoint);
     }
 }

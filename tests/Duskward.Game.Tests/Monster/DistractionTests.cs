@@ -208,9 +208,12 @@ public class DistractionTests : IDisposable
         DropOnIt();   // hit again while the splat plays
         w.Run(0.4f);
         Assert.Equal((2, 1), (contacts.Count, w.Device.Started(Splat)));
-        w.Run(0.5f);
+        Assert.True(meat.source!.isPlaying);
+        while (meat.source.isPlaying) w.Engine.Tick();
         DropOnIt();   // and once it has ended
-        w.Run(0.4f);
+        float until = w.Now + 1f;
+        while (contacts.Count < 3 && w.Now < until) w.Engine.Tick();
+        w.Run(0.05f);
         Assert.Equal((3, 2), (contacts.Count, w.Device.Started(Splat)));
     }
 }
