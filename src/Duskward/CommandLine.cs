@@ -40,7 +40,8 @@ public sealed class CommandLine
 Usage: Duskward [options]
 
   --headless          run without a window or sound device, on the virtual clock
-  --frames N          stop after N frames (headless and screenshot runs default to 600)
+  --frames N          stop after N frames (headless and screenshot runs default to 600); a playthrough
+                      in the window stops there too, so --screenshot can take that moment of it
   --scene K           start in scene K of the build list (0 main menu, 1 level)
   --prefs FILE        keep preferences and the saved record in FILE instead of the player's own
   --fail-on-error     exit with status 1 if any error was logged during the run

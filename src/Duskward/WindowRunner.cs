@@ -24,8 +24,9 @@ internal static class WindowRunner
                 Height = cl.Height,
                 Fullscreen = cl.Fullscreen,
                 ScreenshotPath = cl.ScreenshotPath,
-                // A playthrough runs to its own end, frame for frame as it would without the window.
-                Frames = play is null ? cl.FrameLimit : null,
+                // A playthrough runs to its own end, frame for frame as it would without the window, unless told to
+                // stop early (to take a screenshot of a moment of it).
+                Frames = play is null ? cl.FrameLimit : cl.Frames,
                 FixedDeltaTime = play is null ? null : Game.Playthrough.FrameSeconds,
                 Drive = play is null ? null : play.NextFrame,
             });
@@ -48,7 +49,9 @@ internal static class WindowRunner
             engine.Start(cl.Scene);
             afterStart?.Invoke();
             bool shot = host.RunEngine(engine);
-            play?.Abandon("the window was closed before the playthrough was over");
+            play?.Abandon(play is not null && cl.Frames is int n && host.FramesRun >= n
+                ? $"stopped after {n} frames (--frames)"
+                : "the window was closed before the playthrough was over");
             return shot ? 0 : 1;
         }
         finally
