@@ -8,6 +8,7 @@ public class LevelSuppliesTests : IDisposable
 {
     public LevelSuppliesTests()
     {
+        Rand.InitState(17);   // the throw's spin
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
@@ -92,7 +93,7 @@ public class LevelSuppliesTests : IDisposable
         var at = meat.transform.position;
         float ahead = Vector3.Dot(at - from, player.forward);
         Assert.True(ahead > 2.5f, $"the meat came down {ahead} ahead, at {at}");
-        Assert.InRange(at.Y, HouseLayout.FloorY, HouseLayout.FloorY + 0.2f);
+        Assert.InRange(at.Y, HouseLayout.FloorY, HouseLayout.FloorY + SupplyModels.MeatBox.Z / 2f + 0.02f);   // on the floor, whichever side down
         Assert.InRange(Vector3.Distance(player.position, from), 0f, 0.05f);   // the throw did not push the player
         Assert.Equal(0, e.ErrorCount);
     }
