@@ -116,4 +116,22 @@ public class MessageTests : IDisposable
         run.Frame();
         Assert.Equal("[_]", Typed(typer));
     }
+
+    [Fact]
+    public void An_animation_event_removes_its_object_through_DestroyMe_at_the_end_of_the_frame()
+    {
+        GameObject note = null!;
+        using var run = Timeline.Start(() =>
+        {
+            note = new GameObject("Note");
+            note.AddComponent<DestroyMe>();
+            GameObject.CreateChild("Ink", note.transform);
+        });
+        run.Frame();
+        note.SendMessage("ItsDestroyTime");       // as an animation event or a control calls it
+        Assert.True(note.IsAlive());
+        run.Frame();
+        Assert.False(note.IsAlive());
+        Assert.Null(GameObject.Find("Ink"));
+    }
 }
