@@ -26,6 +26,7 @@ public static class HudArt
     static readonly Lazy<Sprite> _advert = Button("Advert", AdvertGlyph, pressed: false);
     static readonly Lazy<Sprite> _stick = new(() => new Sprite(Paint("Joystick", 128, StickBase), "Joystick"));
     static readonly Lazy<Sprite> _knob = new(() => new Sprite(Paint("Knob", 64, Knob), "Knob"));
+    static readonly Lazy<Sprite> _shade = new(() => new Sprite(Paint("Shade", 128, 32, ShadeAt), "Shade"));
     static readonly Lazy<Sprite> _blood = new(() => new Sprite(Paint("Blood", 256, 144, BloodAt), "Blood"));
 
     public static Texture2D CrosshairTexture => _crosshair.Value;
@@ -40,6 +41,8 @@ public static class HudArt
     public static Sprite AdvertButton => _advert.Value;
     public static Sprite JoystickBase => _stick.Value;
     public static Sprite JoystickKnob => _knob.Value;
+    /// <summary>A band that is darkest in the middle and fades out towards every edge (white: tint it).</summary>
+    public static Sprite Shade => _shade.Value;
     /// <summary>Blood over the edges of the screen, clear in the middle.</summary>
     public static Sprite BloodOverlay => _blood.Value;
 
@@ -183,6 +186,14 @@ public static class HudArt
         float disc = Circle(p, Vector2.Zero, 0.9f);
         var c = WithCover(new Color(0.75f, 0.72f, 0.66f, 0.55f), Cover(disc));
         return Over(c, WithCover(Rim, Cover(MathF.Abs(disc + 0.04f) - 0.04f)));
+    }
+
+    static Color ShadeAt(Vector2 p)
+    {
+        float x = MathF.Abs(p.X) / 4f, y = MathF.Abs(p.Y);   // 4:1: x reaches 4 at the sides
+        float across = Math.Clamp((1f - x) / 0.35f, 0f, 1f), up = Math.Clamp((1f - y) / 0.6f, 0f, 1f);
+        float a = across * across * (3f - 2f * across) * up * up * (3f - 2f * up);
+        return new Color(1f, 1f, 1f, a);
     }
 
     // Blood creeping in from the edges: thick at the corners and the top, drips hanging down, nothing in the middle.

@@ -134,4 +134,18 @@ public class MessageTests : IDisposable
         Assert.False(note.IsAlive());
         Assert.Null(GameObject.Find("Ink"));
     }
+
+    [Fact]
+    public void The_shade_behind_the_level_message_shows_and_fades_with_it()
+    {
+        using var run = Timeline.Start(() => SceneBuild.Run(new SceneDescription("HUD", default, null, [new HudCanvas("UI/HUD")])));
+        var popup = TextPopup.Instance!;
+        var band = SceneObjects.Find("UI/HUD/Message Shade")!.GetComponent<Image>()!;
+        run.At(1, () => popup.ShowText("Locked.", 3, 2));
+        run.Check(() => (Math.Round(band.color.a, 2), Math.Round(popup.messageUI!.color.a * 0.6f, 2)),
+            (0.5, (0.0, 0.6)),        // the label is hidden: so is the band
+            (2.0, (0.6, 0.6)),
+            (4.5, (0.15, 0.15)),      // fading with the label
+            (6.5, (0.0, 0.0)));
+    }
 }
