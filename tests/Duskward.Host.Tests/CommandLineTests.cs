@@ -29,6 +29,11 @@ public sealed class CommandLineTests : IDisposable
         { ["--log", "--frames"], "--frames needs a number", null, false },
         { ["--autoplay"], "--autoplay needs the name of a playthrough", null, false },
         { ["--seed", "seven"], "--seed needs a whole number", null, false },
+        // a scene dump is headless and, unless told, of the first frame
+        { ["--dump-scene"], null, 1, false },
+        { ["--dump-scene", "--frames", "1800"], null, 1800, false },
+        { ["--dump-scene", "--screenshot", "a.png"], "--screenshot needs the window", null, false },
+        { ["--view"], "--view needs the name", null, false },
     };
 
     [Theory]
@@ -49,7 +54,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void The_help_names_every_option_the_parser_knows()
     {
-        foreach (string option in new[] { "--headless", "--frames", "--scene", "--prefs", "--fail-on-error", "--log", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--autoplay", "--seed" })
+        foreach (string option in new[] { "--headless", "--frames", "--scene", "--prefs", "--fail-on-error", "--log", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--autoplay", "--seed", "--dump-scene", "--view" })
         {
             Assert.Contains("  " + option, CommandLine.Usage);
             string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
