@@ -150,7 +150,7 @@ public static class Creature
         if (bone == Arm(side)) return Limb("Upper arm", ArmLength, 0.055f, 0.04f, 0.048f, s, knob: 0.05f);
         if (bone == Forearm(side)) return Limb("Forearm", ForearmLength, 0.045f, 0.028f, 0.036f, s, knob: 0f);
         if (bone == Hand(side)) return HandMesh(s);
-        if (bone == Thigh(side)) return Limb("Thigh", ThighLength, 0.105f, 0.052f, 0.05f, s, knob: 0.06f);
+        if (bone == Thigh(side)) return Limb("Thigh", ThighLength, 0.088f, 0.05f, 0.05f, s, knob: 0.06f);
         if (bone == Shin(side)) return Limb("Shin", ShinLength, 0.05f, 0.032f, 0.04f, s, knob: 0.045f);
         if (bone == Foot(side)) return FootMesh(s);
         return null;
@@ -162,7 +162,23 @@ public static class Creature
     {
         var m = new CreatureMesh(1);
         m.Lumpiness = 0.1f;
-        m.Blob(new Vector3(0, 0.03f, -0.03f), new Vector3(0.13f, 0.09f, 0.1f), SkinDark);
+        m.Blob(new Vector3(0, 0.03f, -0.03f), new Vector3(0.11f, 0.085f, 0.1f), SkinDark);
+        // Hip bones jutting sideways and a bony tail hanging from the sacrum: nothing human from behind.
+        foreach (float s in new[] { -1f, 1f })
+            m.Spike(new Vector3(0.07f * s, 0.05f, -0.02f), new Vector3(0.15f * s, 0.09f, -0.05f), 0.03f, Skin, Bone_ * 0.6f);
+        var tail = new[]
+        {
+            new Vector3(0, 0.04f, -0.1f), new Vector3(0, -0.02f, -0.25f), new Vector3(0, -0.14f, -0.38f),
+            new Vector3(0, -0.32f, -0.46f), new Vector3(0.02f, -0.52f, -0.5f), new Vector3(0.05f, -0.7f, -0.47f),
+        };
+        m.Strand(tail, 0.045f, 0.008f, Skin, Vector3.UnitX, sides: 8);
+        for (int i = 1; i < tail.Length - 1; i++)
+        {
+            var back = Mathf.Normalized(tail[i + 1] - tail[i - 1]);
+            var outward = Mathf.Normalized(Vector3.Cross(back, Vector3.UnitX));
+            if (outward.Z > 0) outward = -outward;
+            m.Spike(tail[i], tail[i] + outward * (0.06f - i * 0.008f), 0.012f, Skin, Bone_ * 0.7f, 5);
+        }
         return m.ToMesh("Monster pelvis");
     }
 
