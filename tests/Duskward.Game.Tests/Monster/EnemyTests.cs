@@ -345,6 +345,27 @@ public class EnemyTests : IDisposable
         Assert.Equal(0, w.Engine.ErrorCount);
     }
 
+    [Fact]
+    public void A_waypoint_that_is_gone_is_skipped_like_one_out_of_reach()
+    {
+        using var w = MonsterWorld.Start(s =>
+        {
+            s.Sight = l => l.enabled = false;
+            s.Waypoints = new Vector3[] { new(10, 0, 10), new(12, 0, 12), new(13, 0, 13) };
+            s.More = () =>
+            {
+                // One destroyed while the scene loads, one entry left empty.
+                var wps = GameObject.Find("Monster")!.GetComponent<Enemy>()!.waypoints;
+                EngineObject.Destroy(wps[1].gameObject);
+                GameObject.Find("Monster")!.GetComponent<Enemy>()!.waypoints = new[] { wps[0], wps[1], null!, wps[2] };
+            };
+        });
+        w.Run(0.1f);
+        Assert.Equal(2, w.LinesWith("Wrong Waypoint : (missing)"));
+        Assert.Equal(3, w.Enemy.currentWP);
+        Assert.Equal(0, w.Engine.ErrorCount);
+    }
+
     public static TheoryData<string, bool, Vector3[], int> Unsatisfiable => new()
     {
         // Nothing to walk to.
