@@ -20,14 +20,15 @@ public enum CabinetFront
 /// slide out when touched (each a <see cref="PlayAnimation"/> with its own clip and creak). <see cref="Size"/> is
 /// width, height and depth in the cabinet's own frame, whose front faces local +Z; <see cref="Yaw"/> turns it.
 /// Shelves are heights above the cabinet's bottom. <see cref="HandOn"/> puts the pulsing hint hand on that door
-/// (1 is the first), so the touch that opens the door also puts the hint away.
+/// (1 is the first), so the touch that opens the door also puts the hint away. A single door hangs on its right
+/// edge, or on its left with <see cref="HingeLeft"/>: the side it swings to should not be the side people come from.
 /// </summary>
 public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float Yaw, Color Color, CabinetFront Front,
-                                  int Count = 1, IReadOnlyList<float>? Shelves = null, int HandOn = 0) : SceneEntry(Id)
+                                  int Count = 1, IReadOnlyList<float>? Shelves = null, int HandOn = 0, bool HingeLeft = false) : SceneEntry(Id)
 {
     public const float Board = 0.022f;
     /// <summary>How far a drawer slides out.</summary>
-    public const float DrawerTravel = 0.36f;
+    public const float DrawerTravel = 0.4f;
     /// <summary>How far a door swings open, in degrees.</summary>
     public const float DoorSwing = 100f;
 
@@ -42,7 +43,7 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
     }
 
     /// <summary>World position of a point in drawer <paramref name="drawer"/> (1 is the top one), closed.</summary>
-    public Vector3 InDrawer(int drawer, float across = 0f, float inward = 0.12f)
+    public Vector3 InDrawer(int drawer, float across = 0f, float inward = 0.2f)
     {
         var (y, h) = DrawerSlot(drawer);
         return ToWorld(new Vector3(across, y - h / 2f + Board * 1.5f, Half.Z - inward));
@@ -50,6 +51,13 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
 
     /// <summary>The object a thing in drawer <paramref name="drawer"/> rides on.</summary>
     public static string TrayName(int drawer) => $"Drawer {drawer} tray";
+
+    /// <summary>Width of one door.</summary>
+    public float DoorWidth => Size.X / Count;
+
+    /// <summary>A point on the floor in front of the cabinet, <paramref name="away"/> out from its front (or from an open drawer).</summary>
+    public Vector3 InFront(float away = 0.9f)
+        => ToWorld(new Vector3(0, -Half.Y, Half.Z + away + (Front == CabinetFront.Drawers ? DrawerTravel : 0f))) with { Y = Center.Y - Half.Y };
 
     public Vector3 ToWorld(Vector3 local) => Center + Vector3.Transform(local, Mathf.Euler(0, Yaw, 0));
 
@@ -97,8 +105,8 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
         float width = Size.X / Count;
         for (int i = 1; i <= Count; i++)
         {
-            // Two doors hinge at the outer edges; a single door on the right.
-            bool hingeLeft = Count > 1 && i == 1;
+            // Two doors hinge at the outer edges; a single door on the side asked for.
+            bool hingeLeft = Count > 1 ? i == 1 : HingeLeft;
             float hingeX = hingeLeft ? -h.X : h.X;
             float towards = hingeLeft ? 1f : -1f;          // from the hinge across the door
             var door = Child($"Door {i}", go.transform, new Vector3(hingeX, 0, h.Z + Board / 2f));

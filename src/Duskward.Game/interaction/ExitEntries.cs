@@ -119,8 +119,9 @@ public sealed record CodePadlockEntry(string Id, Vector3 Position, float Yaw = 0
     }
 }
 
-/// <summary>A board nailed across the opening, slightly askew.</summary>
-public sealed record PlankEntry(string Id, Vector3 Position, float Length, float Tilt, float Yaw = 0f) : HurdleEntry(Id)
+/// <summary>A board nailed across the opening, slightly askew; with a <see cref="Standoff"/> it is nailed onto two
+/// blocks that hold it that far out from the wall.</summary>
+public sealed record PlankEntry(string Id, Vector3 Position, float Length, float Tilt, float Standoff = 0f, float Yaw = 0f) : HurdleEntry(Id)
 {
     public override void Build(GameObject go, SceneBuild scene)
     {
@@ -133,6 +134,9 @@ public sealed record PlankEntry(string Id, Vector3 Position, float Length, float
         foreach (float x in new[] { -Length / 2f + 0.07f, Length / 2f - 0.07f })
             foreach (float y in new[] { -0.035f, 0.035f })
                 kit.Disc(new Vector3(x, y, 0.017f), Vector3.UnitZ, 0.008f, 0.004f, Nail, 8);
+        if (Standoff > 0f)
+            foreach (float x in new[] { -Length / 2f + 0.08f, Length / 2f - 0.08f })
+                kit.Box(new Vector3(x, 0, -size.Z / 2f - Standoff / 2f), new Vector3(0.09f, 0.11f, Standoff), DarkWood);
         Show(go, kit.ToMesh("Plank"), Grained(scene));
         go.AddComponent<PlankHurdle>().interactClip = GameSounds.PlankCrack;
     }

@@ -24,6 +24,8 @@ public static partial class LevelScene
         const string frame = "House/Exit frame";
         // The padlocks hang in the door's recess, behind the face of the wall, high on the door; the planks are
         // nailed across below them. So a plank let go falls clear of every padlock, and no padlock lands on another.
+        // The upper plank stands out from the wall on blocks: let go first, it drops down in front of the lower one
+        // instead of coming to rest on its top edge.
         float hang = ExitWallFace - 0.017f;
         float plank = ExitWallFace + 0.0175f;
         Vector3[] locks = [new(13.45f, FloorY + 1.42f, hang), new(13.24f, FloorY + 1.16f, hang), new(12.6f, FloorY + 1.3f, hang)];
@@ -34,8 +36,9 @@ public static partial class LevelScene
         yield return new PadlockEntry($"{frame}/Padlock 1", locks[0]);
         yield return new CodePadlockEntry($"{frame}/Code padlock", locks[1]);
         yield return new PadlockEntry($"{frame}/Padlock 2", locks[2]);
+        const float standoff = 0.045f;
         yield return new PlankEntry($"{frame}/Plank 1", new(13f, FloorY + 0.42f, plank), Length: 1.6f, Tilt: 4f);
-        yield return new PlankEntry($"{frame}/Plank 2", new(13f, FloorY + 0.8f, plank), Length: 1.6f, Tilt: -5f);
+        yield return new PlankEntry($"{frame}/Plank 2", new(13f, FloorY + 0.8f, plank + standoff), Length: 1.6f, Tilt: -5f, Standoff: standoff);
 
         yield return new ElectricBolts("House/Exit bolts", new(13f, FloorY + 1.15f, ExitWallFace + 0.1f), 0f,
                                        Width: 1.56f, Height: 2.0f, BoltHeights);
@@ -65,7 +68,7 @@ public static partial class LevelScene
     static readonly CabinetEntry StoreShelf = new("House/Store shelf", new(23.5f, FloorY + 0.9f, 9.0f), new(2.4f, 1.8f, 0.6f), -90f,
                                                   new(0.36f, 0.37f, 0.39f), CabinetFront.Open, Shelves: [0.55f, 1.1f]);
     static readonly CabinetEntry BathroomCabinet = new("House/Bathroom cabinet", new(23.6f, FloorY + 1.2f, -8.5f), new(0.8f, 0.8f, 0.4f), -90f,
-                                                       new(0.8f, 0.8f, 0.76f), CabinetFront.Doors, Count: 1, Shelves: [0.4f]);
+                                                       new(0.8f, 0.8f, 0.76f), CabinetFront.Doors, Count: 1, Shelves: [0.4f], HingeLeft: true);
 
     /// <summary>
     /// The cabinets, drawers and shelves, and the four tools, each at one of several places drawn as the level

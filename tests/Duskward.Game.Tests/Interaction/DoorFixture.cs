@@ -38,11 +38,10 @@ internal sealed class DoorFixture : IDisposable
         {
             new GameObject("SFXManager").AddComponent<SFXManager>();
             new GameObject("Localization").AddComponent<Localization>();
-            GameController.Instance = new GameObject("GameController").AddComponent<GameController>();
+            new GameObject("GameController").AddComponent<GameController>();
             var canvas = Ui.Canvas("HUD");
-            var popup = new GameObject("TextPopup").AddComponent<TextPopup>();
-            popup.messageUI = Ui.RichLabel(canvas, "Message", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 200), 40);
-            TextPopup.Instance = popup;
+            new GameObject("TextPopup").AddComponent<TextPopup>().messageUI =
+                Ui.RichLabel(canvas, "Message", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 200), 40);
             var floor = new GameObject("Floor");
             floor.transform.position = new Vector3(0, -0.5f, 0);
             floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);

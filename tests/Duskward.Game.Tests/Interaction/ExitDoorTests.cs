@@ -35,17 +35,22 @@ public sealed class ExitDoorTests : IDisposable
         SimplePadockHurdle last = null!;
         using var e = _f.Start(() => last = _f.Hurdle<SimplePadockHurdle>("Padlock", new Vector3(0.3f, 1.2f, 0.1f)));
         var door = DoorFixture.Door;
+        e.RunSeconds(GameController.OpeningSeconds + 0.1f);
+        Assert.True(GameController.Instance!.canOpenMenu);
 
         Touch(door);
         e.Tick();
         Assert.Equal(1f, _f.Device.Playing(_f.LockedClip).Single().Volume, 5);
+        Assert.Equal(Localization.GetTranslatedText(TextKeys.Door), TextPopup.Instance!.messageUI!.text);
         Assert.True(door.IsAlive());
+        Assert.True(GameController.Instance.canOpenMenu);   // no escape yet
 
         last.canBeRemoved = true;
         Touch(last);
         Touch(door);
         e.Tick();
         Assert.False(door.IsAlive());                     // the escape has the level now
+        Assert.False(GameController.Instance.canOpenMenu);
         Assert.True(door.gameObject.IsAlive());
         Assert.Null(door.gameObject.GetComponent<ExitDoor>());
     }

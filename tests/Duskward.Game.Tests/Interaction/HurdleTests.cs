@@ -23,6 +23,59 @@ public sealed class HurdleTests : IDisposable
 
     private static void Touch(HurdlesBaseClass h) => ((IInteractable)h).OnInteract();
 
+    public static TheoryData<string, string> Hints => new()
+    {
+        // every locked thing names what it waits for
+        { nameof(SimplePadockHurdle), TextKeys.Key },
+        { nameof(CodePadlockHurdle), TextKeys.Code },
+        { nameof(PlankHurdle), TextKeys.Crowbar },
+        { nameof(ShockHurdle), TextKeys.Pliers },
+        { nameof(LightBolts), TextKeys.PowerCut },
+        { nameof(ExitDoor), TextKeys.Door },
+    };
+
+    /// <summary>The message label, and its text while it shows (null when hidden).</summary>
+    private static string? Shown()
+    {
+        var label = TextPopup.Instance!.messageUI!;
+        return label.gameObject.activeInHierarchy ? label.text : null;
+    }
+
+    [Theory]
+    [MemberData(nameof(Hints))]
+    public void Touching_something_locked_shows_its_hint_in_full_for_two_seconds_then_fades_it_over_three(string kind, string key)
+    {
+        IInteractable target = null!;
+        using var e = _f.Start(() =>
+        {
+            var (bolts, wires) = _f.Bolts(1, 1);
+            var padlock = _f.Hurdle<SimplePadockHurdle>("Padlock", OnTheDoor);
+            target = kind switch
+            {
+                nameof(LightBolts) => bolts,
+                nameof(ShockHurdle) => wires[0],
+                nameof(ExitDoor) => DoorFixture.Door,
+                nameof(SimplePadockHurdle) => padlock,
+                _ => kind == nameof(CodePadlockHurdle) ? _f.Hurdle<CodePadlockHurdle>("Lock", OnTheDoor) : _f.Hurdle<PlankHurdle>("Plank", OnTheDoor),
+            };
+        });
+        string text = Localization.GetTranslatedText(key)!;
+        var label = TextPopup.Instance!.messageUI!;
+        target.OnInteract();
+        e.RunSeconds(1.9f);
+        Assert.Equal(text, Shown());
+        Assert.Equal(1f, label.color.a);
+        e.RunSeconds(1.6f);                        // 3.5 s: half way through the fade
+        Assert.Equal(text, Shown());
+        Assert.InRange(label.color.a, 0.05f, 0.95f);
+        target.OnInteract();                       // touched again: the hint starts over
+        e.RunSeconds(1.9f);
+        Assert.Equal(1f, label.color.a);
+        e.RunSeconds(3.2f);
+        Assert.Null(Shown());
+        Assert.Equal(0, e.ErrorCount);
+    }
+
     // Locked, unlocked, removed: a touch shows the hint, drops the hurdle, or does nothing.
     [Theory]
     [MemberData(nameof(FallingKinds))]

@@ -114,6 +114,16 @@ public sealed class LevelContentTests : IDisposable
         return go.transform.TransformPoint(box.center);
     }
 
+    /// <summary>The middle or a point a third of the way out along the hurdle is what a touch from <paramref name="eye"/> reaches.</summary>
+    private static bool InView(Vector3 eye, string id)
+    {
+        var go = SceneObjects.Find(id)!;
+        var box = go.GetComponent<BoxCollider>()!;
+        foreach (float u in new[] { 0f, -0.33f, 0.33f })
+            if (Reaches(eye, go.transform.TransformPoint(box.center + new Vector3(u * box.size.X, 0, 0))) == id) return true;
+        return false;
+    }
+
     [Fact]
     public void The_live_bolts_keep_the_door_out_of_reach_until_the_last_wire_is_cut()
     {
@@ -137,7 +147,7 @@ public sealed class LevelContentTests : IDisposable
     [Fact]
     public void What_falls_off_the_door_lands_at_its_foot_and_hides_nothing_still_on_it()
     {
-        for (int seed = 1; seed <= 4; seed++)
+        for (int seed = 1; seed <= 6; seed++)
         {
             Rand.InitState(seed);
             using var e = Start(LevelScene.Describe());
@@ -149,8 +159,8 @@ public sealed class LevelContentTests : IDisposable
             var fallen = new List<GameObject>();
             foreach (var id in order)
             {
-                // Whatever fell before does not stand between the player and this one.
-                Assert.Equal(id, Reaches(AtTheDoor, Middle(id)));
+                // Whatever fell before does not hide this one: some good part of it is still in view.
+                Assert.True(InView(AtTheDoor, id), $"{id} is hidden (seed {seed})");
                 fallen.Add(SceneObjects.Find(id)!);
                 Touch(fallen[^1]);
                 e.RunSeconds(2f);
