@@ -24,6 +24,7 @@ public class BGSound : Component
         if (!bgClip.IsAlive()) return;
         source = GetComponent<AudioSource>();
         source!.ignoreListenerPause = true;
+        source.outputGroup = AudioGroup.Music;
         source.volume = 0f;
         source.clip = bgClip;
         source.loop = true;

@@ -25,7 +25,7 @@ public class FPSDisplay : Singleton<FPSDisplay>
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Z)) showFPS = !showFPS;
+        if (Bindings.GetKeyDown(GameAction.Overlay)) showFPS = !showFPS;
         if (!showFPS) return;
         if (Time.time > refreshRate)
         {

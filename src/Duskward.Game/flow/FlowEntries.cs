@@ -135,7 +135,7 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
         var ui = go.GetComponent<GamePlayUI>()!;
         ui.firstPerson = scene.ComponentOf<FirstPersonController>(this, Player);
         var slider = go.GetComponentInChildren<Slider>(true)!;
-        slider.SetValueWithoutNotify(ui.firstPerson.xSensitivity);
+        slider.SetValueWithoutNotify(Settings.LookSensitivity.Value);
     }
 
     static void Button(Component parent, GamePlayUI ui, string name, string key, float y, Action act)

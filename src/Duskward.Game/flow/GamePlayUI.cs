@@ -18,9 +18,14 @@ public class GamePlayUI : Component
     public AudioClip? clickUI;
     public bool isPaused;
 
+    private bool _hadFocus = true;
+
     protected override void Update()
     {
-        if (!TouchControls.GetKeyDown(KeyCode.Escape)) return;
+        // Leaving the window during play pauses, as the pause key would.
+        bool focusLost = _hadFocus && !Application.isFocused;
+        _hadFocus = Application.isFocused;
+        if (!Bindings.GetKeyDown(GameAction.Pause) && !(focusLost && !isPaused)) return;
         var level = GameController.Instance;
         if (level.IsAlive() && level.canOpenMenu) PauseGame();
     }
@@ -51,8 +56,13 @@ public class GamePlayUI : Component
         SceneLoader.LoadAsyncLevel(SceneLoader.currentSceneIndex, null, null);
     }
 
-    /// <summary>Sets both look sensitivities of the player (bound to the panel's slider).</summary>
-    public void setSensitivity(float sens) => firstPerson!.SetSensitivity(sens);
+    /// <summary>Sets both look sensitivities of the player (bound to the panel's slider); the value is the
+    /// player's sensitivity setting, kept between runs.</summary>
+    public void setSensitivity(float sens)
+    {
+        firstPerson!.SetSensitivity(sens);
+        Settings.LookSensitivity.Value = sens;
+    }
 
     public void PlayUIClick() => SFXManager.Instance?.PlaySFX(clickUI, volume, true);
 

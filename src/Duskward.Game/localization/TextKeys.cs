@@ -58,6 +58,22 @@ public static class TextKeys
     public const string SettingsSensitivity = "SettingsSensitivityID";
     public const string SettingsSound = "SettingsSoundID";
     public const string SettingsMusic = "SettingsMusicID";
+    public const string SettingsCaptions = "SettingsCaptionsID";
+    public const string SettingsInvertLook = "SettingsInvertLookID";
+    public const string SettingsFieldOfView = "SettingsFieldOfViewID";
+    public const string SettingsBrightness = "SettingsBrightnessID";
+    public const string SettingsFullscreen = "SettingsFullscreenID";
+    public const string SettingsTouchControls = "SettingsTouchControlsID";
+    public const string SettingsControls = "SettingsControlsID";
+    public const string SettingsPressKey = "SettingsPressKeyID";
+    public const string SettingsKeyConflict = "SettingsKeyConflictID";
+    public const string ActionForward = "ActionForwardID";
+    public const string ActionBack = "ActionBackID";
+    public const string ActionLeft = "ActionLeftID";
+    public const string ActionRight = "ActionRightID";
+    public const string ActionInteract = "ActionInteractID";
+    public const string ActionPause = "ActionPauseID";
+    public const string ActionOverlay = "ActionOverlayID";
 
     // Pause menu; its other controls use the shared buttons and the settings labels.
     public const string PauseTitle = "PauseTitleID";
@@ -105,6 +121,16 @@ public static class TextKeys
     public const string WidgetPopUpTitle = "WidgetPopUpTitleID";
     public const string WidgetPopUpText = "WidgetPopUpTextID";
 
+    // Captions of the significant sounds, shown at the bottom of the screen while captions are on.
+    public const string CaptionFootsteps = "CaptionFootstepsID";
+    public const string CaptionShriek = "CaptionShriekID";
+    public const string CaptionEating = "CaptionEatingID";
+    public const string CaptionWrithing = "CaptionWrithingID";
+    public const string CaptionClock = "CaptionClockID";
+    public const string CaptionLocked = "CaptionLockedID";
+    public const string CaptionTool = "CaptionToolID";
+    public const string CaptionHurdle = "CaptionHurdleID";
+
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -114,6 +140,7 @@ public static class TextKeys
         ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
         MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading, MenuTagline, MenuOptions, ShareCopied,
         SettingsTitle, SettingsSensitivity, SettingsSound, SettingsMusic,
+        SettingsCaptions, SettingsInvertLook, SettingsFieldOfView, SettingsBrightness, SettingsFullscreen, SettingsTouchControls, SettingsControls, SettingsPressKey, SettingsKeyConflict, ActionForward, ActionBack, ActionLeft, ActionRight, ActionInteract, ActionPause, ActionOverlay,
         PauseTitle, PauseResume,
         GameOverTitle, GameOverText,
         EndTitle,
@@ -124,5 +151,6 @@ public static class TextKeys
         WidgetMiniGame, WidgetMiniGameHint, WidgetAudio, WidgetGame, WidgetSave,
         WidgetAudioTitle, WidgetGameTitle, WidgetSaveTitle, WidgetSaveQuestion,
         WidgetPopUpTitle, WidgetPopUpText,
+        CaptionFootsteps, CaptionShriek, CaptionEating, CaptionWrithing, CaptionClock, CaptionLocked, CaptionTool, CaptionHurdle,
     ];
 }

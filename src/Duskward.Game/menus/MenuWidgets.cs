@@ -72,15 +72,57 @@ public static class MenuWidgets
 
     static GameObject AudioScreen()
     {
-        var (go, panel) = Screen("Audio Screen", new Vector2(1000, 760), TextKeys.WidgetAudioTitle);
-        go.AddComponent<wAudioSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -270);
+        var (go, panel) = Screen("Audio Screen", new Vector2(1000, 640), TextKeys.WidgetAudioTitle);
+        const float label = -440, control = -80, width = 360;
+        float y = 130;
+        SettingRows.Label(panel, TextKeys.SettingsMusic, label, y, 340);
+        SettingRows.Slider(panel, "Music", control, y, width, Settings.MusicVolume, SettingSlider.SliderFormat.Percent);
+        y -= SettingRows.RowHeight + 10;
+        SettingRows.Label(panel, TextKeys.SettingsSound, label, y, 340);
+        SettingRows.Slider(panel, "Effects", control, y, width, Settings.EffectsVolume, SettingSlider.SliderFormat.Percent);
+        y -= SettingRows.RowHeight + 10;
+        SettingRows.Label(panel, TextKeys.SettingsCaptions, label, y, 340);
+        SettingRows.Toggle(panel, "Captions", control, y, Settings.Captions);
+        go.AddComponent<wAudioSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -230);
         return go;
     }
 
+    /// <summary>Looking, the picture and the on-screen controls on the left; the key bindings on the right.</summary>
     static GameObject GameScreen()
     {
-        var (go, panel) = Screen("Game Screen", new Vector2(1000, 760), TextKeys.WidgetGameTitle);
-        go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -270);
+        var (go, panel) = Screen("Game Screen", new Vector2(1400, 940), TextKeys.WidgetGameTitle);
+        const float left = -660, leftControl = -320, leftWidth = 210;
+        float y = 280;
+        void Row(string key) => SettingRows.Label(panel, key, left, y, 330);
+        Row(TextKeys.SettingsSensitivity);
+        SettingRows.Slider(panel, "Sensitivity", leftControl, y, leftWidth, Settings.LookSensitivity, SettingSlider.SliderFormat.Number);
+        y -= SettingRows.RowHeight;
+        Row(TextKeys.SettingsInvertLook);
+        SettingRows.Toggle(panel, "Invert Look", leftControl, y, Settings.InvertLook);
+        y -= SettingRows.RowHeight;
+        Row(TextKeys.SettingsFieldOfView);
+        SettingRows.Slider(panel, "Field Of View", leftControl, y, leftWidth, Settings.FieldOfView, SettingSlider.SliderFormat.Degrees);
+        y -= SettingRows.RowHeight;
+        Row(TextKeys.SettingsBrightness);
+        SettingRows.Slider(panel, "Brightness", leftControl, y, leftWidth, Settings.Brightness, SettingSlider.SliderFormat.Number);
+        y -= SettingRows.RowHeight;
+        Row(TextKeys.SettingsFullscreen);
+        SettingRows.Toggle(panel, "Fullscreen", leftControl, y, Settings.Fullscreen);
+        y -= SettingRows.RowHeight;
+        Row(TextKeys.SettingsTouchControls);
+        SettingRows.Toggle(panel, "Touch Controls", leftControl, y, Settings.TouchControls);
+
+        const float right = 60, rightKey = 400, keyWidth = 220;
+        float ky = 270;
+        Ui.Label(panel, "Controls", "", new Vector2(0.5f), new Vector2(right + 300, ky), new Vector2(600, SettingRows.RowHeight), 38,
+                 TextAnchor.MiddleLeft, Ui.Ink, FontStyle.Bold).gameObject.AddComponent<TextTranslator>().key = TextKeys.SettingsControls;
+        foreach (var action in Bindings.Actions)
+        {
+            ky -= 64;
+            SettingRows.Label(panel, KeyBindingButton.ActionKey(action), right, ky, 330).name = "Action " + action;
+            SettingRows.Key(panel, rightKey, ky, keyWidth, action);
+        }
+        go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -380);
         return go;
     }
 

@@ -13,6 +13,8 @@ public static class Services
         yield return new Service<Localization>("Localization");
         yield return new Service<SFXManager>("SFXManager");
         yield return new Service<FPSDisplay>("FPSDisplay");
+        yield return new Service<SettingsService>("Settings");
+        yield return new Service<Captions>("Captions");
         yield return new AdsService("AdsManager", AdIds.Test);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskward.Platform.Audio;
 
 namespace Duskward.Platform;
@@ -21,6 +22,27 @@ public sealed class AudioListener : Component
     {
         get => Engine.Current?.Audio.volume ?? 1f;
         set { if (Engine.Current is { } e) e.Audio.volume = Mathf.Clamp01(float.IsNaN(value) ? 0f : value); }
+    }
+
+    /// <summary>The volume of a group of sources (music, effects), 0 to 1, on top of the master volume.</summary>
+    public static float GetGroupVolume(AudioGroup group) => Engine.Current?.Audio.groupVolume[(int)group] ?? 1f;
+
+    public static void SetGroupVolume(AudioGroup group, float value)
+    {
+        if (Engine.Current is { } e) e.Audio.groupVolume[(int)group] = Mathf.Clamp01(float.IsNaN(value) ? 0f : value);
+    }
+
+    /// <summary>The listener the mixer hears through now, or null.</summary>
+    public static AudioListener? active => Engine.Current?.Audio.ActiveListener();
+
+    /// <summary>How loud <paramref name="source"/> reaches the listener, 0 to 1: its volume times the distance fall-off
+    /// (the volume alone for a flat source or without a listener). Group and master volumes are not counted.</summary>
+    public static float HeardLevel(AudioSource source)
+    {
+        var l = active;
+        var ears = l is not null ? l.transform.position : default;
+        var right = l is not null ? l.transform.right : Vector3.UnitX;
+        return source.volume * AudioMixer.Level(source, l is not null, ears, right, out _);
     }
 
     protected override void OnEnable()

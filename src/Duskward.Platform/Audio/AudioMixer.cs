@@ -38,6 +38,8 @@ internal sealed class AudioMixer
 
     internal bool pause;
     internal float volume = 1f;
+    /// <summary>The volume of each <see cref="AudioGroup"/>.</summary>
+    internal readonly float[] groupVolume = { 1f, 1f };
 
     /// <summary>Voices of the running engine that are still playing.</summary>
     public static int VoiceCount => Engine.Current?.Audio.LiveVoices ?? 0;
@@ -191,7 +193,7 @@ internal sealed class AudioMixer
         }
 
         float gain = Level(src, hasListener, ears, right, out float pan) * (v.oneShot ? v.scale : 1f);
-        float level = src.mute ? 0f : Math.Clamp(src.volume * gain * volume, 0f, 1f);
+        float level = src.mute ? 0f : Math.Clamp(src.volume * gain * volume * groupVolume[(int)src.outputGroup], 0f, 1f);
         float pitch = rate == 0f ? 1f : rate;
         if (level != v.sentVolume || pitch != v.sentPitch || pan != v.sentPan)
         {
@@ -234,7 +236,7 @@ internal sealed class AudioMixer
         return 1f + (fall - 1f) * blend;
     }
 
-    private AudioListener? ActiveListener()
+    internal AudioListener? ActiveListener()
     {
         for (int i = 0; i < listeners.Count; i++)
             if (listeners[i].isActiveAndEnabled) return listeners[i];

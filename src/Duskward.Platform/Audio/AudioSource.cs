@@ -17,6 +17,9 @@ public enum AudioRolloffMode
 /// unscaled frame duration (time scale 0 does not stop sounds; the global pause of <see cref="AudioListener.pause"/>
 /// does, except for sources that ignore it), whether or not a sound device is attached.
 /// </summary>
+/// <summary>The volume group a source plays in; each group has a volume of its own (<see cref="AudioListener.SetGroupVolume"/>).</summary>
+public enum AudioGroup { Effects, Music }
+
 public sealed class AudioSource : Component
 {
     private AudioClip? _clip;
@@ -38,6 +41,12 @@ public sealed class AudioSource : Component
     public float minDistance = 1f;
     /// <summary>Distance where the fall-off ends (silence for linear fall-off).</summary>
     public float maxDistance = 500f;
+    /// <summary>The volume group: effects unless this is music.</summary>
+    public AudioGroup outputGroup = AudioGroup.Effects;
+
+    /// <summary>Raised whenever a source starts a clip, its own or a one-shot (the clip, and true for a one-shot).
+    /// Captions listen to it.</summary>
+    public static event Action<AudioSource, AudioClip, bool>? started;
 
     /// <summary>The source's own clip. Changing it while it plays stops it.</summary>
     public AudioClip? clip
@@ -89,6 +98,7 @@ public sealed class AudioSource : Component
         if (main is not null) mixer.End(main);
         paused = false;
         main = mixer.Begin(this, _clip, oneShot: false, 1f);
+        started?.Invoke(this, _clip, false);
     }
 
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volumeScale"/> times the source's volume,
@@ -102,6 +112,7 @@ public sealed class AudioSource : Component
             return;
         }
         mixer.Begin(this, clip, oneShot: true, MathF.Max(0f, volumeScale));
+        started?.Invoke(this, clip, true);
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>

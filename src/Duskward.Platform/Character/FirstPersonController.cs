@@ -25,6 +25,8 @@ public sealed class FirstPersonController : Component
     public float minPitch = -80f, maxPitch = 80f;
     /// <summary>Look sensitivity; degrees of turn per pixel of pointer movement are a tenth of it.</summary>
     public float xSensitivity = 2f, ySensitivity = 2f;
+    /// <summary>Moving the pointer up looks down.</summary>
+    public bool invertY;
     /// <summary>Steepest walkable slope in degrees; steeper ground counts as a wall.</summary>
     public float slopeLimit = 45f;
     /// <summary>How far below the feet ground still counts as underfoot.</summary>
@@ -180,7 +182,7 @@ public sealed class FirstPersonController : Component
 
         float yaw = look.X * xSensitivity * 0.1f;
         if (yaw != 0f) transform.rotation = Mathf.Euler(0, yaw, 0) * transform.rotation;
-        float newPitch = Mathf.Clamp(_pitch - look.Y * ySensitivity * 0.1f, minPitch, maxPitch);
+        float newPitch = Mathf.Clamp(_pitch - (invertY ? -look.Y : look.Y) * ySensitivity * 0.1f, minPitch, maxPitch);
         if (newPitch != _pitch && head is not null)
         {
             _pitch = newPitch;

@@ -88,8 +88,12 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => S.GetMouseButtonDown(button);
     public static bool GetMouseButtonUp(int button) => S.GetMouseButtonUp(button);
 
-    /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
+    /// <summary>-1, 0 or 1 from the arrow keys and the axis's keys (WASD unless rebound with <see cref="SetAxisKeys"/>).</summary>
     public static float GetAxisRaw(string axis) => S.GetAxisRaw(axis);
+
+    /// <summary>Rebinds a walking axis: "Horizontal" (positive right) or "Vertical" (positive forward). The arrow
+    /// keys keep working either way.</summary>
+    public static void SetAxisKeys(string axis, KeyCode positive, KeyCode negative) => S.SetAxisKeys(axis, positive, negative);
 }
 
 /// <summary>
@@ -145,21 +149,30 @@ internal sealed class InputState
     public bool GetMouseButtonDown(int button) => button is >= 0 and < 3 && MouseDown[button];
     public bool GetMouseButtonUp(int button) => button is >= 0 and < 3 && MouseUp[button];
 
-    /// <summary>-1, 0 or 1 from the arrow keys and WASD.</summary>
+    // The keys of the two walking axes; the arrow keys always work as well.
+    private KeyCode _right = KeyCode.D, _left = KeyCode.A, _forward = KeyCode.W, _back = KeyCode.S;
+
     public float GetAxisRaw(string axis)
     {
         float v = 0;
         if (axis == "Horizontal")
         {
-            if (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow)) v += 1;
-            if (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow)) v -= 1;
+            if (GetKey(_right) || GetKey(KeyCode.RightArrow)) v += 1;
+            if (GetKey(_left) || GetKey(KeyCode.LeftArrow)) v -= 1;
         }
         else if (axis == "Vertical")
         {
-            if (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow)) v += 1;
-            if (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow)) v -= 1;
+            if (GetKey(_forward) || GetKey(KeyCode.UpArrow)) v += 1;
+            if (GetKey(_back) || GetKey(KeyCode.DownArrow)) v -= 1;
         }
         return v;
+    }
+
+    public void SetAxisKeys(string axis, KeyCode positive, KeyCode negative)
+    {
+        if (axis == "Horizontal") { _right = positive; _left = negative; }
+        else if (axis == "Vertical") { _forward = positive; _back = negative; }
+        else throw new ArgumentException($"no axis \"{axis}\"", nameof(axis));
     }
 
     private static int? Index(KeyCode key) => (int)key is >= 0 and < MaxKeys ? (int)key : null;

@@ -38,6 +38,7 @@ internal sealed class LightingSettings
     public float fogDensity = 0.01f;
     public float fogStartDistance;
     public float fogEndDistance = 300f;
+    public float brightness = 1f;
 }
 
 /// <summary>Scene-wide lighting of the running engine: the ambient colour and distance fog. A new engine starts
@@ -56,9 +57,13 @@ public static class RenderSettings
     public static float fogStartDistance { get => L.fogStartDistance; set { if (Writable is { } w) w.fogStartDistance = value; } }
     public static float fogEndDistance { get => L.fogEndDistance; set { if (Writable is { } w) w.fogEndDistance = value; } }
 
+    /// <summary>The player's brightness: 1 leaves the picture as lit, above 1 lifts the dark parts (a gamma of
+    /// 1 / brightness), below 1 deepens them. A setting of the player, not of a scene: <see cref="Reset"/> keeps it.</summary>
+    public static float brightness { get => L.brightness; set { if (Writable is { } w) w.brightness = value; } }
+
     /// <summary>Back to the defaults (a scene sets what it needs when it is built).</summary>
     public static void Reset()
     {
-        if (Engine.Current is { } e) e.Lighting = new LightingSettings();
+        if (Engine.Current is { } e) e.Lighting = new LightingSettings { brightness = e.Lighting.brightness };
     }
 }

@@ -71,6 +71,8 @@ public sealed class RenderFrame
     public FogMode fogMode;
     public Color fogColor;
     public float fogDensity, fogStart, fogEnd;
+    /// <summary>The player's brightness (<see cref="RenderSettings.brightness"/>).</summary>
+    public float brightness = 1f;
 
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly float[] _pointScores = new float[MaxPointLights];
@@ -97,6 +99,7 @@ public sealed class RenderFrame
         camera = cam is not null && cam.isActiveAndEnabled ? cam : null;
 
         ambient = RenderSettings.ambientLight;
+        brightness = RenderSettings.brightness;
         fog = RenderSettings.fog;
         fogMode = RenderSettings.fogMode;
         fogColor = RenderSettings.fogColor;

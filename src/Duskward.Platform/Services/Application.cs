@@ -21,6 +21,10 @@ public static class Application
 
     public static bool isPlaying => Engine.Current is not null;
 
+    /// <summary>True while the game's window has the keyboard focus; always true without a window. The window
+    /// host sets it before each frame.</summary>
+    public static bool isFocused { get; set; } = true;
+
     /// <summary>Addresses handed to the system opener, newest last (kept for tools and tests).</summary>
     public static readonly List<string> OpenedUrls = new();
 

@@ -15,4 +15,10 @@ public static class TouchControls
 
     /// <summary>The key was let go in this frame, on the keyboard or on a button.</summary>
     public static bool GetKeyUp(KeyCode key) => Input.GetKeyUp(key) || TouchButton.Any(key, TouchButton.Query.Up);
+
+    /// <summary>An on-screen button that emits the key went down in this frame (the keyboard does not count).</summary>
+    public static bool GetButtonDown(KeyCode key) => TouchButton.Any(key, TouchButton.Query.Down);
+
+    /// <summary>An on-screen button that emits the key is held (the keyboard does not count).</summary>
+    public static bool GetButton(KeyCode key) => TouchButton.Any(key, TouchButton.Query.Held);
 }

@@ -17,7 +17,7 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _viewPos, _ambient, _emission, _surface, _uvTransform;
     private readonly int _pointCount, _pointPosRange, _pointColor;
     private readonly int _spotPosRange, _spotDirOuter, _spotColorInner;
-    private readonly int _dirDirection, _dirColor, _fogParams, _fogColor;
+    private readonly int _dirDirection, _dirColor, _fogParams, _fogColor, _brightness;
 
     private readonly Vector4[] _posRange = new Vector4[RenderFrame.MaxPointLights];
     private readonly Vector4[] _colors = new Vector4[RenderFrame.MaxPointLights];
@@ -54,6 +54,7 @@ internal sealed unsafe class LitShader : IDisposable
         _dirColor = Loc("dirColor");
         _fogParams = Loc("fogParams");
         _fogColor = Loc("fogColor");
+        _brightness = Loc("brightness");
     }
 
     private int Loc(string name) => GetShaderLocation(Shader, name);
@@ -97,6 +98,7 @@ internal sealed unsafe class LitShader : IDisposable
         float mode = !f.fog ? 0 : f.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
         Set(_fogParams, new Vector4(mode, f.fogDensity, f.fogStart, f.fogEnd));
         Set(_fogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, 1));
+        Set(_brightness, new Vector4(f.brightness, 0, 0, 0), RL.ShaderUniformDataType.Float);
     }
 
     /// <summary>Sends a surface's emission, glossiness, lighting mode and texture tiling, skipping unchanged values.</summary>

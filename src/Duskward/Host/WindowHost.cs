@@ -178,6 +178,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
             SetTargetFPS(fps > 0 ? fps : 0);
             _appliedFrameRate = fps;
         }
+        // A window that never had the focus (a display without a window manager) counts as focused, and so does
+        // a driven one (a scripted playthrough plays on whatever the person does meanwhile).
+        bool focused = IsWindowFocused();
+        _hadFocus |= focused;
+        Application.isFocused = _options.Drive is not null || focused || !_hadFocus;
         if (_options.Drive is not null) return;   // the driver is the hand on the keys; the pointer stays the person's
         _input.ApplyCursor();
         _input.Poll(Screen.height);
@@ -209,6 +214,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _isFullscreen = Screen.fullScreen;
     }
 
+    private bool _hadFocus;
     private Vector2 _windowedPosition;
     private (int w, int h) _windowedSize = (1280, 720);
 
@@ -281,6 +287,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _disposed = true;
         if (_inFrame) { EndDrawing(); _inFrame = false; }
         if (ReferenceEquals(UiDrawList.Measurer, _text)) UiDrawList.Measurer = _previousMeasurer;
+        Application.isFocused = true;
         _text.Dispose();
         _scene.Dispose();
         _lit.Dispose();

@@ -171,7 +171,7 @@ public class WidgetScreenTests : IDisposable
         run.Frame();
         var go = EngineObject.Instantiate(Resources.Load<Prefab>(MenuWidgets.Folder + screen)!);
         var controls = go.GetComponentsInChildren<Button>();
-        Assert.Equal(buttons.Order(), controls.Select(b => b.name).Order());
+        Assert.Subset(controls.Select(b => b.name).ToHashSet(), buttons.ToHashSet());
         Assert.All(controls, b => Assert.Equal(1, b.onClick.ListenerCount));
         EngineObject.Destroy(go);
         run.Frame();

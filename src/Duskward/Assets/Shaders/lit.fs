@@ -29,6 +29,7 @@ uniform vec4 dirColor;
 
 uniform vec4 fogParams;         // x mode (0 off, 1 linear, 2 exp, 3 exp2), y density, z start, w end
 uniform vec4 fogColor;
+uniform float brightness;       // the player's setting: a gamma of 1 / brightness
 
 out vec4 finalColor;
 
@@ -113,6 +114,8 @@ void main()
         else { float k = fogParams.y * dist; f = exp(-k * k); }
         color = mix(fogColor.rgb, color, clamp(f, 0.0, 1.0));
     }
+
+    color = pow(max(color, vec3(0.0)), vec3(1.0 / max(brightness, 0.1)));
 
     // Break up banding in the dark gradients.
     color += (hash(gl_FragCoord.xy) - 0.5) / 255.0;

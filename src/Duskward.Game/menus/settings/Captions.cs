@@ -1,0 +1,129 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// While captions are on, the significant sounds of the game (the monster's steps within hearing, its shriek,
+/// eating and writhing, a ringing clock, a locked door, a tool picked up, a hurdle falling) show a short caption
+/// at the bottom of the screen in the chosen language, with an arrow towards the sound when it comes from
+/// somewhere in the world. A caption stays <see cref="Seconds"/> after its sound last started; the same sound
+/// again refreshes its line instead of adding one.
+/// </summary>
+public class Captions : Singleton<Captions>
+{
+    public const float Seconds = 3f;
+    /// <summary>Sounds quieter than this where the player hears them are not captioned.</summary>
+    public const float Audible = 0.05f;
+    public const int MaxLines = 3;
+
+    /// <summary>The captioned sounds, by clip name.</summary>
+    public static readonly IReadOnlyDictionary<string, string> KeyOfClip = new Dictionary<string, string>
+    {
+        ["Footstep1"] = TextKeys.CaptionFootsteps, ["Footstep2"] = TextKeys.CaptionFootsteps,
+        ["Footstep3"] = TextKeys.CaptionFootsteps, ["Footstep4"] = TextKeys.CaptionFootsteps,
+        [GameSounds.MonsterScream.Name] = TextKeys.CaptionShriek,
+        [GameSounds.MonsterEat.Name] = TextKeys.CaptionEating,
+        [GameSounds.MonsterAgonize.Name] = TextKeys.CaptionWrithing,
+        [GameSounds.ClockRing.Name] = TextKeys.CaptionClock,
+        [GameSounds.DoorLocked.Name] = TextKeys.CaptionLocked,
+        [GameSounds.ToolPickup.Name] = TextKeys.CaptionTool,
+        [GameSounds.Padlock.Name] = TextKeys.CaptionHurdle,
+        [GameSounds.CodePadlock.Name] = TextKeys.CaptionHurdle,
+        [GameSounds.PlankCrack.Name] = TextKeys.CaptionHurdle,
+        [GameSounds.WireCut.Name] = TextKeys.CaptionHurdle,
+    };
+
+    public enum Direction { None, Ahead, Right, Behind, Left }
+
+    private readonly Text[] _labels = new Text[MaxLines];
+    private readonly GameObject[] _lines = new GameObject[MaxLines];
+    private readonly string?[] _keys = new string?[MaxLines];
+    private readonly float[] _left = new float[MaxLines];
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var canvas = Ui.Canvas(gameObject, 15);
+        for (int i = 0; i < MaxLines; i++)
+        {
+            var back = Ui.Image(canvas, $"Caption {i + 1}", new Vector2(0.5f, 0f), new Vector2(0, 150 + i * 62), new Vector2(1100, 56),
+                                new Color(0f, 0f, 0f, 0.6f));
+            back.raycastTarget = false;
+            _labels[i] = Ui.Label(back, "Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1080, 56), 36, TextAnchor.MiddleCenter, Color.white);
+            _lines[i] = back.gameObject;
+            back.gameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnEnable() => AudioSource.started += OnSoundStarted;
+    protected override void OnDisable() => AudioSource.started -= OnSoundStarted;
+
+    /// <summary>The captions on screen now, oldest first ("← Heavy footsteps").</summary>
+    public IEnumerable<string> Shown
+    {
+        get
+        {
+            for (int i = 0; i < MaxLines; i++) if (_keys[i] is not null) yield return _labels[i].text;
+        }
+    }
+
+    private void OnSoundStarted(AudioSource source, AudioClip clip, bool oneShot)
+    {
+        if (!Settings.Captions.Value || !KeyOfClip.TryGetValue(clip.name, out var key)) return;
+        if (AudioListener.HeardLevel(source) < Audible) return;
+        Show(key, DirectionOf(source));
+    }
+
+    /// <summary>Where a sound comes from, seen from the listener (none for a flat sound or without a listener).</summary>
+    public static Direction DirectionOf(AudioSource source)
+    {
+        var listener = AudioListener.active;
+        if (source.spatialBlend <= 0f || listener is null) return Direction.None;
+        var d = source.transform.position - listener.transform.position;
+        float x = Vector3.Dot(d, listener.transform.right), z = Vector3.Dot(d, listener.transform.forward);
+        if (x * x + z * z < 0.25f) return Direction.None;
+        float angle = MathF.Atan2(x, z) * 180f / MathF.PI;
+        return MathF.Abs(angle) <= 45f ? Direction.Ahead
+             : MathF.Abs(angle) >= 135f ? Direction.Behind
+             : angle > 0f ? Direction.Right : Direction.Left;
+    }
+
+    /// <summary>Shows (or refreshes) the caption of <paramref name="key"/>.</summary>
+    public void Show(string key, Direction direction)
+    {
+        int line = Array.IndexOf(_keys, key);
+        if (line < 0) line = Array.IndexOf(_keys, null);
+        if (line < 0)
+        {
+            // Every line is taken: the one closest to going makes room.
+            line = 0;
+            for (int i = 1; i < MaxLines; i++) if (_left[i] < _left[line]) line = i;
+        }
+        string text = Localization.GetTranslatedText(key) ?? key;
+        _labels[line].text = direction switch
+        {
+            Direction.Left => "← " + text,
+            Direction.Right => text + " →",
+            Direction.Ahead => "↑ " + text,
+            Direction.Behind => "↓ " + text,
+            _ => text,
+        };
+        _keys[line] = key;
+        _left[line] = Seconds;
+        _lines[line].SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        for (int i = 0; i < MaxLines; i++)
+        {
+            if (_keys[i] is null) continue;
+            _left[i] -= dt;
+            if (_left[i] > 0f && Settings.Captions.Value) continue;
+            _keys[i] = null;
+            _lines[i].SetActive(false);
+        }
+    }
+}

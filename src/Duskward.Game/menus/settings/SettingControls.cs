@@ -1,0 +1,172 @@
+using System.Globalization;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>A slider that shows and sets a <see cref="RangeSetting"/>, with its value written beside it.</summary>
+public class SettingSlider : Component
+{
+    public Slider? slider;
+    public Text? valueLabel;
+    public RangeSetting? setting;
+    /// <summary>How the value is written: a percentage of the range, a number, or degrees.</summary>
+    public SliderFormat format;
+
+    public enum SliderFormat { Percent, Number, Degrees }
+
+    protected override void Awake() => slider!.onValueChanged.AddListener(OnMoved);
+
+    protected override void OnEnable()
+    {
+        Settings.Changed += Show;
+        Show();
+    }
+
+    protected override void OnDisable() => Settings.Changed -= Show;
+
+    protected override void OnDestroy() => slider?.onValueChanged.RemoveListener(OnMoved);
+
+    private void OnMoved(float v) => setting!.Value = v;
+
+    private void Show()
+    {
+        if (!slider.IsAlive() || setting is null) return;
+        slider.SetValueWithoutNotify(setting.Value);
+        if (valueLabel.IsAlive()) valueLabel.text = Format(setting.Value);
+    }
+
+    private string Format(float v) => format switch
+    {
+        SliderFormat.Percent => MathF.Round(100f * (v - setting!.Min) / (setting.Max - setting.Min)).ToString(CultureInfo.InvariantCulture) + " %",
+        SliderFormat.Degrees => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "°",
+        _ => v.ToString("0.0", CultureInfo.InvariantCulture),
+    };
+}
+
+/// <summary>A toggle that shows and sets a <see cref="SwitchSetting"/>.</summary>
+public class SettingToggle : Component
+{
+    public Toggle? toggle;
+    public SwitchSetting? setting;
+
+    protected override void Awake() => toggle!.onValueChanged.AddListener(OnFlipped);
+
+    protected override void OnEnable()
+    {
+        Settings.Changed += Show;
+        Show();
+    }
+
+    protected override void OnDisable() => Settings.Changed -= Show;
+
+    protected override void OnDestroy() => toggle?.onValueChanged.RemoveListener(OnFlipped);
+
+    private void OnFlipped(bool on) => setting!.Value = on;
+
+    private void Show()
+    {
+        if (toggle.IsAlive() && setting is not null) toggle.SetIsOnWithoutNotify(setting.Value);
+    }
+}
+
+/// <summary>
+/// A key binding's button: it shows the action's key; pressed, it waits for the next key, which it binds (Escape
+/// or a click elsewhere gives up). A key another action had is swapped, and a notice says so.
+/// </summary>
+public class KeyBindingButton : Component
+{
+    public GameAction action;
+    public Button? button;
+    public Text? keyLabel;
+
+    private static readonly KeyCode[] Candidates = Enum.GetValues<KeyCode>().Where(k => Bindings.IsBindable(k) && k != KeyCode.Escape).ToArray();
+
+    /// <summary>The button waiting for a key, if any (one at a time).</summary>
+    public static KeyBindingButton? Capturing { get; private set; }
+
+    public bool isCapturing => ReferenceEquals(Capturing, this);
+
+    protected override void Awake() => button!.onClick.AddListener(BeginCapture);
+
+    protected override void OnEnable()
+    {
+        Settings.Changed += Show;
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        Settings.Changed -= Show;
+        if (isCapturing) Capturing = null;
+    }
+
+    protected override void OnDestroy() => button?.onClick.RemoveListener(BeginCapture);
+
+    public void BeginCapture()
+    {
+        var previous = Capturing;
+        Capturing = this;
+        if (previous.IsAlive() && previous != this) previous.Show();
+        if (keyLabel.IsAlive()) keyLabel.text = Localization.GetTranslatedText(TextKeys.SettingsPressKey) ?? "...";
+    }
+
+    /// <summary>Stops waiting for a key without binding one.</summary>
+    public void CancelCapture()
+    {
+        if (!isCapturing) return;
+        Capturing = null;
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (!isCapturing) return;
+        if (Input.GetKeyDown(KeyCode.Escape) || Input.GetMouseButtonDown(0))
+        {
+            CancelCapture();
+            return;
+        }
+        if (!Input.anyKeyDown) return;
+        foreach (var key in Candidates)
+        {
+            if (!Input.GetKeyDown(key)) continue;
+            Capturing = null;
+            var displaced = Bindings.Rebind(action, key);
+            Show();
+            if (displaced is { } other) ShowConflict(key, other);
+            return;
+        }
+    }
+
+    private void ShowConflict(KeyCode key, GameAction other)
+    {
+        string text = string.Format(CultureInfo.InvariantCulture,
+            Localization.GetTranslatedText(TextKeys.SettingsKeyConflict) ?? "{0}: {1}, {2}",
+            Bindings.KeyName(key), ActionName(other), Bindings.KeyName(Bindings.KeyOf(other)));
+        Log.Warning(text);
+        if (WidgetManager.Instance?.Push(WidgetName.PopUp, false, true, false, false) is wPopUp notice)
+            notice.SetMessage(Localization.GetTranslatedText(TextKeys.SettingsControls) ?? "", text);
+    }
+
+    private void Show()
+    {
+        if (isCapturing || !keyLabel.IsAlive()) return;
+        keyLabel.text = Bindings.KeyName(Bindings.KeyOf(action));
+    }
+
+    /// <summary>The text key naming an action.</summary>
+    public static string ActionKey(GameAction action) => action switch
+    {
+        GameAction.Forward => TextKeys.ActionForward,
+        GameAction.Back => TextKeys.ActionBack,
+        GameAction.Left => TextKeys.ActionLeft,
+        GameAction.Right => TextKeys.ActionRight,
+        GameAction.Interact => TextKeys.ActionInteract,
+        GameAction.ThrowMeat => TextKeys.HintThrowMeat,
+        GameAction.ThrowClock => TextKeys.HintThrowClock,
+        GameAction.Pause => TextKeys.ActionPause,
+        _ => TextKeys.ActionOverlay,
+    };
+
+    private static string ActionName(GameAction action) => Localization.GetTranslatedText(ActionKey(action)) ?? action.ToString();
+}

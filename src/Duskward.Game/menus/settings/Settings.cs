@@ -1,0 +1,159 @@
+using System.Globalization;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// The player's settings. Each is kept in the preference store under a key of its own ("Settings.MusicVolume"),
+/// read on first use (and again when the store is replaced); a value that cannot be read or lies outside its
+/// range falls back to the default with a warning. Every change is stored at once and announced through
+/// <see cref="Changed"/>; <see cref="SettingsService"/> applies them to the running scene.
+/// </summary>
+public static class Settings
+{
+    public const string Prefix = "Settings.";
+
+    public static readonly RangeSetting MusicVolume = new("MusicVolume", 1f, 0f, 1f);
+    public static readonly RangeSetting EffectsVolume = new("EffectsVolume", 1f, 0f, 1f);
+    /// <summary>The pause menu's slider sets the same value.</summary>
+    public static readonly RangeSetting LookSensitivity = new("LookSensitivity", 2f, PauseMenu.MinSensitivity, PauseMenu.MaxSensitivity);
+    public static readonly SwitchSetting InvertLook = new("InvertLook", false);
+    /// <summary>The player camera's vertical field of view, in degrees.</summary>
+    public static readonly RangeSetting FieldOfView = new("FieldOfView", 60f, 50f, 100f);
+    /// <summary>1 as lit; more lifts the dark parts of the picture.</summary>
+    public static readonly RangeSetting Brightness = new("Brightness", 1f, 0.5f, 2f);
+    public static readonly SwitchSetting Fullscreen = new("Fullscreen", false);
+    /// <summary>Whether the on-screen buttons of play are shown.</summary>
+    public static readonly SwitchSetting TouchControls = new("TouchControls", true);
+    public static readonly SwitchSetting Captions = new("Captions", false);
+
+    internal static readonly Setting[] All =
+        [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, FieldOfView, Brightness, Fullscreen, TouchControls, Captions];
+
+    /// <summary>Raised after any setting or key binding changed.</summary>
+    public static event Action? Changed;
+
+    private static PreferenceStore? _loadedFrom;
+
+    /// <summary>Reads every setting and binding from the store, unless this store was read already.</summary>
+    internal static void EnsureLoaded()
+    {
+        var store = PlayerPrefs.Store;
+        if (ReferenceEquals(store, _loadedFrom)) return;
+        _loadedFrom = store;
+        foreach (var s in All) s.Load();
+        Bindings.Load();
+    }
+
+    internal static void RaiseChanged()
+    {
+        var handlers = Changed;
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList()) Engine.Guard((Action)h, "settings changed");
+    }
+}
+
+/// <summary>One stored setting.</summary>
+public abstract class Setting
+{
+    /// <summary>The name after <see cref="Settings.Prefix"/>.</summary>
+    public string Name { get; }
+    public string Key => Settings.Prefix + Name;
+
+    private protected Setting(string name) => Name = name;
+
+    /// <summary>True when the store holds a value for this setting (a readable one or not).</summary>
+    public bool IsStored => PlayerPrefs.HasKey(Key);
+
+    internal abstract void Load();
+
+    private protected void Warn(string stored, string fallback)
+        => Log.Warning($"The setting \"{Key}\" holds \"{stored}\", which is not a value it can take; using {fallback}.");
+}
+
+/// <summary>A number between <see cref="Min"/> and <see cref="Max"/>.</summary>
+public sealed class RangeSetting : Setting
+{
+    private float _value;
+
+    public float Default { get; }
+    public float Min { get; }
+    public float Max { get; }
+
+    public RangeSetting(string name, float @default, float min, float max) : base(name)
+    {
+        Default = @default;
+        Min = min;
+        Max = max;
+        _value = @default;
+    }
+
+    /// <summary>The value; setting it clamps it to the range, stores it and announces the change.</summary>
+    public float Value
+    {
+        get
+        {
+            Settings.EnsureLoaded();
+            return _value;
+        }
+        set
+        {
+            Settings.EnsureLoaded();
+            float v = float.IsNaN(value) ? Default : Math.Clamp(value, Min, Max);
+            if (v == _value) return;
+            _value = v;
+            PlayerPrefs.SetString(Key, v.ToString("R", CultureInfo.InvariantCulture));
+            Settings.RaiseChanged();
+        }
+    }
+
+    internal override void Load()
+    {
+        _value = Default;
+        if (!PlayerPrefs.HasKey(Key)) return;
+        string stored = PlayerPrefs.GetString(Key, "");
+        if (float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= Min && v <= Max) _value = v;
+        else Warn(stored, Default.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>A setting that is on or off.</summary>
+public sealed class SwitchSetting : Setting
+{
+    private bool _value;
+
+    public bool Default { get; }
+
+    public SwitchSetting(string name, bool @default) : base(name)
+    {
+        Default = @default;
+        _value = @default;
+    }
+
+    public bool Value
+    {
+        get
+        {
+            Settings.EnsureLoaded();
+            return _value;
+        }
+        set
+        {
+            Settings.EnsureLoaded();
+            if (value == _value) return;
+            _value = value;
+            PlayerPrefs.SetString(Key, value ? "on" : "off");
+            Settings.RaiseChanged();
+        }
+    }
+
+    internal override void Load()
+    {
+        _value = Default;
+        if (!PlayerPrefs.HasKey(Key)) return;
+        string stored = PlayerPrefs.GetString(Key, "");
+        if (stored == "on") _value = true;
+        else if (stored == "off") _value = false;
+        else Warn(stored, Default ? "on" : "off");
+    }
+}

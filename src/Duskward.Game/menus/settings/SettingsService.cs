@@ -1,0 +1,63 @@
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// Puts the player's settings into effect: when a scene has loaded and whenever a setting changes. Volumes go to
+/// the music and effects groups, brightness to the renderer, walking keys to the input axes; the player gets the
+/// sensitivity, the inverted look and the camera's field of view; the crosshair its use key; the on-screen
+/// controls are shown or hidden. Fullscreen follows the setting once the player has chosen it (until then the
+/// command line decides).
+/// </summary>
+public class SettingsService : Singleton<SettingsService>
+{
+    private Engine? _engine;
+
+    protected override void OnEnable()
+    {
+        Settings.Changed += Apply;
+        _engine = Engine.Current;
+        if (_engine is not null) _engine.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        Settings.Changed -= Apply;
+        if (_engine is not null) _engine.SceneLoaded -= OnSceneLoaded;
+        _engine = null;
+    }
+
+    private void OnSceneLoaded(Scene _) => Apply();
+
+    /// <summary>Applies every setting to what is loaded now.</summary>
+    public static void Apply()
+    {
+        AudioListener.SetGroupVolume(AudioGroup.Music, Settings.MusicVolume.Value);
+        AudioListener.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume.Value);
+        RenderSettings.brightness = Settings.Brightness.Value;
+        if (Settings.Fullscreen.IsStored) Screen.fullScreen = Settings.Fullscreen.Value;
+        Input.SetAxisKeys("Horizontal", Bindings.KeyOf(GameAction.Right), Bindings.KeyOf(GameAction.Left));
+        Input.SetAxisKeys("Vertical", Bindings.KeyOf(GameAction.Forward), Bindings.KeyOf(GameAction.Back));
+
+        foreach (var player in FindObjectsOfType<FirstPersonController>(true))
+        {
+            player.SetSensitivity(Settings.LookSensitivity.Value);
+            player.invertY = Settings.InvertLook.Value;
+            foreach (var cam in player.GetComponentsInChildren<Camera>(true)) cam.fieldOfView = Settings.FieldOfView.Value;
+        }
+        var use = Bindings.KeyOf(GameAction.Interact);
+        foreach (var crosshair in FindObjectsOfType<CrosshairGUI>(true))
+        {
+            if (crosshair.isActiveAndEnabled && Input.centreTouchKey == crosshair.interactKey) Input.centreTouchKey = use;
+            crosshair.interactKey = use;
+        }
+        // Hidden through a group, not by switching the root off: the level controller switches it for its sequences.
+        bool shown = Settings.TouchControls.Value;
+        foreach (var touch in FindObjectsOfType<TouchControlsRoot>(true))
+        {
+            var group = touch.GetComponent<CanvasGroup>() ?? touch.gameObject.AddComponent<CanvasGroup>();
+            group.alpha = shown ? 1f : 0f;
+            group.interactable = group.blocksRaycasts = shown;
+        }
+    }
+}
