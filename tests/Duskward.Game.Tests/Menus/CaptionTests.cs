@@ -1,0 +1,91 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game.Tests.Menus;
+
+public class CaptionTests : IDisposable
+{
+    public CaptionTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+    }
+
+    public void Dispose() => Engine.Current?.Dispose();
+
+    private static readonly AudioClip Step = AudioClip.Create("Footstep2", new float[4000], 8000);
+    private static readonly AudioClip Shriek = AudioClip.Create(GameSounds.MonsterScream.Name, new float[4000], 8000);
+    private static readonly AudioClip Creak = AudioClip.Create("Creak", new float[4000], 8000);
+
+    private AudioSource _source = null!;
+
+    /// <summary>The services, and a listener at the origin looking along +z.</summary>
+    private Timeline Room() => Timeline.Start(() =>
+    {
+        SceneBuild.Run(new SceneDescription("Captions", default, null, [.. Services.Entries()]));
+        new GameObject("Ears").AddComponent<AudioListener>();
+        _source = new GameObject("Sound").AddComponent<AudioSource>();
+        _source.rolloffMode = AudioRolloffMode.Linear;
+        _source.maxDistance = 15f;
+    });
+
+    public static TheoryData<string, AudioClip, Vector3?, bool, string[]> Cases => new()
+    {
+        // name, clip, where (null: a flat sound), captions on → what shows
+        { "steps to the right", Step, new Vector3(5, 0, 0), true, ["Heavy footsteps →"] },
+        { "steps to the left", Step, new Vector3(-5, 0, 1), true, ["← Heavy footsteps"] },
+        { "a shriek ahead", Shriek, new Vector3(1, 0, 8), true, ["↑ A piercing shriek"] },
+        { "a shriek behind", Shriek, new Vector3(0, 0, -6), true, ["↓ A piercing shriek"] },
+        { "a flat sound has no arrow", Shriek, null, true, ["A piercing shriek"] },
+        { "steps out of hearing", Step, new Vector3(0, 0, 30), true, [] },
+        { "a sound that is not captioned", Creak, new Vector3(5, 0, 0), true, [] },
+        { "captions off", Step, new Vector3(5, 0, 0), false, [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_significant_sound_shows_its_caption_with_the_way_to_it(string name, AudioClip clip, Vector3? at, bool on, string[] shown)
+    {
+        _ = name;
+        Settings.Captions.Value = on;
+        using var run = Room();
+        run.Frame();
+        _source.spatialBlend = at is null ? 0f : 1f;
+        _source.transform.position = at ?? Vector3.Zero;
+        _source.PlayOneShot(clip);
+        Assert.Equal(shown, Captions.Instance.Shown);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void The_same_sound_again_keeps_one_line_which_goes_three_seconds_after_the_last()
+    {
+        Settings.Captions.Value = true;
+        using var run = Room();
+        _source.spatialBlend = 1f;
+        _source.transform.position = new Vector3(3, 0, 0);
+        run.At(0.5, () => _source.PlayOneShot(Step));
+        run.At(1.5, () => _source.PlayOneShot(Step));
+        run.At(1.6, () => _source.PlayOneShot(Shriek));
+        run.At(2.0, () => _source.transform.position = new Vector3(-3, 0, 0));
+        run.At(2.1, () => _source.PlayOneShot(Step));
+        run.Check(() => string.Join(" | ", Captions.Instance.Shown),
+            (1.0, "Heavy footsteps →"),
+            (1.7, "Heavy footsteps → | A piercing shriek →"),
+            (2.2, "← Heavy footsteps | A piercing shriek →"),
+            (4.5, "← Heavy footsteps | A piercing shriek →"),
+            (4.7, "← Heavy footsteps"),
+            (5.2, ""));
+    }
+
+    [Fact]
+    public void Captions_show_in_the_chosen_language()
+    {
+        PlayerPrefs.SetString(Localization.LanguageKey, "hungarian");
+        Settings.Captions.Value = true;
+        using var run = Room();
+        run.Frame();
+        _source.PlayOneShot(Step);
+        Assert.Equal(["Nehéz léptek"], Captions.Instance.Shown);
+    }
+}
