@@ -51,6 +51,7 @@ public static class LanguageMenu
             string name = NativeName(languages[i]);
             var button = Ui.Button(panel, name, name, centre, new Vector2(x, y), new Vector2(ButtonWidth, ButtonHeight), null, FontSize);
             button.gameObject.AddComponent<ChangeLanguage>().newLanguage = languages[i];
+            button.gameObject.AddComponent<ChosenLanguage>();
         }
         return panelObject;
     }

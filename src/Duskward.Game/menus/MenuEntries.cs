@@ -89,6 +89,16 @@ public sealed record WidgetLoader(string Id) : SceneEntry(Id)
 public sealed record RatePanel(string Id, int SortingOrder) : SceneEntry(Id)
 {
     public static readonly Color Gold = new(1f, 0.76f, 0.18f);
+    /// <summary>A star's button is a faint patch behind the star that shows under the pointer or the keyboard's selection.</summary>
+    static readonly ColorBlock StarColors = new()
+    {
+        normalColor = new Color(1f, 1f, 1f, 0f),
+        highlightedColor = Color.white,
+        selectedColor = Color.white,
+        pressedColor = new Color(1.6f, 1.2f, 0.8f, 1f),
+        disabledColor = new Color(1f, 1f, 1f, 0f),
+        colorMultiplier = 1f,
+    };
     static readonly Color Unlit = new(0.3f, 0.28f, 0.27f);
 
     public override void Build(GameObject go, SceneBuild scene)
@@ -110,13 +120,14 @@ public sealed record RatePanel(string Id, int SortingOrder) : SceneEntry(Id)
         Action[] ratings = [rate.Rate1, rate.Rate2, rate.Rate3, rate.Rate4, rate.Rate5];
         for (int i = 0; i < 5; i++)
         {
-            var star = Ui.Image(panel, $"Star {i + 1}", centre, new Vector2((i - 2) * 160, 20), new Vector2(140, 140), new Color(0, 0, 0, 0));
+            var star = Ui.Image(panel, $"Star {i + 1}", centre, new Vector2((i - 2) * 160, 20), new Vector2(140, 140), new Color(0.3f, 0.2f, 0.12f, 0.55f));
             var button = star.gameObject.AddComponent<Button>();
             Ui.Label(star, "Unlit", "★", centre, Vector2.Zero, new Vector2(140, 140), 110, TextAnchor.MiddleCenter, Unlit);
             var lit = Ui.Label(star, "Lit", "★", centre, Vector2.Zero, new Vector2(140, 140), 110, TextAnchor.MiddleCenter, Gold);
             lit.gameObject.SetActive(false);
             rate.YellowStars[i] = lit.gameObject;
-            button.targetGraphic = lit;
+            button.targetGraphic = star;
+            button.colors = StarColors;
             button.onClick.AddListener(ratings[i]);
         }
         var thanks = Translated(Ui.Label(panel, "Thank You", "", centre, new Vector2(0, -110), new Vector2(1000, 80), 48,
@@ -160,6 +171,7 @@ public sealed record SettingsTray(string Id, Ref<MainMenuCanvas> Menu, Ref<Widge
         var gear = Ui.Image(area, "Settings Toggle", corner, new Vector2(-40, -40), new Vector2(110, 110), Ui.ButtonFace);
         var toggle = gear.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = gear;
+        toggle.colors = Ui.ControlColors;
         toggle.SetIsOnWithoutNotify(false);
         var icon = Ui.Label(gear, "Icon", "⚙", new Vector2(0.5f), new Vector2(0, 4), new Vector2(110, 110), 76);
 
@@ -213,6 +225,10 @@ public sealed record SettingsTray(string Id, Ref<MainMenuCanvas> Menu, Ref<Widge
             button.onClick.AddListener(act);
         }
 
+        var back = go.AddComponent<MenuBack>();
+        back.trayToggle = toggle;
+        back.ratePanel = rating.gameObject;
+
         var review = rating.transform.Find("Panel")!.Find("Review")!.gameObject.GetComponent<Button>()!;
         review.onClick.AddListener(menu.PlayUIClick);
         review.onClick.AddListener(share.ReviewGame);
@@ -220,4 +236,26 @@ public sealed record SettingsTray(string Id, Ref<MainMenuCanvas> Menu, Ref<Widge
         foreach (var star in rating.GetComponentsInChildren<Button>(true))
             if (star.name.StartsWith("Star", StringComparison.Ordinal)) star.onClick.AddListener(menu.PlayUIClick);
     }
+}
+
+/// <summary>The "Loading" line over the fade cover <see cref="Cover"/>, shown once the cover is black.</summary>
+public sealed record LoadingLabel(string Id, Ref<FadeCover> Cover) : SceneEntry(Id)
+{
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1f, 0f);
+        rt.anchoredPosition = new Vector2(-60, 50);
+        rt.sizeDelta = new Vector2(600, 80);
+        var label = go.AddComponent<Text>();
+        label.fontSize = 44;
+        label.alignment = TextAnchor.MiddleLeft;
+        label.color = Ui.Ink;
+        label.fontStyle = FontStyle.Italic;
+        label.raycastTarget = false;
+        go.AddComponent<LoadingIndicator>().label = label;
+    }
+
+    public override void Link(GameObject go, SceneBuild scene)
+        => go.GetComponent<LoadingIndicator>()!.cover = scene.ComponentOf<Image>(this, Cover);
 }

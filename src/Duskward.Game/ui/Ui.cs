@@ -10,6 +10,18 @@ public static class Ui
     public static readonly Color Blood = new(0.55f, 0.05f, 0.04f);
     public static readonly Color ButtonFace = new(0.08f, 0.07f, 0.07f, 0.85f);
 
+    /// <summary>The looks of a control's states over its dark face: warmer and lighter under the pointer or the
+    /// keyboard's selection, blood red while pressed, faded while it cannot be used.</summary>
+    public static readonly ColorBlock ControlColors = new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(2.6f, 1.75f, 1.6f, 1.15f),
+        selectedColor = new Color(2.6f, 1.75f, 1.6f, 1.15f),
+        pressedColor = new Color(4.2f, 1.2f, 1.1f, 1.15f),
+        disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.5f),
+        colorMultiplier = 1f,
+    };
+
     public static Canvas Canvas(string name, int sortingOrder = 0) => Canvas(new GameObject(name), sortingOrder);
 
     /// <summary>Makes <paramref name="go"/> a canvas.</summary>
@@ -87,6 +99,7 @@ public static class Ui
         var face = Image(parent, name, anchor, position, size, ButtonFace);
         var button = face.gameObject.AddComponent<Button>();
         button.targetGraphic = face;
+        button.colors = ControlColors;
         if (onClick is not null) button.onClick.AddListener(onClick);
         var label = Label(face, "Text", text, new Vector2(0.5f), Vector2.Zero, size, fontSize);
         label.rectTransform.Stretch();

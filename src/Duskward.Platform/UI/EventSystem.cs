@@ -11,6 +11,13 @@ public static class EventSystem
 {
     public const int MousePointer = UiSystem.MousePointerId;
 
+    /// <summary>The control the keyboard has selected (Tab, the arrow keys), or null; Return presses it.</summary>
+    public static Selectable? currentSelected
+    {
+        get => Engine.Current?.Ui.navigation.selected is { } s && s.IsAlive() ? s : null;
+        set { if (Engine.Current is { } e) e.Ui.navigation.selected = value; }
+    }
+
     /// <summary>True when the touch with <paramref name="pointerId"/> (or the mouse pointer, for -1) is over a
     /// UI graphic that catches pointers.</summary>
     public static bool IsPointerOverUI(int pointerId = MousePointer) => Engine.Current?.Ui.IsPointerOverUI(pointerId) ?? false;

@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace Duskward.Platform;
 
-public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
 public enum Transition { None, ColorTint }
 
 /// <summary>The tints of a control's target graphic in each state.</summary>
 public struct ColorBlock
 {
-    public Color normalColor, highlightedColor, pressedColor, disabledColor;
+    public Color normalColor, highlightedColor, pressedColor, selectedColor, disabledColor;
     public float colorMultiplier;
 
     public static ColorBlock defaultColorBlock => new()
@@ -17,6 +17,7 @@ public struct ColorBlock
         normalColor = Color.white,
         highlightedColor = new Color(0.961f, 0.961f, 0.961f, 1f),
         pressedColor = new Color(0.784f, 0.784f, 0.784f, 1f),
+        selectedColor = new Color(0.961f, 0.961f, 0.961f, 1f),
         disabledColor = new Color(0.784f, 0.784f, 0.784f, 0.502f),
         colorMultiplier = 1f,
     };
@@ -74,6 +75,7 @@ public abstract class Selectable : UIBehaviour
             if (!IsInteractable()) return SelectionState.Disabled;
             if (pressedVisual) return SelectionState.Pressed;
             if (hovered) return SelectionState.Highlighted;
+            if (EventSystem.currentSelected == this) return SelectionState.Selected;
             return SelectionState.Normal;
         }
     }
@@ -89,6 +91,7 @@ public abstract class Selectable : UIBehaviour
             SelectionState.Disabled => c.disabledColor,
             SelectionState.Pressed => c.pressedColor,
             SelectionState.Highlighted => c.highlightedColor,
+            SelectionState.Selected => c.selectedColor,
             _ => c.normalColor,
         };
         g.tint = tint * c.colorMultiplier;

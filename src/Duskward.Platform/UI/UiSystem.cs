@@ -42,6 +42,9 @@ internal sealed class UiSystem
     /// <summary>What the draw pass made of this frame's UI (see <see cref="UiDrawList.Commands"/>).</summary>
     internal readonly List<UiDrawCommand> commands = new();
 
+    /// <summary>The keyboard's moves through the controls.</summary>
+    internal readonly UiNavigation navigation = new();
+
     internal int NextCreationOrder() => ++_creationCounter;
 
     internal void Register(Canvas canvas)
@@ -140,6 +143,16 @@ internal sealed class UiSystem
     }
 
     /// <summary>The topmost graphic that catches pointers at a window point (top-left origin).</summary>
+    /// <summary>The controls laid out in the last pass that are on view, in drawing order.</summary>
+    internal List<Selectable> VisibleSelectables
+    {
+        get
+        {
+            EnsureItems();
+            return Selectables;
+        }
+    }
+
     internal Graphic? Raycast(Vector2 point)
     {
         EnsureItems();
@@ -152,7 +165,7 @@ internal sealed class UiSystem
     }
 
     /// <summary>The control that handles a pointer on <paramref name="hit"/>: the nearest enabled one at or above it.</summary>
-    private static Selectable? HandlerOf(Graphic? hit)
+    internal static Selectable? HandlerOf(Graphic? hit)
     {
         if (hit is null) return null;
         for (var t = hit.transform; t is not null; t = t.parent)
@@ -215,6 +228,7 @@ internal sealed class UiSystem
             var ptr = Pointers[i];
             if (ptr.active && ptr.seenFrame != frame && ptr.id != MousePointerId) Up(ptr.id, ptr.position, click: true);
         }
+        navigation.Process(this);
         UpdateStates();
     }
 

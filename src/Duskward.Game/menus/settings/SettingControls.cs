@@ -84,6 +84,11 @@ public class KeyBindingButton : Component
     /// <summary>The button waiting for a key, if any (one at a time).</summary>
     public static KeyBindingButton? Capturing { get; private set; }
 
+    private static int _escapeFrame = -1;
+
+    /// <summary>True in a frame whose Escape a waiting button used (to give up waiting), so nothing else acts on it.</summary>
+    public static bool TookEscapeThisFrame => Capturing is not null || _escapeFrame == Time.frameCount;
+
     public bool isCapturing => ReferenceEquals(Capturing, this);
 
     protected override void Awake() => button!.onClick.AddListener(BeginCapture);
@@ -123,6 +128,7 @@ public class KeyBindingButton : Component
         if (!isCapturing) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetMouseButtonDown(0))
         {
+            if (Input.GetKeyDown(KeyCode.Escape)) _escapeFrame = Time.frameCount;
             CancelCapture();
             return;
         }

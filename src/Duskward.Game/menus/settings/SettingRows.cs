@@ -24,6 +24,7 @@ internal static class SettingRows
         var track = Ui.Image(panel, name, Centre, new Vector2(x + width / 2f, y), new Vector2(width, 22), Track);
         var slider = track.gameObject.AddComponent<Slider>();
         slider.targetGraphic = track;
+        slider.colors = Ui.ControlColors;
         var fill = Ui.Image(track, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Ui.Blood);
         fill.raycastTarget = false;
         fill.rectTransform.Stretch();
@@ -51,6 +52,7 @@ internal static class SettingRows
         var box = Ui.Image(panel, name, Centre, new Vector2(x + 30, y), new Vector2(58, 58), Track);
         var toggle = box.gameObject.AddComponent<Toggle>();
         toggle.targetGraphic = box;
+        toggle.colors = Ui.ControlColors;
         var check = Ui.Label(box, "Check", "✓", Centre, Vector2.Zero, new Vector2(60, 60), 44, TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold);
         toggle.graphic = check;
         var t = box.gameObject.AddComponent<SettingToggle>();

@@ -1,0 +1,43 @@
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// Escape in the main menu goes back one step: it closes the top widget screen the way its own close (or "no")
+/// button does, else the rating panel, else the settings tray. A key binding that is waiting for its key takes the
+/// Escape for itself.
+/// </summary>
+public class MenuBack : Component
+{
+    public Toggle? trayToggle;
+    public GameObject? ratePanel;
+
+    protected override void Update()
+    {
+        if (!Input.GetKeyDown(KeyCode.Escape) || KeyBindingButton.TookEscapeThisFrame) return;
+        if (WidgetManager.Instance?.Top is { } top)
+        {
+            BackButtonOf(top)?.onClick.Invoke();
+            return;
+        }
+        if (ratePanel.IsAlive() && ratePanel.activeSelf)
+        {
+            ratePanel.SetActive(false);
+            return;
+        }
+        if (trayToggle.IsAlive() && trayToggle.isOn) trayToggle.isOn = false;
+    }
+
+    /// <summary>The button that closes a screen.</summary>
+    public static Button? BackButtonOf(WidgetBase screen) => screen switch
+    {
+        wMainMenu m => m.m_closeButton,
+        wSetting s => s.m_closeButton,
+        wAudioSettings a => a.m_closeButton,
+        wGameSettings g => g.m_closeButton,
+        wSaveChanges c => c.m_noButton,
+        wMiniGame g => g.m_closeButton,
+        wPopUp p => p.m_closeButton,
+        _ => null,
+    };
+}
