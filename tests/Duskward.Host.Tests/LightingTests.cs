@@ -101,16 +101,15 @@ public sealed unsafe class LightingTests : IDisposable
     [WindowFact]
     public void The_players_brightness_lifts_the_dark_and_keeps_black_black()
     {
-        try
+        var plain = Centre((_, _) => RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f));
+        var lifted = Centre((_, _) =>
         {
-            var plain = Centre((_, _) => RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f));
+            RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f);
             RenderSettings.brightness = 2f;
-            var lifted = Centre((_, _) => RenderSettings.ambientLight = new Color(0.2f, 0.2f, 0.2f));
-            var black = Centre((_, _) => { });
-            Assert.InRange((int)plain.G, 20, 31);               // 0.5 × 0.2 = 0.1
-            Assert.InRange((int)lifted.G, 74, 88);              // 0.1 to the power 1/2
-            Assert.True(black.G < 8, $"an unlit wall became {black.G}");
-        }
-        finally { RenderSettings.brightness = 1f; }
+        });
+        var black = Centre((_, _) => RenderSettings.brightness = 2f);
+        Assert.InRange((int)plain.G, 20, 31);               // 0.5 × 0.2 = 0.1
+        Assert.InRange((int)lifted.G, 74, 88);              // 0.1 to the power 1/2
+        Assert.True(black.G < 8, $"an unlit wall became {black.G}");
     }
 }
