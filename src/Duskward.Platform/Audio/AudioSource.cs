@@ -46,7 +46,7 @@ public sealed class AudioSource : Component
 
     /// <summary>Raised whenever a source starts a clip, its own or a one-shot (the clip, and true for a one-shot).
     /// Captions listen to it.</summary>
-    public static event Action<AudioSource, AudioClip, bool>? started;
+    public static event Action<AudioSource, AudioClip, bool>? playStarted;
 
     /// <summary>The source's own clip. Changing it while it plays stops it.</summary>
     public AudioClip? clip
@@ -98,7 +98,7 @@ public sealed class AudioSource : Component
         if (main is not null) mixer.End(main);
         paused = false;
         main = mixer.Begin(this, _clip, oneShot: false, 1f);
-        started?.Invoke(this, _clip, false);
+        playStarted?.Invoke(this, _clip, false);
     }
 
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volumeScale"/> times the source's volume,
@@ -112,7 +112,7 @@ public sealed class AudioSource : Component
             return;
         }
         mixer.Begin(this, clip, oneShot: true, MathF.Max(0f, volumeScale));
-        started?.Invoke(this, clip, true);
+        playStarted?.Invoke(this, clip, true);
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>

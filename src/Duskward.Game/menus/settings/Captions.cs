@@ -56,8 +56,8 @@ public class Captions : Singleton<Captions>
         }
     }
 
-    protected override void OnEnable() => AudioSource.started += OnSoundStarted;
-    protected override void OnDisable() => AudioSource.started -= OnSoundStarted;
+    protected override void OnEnable() => AudioSource.playStarted += OnSoundStarted;
+    protected override void OnDisable() => AudioSource.playStarted -= OnSoundStarted;
 
     /// <summary>The captions on screen now, oldest first ("← Heavy footsteps").</summary>
     public IEnumerable<string> Shown
