@@ -98,4 +98,18 @@ public class GameControllerTests : IDisposable
         Assert.NotNull(EngineObject.FindObjectOfType<MainMenuUI>());
         Assert.Equal(0, run.Engine.ErrorCount);
     }
+
+    [Fact]
+    public void A_controller_left_on_the_signal_by_an_engine_shut_down_mid_level_stays_quiet()
+    {
+        var first = FlowRoom.Run();
+        first.RunTo(7);
+        first.Dispose();                          // no scene unload: its controller never saw OnDisable
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        TheMonster.PlayDeathAnim();
+        run.Run(1);
+        Assert.Equal(0, run.Engine.ErrorCount);
+        Assert.True(Level.bloodImage!.gameObject.activeSelf);
+    }
 }
