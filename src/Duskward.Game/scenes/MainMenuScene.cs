@@ -33,6 +33,7 @@ public static class MainMenuScene
             // Drawn over everything for the fade into the level.
             new FadeCover("Fade Canvas", SortingOrder: 10, new Color(0f, 0f, 0f, 0f)),
             new LoadingLabel("Fade Canvas/Loading", Cover: "Fade Canvas"),
+            new AdsTestPanelEntry("Ads Test Panel", AdIds.Test),
         ]);
 
     /// <summary>The settings toggle with its tray, the rating panel and the widget stack behind the options.</summary>

@@ -185,6 +185,11 @@ public sealed class BannerSlot
     /// <summary>The advertiser's line the creative shows.</summary>
     public string Creative { get; internal set; } = "";
     public bool IsTest { get; internal set; }
+
+    internal Action? clicked;
+
+    /// <summary>The viewer taps the banner.</summary>
+    public void Click() => clicked?.Invoke();
 }
 
 /// <summary>

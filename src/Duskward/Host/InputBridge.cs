@@ -40,8 +40,22 @@ internal sealed class InputBridge
         return list.ToArray();
     }
 
-    /// <summary>Reports this frame's keys, buttons, pointer and wheel. Positions go bottom-left origin.</summary>
-    public void Poll(int screenHeight)
+    private bool _leftPress, _leftPressKnown;
+
+    /// <summary>
+    /// Whether the left button went down since the last frame (raylib's press, or one the click catcher kept).
+    /// Asked before <see cref="Poll"/>, whose report then uses the same answer.
+    /// </summary>
+    public bool LeftPressed()
+    {
+        _leftPress = IsMouseButtonPressed(RL.MouseButton.Left) | ClickCatcher.TakePress(0);
+        _leftPressKnown = true;
+        return _leftPress;
+    }
+
+    /// <summary>Reports this frame's keys, buttons, pointer and wheel. Positions go bottom-left origin.
+    /// <paramref name="pressTaken"/>: this frame's left click belongs to something over the game.</summary>
+    public void Poll(int screenHeight, bool pressTaken = false)
     {
         var feed = Platform.Input.Feed;
         // A press and release between two frames still shows as a press (and then a release): raylib's queue
@@ -57,8 +71,10 @@ internal sealed class InputBridge
         {
             var button = (RL.MouseButton)b;
             var key = KeyCode.Mouse0 + b;
-            bool caught = ClickCatcher.TakePress(b);
-            if (IsMouseButtonPressed(button) || caught) { feed.MouseButton(b, true); feed.KeyDown(key); }
+            bool pressed = b == 0 && _leftPressKnown ? _leftPress : IsMouseButtonPressed(button) || ClickCatcher.TakePress(b);
+            if (b == 0) _leftPressKnown = false;
+            // A left click that landed on an ad over the game is not the game's.
+            if (pressed && !(pressTaken && b == 0)) { feed.MouseButton(b, true); feed.KeyDown(key); }
             if (!IsMouseButtonDown(button)) { feed.MouseButton(b, false); feed.KeyUp(key); }
         }
         var pos = GetMousePosition();
@@ -76,10 +92,11 @@ internal sealed class InputBridge
     private int _ignoreDeltaFrames = 6;
 
     /// <summary>Locks or frees and shows or hides the cursor when the game asked for a change.</summary>
-    public void ApplyCursor()
+    public void ApplyCursor(bool free = false)
     {
-        var lockState = Cursor.lockState == CursorLockMode.Locked ? CursorLockMode.Locked : CursorLockMode.None;
-        bool visible = Cursor.visible;
+        // A free cursor (over a full-screen ad, say) overrides what the game asked for until it is no longer free.
+        var lockState = !free && Cursor.lockState == CursorLockMode.Locked ? CursorLockMode.Locked : CursorLockMode.None;
+        bool visible = free || Cursor.visible;
         if (lockState == _appliedLock && visible == _appliedVisible) return;
         _ignoreDeltaFrames = 6;
         if (lockState == CursorLockMode.Locked) DisableCursor();

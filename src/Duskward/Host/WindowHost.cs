@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Duskward.Platform;
+using Duskward.Platform.Ads;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -43,6 +44,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private readonly SceneDrawer _scene;
     private readonly TextRenderer _text;
     private readonly UiDrawer _ui;
+    private readonly AdOverlay _ads;
     private readonly InputBridge _input = new();
     private readonly RenderFrame _frame = new();
     private readonly ITextMeasurer _previousMeasurer;
@@ -85,6 +87,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _scene = new SceneDrawer(_gpu, _lit);
         _text = new TextRenderer(Path.Combine(assets, "Fonts"));
         _ui = new UiDrawer(_gpu, _text);
+        _ads = new AdOverlay(_text);
         _previousMeasurer = UiDrawList.Measurer;
         UiDrawList.Measurer = _text;
 
@@ -184,8 +187,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _hadFocus |= focused;
         Application.isFocused = _options.Drive is not null || focused || !_hadFocus;
         if (_options.Drive is not null) return;   // the driver is the hand on the keys; the pointer stays the person's
-        _input.ApplyCursor();
-        _input.Poll(Screen.height);
+        // The ads lie over the game, as on a phone: what the viewer does to them is theirs, and while a
+        // full-screen ad is in front the game gets no input at all.
+        bool adTookClick = _ads.HandleInput(Screen.width, Screen.height, _input.LeftPressed());
+        _input.ApplyCursor(free: AdNetworks.ApplicationPaused);
+        if (!AdNetworks.ApplicationPaused) _input.Poll(Screen.height, adTookClick);
     }
 
     /// <summary>
@@ -241,6 +247,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void Present()
     {
         BeginFrame();
+        _ads.Draw(GetScreenWidth(), GetScreenHeight());
         // The screenshot is of the last frame: the frame count's, or the one in which the game asked to quit.
         if (_options.ScreenshotPath is { } shot && (_lastFrame || Engine.Current?.QuitRequested == true))
             SaveScreenshot(shot);

@@ -17,6 +17,7 @@ public sealed class BannerView : AdMobAd
             IsTest = AdUnitIds.IsTest(AdUnitId),
         };
         if (Size.IsSmart) _slot.HeightDp = SmartHeight();
+        _slot.clicked = Click;
     }
 
     public AdSize Size { get; }

@@ -206,7 +206,7 @@ public static class VireoAds
                 }
                 bool wasShowing = isShowing;
                 if (_slot is not null) AdNetworks.HideBanner(_slot);
-                _slot = new BannerSlot("Vireo Ads", id, 320, 50, Anchor(_position)) { Creative = NextCreative(), IsTest = TestMode };
+                _slot = new BannerSlot("Vireo Ads", id, 320, 50, Anchor(_position)) { Creative = NextCreative(), IsTest = TestMode, clicked = Click };
                 _loadedId = id;
                 isLoaded = true;
                 options?.loadCallback?.Invoke();
