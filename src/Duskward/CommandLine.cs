@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duskward.Platform.Ads;
 
 namespace Duskward;
 
@@ -22,6 +23,8 @@ public sealed class CommandLine
     public string? Autoplay;
     /// <summary>The seed of every random draw of the run (--seed N).</summary>
     public int? Seed;
+    public AdFill Ads = AdFill.Always;
+    public float AdLatency = 1f;
 
     /// <summary>Frames a headless run or a screenshot run stops after when --frames does not say.</summary>
     public const int DefaultFrames = 600;
@@ -51,6 +54,8 @@ Usage: Duskward [options]
   --height H          window height in pixels (default 720)
   --fullscreen        start in fullscreen (F11 or Alt+Enter toggles)
   --screenshot FILE   save a PNG of the last frame, then quit (needs the window: not with --headless)
+  --ads MODE          whether the simulated ad networks have ads: always (default), never or flaky
+  --ad-latency S      seconds a simulated ad takes to load (default 1)
   --bench             print frame-time and query benchmarks, then quit
   --autoplay NAME     play the scripted playthrough NAME with simulated input, in the window or with
                       --headless; exits 0 when it succeeded, 1 when not (the last line says which and why);
@@ -115,6 +120,13 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
                 case "--screenshot":
                     c.ScreenshotPath = Next();
                     if (string.IsNullOrEmpty(c.ScreenshotPath)) { error = "--screenshot needs a file"; return null; }
+                    break;
+                case "--ads":
+                    if (!AdNetworkSettings.TryParseFill(Next(), out c.Ads)) { error = "--ads needs always, never or flaky"; return null; }
+                    break;
+                case "--ad-latency":
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out c.AdLatency) || !(c.AdLatency is >= 0 and <= 60))
+                    { error = "--ad-latency needs a number of seconds from 0 to 60"; return null; }
                     break;
                 default:
                     error = $"unknown option \"{a}\"";

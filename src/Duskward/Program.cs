@@ -4,6 +4,7 @@ using Duskward.Game;
 using Duskward.Host;
 using Duskward.Inspection;
 using Duskward.Platform;
+using Duskward.Platform.Ads;
 
 var cl = CommandLine.Parse(args, out string? error);
 if (cl is null)
@@ -74,6 +75,13 @@ if (cl.Scene >= engine.BuildList.Count)
     Console.Error.WriteLine($"Duskward: there is no scene {cl.Scene} (the build list has {engine.BuildList.Count}).");
     return 2;
 }
+
+// The simulated ad networks. With nobody's hand on the mouse (headless, or a playthrough), a full-screen ad
+// closes itself once it may; a seeded run also repeats a flaky network's answers.
+AdNetworks.Reset(new AdNetworkSettings
+{
+    Fill = cl.Ads, LoadLatency = cl.AdLatency, CloseWhenDone = cl.Headless || scenario is not null, Seed = seed ?? 7,
+});
 
 if (scenario is not null)
 {
