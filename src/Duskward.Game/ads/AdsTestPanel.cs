@@ -15,7 +15,7 @@ namespace Duskward.Game;
 /// </summary>
 public class AdsTestPanel : Component
 {
-    public const int MaxLines = 34;
+    public const int MaxLines = 32;
 
     /// <summary>The panel's canvas, shown while open.</summary>
     public GameObject? panel;
@@ -156,7 +156,7 @@ public sealed record AdsTestPanelEntry(string Id, AdIds Ids) : SceneEntry(Id)
 {
     private static readonly Color Face = new(0.1f, 0.12f, 0.16f, 0.95f);
     private static readonly Color Gold = new(0.98f, 0.75f, 0.15f);
-    private const float Column = 330, Row = 46, Top = -100;
+    private const float Column = 330, Row = 44, Top = -160;
 
     public override void Build(GameObject go, SceneBuild scene)
     {
@@ -171,9 +171,9 @@ public sealed record AdsTestPanelEntry(string Id, AdIds Ids) : SceneEntry(Id)
         var backdrop = Ui.Cover(canvas, "Backdrop", new Color(0.02f, 0.02f, 0.03f, 0.9f));
         backdrop.raycastTarget = true;   // the menu under the panel takes no clicks
 
-        Ui.Label(canvas, "Title", "Ads test panel  (Ctrl+Shift+A closes)", new Vector2(0, 1), new Vector2(20, -14), new Vector2(1300, 40),
+        Ui.Label(canvas, "Title", "Ads test panel  (Ctrl+Shift+A closes)", new Vector2(0, 1), new Vector2(20, -80), new Vector2(1300, 40),
                  28, TextAnchor.MiddleLeft, Gold, FontStyle.Bold);
-        panel.status = Ui.Label(canvas, "Status", "", new Vector2(0, 1), new Vector2(20, -52), new Vector2(1880, 34), 18, TextAnchor.MiddleLeft);
+        panel.status = Ui.Label(canvas, "Status", "", new Vector2(0, 1), new Vector2(20, -118), new Vector2(1880, 34), 18, TextAnchor.MiddleLeft);
         panel.status.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         AdsManager Ads() => AdsManager.Instance;
@@ -199,7 +199,7 @@ public sealed record AdsTestPanelEntry(string Id, AdIds Ids) : SceneEntry(Id)
             position.GetComponentInChildren<Text>()!.text = "Placement banner: " + next;
         });
 
-        col = new ButtonColumn(canvas, panel, 1, "service");
+        col = new ButtonColumn(canvas, panel, 2, "service");
         col.Heading("Service: other formats");
         col.Add("LoadAdVireoInst()", () => Ads().LoadAdVireoInst());
         col.Add("ShowAdVireoInst()", () => Ads().ShowAdVireoInst());
@@ -214,7 +214,7 @@ public sealed record AdsTestPanelEntry(string Id, AdIds Ids) : SceneEntry(Id)
         col.Add("ShowBannerVireoAd()", () => Ads().ShowBannerVireoAd());
         col.Add("HideBannerVireoAd()", () => Ads().HideBannerVireoAd());
 
-        col = new ButtonColumn(canvas, panel, 2, "service");
+        col = new ButtonColumn(canvas, panel, 1, "service");
         col.Heading("Service: network callbacks");
         col.Add("OnInitializationComplete()", () => Ads().OnInitializationComplete());
         col.Add("OnInitializationFailed(..)", () => Ads().OnInitializationFailed(VireoAdsInitializationError.InternalError, "from the panel"));
@@ -247,8 +247,8 @@ public sealed record AdsTestPanelEntry(string Id, AdIds Ids) : SceneEntry(Id)
         col.Add("OnApplicationPause(true)", () => admob.OnApplicationPause(true));
         col.Add("OnApplicationPause(false)", () => admob.OnApplicationPause(false));
 
-        var pane = Ui.Image(canvas, "Log", new Vector2(0, 1), new Vector2(20 + 4 * Column + 10, Top), new Vector2(520, 890), new Color(0f, 0f, 0f, 0.6f));
-        panel.logPane = Ui.Label(pane, "Lines", "", new Vector2(0, 1), new Vector2(10, -8), new Vector2(500, 874), 18, TextAnchor.UpperLeft);
+        var pane = Ui.Image(canvas, "Log", new Vector2(0, 1), new Vector2(20 + 4 * Column + 10, Top), new Vector2(520, 830), new Color(0f, 0f, 0f, 0.6f));
+        panel.logPane = Ui.Label(pane, "Lines", "", new Vector2(0, 1), new Vector2(10, -8), new Vector2(500, 814), 18, TextAnchor.UpperLeft);
         panel.logPane.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         canvasObject.SetActive(false);

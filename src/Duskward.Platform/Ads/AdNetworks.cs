@@ -89,6 +89,12 @@ public static class AdNetworks
     }
 
     /// <summary>
+    /// Starts the networks over with the same settings: a new engine runs on a phone whose SDKs hold nothing yet
+    /// (and an ad left in front by an earlier engine does not hold up the next one).
+    /// </summary>
+    public static void Restart() => Reset(Settings);
+
+    /// <summary>
     /// Moves the networks' clock on: loads that are due answer, a showing ad counts down, and every notification that
     /// fell due is delivered (AdMob's on its own thread, which this waits for, so a frame sees the same thing every run).
     /// </summary>

@@ -37,6 +37,8 @@ internal sealed class AudioMixer
     private int _nextId = 1;
 
     internal bool pause;
+    /// <summary>The application is in the background (a full-screen ad is in front): every voice holds.</summary>
+    internal bool applicationPaused;
     internal float volume = 1f;
     /// <summary>The volume of each <see cref="AudioGroup"/>.</summary>
     internal readonly float[] groupVolume = { 1f, 1f };
@@ -152,7 +154,7 @@ internal sealed class AudioMixer
         var src = v.source;
         if (src.IsDestroyed || v.clip.IsDestroyed) { End(v); return; }
 
-        bool held = src.paused || (pause && !src.ignoreListenerPause);
+        bool held = src.paused || applicationPaused || (pause && !src.ignoreListenerPause);
         float rate = MathF.Abs(src.pitch);
         bool loop = !v.oneShot && src.loop;
         if (!held)

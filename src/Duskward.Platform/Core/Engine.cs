@@ -22,26 +22,30 @@ public interface IFrameHost
 ///
 /// One frame runs these stages, in this order (each is one line of <see cref="Tick"/>):
 ///  1. host input: the window host reports its size and the input since the last frame (<see cref="IFrameHost.FeedInput"/>);
-///  2. clock: the frame's unscaled and scaled durations (scaled time only while the time scale is above 0);
-///  3. input: what was reported becomes this frame's input (key and button edges, pointer, touches);
-///  4. audio: playing voices advance by the unscaled frame duration and the sound device hears what changed;
-///  5. start: Start of every enabled component on an active object that has not started yet;
-///  6. fixed steps: as many 0.02 s steps of scaled time as the frame needs, each FixedUpdate followed by the
+///  2. ad networks: the simulated networks' clock moves on by the real frame time; loads answer, the ad in front
+///     counts down, notifications are delivered. While a full-screen ad is in front the application is in the
+///     background, as on a phone: components hear OnApplicationPause(true) once, sound holds, and the frame only
+///     redraws the window's picture (the game stands still); when it closes they hear OnApplicationPause(false);
+///  3. clock: the frame's unscaled and scaled durations (scaled time only while the time scale is above 0);
+///  4. input: what was reported becomes this frame's input (key and button edges, pointer, touches);
+///  5. audio: playing voices advance by the unscaled frame duration and the sound device hears what changed;
+///  6. start: Start of every enabled component on an active object that has not started yet;
+///  7. fixed steps: as many 0.02 s steps of scaled time as the frame needs, each FixedUpdate followed by the
 ///     physics step (where contact callbacks run);
-///  7. update: Update;
-///     (added stages: work that joins the frame later goes here, as its own named step: the main-thread executor
-///     that runs actions queued from other threads, application pause and resume notices)
-///  8. UI input: this frame's touches and clicks reach the controls under them;
-///  9. tweens advance;
-/// 10. timed sequences waiting for the next frame, for seconds or for a condition resume;
-/// 11. background scene loads make progress;
-/// 12. late update: LateUpdate;
-/// 13. drawing: the UI is laid out, then the host draws the cameras and the UI;
-/// 14. labels: the OnGUI pass records immediate-mode labels, then the host draws them;
-/// 15. end of frame: timed sequences waiting for the end of the frame resume;
-/// 16. present: the host shows the frame;
-/// 17. deferred destruction: objects and components destroyed this frame go (OnDisable, OnDestroy);
-/// 18. scene switch: a requested switch happens (the old scene's objects, bodies and navigation go, the new scene
+///  8. update: Update;
+///     then AdMob's main-thread executor runs the actions handed to it from other threads;
+///     (added stages: work that joins the frame later goes here, as its own named step)
+///  9. UI input: this frame's touches and clicks reach the controls under them;
+/// 10. tweens advance;
+/// 11. timed sequences waiting for the next frame, for seconds or for a condition resume;
+/// 12. background scene loads make progress;
+/// 13. late update: LateUpdate;
+/// 14. drawing: the UI is laid out, then the host draws the cameras and the UI;
+/// 15. labels: the OnGUI pass records immediate-mode labels, then the host draws them;
+/// 16. end of frame: timed sequences waiting for the end of the frame resume;
+/// 17. present: the host shows the frame;
+/// 18. deferred destruction: objects and components destroyed this frame go (OnDisable, OnDestroy);
+/// 19. scene switch: a requested switch happens (the old scene's objects, bodies and navigation go, the new scene
 ///     is built and wakes up).
 /// Creation (Awake, then OnEnable) runs at once when an object is created at run time; for a loaded scene or
 /// an instantiated template every object is built before any of them wakes.
@@ -100,6 +104,7 @@ public sealed partial class Engine : IDisposable
     {
         Current?.Dispose();
         Current = this;
+        Ads.AdNetworks.Restart();
         _errorBase = Log.ErrorCount;
         _persistent.isLoaded = true;
     }
@@ -121,24 +126,26 @@ public sealed partial class Engine : IDisposable
         if (_disposed) throw new ObjectDisposedException(nameof(Engine));
 
         FeedHostInput();                  //  1. host input
-        Clock.BeginFrame(dt);             //  2. clock
-        InputState.NewFrame();            //  3. input
-        Audio.Mix(Clock.unscaledFrameDelta); //  4. audio
-        RunStarts();                      //  5. start
-        RunFixedSteps();                  //  6. fixed steps and physics
-        Run(HookFlags.Update);            //  7. update
+        if (AdvanceAdNetworks(dt)) return; //  2. ad networks (a frame in the background ends here)
+        Clock.BeginFrame(dt);             //  3. clock
+        InputState.NewFrame();            //  4. input
+        Audio.Mix(Clock.unscaledFrameDelta); //  5. audio
+        RunStarts();                      //  6. start
+        RunFixedSteps();                  //  7. fixed steps and physics
+        Run(HookFlags.Update);            //  8. update
+        AdMob.MobileAdsEventExecutor.ExecuteQueued(); //     then AdMob's main-thread executor
         // added stages go here (see the list above)
-        Ui.ProcessInput();                //  8. UI input
-        TweenRunner.Update(Clock.frameDelta, Clock.unscaledFrameDelta); //  9. tweens
-        Coroutines.ResumeAfterUpdate();   // 10. timed sequences
-        AdvanceBackgroundLoads();         // 11. background loads
-        Run(HookFlags.LateUpdate);        // 12. late update
-        DrawScene();                      // 13. drawing
-        DrawLabels();                     // 14. labels
-        Coroutines.ResumeEndOfFrame();    // 15. end of frame
-        Host?.Present();                  // 16. present
-        ProcessDestroyQueue();            // 17. deferred destruction
-        SwitchSceneIfRequested();         // 18. scene switch
+        Ui.ProcessInput();                //  9. UI input
+        TweenRunner.Update(Clock.frameDelta, Clock.unscaledFrameDelta); // 10. tweens
+        Coroutines.ResumeAfterUpdate();   // 11. timed sequences
+        AdvanceBackgroundLoads();         // 12. background loads
+        Run(HookFlags.LateUpdate);        // 13. late update
+        DrawScene();                      // 14. drawing
+        DrawLabels();                     // 15. labels
+        Coroutines.ResumeEndOfFrame();    // 16. end of frame
+        Host?.Present();                  // 17. present
+        ProcessDestroyQueue();            // 18. deferred destruction
+        SwitchSceneIfRequested();         // 19. scene switch
     }
 
     private void FeedHostInput()
@@ -146,6 +153,32 @@ public sealed partial class Engine : IDisposable
         if (Host is null) return;
         try { Host.FeedInput(); }
         catch (Exception ex) { Log.Exception(ex, "window input"); }
+    }
+
+    private bool _applicationPaused;
+
+    /// <summary>The ad networks' stage; true for a frame the application spends in the background.</summary>
+    private bool AdvanceAdNetworks(float dt)
+    {
+        Ads.AdNetworks.Advance(dt);
+        bool paused = Ads.AdNetworks.ApplicationPaused;
+        if (paused != _applicationPaused)
+        {
+            _applicationPaused = paused;
+            Audio.applicationPaused = paused;
+            Ads.ApplicationPauseNotice.Send(_behaviours, paused);
+        }
+        if (!paused) return false;
+        Audio.Mix(0f);   // the device hears the hold
+        if (Host is null) return true;
+        try
+        {
+            Host.DrawScene();
+            Host.DrawGui(GuiLabels);
+        }
+        catch (Exception ex) { Log.Exception(ex, "drawing"); }
+        Host.Present();
+        return true;
     }
 
     private void RunFixedSteps()

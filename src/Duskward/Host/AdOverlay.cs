@@ -13,7 +13,7 @@ namespace Duskward.Host;
 /// </summary>
 internal sealed class AdOverlay
 {
-    private static readonly Platform.Color Dim = new(0f, 0f, 0f, 0.78f);
+    private static readonly Platform.Color Dim = new(0f, 0f, 0f, 0.6f);
     private static readonly Platform.Color Paper = new(0.95f, 0.94f, 0.9f);
     private static readonly Platform.Color Ink = new(0.1f, 0.1f, 0.12f);
     private static readonly Platform.Color Faint = new(0.45f, 0.45f, 0.5f);
@@ -121,6 +121,20 @@ internal sealed class AdOverlay
             _text.Draw(ad.AdUnitId, card.X + (card.Width - _text.Width(ad.AdUnitId, s, false)) / 2, y, s, false, Faint);
             y += _text.LineHeight(s) + unit * 0.5f;
         }
+        if (ad.Duration > 0)
+        {
+            // The video itself: a dark frame with a play mark, filling the room the text leaves.
+            float bottom = card.Y + card.Height - unit * 3.2f;
+            float vh = bottom - y, vw = MathF.Min(room, vh * 16f / 9f);
+            if (vh > unit * 3)
+            {
+                var video = new AdLayout.Box(card.X + (card.Width - vw) / 2, y, vw, vh);
+                Fill(video, new Platform.Color(0.08f, 0.08f, 0.1f));
+                var c = new Vector2(video.X + vw / 2, video.Y + vh / 2);
+                float r = vh * 0.18f;
+                DrawTriangle(c + new Vector2(-r * 0.6f, -r), c + new Vector2(-r * 0.6f, r), c + new Vector2(r, 0), WindowHost.Tint(Paper));
+            }
+        }
         foreach (var line in ad.Details)
         {
             float s = Fit(line, room, unit * 0.75f, false);
@@ -137,11 +151,14 @@ internal sealed class AdOverlay
             Fill(bar with { Width = bar.Width * Math.Clamp(ad.Elapsed / ad.Duration, 0, 1) }, Brand(ad.Network));
             string status = ad.Finished
                 ? ad.Rewarded ? "Reward earned" : "Thanks for watching"
-                : ad.Rewarded ? $"Reward in {MathF.Ceiling(ad.Remaining):0} s" : $"Ad ends in {MathF.Ceiling(ad.Remaining):0} s";
+                : ad.Rewarded ? $"Reward in {Seconds(ad.Remaining)} s" : $"Ad ends in {Seconds(ad.Remaining)} s";
             float s = unit * 0.8f;
             _text.Draw(status, x, bar.Y - _text.LineHeight(s) - unit * 0.2f, s, true, Ink);
         }
     }
+
+    // Whole seconds left, rounded up, so the count reads 3, 2, 1 and never a stale 3 at 2.000 s.
+    private static int Seconds(float remaining) => (int)MathF.Ceiling(remaining - 0.01f);
 
     private void DrawBadge(float x, float y, float size)
     {

@@ -15,7 +15,6 @@ internal sealed class AdsRig : IDisposable
     public readonly List<int> grantThreads = new();
     public readonly int mainThread = Environment.CurrentManagedThreadId;
     public GoogleAdMobController? admob;
-    private bool _paused;
 
     public AdsManager ads => AdsManager.Instance;
     public int grants => grantThreads.Count;
@@ -45,23 +44,8 @@ internal sealed class AdsRig : IDisposable
 
     public static AdsRig StartWith(Action scene) => new(scene, false, null);
 
-    /// <summary>
-    /// One frame as a phone runs it: the networks advance; while a full-screen ad is in front the app is in the
-    /// background and the game stands still; otherwise AdMob's forwarded work runs, then the game's frame.
-    /// </summary>
-    public void Frame()
-    {
-        AdNetworks.Advance(Engine.DefaultFrameDuration);
-        bool paused = AdNetworks.ApplicationPaused;
-        if (paused != _paused)
-        {
-            _paused = paused;
-            foreach (var c in EngineObject.FindObjectsOfType<GoogleAdMobController>()) c.OnApplicationPause(paused);
-        }
-        if (paused) return;
-        MobileAdsEventExecutor.ExecuteQueued();
-        engine.Tick();
-    }
+    /// <summary>One frame of the engine, which advances the networks and runs AdMob's forwarded work itself.</summary>
+    public void Frame() => engine.Tick();
 
     public void Run(float seconds)
     {

@@ -24,12 +24,7 @@ public class AdsTestPanelTests : IDisposable
 
     private static AdsTestPanel Panel() => EngineObject.FindObjectOfType<AdsTestPanel>()!;
 
-    private static void Frame(Engine e)
-    {
-        AdNetworks.Advance(Engine.DefaultFrameDuration);
-        MobileAdsEventExecutor.ExecuteQueued();
-        e.Tick();
-    }
+    private static void Frame(Engine e) => e.Tick();
 
     private static void Press(Engine e, params KeyCode[] keys)
     {
