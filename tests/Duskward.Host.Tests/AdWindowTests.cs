@@ -132,7 +132,7 @@ public sealed unsafe class AdWindowTests : IDisposable
     {
         using var engine = TestEngine.Start(GameSetup.RegisterScenes, 1);
         var probe = new GameObject("Probe").AddComponent<TouchProbe>();
-        AdsManager.Instance.RequestMediumBannerAd();
+        AdsManager.Instance.RequestBannerAd();   // (the level's start takes a medium rectangle away)
         int opened = 0;
         AdsManager.Instance.OnAdOpeningEvent.AddListener(() => opened++);
         using var host = WindowHost.Open(new WindowOptions());
