@@ -282,7 +282,7 @@ public sealed record AdsTestPanelEntry(string Id, AdIds Ids) : SceneEntry(Id)
 
         public void Add(string label, Action? onClick, out Button button)
         {
-            button = Ui.Button(_canvas, $"{_owner}: {label}", label, new Vector2(0, 1), new Vector2(_x, _y), new Vector2(Column - 10, Row - 4), onClick, 18);
+            button = Ui.Button(_canvas, $"{_owner}: {label}", label, new Vector2(0, 1), new Vector2(_x, _y), new Vector2(Column - 10, Row - 4), onClick, label.Length > 32 ? 15 : 18);
             button.GetComponent<Image>()!.color = Face;
             _y -= Row;
         }
