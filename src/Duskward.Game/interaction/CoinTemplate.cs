@@ -10,6 +10,9 @@ public static class CoinTemplate
 
     static readonly Lazy<Sprite> _sprite = new(() => new Sprite(Paint(), "Coin"));
 
+    /// <summary>The coin's picture.</summary>
+    public static Sprite Sprite => _sprite.Value;
+
     public static void Register() => Resources.RegisterPrefab(GenerateCoin.CoinTemplate, Prefab);
 
     static GameObject Build()
@@ -55,5 +58,25 @@ public class Lifetime : Component
     {
         _age += Time.deltaTime;
         if (_age >= seconds) Destroy(gameObject);
+    }
+}
+
+/// <summary>
+/// A coin counter in a corner of a menu screen: every press of the pointer on that screen sends a coin from
+/// where it went down into the counter, which counts it. A toy for the menu, where a tap means nothing else.
+/// </summary>
+public sealed record CoinCounter(string Id, int SortingOrder) : SceneEntry(Id)
+{
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        var canvas = Ui.Canvas(go, SortingOrder);
+        var icon = Ui.Image(canvas, "Coin", new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(64, 64), Color.white);
+        icon.sprite = CoinTemplate.Sprite;
+        icon.raycastTarget = false;
+        var score = Ui.Label(canvas, "Score", "{5}", new Vector2(0f, 1f), new Vector2(116, -44), new Vector2(220, 64), 44,
+                             TextAnchor.MiddleLeft, Ui.Ink);
+        var coins = go.AddComponent<GenerateCoin>();
+        coins.Target = icon.transform;
+        coins.Score = score;
     }
 }

@@ -30,6 +30,7 @@ public static class MainMenuScene
             new Music("Menu Music", GameSounds.MenuMusic, Volume: 0.8f, FadeDuration: 4f),
             new MainMenuCanvas("Menu Canvas", Music: "Menu Music", Fade: "Fade Canvas"),
             .. Menus(),
+            new CoinCounter("Coin Canvas", SortingOrder: 6),
             // Drawn over everything for the fade into the level.
             new FadeCover("Fade Canvas", SortingOrder: 10, new Color(0f, 0f, 0f, 0f)),
             new LoadingLabel("Fade Canvas/Loading", Cover: "Fade Canvas"),
