@@ -123,7 +123,7 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
             float swing = hingeLeft ? -DoorSwing : DoorSwing;
             Openable(door, new AnimationClip(PlayAnimation.ClipName).SetCurve("", AnimatedProperty.LocalEulerAngles,
                 new Vector3Key(0, Vector3.Zero), new Vector3Key(1, new Vector3(0, swing, 0))), GameSounds.CabinetOpen, GameSounds.CabinetClose);
-            if (i == HandOn) HintHand.Build(door.transform, new Vector3(towards * (width - 0.06f), 0.12f, Board / 2f + 0.1f), scene);
+            if (i == HandOn) HintHand.Build(door.transform, new Vector3(towards * (width - 0.08f), 0.2f, Board / 2f + 0.12f), scene);
         }
     }
 
@@ -210,8 +210,9 @@ internal static class HintHand
         glow.shader = Shader.Find("Unlit/Hint");
         Show(go, kit.ToMesh("Hint hand"), glow);
         var hand = go.AddComponent<ShowHand>();
-        hand.startSize = 0.85f;
-        hand.endSize = 1.25f;
+        // Large enough to catch the eye from across the room.
+        hand.startSize = 1.6f;
+        hand.endSize = 2.2f;
         hand.duration = 0.6f;
     }
 }
