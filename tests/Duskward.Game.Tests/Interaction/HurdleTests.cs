@@ -188,6 +188,12 @@ public sealed class HurdleTests : IDisposable
         Assert.True(a.canBeRemoved && b.canBeRemoved);
         Assert.False(other.canBeRemoved);
         Assert.False(a.isRemoved || b.isRemoved);     // each still needs its own touch
+
+        // A pickup whose scene names no hurdles at all is still picked up.
+        var stray = new GameObject("Torch").AddComponent<HurdleRemover>();
+        ((IInteractable)stray).OnInteract();
+        e.Tick();
+        Assert.False(stray.IsAlive());
         Assert.Equal(0, e.ErrorCount);
     }
 

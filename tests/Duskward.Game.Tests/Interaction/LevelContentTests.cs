@@ -88,6 +88,35 @@ public sealed class LevelContentTests : IDisposable
         Assert.Fail($"{tool} at {target} cannot be touched from anywhere a player can stand; rays met {string.Join(", ", tried.Distinct().Take(6))}");
     }
 
+    public static TheoryData<string, int> EveryDrawerPlace()
+    {
+        var d = new TheoryData<string, int>();
+        foreach (var t in LevelScene.Describe().Entries.OfType<ToolEntry>())
+            for (int i = 0; i < t.Places.Count; i++)
+                if (t.Places[i].Drawer > 0) d.Add(t.Id, i);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryDrawerPlace))]
+    public void A_touch_on_a_drawer_opens_it_and_leaves_what_lies_inside_to_be_picked_up(string tool, int place)
+    {
+        // A touch reaches everything under the object it hits; what lies in a drawer must not be under the drawer.
+        var d = LevelScene.Describe();
+        var entry = d.Entries.OfType<ToolEntry>().Single(t => t.Id == tool);
+        d = d with { Entries = [.. d.Entries.Select(e => e == entry ? entry with { Places = [entry.Places[place]] } : e)] };
+        using var e = Start(d);
+        var go = Tool(tool);
+        var at = entry.Places[place];
+        var drawer = SceneObjects.Find($"{at.In}/Drawer {at.Drawer}")!;
+        Touch(drawer);
+        e.RunSeconds(1.2f);
+        Assert.True(drawer.GetComponent<PlayAnimation>()!.isOpened);
+        Assert.True(go.IsAlive());
+        // It came out with the drawer.
+        Assert.True(Vector3.Distance(go.transform.position, at.Position) > CabinetEntry.DrawerTravel - 0.01f);
+    }
+
     [Fact]
     public void No_two_tools_share_a_place_and_every_bolt_has_a_wire()
     {

@@ -249,7 +249,7 @@ public sealed class PropTests : IDisposable
     [Fact]
     public void Randomize_with_one_place_hangs_the_object_there_and_with_none_leaves_it()
     {
-        Randomize one = null!, none = null!;
+        Randomize one = null!, none = null!, orphan = null!;
         Transform drawer = null!;
         using var e = TestEngine.Start(() =>
         {
@@ -259,8 +259,15 @@ public sealed class PropTests : IDisposable
             one.randomPlace.Add(new Randomize.RandomPlace(new Vector3(5.1f, 1.05f, 5f), new Vector3(0, 10, 0)) { newParent = drawer });
             none = new GameObject("Note").AddComponent<Randomize>();
             none.transform.position = new Vector3(-1, 2, -3);
+            // A place whose holder is gone by the first frame still puts the object there, at the root.
+            var gone = new GameObject("Broken drawer");
+            orphan = new GameObject("Key").AddComponent<Randomize>();
+            orphan.randomPlace.Add(new Randomize.RandomPlace(new Vector3(7, 1, 7), Vector3.Zero) { newParent = gone.transform });
+            EngineObject.Destroy(gone);
         });
         e.Tick();
+        Assert.Equal(new Vector3(7, 1, 7), orphan.transform.position);
+        Assert.Null(orphan.transform.parent);
         Assert.Same(drawer, one.transform.parent);
         Assert.True(Vector3.Distance(new Vector3(5.1f, 1.05f, 5f), one.transform.position) < 1e-4f);
         Assert.Equal(10f, one.transform.eulerAngles.Y, 3);
