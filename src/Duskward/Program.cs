@@ -118,6 +118,7 @@ if (cl.Headless)
 else
 {
     Application.UseSystemOpener = true;
+    Clipboard.SystemWriter = Raylib_cs.Raylib.SetClipboardText;   // a share on the desktop lands on the player's clipboard
     int status = WindowRunner.Run(engine, cl, afterStart: AfterStart);
     if (status != 0) return status;
 }

@@ -1,0 +1,31 @@
+using Duskward.Platform;
+
+namespace Duskward.Game.Tests.Menus;
+
+public class MenusPlaythroughTests : IDisposable
+{
+    private readonly List<string> _lines = new();
+
+    public void Dispose() => Engine.Current?.Dispose();
+
+    [Fact]
+    public void The_menus_playthrough_goes_through_the_front_end_and_finds_its_settings_again()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        Application.OpenedUrls.Clear();
+        Log.Reset();
+        var scenario = new MenusScenario();
+        scenario.Prepare();
+        string file = PlayerPrefs.Store.FilePath!;
+        using var engine = new Engine();
+        GameSetup.RegisterScenes(engine);
+        var play = new Playthrough(scenario, seed: 7, _lines.Add);
+        play.RunHeadless(engine);
+
+        Assert.True(play.Passed, play.ResultLine + "\n" + string.Join("\n", _lines));
+        Assert.True(engine.QuitRequested);
+        Assert.Equal([StoreLink.PageUrl], Application.OpenedUrls);
+        Assert.False(File.Exists(file));               // its own preference file is gone again
+    }
+}
