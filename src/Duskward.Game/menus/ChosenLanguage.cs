@@ -13,6 +13,14 @@ public class ChosenLanguage : Component
         if (choice is null || choice.newLanguage != Current()) return;
         if (GetComponent<Image>() is not { } face) return;
         face.color = Face;
+        if (GetComponent<Button>() is { } button)
+        {
+            // Over a red face the usual lift would glare; a gentler one still shows.
+            var c = button.colors;
+            c.highlightedColor = c.selectedColor = new Color(1.6f, 1.45f, 1.4f, 1.05f);
+            c.pressedColor = new Color(2.2f, 1.2f, 1.1f, 1.05f);
+            button.colors = c;
+        }
         Ui.Label(face, "Chosen", "✓", new System.Numerics.Vector2(0f, 0.5f), new System.Numerics.Vector2(20, 0),
                  new System.Numerics.Vector2(60, 80), 46, TextAnchor.MiddleCenter, RatePanel.Gold, FontStyle.Bold);
     }

@@ -145,8 +145,14 @@ public sealed class WindowHost : IFrameHost, IDisposable
         float dt = Engine.DefaultFrameDuration;
         try
         {
-            while (!engine.QuitRequested)
+            while (true)
             {
+                if (engine.QuitRequested)
+                {
+                    // The driver takes stock of the frame in which the game quit, as a headless run does.
+                    _options.Drive?.Invoke();
+                    break;
+                }
                 if (WindowShouldClose()) { engine.Quit(); break; }
                 _lastFrame = _options.Frames is int n && FramesRun + 1 >= n;
                 if (_options.Drive is { } drive && !drive()) engine.Quit();   // this frame is the last
