@@ -6,26 +6,52 @@ namespace Duskward.Host;
 public sealed class NoDisplayException(string why) : InvalidOperationException(why);
 
 /// <summary>Whether the window system can be reached, asked before raylib tries.</summary>
+/// <remarks>
+/// An X server resets itself when its last client leaves (Xvfb under xvfb-run does, for one), and a connection
+/// that arrives during the reset is refused. Asking by connecting and hanging up would set off that reset just
+/// before the window library connects, and raylib does not survive the window library failing to start: it
+/// goes on to use the graphics functions it never loaded and crashes the process. So the connection that
+/// asked stays open, and the server keeps a client, until the window has its own connection
+/// (<see cref="Release"/>).
+/// </remarks>
 internal static class Display
 {
+    private static IntPtr s_held;
+
     /// <summary>Null when a window can be opened, else why not. The window library speaks X11 on Linux and the BSDs
-    /// (Wayland sessions through XWayland), so the question is whether an X server answers at $DISPLAY.</summary>
+    /// (Wayland sessions through XWayland), so the question is whether an X server answers at $DISPLAY.
+    /// A yes holds the connection that got it until <see cref="Release"/>.</summary>
     public static string? Missing()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "DISPLAY is not set";
+        return Missing(name);
+    }
+
+    /// <summary><see cref="Missing()"/> for the X display <paramref name="name"/>.</summary>
+    internal static string? Missing(string name)
+    {
+        if (s_held != IntPtr.Zero) return null;
         try
         {
-            IntPtr display = XOpenDisplay(null);
+            IntPtr display = XOpenDisplay(name);
             if (display == IntPtr.Zero) return $"no X server answers at DISPLAY={name}";
-            XCloseDisplay(display);
+            s_held = display;
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library libX11 is not installed";
         }
+    }
+
+    /// <summary>Hangs up the connection <see cref="Missing()"/> held; call once the window is open (or could not be).</summary>
+    public static void Release()
+    {
+        if (s_held == IntPtr.Zero) return;
+        XCloseDisplay(s_held);
+        s_held = IntPtr.Zero;
     }
 
     [DllImport("libX11.so.6")]

@@ -107,8 +107,15 @@ public sealed class WindowHost : IFrameHost, IDisposable
         {
             // Without a display raylib's window set-up goes on past its own failure and crashes the process.
             if (Display.Missing() is { } why) throw new NoDisplayException(why);
-            SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-            InitWindow(width, height, title);
+            try
+            {
+                SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+                InitWindow(width, height, title);
+            }
+            finally
+            {
+                Display.Release();   // the window holds its own connection now
+            }
             if (!IsWindowReady())
                 throw new InvalidOperationException("Could not open a window (is there a display?).");
             s_windowOpen = true;
