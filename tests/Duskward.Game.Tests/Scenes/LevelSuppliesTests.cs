@@ -69,6 +69,18 @@ public class LevelSuppliesTests : IDisposable
         Assert.Equal(("1", HudArt.MeatButton), (meat.GetComponentInChildren<Text>()!.text, meat.GetComponent<Image>()!.sprite));
     }
 
+    /// <summary>The height of the box's lowest corner: on the floor whichever way the throw's spin left it lying.</summary>
+    static float Lowest(BoxCollider box)
+    {
+        float lowest = float.MaxValue;
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = box.center + box.size / 2 * new Vector3((c & 1) * 2 - 1, (c >> 1 & 1) * 2 - 1, (c >> 2 & 1) * 2 - 1);
+            lowest = MathF.Min(lowest, box.transform.TransformPoint(corner).Y);
+        }
+        return lowest;
+    }
+
     [Fact]
     public void Meat_thrown_in_the_level_leaves_the_hand_clear_of_the_player_and_lands_ahead()
     {
@@ -93,7 +105,7 @@ public class LevelSuppliesTests : IDisposable
         var at = meat.transform.position;
         float ahead = Vector3.Dot(at - from, player.forward);
         Assert.True(ahead > 2.5f, $"the meat came down {ahead} ahead, at {at}");
-        Assert.InRange(at.Y, HouseLayout.FloorY, HouseLayout.FloorY + SupplyModels.MeatBox.Z / 2f + 0.02f);   // on the floor, whichever side down
+        Assert.InRange(Lowest(meat.GetComponent<BoxCollider>()!), HouseLayout.FloorY - 0.02f, HouseLayout.FloorY + 0.02f);   // on the floor, whichever side down
         Assert.InRange(Vector3.Distance(player.position, from), 0f, 0.05f);   // the throw did not push the player
         Assert.Equal(0, e.ErrorCount);
     }
