@@ -56,7 +56,8 @@ if ! pulseaudio -D --exit-idle-time=-1 --system=false --log-target=file:"$work/p
   say "the PulseAudio server did not start:"; cat "$work/pulse.err" "$work/pulse.log" 2>/dev/null | tail -n 20
   exit 2
 fi
-for _ in $(seq 50); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
+# A loaded machine can take a while to bring the server up: wait up to 30 s.
+for _ in $(seq 300); do pactl info >/dev/null 2>&1 && break; sleep 0.1; done
 if ! pactl info >/dev/null 2>&1; then say "the PulseAudio server does not answer"; exit 2; fi
 pactl load-module module-null-sink sink_name=proof_sink >/dev/null || { say "no null sink"; exit 2; }
 pactl set-default-sink proof_sink

@@ -173,7 +173,8 @@ public class SaveManagerTests : IDisposable
         PlayerPrefs.SetString("DataKey", doc);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         using var e = LaunchCapturing();
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"loading took {clock.Elapsed}");
+        // About a tenth of a second; building the document took minutes. The bound leaves room for a loaded machine.
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"loading took {clock.Elapsed}");
         Assert.Equal(6, SaveManager.Instance.gameData.TotalMeat);
         Assert.Equal(doc, PlayerPrefs.GetString("DataKey.corrupt"));
     }
