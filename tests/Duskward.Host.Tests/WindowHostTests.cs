@@ -150,6 +150,23 @@ public sealed unsafe class WindowHostTests : IDisposable
         Assert.Null(engine.Host);
     }
 
+    [WindowFact]
+    public void A_window_opened_again_at_another_size_lies_wholly_on_its_monitor()
+    {
+        using var engine = TestEngine.Start(() => { });
+        using (WindowHost.Open(new WindowOptions { Width = 320, Height = 240 }))
+            SetWindowPosition(600, 400);   // a small window, away from the corner
+        foreach (var (w, h) in new[] { (1280, 720), (800, 600) })
+        {
+            using var host = WindowHost.Open(new WindowOptions { Width = w, Height = h });
+            int m = GetCurrentMonitor();
+            var at = GetWindowPosition() - GetMonitorPosition(m);
+            Assert.Equal((w, h), (GetRenderWidth(), GetRenderHeight()));
+            Assert.True(at.X >= 0 && at.Y >= 0 && at.X + w <= GetMonitorWidth(m) && at.Y + h <= GetMonitorHeight(m),
+                $"a {w}x{h} window at {at} runs off the {GetMonitorWidth(m)}x{GetMonitorHeight(m)} monitor");
+        }
+    }
+
     private sealed class QuitAfter : Component
     {
         protected override void Update()

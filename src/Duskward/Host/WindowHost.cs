@@ -122,15 +122,21 @@ public sealed class WindowHost : IFrameHost, IDisposable
             return;
         }
         SetWindowTitle(title);
-        if (GetScreenWidth() != width || GetScreenHeight() != height)
+        // The window is put where a new one would open, centred on its monitor: left where it was, a window grown
+        // from a small one would run off the screen, and a pointer put in it would land outside.
+        int monitor = GetCurrentMonitor();
+        var centred = GetMonitorPosition(monitor) + new Vector2((GetMonitorWidth(monitor) - width) / 2, (GetMonitorHeight(monitor) - height) / 2);
+        bool Placed() => GetRenderWidth() == width && GetRenderHeight() == height && GetWindowPosition() == centred;
+        if (Placed()) return;
+        SetWindowSize(width, height);
+        SetWindowPosition((int)centred.X, (int)centred.Y);
+        // Raylib takes the new size at once, but the window has it only once the window system says so, with its
+        // events; until then the frame is drawn at the old size. A busy X server takes its time: a generous wait.
+        var waited = Stopwatch.StartNew();
+        while (!Placed() && waited.Elapsed < TimeSpan.FromSeconds(10))
         {
-            SetWindowSize(width, height);
-            // The new size arrives with the window system's events.
-            for (int i = 0; i < 50 && (GetScreenWidth() != width || GetScreenHeight() != height); i++)
-            {
-                BeginDrawing();
-                EndDrawing();
-            }
+            BeginDrawing();
+            EndDrawing();
         }
     }
 
