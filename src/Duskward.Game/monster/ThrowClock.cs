@@ -12,6 +12,8 @@ namespace Duskward.Game;
 /// </summary>
 public class ThrowClock : Component
 {
+    /// <summary>The keyboard key that throws; the settings put the player's binding here. The on-screen button
+    /// sends E whatever the binding.</summary>
     public KeyCode keyCode = KeyCode.E;
     /// <summary>The alarm clock to spawn: a rigid body with <see cref="AlarmClock"/>.</summary>
     public Prefab? clockPrefab;
@@ -40,7 +42,7 @@ public class ThrowClock : Component
     protected override void Update()
     {
         // Nothing is wound in a paused game.
-        if (Time.timeScale <= 0f || !TouchControls.GetKeyDown(keyCode)) return;
+        if (Time.timeScale <= 0f || !Supplies.Pressed(keyCode, GameAction.ThrowClock)) return;
         if (SaveManager.Instance.gameData.TotalClock < 1) AdsManager.Instance.ShowRewardedAdAdmob();
         else StartCoroutine(CreateClock());
     }

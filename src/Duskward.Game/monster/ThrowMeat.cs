@@ -11,6 +11,8 @@ namespace Duskward.Game;
 /// </summary>
 public class ThrowMeat : Component
 {
+    /// <summary>The keyboard key that throws; the settings put the player's binding here. The on-screen button
+    /// sends Q whatever the binding.</summary>
     public KeyCode keyCode = KeyCode.Q;
     /// <summary>The piece of meat to spawn: a rigid body with <see cref="EnemyMeat"/>.</summary>
     public Prefab? meatPrefab;
@@ -35,7 +37,7 @@ public class ThrowMeat : Component
     protected override void Update()
     {
         // Nothing leaves the hand of a paused game.
-        if (Time.timeScale <= 0f || !TouchControls.GetKeyDown(keyCode)) return;
+        if (Time.timeScale <= 0f || !Supplies.Pressed(keyCode, GameAction.ThrowMeat)) return;
         if (SaveManager.Instance.gameData.TotalMeat < 1) AdsManager.Instance.ShowRewardedVireoAd();
         else ThrowMeatOnGround();
     }
@@ -80,6 +82,11 @@ public class ThrowMeat : Component
 /// <summary>What both throwers do when an item leaves the hand.</summary>
 internal static class Supplies
 {
+    /// <summary>The thrower's key went down this frame, or the action's on-screen button (which always sends the
+    /// action's default key, so it keeps working after the keyboard is rebound).</summary>
+    public static bool Pressed(KeyCode key, GameAction action)
+        => TouchControls.GetKeyDown(key) || TouchControls.GetButtonDown(Bindings.DefaultKeyOf(action));
+
     /// <summary>Spawns <paramref name="template"/> at the throwing point with the template's own rotation, hands
     /// it to the simulation and throws it: <paramref name="force"/> along the point's forward axis plus 1 along its
     /// up axis, and a random spin.</summary>

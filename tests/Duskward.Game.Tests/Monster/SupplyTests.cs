@@ -217,6 +217,42 @@ public class SupplyTests : IDisposable
         Assert.Equal(0, _rig.LinesStarting("Loading Ad: "));
     }
 
+    [Fact]
+    public void The_throw_keys_follow_the_players_bindings_and_the_on_screen_buttons_throw_whatever_the_binding()
+    {
+        Start(meat: 3, clock: 3, () =>
+        {
+            PlayerPrefs.SetString("Settings.Key.ThrowClock", "G");   // bound in an earlier run
+            new GameObject("Settings").AddComponent<SettingsService>();
+        });
+        _rig.Frame();
+        Assert.Equal((KeyCode.Q, KeyCode.G), (_meat.keyCode, _clock.keyCode));
+        Bindings.Rebind(GameAction.ThrowMeat, KeyCode.R);   // changed in the settings during play
+        Assert.Equal(KeyCode.R, _meat.keyCode);
+
+        (int, int) ThrownAfter(Action act)
+        {
+            act();
+            _rig.Run(1.5f);   // the clock's winding
+            return (Thrown<EnemyMeat>().Length, Thrown<AlarmClock>().Length);
+        }
+        Assert.Equal((0, 0), ThrownAfter(() => { Press(KeyCode.Q); Press(KeyCode.E); }));
+        Assert.Equal((1, 1), ThrownAfter(() => { Press(KeyCode.R); Press(KeyCode.G); }));
+        Assert.Equal((2, 2), ThrownAfter(() => { Tap(_meatButton); Tap(_clockButton); }));
+        Assert.Equal((1, 1), (Data.TotalMeat, Data.TotalClock));
+        Assert.Equal(0, _rig.engine.ErrorCount);
+    }
+
+    /// <summary>A click on an on-screen button, held for a frame.</summary>
+    void Tap(Component button)
+    {
+        Input.Feed.MousePosition(EventSystem.PointerPositionOf(button));
+        Input.Feed.MouseButton(0, true);
+        _rig.Frame();
+        Input.Feed.MouseButton(0, false);
+        _rig.Frame();
+    }
+
     // ---------------------------------------------------------------- the empty supply and its advert
 
     public static TheoryData<KeyCode, string> EmptySupplies => new()

@@ -5,7 +5,7 @@ namespace Duskward.Game;
 /// <summary>
 /// Puts the player's settings into effect: when a scene has loaded and whenever a setting changes. Volumes go to
 /// the music and effects groups, brightness to the renderer, walking keys to the input axes; the player gets the
-/// sensitivity, the inverted look and the camera's field of view; the crosshair its use key; the on-screen
+/// sensitivity, the inverted look and the camera's field of view; the crosshair its use key, the throwers their keys; the on-screen
 /// controls are shown or hidden. Fullscreen follows the setting once the player has chosen it (until then the
 /// command line decides).
 /// </summary>
@@ -51,6 +51,8 @@ public class SettingsService : Singleton<SettingsService>
             if (crosshair.isActiveAndEnabled && Input.centreTouchKey == crosshair.interactKey) Input.centreTouchKey = use;
             crosshair.interactKey = use;
         }
+        foreach (var meat in FindObjectsOfType<ThrowMeat>(true)) meat.keyCode = Bindings.KeyOf(GameAction.ThrowMeat);
+        foreach (var clock in FindObjectsOfType<ThrowClock>(true)) clock.keyCode = Bindings.KeyOf(GameAction.ThrowClock);
         // Hidden through a group, not by switching the root off: the level controller switches it for its sequences.
         bool shown = Settings.TouchControls.Value;
         foreach (var touch in FindObjectsOfType<TouchControlsRoot>(true))
