@@ -34,8 +34,8 @@ public static class Application
     public static void Quit() => Engine.Current?.Quit();
 
     /// <summary>
-    /// Opens an address with the system opener. Only http, https, mailto and market addresses go out, and the address
-    /// travels as one argument of the opener (never through a shell).
+    /// Opens an address with the system opener. Only http, https, mailto and market addresses go out (a market
+    /// address as the store's web page), and the address travels as one argument of the opener (never through a shell).
     /// </summary>
     public static void OpenURL(string url)
     {
@@ -67,8 +67,25 @@ public static class Application
         if (OperatingSystem.IsWindows()) { psi.FileName = "explorer.exe"; }
         else if (OperatingSystem.IsMacOS()) { psi.FileName = "open"; }
         else { psi.FileName = "xdg-open"; }
-        psi.ArgumentList.Add(uri.AbsoluteUri);
+        psi.ArgumentList.Add(uri.Scheme == "market" ? StoreWebAddress(uri) : uri.AbsoluteUri);
         return psi;
+    }
+
+    /// <summary>
+    /// The web page of a store address (market://): a desktop has no store app to open it, so the opener gets the
+    /// store's page for the same app, search or developer. The address itself is what <see cref="OpenedUrls"/> keeps.
+    /// </summary>
+    internal static string StoreWebAddress(Uri market)
+    {
+        const string store = "https://play.google.com/store";
+        string query = market.Query;   // "?id=…", as given
+        return market.Host switch
+        {
+            "details" when query.Length > 1 => store + "/apps/details" + query,
+            "search" when query.Length > 1 => store + "/search" + query,
+            "dev" when query.Length > 1 => store + "/apps/dev" + query,
+            _ => store + "/apps",
+        };
     }
 
     /// <summary>Asks the runtime to collect unused memory now.</summary>

@@ -165,6 +165,22 @@ public class ApplicationTests
     }
 
     [Theory]
+    [InlineData("market://details?id=com.example.game", "https://play.google.com/store/apps/details?id=com.example.game")]
+    [InlineData("market://details?id=com.example.game&showAllReviews=true", "https://play.google.com/store/apps/details?id=com.example.game&showAllReviews=true")]
+    [InlineData("market://search?q=horror%20escape", "https://play.google.com/store/search?q=horror%20escape")]
+    [InlineData("market://dev?id=123", "https://play.google.com/store/apps/dev?id=123")]
+    [InlineData("market://details", "https://play.google.com/store/apps")]
+    [InlineData("market://details?id=a;rm -rf ~", "https://play.google.com/store/apps/details?id=a;rm%20-rf%20~")]
+    public void A_store_address_reaches_the_opener_as_the_stores_web_page_and_is_recorded_as_given(string url, string page)
+    {
+        Application.OpenURL(url);
+        Assert.Equal(new[] { url }, Application.OpenedUrls);
+        var psi = Application.OpenerFor(url)!;
+        Assert.Equal(new[] { page }, psi.ArgumentList);
+        Assert.False(psi.UseShellExecute);
+    }
+
+    [Theory]
     [InlineData("https://example.com/?q=a;rm -rf ~&x=`id`$(whoami)|cat")]
     [InlineData("https://example.com/\"quoted\" 'single'")]
     public void The_opener_is_started_directly_with_the_address_as_its_one_argument(string url)
