@@ -88,4 +88,38 @@ public class CaptionTests : IDisposable
         _source.PlayOneShot(Step);
         Assert.Equal(["Nehéz léptek"], Captions.Instance.Shown);
     }
+
+    [Fact]
+    public void In_the_level_the_players_own_steps_are_never_captioned_and_the_monsters_are()
+    {
+        Settings.Captions.Value = true;
+        using var e = TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
+        var monster = SceneObjects.Find("Monster")!;
+        monster.SetActive(false);   // first only the player walks
+        int playerSteps = 0;
+        var shownAfterAStep = new List<string>();
+        Action<AudioSource, AudioClip, bool> heard = (source, clip, _) =>
+        {
+            if (!clip.name.StartsWith("PlayerStep", StringComparison.Ordinal)) return;
+            playerSteps++;
+            shownAfterAStep.AddRange(Captions.Instance.Shown);
+        };
+        AudioSource.playStarted += heard;
+        try
+        {
+            e.RunSeconds(6.5f);   // the opening
+            Input.Feed.KeyDown(KeyCode.W);
+            e.RunSeconds(3f);
+            Input.Feed.KeyUp(KeyCode.W);
+            Assert.True(playerSteps >= 3, $"{playerSteps} steps");
+            Assert.Empty(shownAfterAStep);
+            Assert.Empty(Captions.Instance.Shown);
+
+            monster.SetActive(true);   // its patrol steps carry through the house
+            e.RunSeconds(3f);
+            Assert.Contains(Captions.Instance.Shown, c => c.Contains("Heavy footsteps", StringComparison.Ordinal));
+            Assert.Equal(0, e.ErrorCount);
+        }
+        finally { AudioSource.playStarted -= heard; }
+    }
 }
