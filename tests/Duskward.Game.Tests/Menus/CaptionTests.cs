@@ -122,4 +122,27 @@ public class CaptionTests : IDisposable
         }
         finally { AudioSource.playStarted -= heard; }
     }
+
+    [Fact]
+    public void Every_significant_sound_the_level_plays_has_a_caption()
+    {
+        using var e = TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
+        var enemy = SceneObjects.Find("Monster")!.GetComponent<Enemy>()!;
+        var thrower = SceneObjects.Find("Player/Head/Throw point")!.GetComponent<ThrowClock>()!;
+        var clock = thrower.clockPrefab!.Instantiate(new Vector3(0, -50, 0), null, null).GetComponent<AlarmClock>()!;
+        var significant = new List<(string what, AudioClip? clip)>
+        {
+            ("the chase", enemy.chaseClip), ("eating", enemy.eatingClip), ("writhing", enemy.agonizeClip),
+            ("the clock's ring", clock.ringClip),
+        };
+        significant.AddRange(enemy.footSteps!.Select(c => ("a monster's step", (AudioClip?)c)));
+        foreach (var tool in EngineObject.FindObjectsOfType<HurdleRemover>(true)) significant.Add(("picking up " + tool.name, tool.pickupClip));
+        foreach (var hurdle in EngineObject.FindObjectsOfType<HurdlesBaseClass>(true)) significant.Add(("taking off " + hurdle.name, hurdle.interactClip));
+        foreach (var door in EngineObject.FindObjectsOfType<ExitDoor>(true)) significant.Add(("the locked door", door.lockedClip));
+
+        Assert.True(significant.Count > 12, $"{significant.Count} sounds");
+        var uncaptioned = significant.Where(s => s.clip is null || !Captions.KeyOfClip.ContainsKey(s.clip.name))
+                                     .Select(s => $"{s.what} ({s.clip?.name ?? "no clip"})").Distinct().ToList();
+        Assert.Empty(uncaptioned);
+    }
 }

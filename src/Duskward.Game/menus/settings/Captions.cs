@@ -28,6 +28,7 @@ public class Captions : Singleton<Captions>
         [GameSounds.ClockRing.Name] = TextKeys.CaptionClock,
         [GameSounds.DoorLocked.Name] = TextKeys.CaptionLocked,
         [GameSounds.ToolPickup.Name] = TextKeys.CaptionTool,
+        [GameSounds.NotePickup.Name] = TextKeys.CaptionTool,
         [GameSounds.Padlock.Name] = TextKeys.CaptionHurdle,
         [GameSounds.CodePadlock.Name] = TextKeys.CaptionHurdle,
         [GameSounds.PlankCrack.Name] = TextKeys.CaptionHurdle,
