@@ -80,6 +80,15 @@ public static class Physics
     /// <summary>Runs one physics step of <paramref name="step"/> seconds outside the frame loop.</summary>
     public static void Simulate(float step) => PhysicsWorld.Current?.Step(step);
 
+    /// <summary>Lets <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again, with
+    /// <paramref name="ignore"/> false). Both must be enabled; the pair is forgotten when either is disabled or
+    /// destroyed. Triggers still report their overlaps.</summary>
+    public static void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+        => PhysicsWorld.GetOrCreate()?.IgnoreCollision(a, b, ignore);
+
+    /// <summary>Whether <see cref="IgnoreCollision"/> lets the pair pass through each other now.</summary>
+    public static bool GetIgnoreCollision(Collider a, Collider b) => PhysicsWorld.Current?.IsIgnored(a, b) ?? false;
+
     // ---- ray casts ----
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,

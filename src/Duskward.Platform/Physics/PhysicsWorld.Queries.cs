@@ -15,6 +15,7 @@ internal sealed partial class PhysicsWorld
     private bool _queryTriggers;
     private readonly DynamicTree.RayCastFilterPre _preFilter;
     private readonly DynamicTree.RayCastFilterPost _postFilter;
+    private readonly DynamicTree.RayCastFilterPre _sweepFilter;
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
     {

@@ -83,6 +83,8 @@ internal sealed partial class PhysicsWorld
             // Where the step began: the last written pose, or wherever code put the body since.
             rb.previousStepPosition = t.position;
             var pos = body.Position.ToV();
+            if (active && rb.collisionDetectionMode == CollisionDetectionMode.Continuous)
+                pos = StayOnThisSide(rec, t.position, pos);
             t.SetPositionAndRotation(pos, body.Orientation.ToQ());
             rb.stepPosition = t.position;
             rb.hasStepPose = true;
@@ -90,6 +92,84 @@ internal sealed partial class PhysicsWorld
             var cols = rec.colliders;
             for (int k = 0; k < cols.Count; k++) cols[k].syncedVersion = cols[k].transform.version;
         }
+    }
+
+    // ------------------------------------------------------------------ continuous bodies
+
+    private BodyRecord? _sweeping;
+
+    /// <summary>
+    /// A continuous body that moved from <paramref name="from"/> to <paramref name="to"/> in the step: if its centre
+    /// crossed the surface of something that is not a dynamic body, it goes back in front of that surface by its
+    /// smallest half size and loses its speed into it (keeping a bounce). Returns where the body stands.
+    /// </summary>
+    private Vector3 StayOnThisSide(BodyRecord rec, Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float reach = SmallestHalfSize(rec);
+        float lenSq = d.LengthSquared();
+        // A body that moved less than half its size cannot have passed anything it was not already touching.
+        if (lenSq < reach * reach * 0.25f) return to;
+        float len = MathF.Sqrt(lenSq);
+        var dir = d / len;
+        _sweeping = rec;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        try { found = world.DynamicTree.RayCast(from.ToJ(), dir.ToJ(), len, _sweepFilter, _postFilter, out proxy, out normal, out lambda); }
+        finally { _sweeping = null; }
+        if (!found || proxy is not IColliderShape other) return to;
+        var n = normal.ToV();
+        if (n.LengthSquared() < 1e-8f) return to;
+        n = Vector3.Normalize(n);
+        if (Vector3.Dot(n, dir) > 0f) n = -n;
+        var back = from + dir * lambda + n * reach;
+        var body = rec.body;
+        var v = body.Velocity.ToV();
+        float into = Vector3.Dot(v, n);
+        if (into < 0f)
+        {
+            float bounce = other.collider.bounciness;
+            for (int i = 0; i < rec.colliders.Count; i++) bounce = MathF.Max(bounce, rec.colliders[i].bounciness);
+            v -= (1f + Mathf.Clamp01(bounce)) * into * n;
+            body.Velocity = v.ToJ();
+        }
+        body.Position = back.ToJ();
+        return back;
+    }
+
+    private static float SmallestHalfSize(BodyRecord rec)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i < rec.colliders.Count; i++)
+        {
+            var c = rec.colliders[i];
+            if (c.isTrigger) continue;
+            var s = c.builtScale;
+            float half = c switch
+            {
+                BoxCollider b => MathF.Min(MathF.Abs(b.size.X * s.X), MathF.Min(MathF.Abs(b.size.Y * s.Y), MathF.Abs(b.size.Z * s.Z))) * 0.5f,
+                SphereCollider sp => sp.radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)),
+                CapsuleCollider cap => cap.radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)),
+                _ => 0f,
+            };
+            best = MathF.Min(best, half);
+        }
+        return best == float.MaxValue ? 0f : best;
+    }
+
+    /// <summary>What a continuous body may not pass: any solid shape but its own, a dynamic body's or one it ignores.</summary>
+    private bool AcceptSweep(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s || _sweeping is not { } rec) return false;
+        var c = s.collider;
+        if (c.isTrigger || c.record == rec) return false;
+        if (c.record is { } other && other.body.MotionType == MotionType.Dynamic) return false;
+        if (_ignored.Count > 0)
+            for (int i = 0; i < rec.colliders.Count; i++)
+                if (IsIgnored(rec.colliders[i], c)) return false;
+        return true;
     }
 
     // ------------------------------------------------------------------ contacts and triggers
@@ -136,12 +216,46 @@ internal sealed partial class PhysicsWorld
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration)
     {
-        if (shapeA is IColliderShape a && shapeB is IColliderShape b && (a.collider.isTrigger || b.collider.isTrigger))
+        if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
+        if (a.collider.isTrigger || b.collider.isTrigger)
         {
             _triggerNow.Add(PairKey.Of(shapeA.ShapeId, shapeB.ShapeId));
             return false;
         }
-        return true;
+        return _ignored.Count == 0 || !IsIgnored(a.collider, b.collider);
+    }
+
+    // Pairs that pass through each other, kept both ways; a pair is forgotten when either collider leaves the world.
+    private readonly Dictionary<Collider, List<Collider>> _ignored = new();
+
+    public void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (ReferenceEquals(a, b)) return;
+        if (!ignore) { Forget(a, b); Forget(b, a); return; }
+        if (!a.registered || !b.registered || IsIgnored(a, b)) return;
+        Remember(a, b);
+        Remember(b, a);
+    }
+
+    public bool IsIgnored(Collider a, Collider b) => _ignored.TryGetValue(a, out var others) && others.Contains(b);
+
+    private void Remember(Collider a, Collider b)
+    {
+        if (!_ignored.TryGetValue(a, out var others)) _ignored[a] = others = new List<Collider>(1);
+        others.Add(b);
+    }
+
+    private void Forget(Collider a, Collider b)
+    {
+        if (!_ignored.TryGetValue(a, out var others)) return;
+        others.Remove(b);
+        if (others.Count == 0) _ignored.Remove(a);
+    }
+
+    private void ForgetIgnored(Collider c)
+    {
+        if (!_ignored.Remove(c, out var others)) return;
+        foreach (var o in others) Forget(o, c);
     }
 
     private void CollectTriggers()

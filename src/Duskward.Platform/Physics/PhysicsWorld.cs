@@ -60,6 +60,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         world.NarrowPhaseFilter = this;
         _preFilter = AcceptProxy;
         _postFilter = AcceptHit;
+        _sweepFilter = AcceptSweep;
     }
 
     /// <summary>The world of the running engine, if one was made.</summary>
@@ -90,6 +91,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
     {
         if (!c.registered) return;
         Detach(c);
+        ForgetIgnored(c);
         c.registered = false;
     }
 

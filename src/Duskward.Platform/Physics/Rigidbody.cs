@@ -16,6 +16,18 @@ public enum ForceMode
     VelocityChange,
 }
 
+/// <summary>How a dynamic body meets what it flies into.</summary>
+public enum CollisionDetectionMode
+{
+    /// <summary>Contacts are found where the body stands after each step: a small, fast body can pass through a
+    /// thin wall between two steps.</summary>
+    Discrete,
+    /// <summary>As discrete, and a body whose centre crossed the surface of anything that is not a dynamic body
+    /// during a step is put back on the side it came from, its speed into the surface taken away (or turned
+    /// back, as bouncy as the two colliders are).</summary>
+    Continuous,
+}
+
 /// <summary>World axes along or about which a rigid body may not move.</summary>
 [Flags]
 public enum RigidbodyConstraints
@@ -46,6 +58,9 @@ public sealed class Rigidbody : Component
     private float _drag;
     private float _angularDrag = 0.05f;
     private float _maxAngularVelocity = 7f;
+
+    /// <summary>Whether the body is kept from passing through walls between two steps (thrown things).</summary>
+    public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
 
     internal PhysicsWorld? world;
     internal BodyRecord? record;

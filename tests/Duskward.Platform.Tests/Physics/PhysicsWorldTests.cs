@@ -259,6 +259,74 @@ public class BodiesAndContactsTests
     }
 
     [Fact]
+    public void A_pair_that_ignores_each_other_passes_through_until_either_leaves_the_world()
+    {
+        BoxCollider floor = null!;
+        Rigidbody ghost = null!, solid = null!, undone = null!;
+        ContactProbe probe = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            floor = Level.Floor();
+            ghost = Level.Crate("Ghost", new Vector3(-3, 2, 0));
+            probe = ghost.gameObject.AddComponent<ContactProbe>();
+            solid = Level.Crate("Solid", new Vector3(0, 2, 0));
+            undone = Level.Crate("Undone", new Vector3(3, 2, 0));
+        });
+        BoxCollider Box(Rigidbody rb) => rb.GetComponent<BoxCollider>()!;
+        P.IgnoreCollision(Box(ghost), floor);
+        P.IgnoreCollision(Box(undone), floor);
+        P.IgnoreCollision(Box(undone), floor, false);
+        Assert.True(P.GetIgnoreCollision(floor, Box(ghost)), "the pair is kept both ways");
+
+        e.RunSeconds(2f);
+        Assert.True(ghost.transform.position.Y < -2f, $"the ignored crate falls through, at {ghost.transform.position}");
+        Assert.Equal(0, probe.collisions);
+        Assert.InRange(solid.transform.position.Y, 0.45f, 0.55f);
+        Assert.InRange(undone.transform.position.Y, 0.45f, 0.55f);
+
+        // Switched off and on again, the collider collides as before.
+        Box(ghost).enabled = false;
+        Box(ghost).enabled = true;
+        Assert.False(P.GetIgnoreCollision(Box(ghost), floor));
+        ghost.transform.position = new Vector3(-3, 2, 0);
+        ghost.velocity = Vector3.Zero;
+        e.RunSeconds(3f);
+        Assert.InRange(ghost.transform.position.Y, 0.45f, 0.55f);
+        Assert.Equal(1, probe.collisions);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, false, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false, false)]
+    [InlineData(CollisionDetectionMode.Continuous, true, true)]    // a wall it ignores does not stop it
+    public void A_thin_fast_body_passes_a_thin_wall_between_two_steps_unless_it_is_continuous(
+        CollisionDetectionMode mode, bool ignoresTheWall, bool passes)
+    {
+        Rigidbody card = null!;
+        BoxCollider wall = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            // A wall 0.1 thick at x = 2, and a card 5 cm thin flying at it at 12 units a second: 0.24 a step.
+            wall = Level.Box("Wall", new Vector3(2f, 1f, 0f), new Vector3(0.1f, 2f, 2f));
+            card = Level.Crate("Card", new Vector3(0f, 1f, 0f), mass: 0.2f);
+            card.GetComponent<BoxCollider>()!.size = new Vector3(0.05f, 0.2f, 0.2f);
+            card.useGravity = false;
+            card.collisionDetectionMode = mode;
+        });
+        if (ignoresTheWall) P.IgnoreCollision(card.GetComponent<BoxCollider>()!, wall);
+        card.velocity = new Vector3(12f, 0f, 0f);
+
+        e.RunSeconds(0.5f);
+        float x = card.transform.position.X;
+        if (passes) Assert.True(x > 2.1f, $"the card stayed at {x}");
+        else
+        {
+            Assert.InRange(x, 1.5f, 1.95f);
+            Assert.True(card.velocity.X <= 0.01f, $"still flying into the wall at {card.velocity}");
+        }
+    }
+
+    [Fact]
     public void Collider_offsets_rotation_and_scale_shape_the_body()
     {
         using var e = TestEngine.Start(() =>
