@@ -46,6 +46,8 @@ public static class SupplyTemplates
         body.mass = mass;
         body.isKinematic = true;
         body.angularDrag = 0.4f;
+        // Thrown fast and thin (a clock is a few centimetres deep): it must not fly through a wall between two steps.
+        body.collisionDetectionMode = CollisionDetectionMode.Continuous;
         return go;
     }
 

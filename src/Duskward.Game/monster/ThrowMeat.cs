@@ -93,11 +93,49 @@ internal static class Supplies
     public static GameObject Throw(Prefab template, Transform point, float force)
     {
         var item = template.Instantiate(point.position, null, null);
+        ClearOfThrower(item, point);
+        KeepOnThisSide(item, point);
         var body = item.GetComponent<Rigidbody>()!;
         body.isKinematic = false;
         body.AddForce(force * point.forward + point.up, ForceMode.Impulse);
         body.AddTorque(Rand.insideUnitSphere * ThrowMeat.Spin, ForceMode.Impulse);
         return item;
+    }
+
+    /// <summary>The item leaves the hand through the thrower's own body, and lies where it fell without tripping
+    /// them up: it never collides with the body the throwing point belongs to.</summary>
+    static void ClearOfThrower(GameObject item, Transform point)
+    {
+        if (point.gameObject.GetComponentInParent<Rigidbody>() is not { } thrower) return;
+        var own = thrower.GetComponentsInChildren<Collider>();
+        var its = item.GetComponentsInChildren<Collider>();
+        foreach (var b in own)
+            if (b.attachedRigidbody == thrower)
+                foreach (var a in its) Physics.IgnoreCollision(a, b);
+    }
+
+    /// <summary>
+    /// The hand reaches past the face: standing with the face to a wall, the throwing point lies in the wall or
+    /// behind it, and an item let go there would come out in the next room or fall out of the house. The item
+    /// starts where the way from the eyes to the hand is clear instead, short of what is in the way by its own size.
+    /// </summary>
+    static void KeepOnThisSide(GameObject item, Transform point)
+    {
+        if (point.parent is not { } eyes) return;
+        var from = eyes.position;
+        var way = point.position - from;
+        float length = way.Length();
+        if (!(length > 1e-4f)) return;
+        var dir = way / length;
+        float size = item.GetComponent<BoxCollider>() is { } box ? (box.size * 0.5f).Length() : 0f;
+        // The item is not in its own way.
+        int layer = item.layer;
+        item.layer = LayerMask.NameToLayer("Ignore Raycast");
+        bool blocked = Physics.Raycast(from, dir, out var hit, length + size, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        item.layer = layer;
+        if (!blocked) return;
+        item.transform.position = from + dir * MathF.Max(0f, hit.distance - size);
+        Physics.SyncTransforms();
     }
 
     /// <summary>Puts a pickup's look at <paramref name="position"/>: its model, and a trigger box that a touch

@@ -109,4 +109,49 @@ public class LevelSuppliesTests : IDisposable
         Assert.InRange(Vector3.Distance(player.position, from), 0f, 0.05f);   // the throw did not push the player
         Assert.Equal(0, e.ErrorCount);
     }
+
+    /// <summary>Standing with the face to a wall, where the hand reaches into it: (where, facing, the wall's face
+    /// on the player's side, the way from the wall to the player).</summary>
+    public static TheoryData<string, Vector2, float, float, Vector2> FaceToTheWall => new()
+    {
+        { "west outer wall", new Vector2(0.42f, 2f), -90f, 0.1f, Vector2.UnitX },
+        { "east outer wall", new Vector2(23.58f, 2f), 90f, 23.9f, -Vector2.UnitX },
+        { "south outer wall", new Vector2(10f, -9.58f), 180f, -9.9f, Vector2.UnitY },
+        { "north outer wall", new Vector2(9f, 11.58f), 0f, 11.9f, -Vector2.UnitY },
+        { "corridor wall", new Vector2(14f, 3.58f), 0f, 3.9f, -Vector2.UnitY },
+    };
+
+    [Theory]
+    [MemberData(nameof(FaceToTheWall))]
+    public void Meat_and_a_clock_thrown_with_the_face_to_a_wall_come_down_on_the_players_side_of_it(
+        string wall, Vector2 spot, float yaw, float face, Vector2 towardsPlayer)
+    {
+        using var e = StartLevel();
+        SceneObjects.Find("Monster")!.GetComponent<Enemy>()!.canSeePlayer = false;
+        e.RunSeconds(6.5f);   // past the opening, which puts the player at the start
+        SaveManager.Instance.gameData.TotalMeat = 1;
+        SaveManager.Instance.gameData.TotalClock = 1;
+        var player = GameObject.FindWithTag("Player")!.transform;
+        player.SetPositionAndRotation(new Vector3(spot.X, HouseLayout.FloorY, spot.Y), Mathf.Euler(0, yaw, 0));
+        Physics.SyncTransforms();
+        e.Tick();
+        foreach (var key in new[] { KeyCode.Q, KeyCode.E })
+        {
+            Input.Feed.KeyDown(key);
+            e.Tick();
+            Input.Feed.KeyUp(key);
+        }
+        e.RunSeconds(4f);
+
+        var items = EngineObject.FindObjectsOfType<EnemyMeat>().Select(m => m.transform.position)
+            .Concat(EngineObject.FindObjectsOfType<AlarmClock>().Select(c => c.transform.position)).ToList();
+        Assert.Equal(2, items.Count);
+        foreach (var at in items)
+        {
+            float inside = towardsPlayer.X != 0 ? (at.X - face) * towardsPlayer.X : (at.Z - face) * towardsPlayer.Y;
+            Assert.True(inside > 0f, $"{wall}: thrown through the wall, to {at} (all: {string.Join(" ", items)}; player {player.position})");
+            Assert.InRange(at.Y, HouseLayout.FloorY - 0.02f, HouseLayout.FloorY + 0.4f);   // down on the floor, not on the player
+        }
+        Assert.Equal(0, e.ErrorCount);
+    }
 }
