@@ -62,7 +62,8 @@ Usage: Duskward [options]
                       keeps its saved record in memory unless --prefs is given. --autoplay list lists them
   --seed N            make every random draw of the run repeatable (an autoplay run names its seed)
   --dump-scene        run headless and print the loaded scenes as JSON after the frames (--frames defaults to 1)
-  --view NAME         show the scene from 3 units in front of the object NAME, at its head height
+  --view NAME         show the scene from 3 units in front of the object NAME (its name, or its path as
+                      --dump-scene prints it), at its head height
   --help              show this text
 
 Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Duskward/prefs.json).";

@@ -144,6 +144,57 @@ public sealed class InspectionViewTests : IDisposable
     }
 
     [Fact]
+    public void A_path_the_dump_prints_picks_one_of_several_objects_of_the_same_name()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            foreach (var (room, x) in new[] { ("Kitchen", 0f), ("Bathroom", 10f) })
+            {
+                var r = new GameObject(room);
+                var door = Primitives.Create(PrimitiveType.Cube, "Door");
+                door.transform.SetParent(r.transform, false);
+                door.transform.position = new Vector3(x, 1, 0);
+            }
+            new GameObject("Player camera").AddComponent<Camera>();
+        });
+        e.Tick();
+        var bathroomDoor = GameObject.Find("Bathroom")!.transform.Find("Door")!.gameObject;
+        string path = JsonDocument.Parse(SceneDump.ToJson(e)).RootElement.GetProperty("objects").EnumerateArray()
+            .Select(o => o.GetProperty("path").GetString()!).Single(p => p.StartsWith("Bathroom/"));
+        Assert.Same(bathroomDoor, InspectionView.Find(path, activeOnly: true));
+
+        InspectionView.Attach(path);
+        e.Tick();
+        Assert.Equal(10f, Camera.main!.transform.position.X, 3);
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    [Fact]
+    public void An_object_that_is_switched_off_is_looked_at_once_it_is_on()
+    {
+        GameObject rig = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            rig = new GameObject("Rig");
+            var cam = Primitives.Create(PrimitiveType.Cube, "Kill Cam");
+            cam.transform.SetParent(rig.transform, false);
+            cam.transform.position = new Vector3(4, 1, 4);
+            rig.SetActive(false);
+            new GameObject("Player camera").AddComponent<Camera>();
+        });
+        var lines = new List<(LogLevel, string)>();
+        Log.Capture = lines;
+        var view = InspectionView.Attach("Rig/Kill Cam");
+        e.RunFrames(3);
+        var warning = Assert.Single(lines, l => l.Item2.Contains("Rig/Kill Cam")).Item2;
+        Assert.Contains("switched off", warning);
+
+        rig.SetActive(true);
+        e.Tick();
+        Assert.Equal(4f, view.transform.position.X, 3);
+    }
+
+    [Fact]
     public void A_name_that_is_not_in_the_scene_gets_one_warning()
     {
         using var e = TestEngine.Start(() => new GameObject("Something"));

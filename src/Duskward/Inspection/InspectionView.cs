@@ -43,16 +43,35 @@ internal sealed class InspectionView : Component
 
     protected override void LateUpdate() => Place();
 
+    /// <summary>The object called <paramref name="name"/>, or the one at that path from its root (the paths the
+    /// scene dump prints), in the loaded scenes.</summary>
+    internal static GameObject? Find(string name, bool activeOnly)
+    {
+        if (Engine.Current is not { } engine) return null;
+        var all = activeOnly ? engine.AllActiveObjects() : engine.AllObjects();
+        GameObject? byPath = null;
+        bool isPath = name.Contains('/');
+        foreach (var go in all)
+        {
+            if (go.name == name) return go;
+            if (isPath && byPath is null && SceneDump.PathOf(go) == name) byPath = go;
+        }
+        return byPath;
+    }
+
     /// <summary>Puts the view in front of the object as it stands now.</summary>
     public void Place()
     {
         if (!_target.IsAlive() || !_target.activeInHierarchy)
         {
-            _target = GameObject.Find(targetName);
+            _target = Find(targetName, activeOnly: true);
             _renderers = _target?.GetComponentsInChildren<Renderer>() ?? Array.Empty<Renderer>();
             if (_target is null)
             {
-                if (!_warned) Log.Warning($"--view: there is no active object named \"{targetName}\".");
+                if (!_warned)
+                    Log.Warning(Find(targetName, activeOnly: false) is not null
+                        ? $"--view: \"{targetName}\" is switched off; the view looks at it once it is on."
+                        : $"--view: there is no object named \"{targetName}\" (give its name, or its path as --dump-scene prints it: \"Parent/Child\").");
                 _warned = true;
                 return;
             }
