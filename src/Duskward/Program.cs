@@ -18,7 +18,6 @@ if (cl.Help)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
-Log.KeepOn = cl.Log;
 if (cl.Autoplay == "list")
 {
     foreach (var s in AutoplayScenarios.All) Console.WriteLine($"  {s.Name,-12} {s.Summary}");
@@ -69,6 +68,7 @@ int? seed = cl.Seed ?? (scenario is not null ? Random.Shared.Next(1, 1_000_000) 
 if (seed is int fixedSeed) Rand.InitState(fixedSeed);
 
 using var engine = new Engine();
+Log.KeepOn = cl.Log;
 GameSetup.RegisterScenes(engine);
 if (cl.Scene >= engine.BuildList.Count)
 {
@@ -78,7 +78,7 @@ if (cl.Scene >= engine.BuildList.Count)
 
 // The simulated ad networks. With nobody's hand on the mouse (headless, or a playthrough), a full-screen ad
 // closes itself once it may; a seeded run also repeats a flaky network's answers.
-AdNetworks.Reset(new AdNetworkSettings
+AdNetworks.Restart(new AdNetworkSettings
 {
     Fill = cl.Ads, LoadLatency = cl.AdLatency, CloseWhenDone = cl.Headless || scenario is not null, Seed = seed ?? 7,
 });
@@ -123,7 +123,7 @@ else
     if (status != 0) return status;
 }
 
-int errors = Log.ErrorCount;
+int errors = Log.ProcessErrorCount;   // the start-up's too, before the engine ran
 if (cl.FailOnError && errors > 0)
 {
     Console.Error.WriteLine($"Duskward: {errors} error(s) were logged.");

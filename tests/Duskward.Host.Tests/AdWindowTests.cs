@@ -19,13 +19,13 @@ public sealed unsafe class AdWindowTests : IDisposable
         Directory.CreateDirectory(_dir);
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AdNetworks.Reset(new AdNetworkSettings { LoadLatency = 0.2f, AdSeconds = 3f });
     }
+
+    private static readonly AdNetworkSettings Networks = new() { LoadLatency = 0.2f, AdSeconds = 3f };
 
     public void Dispose()
     {
         Engine.Current?.Dispose();
-        AdNetworks.Reset();
         Play(MouseUp, 0);
         PollInputEvents();
         if (Environment.GetEnvironmentVariable("DUSKWARD_SHOTS") is not { Length: > 0 })
@@ -72,7 +72,7 @@ public sealed unsafe class AdWindowTests : IDisposable
     public void A_full_screen_ad_is_a_card_over_the_still_game_and_its_close_button_ends_it_without_the_game_seeing_the_click()
     {
         string shot = Path.Combine(_dir, "full-screen-ad.png");
-        using var engine = TestEngine.Start(GameSetup.RegisterScenes, 1);
+        using var engine = TestEngine.Start(Networks, GameSetup.RegisterScenes, 1);
         var probe = new GameObject("Probe").AddComponent<TouchProbe>();
         AdsManager.Instance.RequestAndLoadRewardedAd();
         // Past the level's fade from black, so that the house is seen behind the card.
@@ -107,7 +107,7 @@ public sealed unsafe class AdWindowTests : IDisposable
     public void The_test_panel_with_a_banner_in_each_corner()
     {
         string shot = Path.Combine(_dir, "ads-test-panel.png");
-        using var engine = TestEngine.Start(GameSetup.RegisterScenes, 0);
+        using var engine = TestEngine.Start(Networks, GameSetup.RegisterScenes, 0);
         Assert.True(WindowHost.Run(engine, new WindowOptions { Frames = 10, FixedDeltaTime = 1f / 60 }));
         var panel = EngineObject.FindObjectOfType<AdsTestPanel>()!;
         panel.Open();
@@ -130,7 +130,7 @@ public sealed unsafe class AdWindowTests : IDisposable
     [WindowFact]
     public void A_click_on_a_banner_is_the_banners_not_the_games()
     {
-        using var engine = TestEngine.Start(GameSetup.RegisterScenes, 1);
+        using var engine = TestEngine.Start(Networks, GameSetup.RegisterScenes, 1);
         var probe = new GameObject("Probe").AddComponent<TouchProbe>();
         AdsManager.Instance.RequestBannerAd();   // (the level's start takes a medium rectangle away)
         int opened = 0;

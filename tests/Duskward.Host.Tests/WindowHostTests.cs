@@ -136,7 +136,6 @@ public sealed unsafe class WindowHostTests : IDisposable
         bool ok = WindowHost.Run(engine, new WindowOptions { ScreenshotPath = Path.Combine(blocked, "shot.png"), Frames = 1 });
         Assert.False(ok);
         Assert.Contains(Log.Capture!, l => l.level == LogLevel.Error && l.text.Contains("screenshot"));
-        Log.Reset();
     }
 
     [WindowFact]

@@ -29,10 +29,19 @@ public class Localization : Singleton<Localization>
     /// <summary>Resource folder of the language files; a file's path is this followed by the language name.</summary>
     public const string ResourceFolder = "Languages/";
 
-    private static readonly Dictionary<string, string> _fields = new(StringComparer.Ordinal);
+    /// <summary>The texts of the running engine's language.</summary>
+    private sealed class Texts
+    {
+        public readonly Dictionary<string, string> fields = new(StringComparer.Ordinal);
+    }
 
-    /// <summary>The current language's texts by key. One table for the whole process: each load clears and refills it.</summary>
-    public static IReadOnlyDictionary<string, string> Fields => _fields;
+    private static readonly Dictionary<string, string> NoTexts = new();
+
+    private static Dictionary<string, string> Table => Engine.Current?.RunState<Texts>().fields ?? NoTexts;
+
+    /// <summary>The current language's texts by key: one table for the running engine, which each load clears and
+    /// refills (empty in a new engine until its localization loads).</summary>
+    public static IReadOnlyDictionary<string, string> Fields => Table;
 
     /// <summary>True once this copy has filled the table completely; false while loading and after a failed load.</summary>
     public bool isLoaded;
@@ -52,7 +61,7 @@ public class Localization : Singleton<Localization>
     /// </summary>
     public static string? GetTranslatedText(string key)
     {
-        if (_fields.TryGetValue(key, out var text)) return text;
+        if (Table.TryGetValue(key, out var text)) return text;
         Log.Error("There is no key with name: [" + key + "] in your text files");
         return null;
     }
@@ -68,7 +77,8 @@ public class Localization : Singleton<Localization>
     private void LoadLanguage()
     {
         isLoaded = false;
-        _fields.Clear();
+        var fields = Table;
+        fields.Clear();
 
         string defaultName = defaultLang.ToString();
         string name = PlayerPrefs.GetString(LanguageKey, defaultName);
@@ -90,7 +100,7 @@ public class Localization : Singleton<Localization>
 
         // A duplicate key throws out of here: the entries before it stay, the rest is not read and the
         // table does not count as loaded.
-        LanguageFile.Fill(file.text, _fields);
+        LanguageFile.Fill(file.text, fields);
         isLoaded = true;
     }
 }

@@ -42,57 +42,74 @@ public sealed class AdNetworkSettings
 }
 
 /// <summary>
+/// The simulated networks of one run: their settings and clock, the loads and shows waiting on it, the full-screen ad
+/// and the banners, and what each network's SDK holds. Each engine has its own, so a new engine runs on a phone whose
+/// SDKs hold nothing yet (and an ad left in front by an earlier engine does not hold up the next one).
+/// </summary>
+internal sealed class AdNetworkState
+{
+    internal AdNetworkState(AdNetworkSettings settings)
+    {
+        this.settings = settings;
+        dice = new Random(settings.Seed);
+    }
+
+    internal readonly AdNetworkSettings settings;
+    internal readonly Random dice;
+    internal readonly List<Timer> timers = new();
+    internal readonly List<BannerSlot> banners = new();
+    internal long sequence;
+    internal double now;
+    internal FullScreenAd? fullScreen;
+    internal int loadsRequested;
+
+    internal readonly AdMob.MobileAds.State admob = new();
+    internal readonly AdMob.MobileAdsEventExecutor.State executor = new();
+    internal readonly Vireo.VireoAds.State vireo = new();
+
+    internal readonly record struct Timer(double Due, long Sequence, Action Action);
+}
+
+/// <summary>
 /// The desktop's stand-in for the phone's ad SDKs: one clock for both networks, the loads and shows waiting on it,
 /// the full-screen ad in front of the game and the banners over it. Nothing here leaves the machine.
 /// The frame loop calls <see cref="Advance"/> once a frame with the unscaled frame time, whether or not the game is paused:
-/// a network's clock is the phone's, not the game's.
+/// a network's clock is the phone's, not the game's. The networks belong to the running engine; without one they
+/// hold nothing, and what is asked of them goes nowhere.
 /// </summary>
 public static class AdNetworks
 {
-    private static readonly List<Timer> Timers = new();
-    private static readonly List<BannerSlot> VisibleBanners = new();
-    private static long _sequence;
-    private static Random _dice = new(7);
+    /// <summary>The running engine's networks (a new, empty set while no engine runs).</summary>
+    internal static AdNetworkState State => Engine.Current?.AdNetworks ?? new AdNetworkState(new AdNetworkSettings());
 
-    public static AdNetworkSettings Settings { get; private set; } = new();
+    public static AdNetworkSettings Settings => State.settings;
 
-    /// <summary>Seconds on the networks' clock since the last reset.</summary>
-    public static double Now { get; private set; }
+    /// <summary>Seconds on the networks' clock since they started.</summary>
+    public static double Now => State.now;
 
     /// <summary>The full-screen ad in front of the game, if one is showing.</summary>
-    public static FullScreenAd? FullScreen { get; private set; }
+    public static FullScreenAd? FullScreen => State.fullScreen;
 
     /// <summary>True while a full-screen ad covers the game: the application is in the background, as on a phone.</summary>
-    public static bool ApplicationPaused => FullScreen is not null;
+    public static bool ApplicationPaused => State.fullScreen is not null;
 
     /// <summary>Banners on screen, in the order they appeared (later ones are drawn over earlier ones).</summary>
-    public static IReadOnlyList<BannerSlot> Banners => VisibleBanners;
+    public static IReadOnlyList<BannerSlot> Banners => State.banners;
 
-    /// <summary>Every ad the networks have been asked to load since the last reset (for tools and tests).</summary>
-    public static int LoadsRequested { get; private set; }
-
-    /// <summary>Forgets every ad, listener and timer and starts the networks over with <paramref name="settings"/>.</summary>
-    public static void Reset(AdNetworkSettings? settings = null)
-    {
-        AdMob.AdMobThread.WaitIdle();
-        Settings = settings ?? new AdNetworkSettings();
-        _dice = new Random(Settings.Seed);
-        Timers.Clear();
-        VisibleBanners.Clear();
-        FullScreen = null;
-        Now = 0;
-        _sequence = 0;
-        LoadsRequested = 0;
-        AdMob.MobileAds.ResetState();
-        AdMob.MobileAdsEventExecutor.Reset();
-        Vireo.VireoAds.ResetState();
-    }
+    /// <summary>Every ad the networks have been asked to load since they started (for tools and tests).</summary>
+    public static int LoadsRequested => State.loadsRequested;
 
     /// <summary>
-    /// Starts the networks over with the same settings: a new engine runs on a phone whose SDKs hold nothing yet
-    /// (and an ad left in front by an earlier engine does not hold up the next one).
+    /// Starts the running engine's networks over with <paramref name="settings"/> (the command line's, or a test's):
+    /// every ad, listener and timer is forgotten. An engine's networks start with the default settings.
     /// </summary>
-    public static void Restart() => Reset(Settings);
+    public static void Restart(AdNetworkSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var engine = Engine.Current ?? throw new InvalidOperationException("The ad networks belong to a running engine; start one first.");
+        AdMob.AdMobThread.WaitIdle();
+        engine.AdNetworks = new AdNetworkState(settings);
+    }
 
     /// <summary>
     /// Moves the networks' clock on: loads that are due answer, a showing ad counts down, and every notification that
@@ -100,72 +117,81 @@ public static class AdNetworks
     /// </summary>
     public static void Advance(float seconds)
     {
-        if (seconds > 0) Now += seconds;
-        FullScreen?.Tick(seconds);
-        while (TakeDue(out var action)) Engine.Guard(action, "ad network");
+        var s = State;
+        if (seconds > 0) s.now += seconds;
+        s.fullScreen?.Tick(seconds);
+        while (TakeDue(s, out var action)) Engine.Guard(action, "ad network");
         AdMob.AdMobThread.WaitIdle();
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the first advance at least <paramref name="seconds"/> from now.</summary>
     internal static void After(double seconds, Action action)
     {
-        Timers.Add(new Timer(Now + Math.Max(0, seconds), _sequence++, action));
+        var s = State;
+        s.timers.Add(new AdNetworkState.Timer(s.now + Math.Max(0, seconds), s.sequence++, action));
     }
 
-    private static bool TakeDue(out Action action)
+    private static bool TakeDue(AdNetworkState s, out Action action)
     {
+        var timers = s.timers;
         int best = -1;
-        for (int i = 0; i < Timers.Count; i++)
+        for (int i = 0; i < timers.Count; i++)
         {
-            var t = Timers[i];
-            if (t.Due > Now + 1e-9) continue;
-            if (best < 0 || t.Due < Timers[best].Due || (t.Due == Timers[best].Due && t.Sequence < Timers[best].Sequence)) best = i;
+            var t = timers[i];
+            if (t.Due > s.now + 1e-9) continue;
+            if (best < 0 || t.Due < timers[best].Due || (t.Due == timers[best].Due && t.Sequence < timers[best].Sequence)) best = i;
         }
         if (best < 0) { action = null!; return false; }
-        action = Timers[best].Action;
-        Timers.RemoveAt(best);
+        action = timers[best].Action;
+        timers.RemoveAt(best);
         return true;
     }
 
     /// <summary>One load's answer: whether it fills, and after how long.</summary>
     internal static (bool fills, double after) RollLoad()
     {
-        LoadsRequested++;
-        var s = Settings;
+        var state = State;
+        state.loadsRequested++;
+        var s = state.settings;
         double latency = Math.Max(0, s.LoadLatency);
         return s.Fill switch
         {
             AdFill.Always => (true, latency),
             AdFill.Never => (false, latency),
-            _ => (_dice.NextDouble() < s.FlakyFillRate, latency * (0.5 + 1.5 * _dice.NextDouble())),
+            _ => (state.dice.NextDouble() < s.FlakyFillRate, latency * (0.5 + 1.5 * state.dice.NextDouble())),
         };
     }
 
     /// <summary>A flaky network sometimes fails for want of a connection rather than of an ad.</summary>
-    internal static bool RollConnectionLost() => Settings.Fill == AdFill.Flaky && _dice.NextDouble() < 0.25;
+    internal static bool RollConnectionLost()
+    {
+        var s = State;
+        return s.settings.Fill == AdFill.Flaky && s.dice.NextDouble() < 0.25;
+    }
 
     /// <summary>Puts <paramref name="ad"/> in front of the game; false when another one is there already.</summary>
     internal static bool Present(FullScreenAd ad)
     {
-        if (FullScreen is not null) return false;
-        FullScreen = ad;
+        var s = State;
+        if (s.fullScreen is not null) return false;
+        s.fullScreen = ad;
         return true;
     }
 
     internal static void Dismiss(FullScreenAd ad)
     {
-        if (FullScreen == ad) FullScreen = null;
+        var s = State;
+        if (s.fullScreen == ad) s.fullScreen = null;
     }
 
     internal static void ShowBanner(BannerSlot slot)
     {
-        VisibleBanners.Remove(slot);
-        VisibleBanners.Add(slot);
+        var banners = State.banners;
+        banners.Remove(slot);
+        banners.Add(slot);
     }
 
-    internal static void HideBanner(BannerSlot slot) => VisibleBanners.Remove(slot);
-
-    private readonly record struct Timer(double Due, long Sequence, Action Action);
+    internal static void HideBanner(BannerSlot slot) => State.banners.Remove(slot);
 }
 
 /// <summary>Where on the screen a banner sits.</summary>

@@ -39,6 +39,8 @@ internal sealed class AudioMixer
     internal bool pause;
     /// <summary>The application is in the background (a full-screen ad is in front): every voice holds.</summary>
     internal bool applicationPaused;
+    /// <summary>Listeners of <see cref="AudioSource.playStarted"/> in this run.</summary>
+    internal Action<AudioSource, AudioClip, bool>? playStarted;
     internal float volume = 1f;
     /// <summary>The volume of each <see cref="AudioGroup"/>.</summary>
     internal readonly float[] groupVolume = { 1f, 1f };

@@ -45,8 +45,12 @@ public sealed class AudioSource : Component
     public AudioGroup outputGroup = AudioGroup.Effects;
 
     /// <summary>Raised whenever a source starts a clip, its own or a one-shot (the clip, and true for a one-shot).
-    /// Captions listen to it.</summary>
-    public static event Action<AudioSource, AudioClip, bool>? playStarted;
+    /// Captions listen to it. Listeners belong to the running engine and end with it.</summary>
+    public static event Action<AudioSource, AudioClip, bool>? playStarted
+    {
+        add { if (Engine.Current is { } e) e.Audio.playStarted += value; }
+        remove { if (Engine.Current is { } e) e.Audio.playStarted -= value; }
+    }
 
     /// <summary>The source's own clip. Changing it while it plays stops it.</summary>
     public AudioClip? clip
@@ -98,7 +102,7 @@ public sealed class AudioSource : Component
         if (main is not null) mixer.End(main);
         paused = false;
         main = mixer.Begin(this, _clip, oneShot: false, 1f);
-        playStarted?.Invoke(this, _clip, false);
+        mixer.playStarted?.Invoke(this, _clip, false);
     }
 
     /// <summary>Plays <paramref name="clip"/> once at <paramref name="volumeScale"/> times the source's volume,
@@ -112,7 +116,7 @@ public sealed class AudioSource : Component
             return;
         }
         mixer.Begin(this, clip, oneShot: true, MathF.Max(0f, volumeScale));
-        playStarted?.Invoke(this, clip, true);
+        mixer.playStarted?.Invoke(this, clip, true);
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>

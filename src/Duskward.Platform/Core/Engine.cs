@@ -53,11 +53,15 @@ public interface IFrameHost
 /// Files: this one has the run state and the frame loop; Engine.Objects.cs the objects' lifecycle (waking,
 /// enabling, destruction), Engine.Lookups.cs finding objects, Engine.Scenes.cs the build list and scene loads.
 ///
-/// Run state: the clock, input, audio mixer, UI, labels, tweens, timed sequences, physics world and settings,
-/// navigation mesh, render lists and lighting, and the log switch belong to one engine. A new engine starts them
-/// all afresh (and ends the engine before it); the static faces (<see cref="Time"/>, <see cref="Input"/>,
-/// <see cref="T:Duskward.Platform.Physics"/>, <see cref="T:Duskward.Platform.NavMesh"/>, <see cref="AudioListener"/>,
-/// <see cref="Tweens"/>, <see cref="GUI"/>, ...) read and change the state of <see cref="Current"/>.
+/// Run state: the clock, input, audio mixer (and its listeners of sounds starting), UI, labels, tweens, timed
+/// sequences, physics world and settings, navigation mesh, render lists and lighting, the log (switch, sink,
+/// capture, error count), the simulated ad networks with their settings and SDKs, the desktop's services (focus,
+/// opened addresses, clipboard, shares) and the game's own <see cref="RunState{T}"/> belong to one engine. A new
+/// engine starts them all afresh (and ends the engine before it); the static faces (<see cref="Time"/>,
+/// <see cref="Input"/>, <see cref="T:Duskward.Platform.Physics"/>, <see cref="T:Duskward.Platform.NavMesh"/>,
+/// <see cref="AudioListener"/>, <see cref="Tweens"/>, <see cref="GUI"/>, <see cref="Log"/>,
+/// <see cref="Ads.AdNetworks"/>, <see cref="Application"/>, <see cref="Clipboard"/>, ...) read and change the state
+/// of <see cref="Current"/>.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
@@ -71,7 +75,7 @@ public sealed partial class Engine : IDisposable
     public bool QuitRequested { get; internal set; }
 
     /// <summary>Number of engine error lines since this engine started (exceptions in callbacks included).</summary>
-    public int ErrorCount => Log.ErrorCount - _errorBase;
+    public int ErrorCount => LogState.errorCount;
 
     // ---------------------------------------------------------------- run state of the subsystems
 
@@ -89,23 +93,37 @@ public sealed partial class Engine : IDisposable
     internal PhysicsWorld? Physics { get; private set; }
     /// <summary>The active scene's navigation mesh.</summary>
     internal NavMeshData? NavMesh;
-    internal bool LogEnabled = true;
+    internal readonly LogState LogState = new();
+    internal readonly DesktopState Desktop = new();
+    /// <summary>The simulated ad networks (a restart with other settings replaces them).</summary>
+    internal Ads.AdNetworkState AdNetworks = new(new Ads.AdNetworkSettings());
 
     internal PhysicsWorld PhysicsForBodies() => Physics ??= new PhysicsWorld(this);
+
+    private readonly Dictionary<Type, object> _runStates = new();
+
+    /// <summary>
+    /// This engine's own <typeparamref name="T"/>: the run state of a subsystem built on the engine (the game's
+    /// settings listeners, say), made on first use and gone with the engine, so the next run starts without it.
+    /// </summary>
+    public T RunState<T>() where T : class, new()
+    {
+        if (_runStates.TryGetValue(typeof(T), out var state)) return (T)state;
+        var made = new T();
+        _runStates[typeof(T)] = made;
+        return made;
+    }
 
     // The components that get frame hooks, in wake order (Engine.Objects.cs adds and drops them).
     private readonly List<Component> _behaviours = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _scratch = new();
     private bool _disposed;
-    private readonly int _errorBase;
 
     public Engine()
     {
         Current?.Dispose();
         Current = this;
-        Ads.AdNetworks.Restart();
-        _errorBase = Log.ErrorCount;
         _persistent.isLoaded = true;
     }
 
@@ -302,6 +320,7 @@ public sealed partial class Engine : IDisposable
         Coroutines.StopAllEverywhere();
         TweenRunner.Clear();
         Audio.Shutdown();
+        AdMob.AdMobThread.WaitIdle();   // this run's ad notifications are over before the next run begins
         Physics?.Dispose();
         NavMesh = null;
         _behaviours.Clear();

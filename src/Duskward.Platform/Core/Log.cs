@@ -2,41 +2,81 @@ namespace Duskward.Platform;
 
 public enum LogLevel { Info, Warning, Error }
 
+/// <summary>The log of one run: its switch, where its lines go, the lines kept for inspection and its error count.</summary>
+internal sealed class LogState
+{
+    internal bool enabled = true;
+    internal bool keepOn;
+    internal int errorCount;
+    internal Action<LogLevel, string>? sink = Log.DefaultSink;
+    internal List<(LogLevel level, string text)>? capture;
+}
+
 /// <summary>
 /// The engine log: three levels, an off switch, and a count of errors that is kept even while off.
-/// The switch is the running game's own (a new engine starts with the log on): failures of the platform itself
-/// (the host, the command line, the preference store, the screenshot) go through <see cref="AlwaysError"/> and <see cref="AlwaysWarning"/>, which are written
-/// whatever it says, so a player or a maintainer always learns why a save or a screenshot went missing.
+/// The switch, the sink, the capture and the count belong to the running engine (each starts with the log on,
+/// writing to the console, capturing nothing and no errors counted). Lines written while no engine runs (the
+/// command line, the preference store at start-up) always reach the console; settings made then are ignored.
+/// Failures of the platform itself (the host, the command line, the preference store, the screenshot) go through
+/// <see cref="AlwaysError"/> and <see cref="AlwaysWarning"/>, which are written whatever the switch says, so a
+/// player or a maintainer always learns why a save or a screenshot went missing.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
+    private static readonly LogState OutsideRun = new();
+    private static int s_processErrors;
 
-    /// <summary>When false every later line is dropped (errors are still counted), unless <see cref="KeepOn"/>.
-    /// The switch belongs to the running engine (each starts with the log on); while no engine runs, to the process.</summary>
+    private static LogState S => Engine.Current?.LogState ?? OutsideRun;
+
+    /// <summary>The running engine's log, for a setting; null while no engine runs.</summary>
+    private static LogState? Run => Engine.Current?.LogState;
+
+    /// <summary>When false every later line is dropped (errors are still counted), unless <see cref="KeepOn"/>.</summary>
     public static bool Enabled
     {
-        get => Engine.Current?.LogEnabled ?? s_enabledOutsideRun;
-        set
-        {
-            if (Engine.Current is { } e) e.LogEnabled = value;
-            else s_enabledOutsideRun = value;
-        }
+        get => S.enabled;
+        set { if (Run is { } r) r.enabled = value; }
     }
 
-    private static bool s_enabledOutsideRun = true;
-
     /// <summary>Keeps every line on even after the game switched the log off (the executable's --log).</summary>
-    public static bool KeepOn { get; set; }
+    public static bool KeepOn
+    {
+        get => S.keepOn;
+        set { if (Run is { } r) r.keepOn = value; }
+    }
 
-    /// <summary>Errors reported since start, including exceptions caught in component callbacks.</summary>
-    public static int ErrorCount { get; private set; }
+    /// <summary>Errors reported in the running engine since it started, including exceptions caught in component
+    /// callbacks; while no engine runs, the errors written outside any engine.</summary>
+    public static int ErrorCount
+    {
+        get { lock (Gate) return S.errorCount; }
+    }
 
-    /// <summary>Where lines go; the host writes them to the console. Null drops them.</summary>
-    public static Action<LogLevel, string>? Sink { get; set; } = DefaultSink;
+    /// <summary>Every error the process has reported, in any engine or outside one (what --fail-on-error counts).</summary>
+    public static int ProcessErrorCount
+    {
+        get { lock (Gate) return s_processErrors; }
+    }
 
-    /// <summary>Lines kept for inspection when set (tests set it).</summary>
-    public static List<(LogLevel level, string text)>? Capture { get; set; }
+    /// <summary>Where lines go; the console unless the host says otherwise. Null drops them.</summary>
+    public static Action<LogLevel, string>? Sink
+    {
+        get => S.sink;
+        set { if (Run is { } r) r.sink = value; }
+    }
+
+    /// <summary>Lines of the running engine kept for inspection when set (tests set it). Only a running engine
+    /// keeps lines: outside one there is no run for them to belong to.</summary>
+    public static List<(LogLevel level, string text)>? Capture
+    {
+        get => Run?.capture;
+        set
+        {
+            if (Run is { } r) r.capture = value;
+            else if (value is not null) throw new InvalidOperationException("Only a running engine keeps log lines; start one first.");
+        }
+    }
 
     public static void Info(object? message) => Write(LogLevel.Info, message);
     public static void Warning(object? message) => Write(LogLevel.Warning, message);
@@ -62,27 +102,20 @@ public static class Log
     {
         lock (Gate)
         {
-            if (level == LogLevel.Error) ErrorCount++;
-            if (!Enabled && !KeepOn && !always) return;
+            var s = S;
+            if (level == LogLevel.Error)
+            {
+                s.errorCount++;
+                s_processErrors++;
+            }
+            if (!s.enabled && !s.keepOn && !always) return;
             string text = message?.ToString() ?? "Null";
-            Capture?.Add((level, text));
-            Sink?.Invoke(level, text);
+            s.capture?.Add((level, text));
+            s.sink?.Invoke(level, text);
         }
     }
 
-    public static void Reset()
-    {
-        lock (Gate)
-        {
-            s_enabledOutsideRun = true;
-            if (Engine.Current is { } e) e.LogEnabled = true;
-            KeepOn = false;
-            ErrorCount = 0;
-            Capture = null;
-        }
-    }
-
-    private static void DefaultSink(LogLevel level, string text)
+    internal static void DefaultSink(LogLevel level, string text)
     {
         var w = level == LogLevel.Info ? Console.Out : Console.Error;
         w.WriteLine(level switch { LogLevel.Info => "[info] ", LogLevel.Warning => "[warning] ", _ => "[error] " } + text);

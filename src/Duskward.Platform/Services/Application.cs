@@ -6,7 +6,23 @@ namespace Duskward.Platform;
 
 public enum RuntimePlatform { LinuxPlayer, WindowsPlayer, OSXPlayer, Android }
 
-/// <summary>Process-wide services: version, quitting, opening addresses, frame rate, memory.</summary>
+/// <summary>
+/// What a run of the game asks of the desktop: the window's focus, the addresses it opened, the clipboard and the
+/// latest share. Each engine has its own, so a new one starts with the focus, nothing opened, an empty clipboard
+/// and no system opener or clipboard of the desktop's until the host hands them over.
+/// </summary>
+internal sealed class DesktopState
+{
+    internal bool isFocused = true;
+    internal readonly List<string> openedUrls = new();
+    internal bool useSystemOpener;
+    internal string clipboard = "";
+    internal Action<string>? clipboardWriter;
+    internal ShareContent? lastShare;
+    internal Action<ShareContent>? shared;
+}
+
+/// <summary>Services of the application: version, quitting, opening addresses, focus, frame rate, memory.</summary>
 public static class Application
 {
     /// <summary>The game's informational version ("0.1.0").</summary>
@@ -23,13 +39,22 @@ public static class Application
 
     /// <summary>True while the game's window has the keyboard focus; always true without a window. The window
     /// host sets it before each frame.</summary>
-    public static bool isFocused { get; set; } = true;
+    public static bool isFocused
+    {
+        get => Engine.Current?.Desktop.isFocused ?? true;
+        set { if (Engine.Current is { } e) e.Desktop.isFocused = value; }
+    }
 
-    /// <summary>Addresses handed to the system opener, newest last (kept for tools and tests).</summary>
-    public static readonly List<string> OpenedUrls = new();
+    /// <summary>Addresses the running engine handed to the system opener, newest last (kept for tools and tests).</summary>
+    public static IReadOnlyList<string> OpenedUrls => (IReadOnlyList<string>?)Engine.Current?.Desktop.openedUrls ?? Array.Empty<string>();
 
-    /// <summary>When false, <see cref="OpenURL"/> only records the address (headless runs and tests).</summary>
-    public static bool UseSystemOpener { get; set; }
+    /// <summary>When false, <see cref="OpenURL"/> only records the address (headless runs and tests). The window run
+    /// switches it on for its engine.</summary>
+    public static bool UseSystemOpener
+    {
+        get => Engine.Current?.Desktop.useSystemOpener ?? false;
+        set { if (Engine.Current is { } e) e.Desktop.useSystemOpener = value; }
+    }
 
     public static void Quit() => Engine.Current?.Quit();
 
@@ -45,8 +70,9 @@ public static class Application
             Log.Warning($"Not opening \"{url}\": not a web or store address.");
             return;
         }
-        OpenedUrls.Add(url);
-        if (!UseSystemOpener) return;
+        if (Engine.Current?.Desktop is not { } desktop) return;
+        desktop.openedUrls.Add(url);
+        if (!desktop.useSystemOpener) return;
         try
         {
             using var _ = Process.Start(opener);

@@ -1,25 +1,28 @@
 namespace Duskward.Platform;
 
 /// <summary>
-/// The text clipboard. It always keeps what was last put on it; the window host adds the desktop's own
-/// clipboard through <see cref="SystemWriter"/> in a real run, so headless runs and tests never touch the
-/// player's clipboard.
+/// The text clipboard of the running engine. It always keeps what was last put on it; the window host adds the
+/// desktop's own clipboard through <see cref="SystemWriter"/> in a real run, so headless runs and tests never touch
+/// the player's clipboard. Without a running engine it is empty and keeps nothing.
 /// </summary>
 public static class Clipboard
 {
-    private static string _text = "";
-
     /// <summary>Hands text to the desktop's clipboard; null in headless runs and tests.</summary>
-    public static Action<string>? SystemWriter { get; set; }
+    public static Action<string>? SystemWriter
+    {
+        get => Engine.Current?.Desktop.clipboardWriter;
+        set { if (Engine.Current is { } e) e.Desktop.clipboardWriter = value; }
+    }
 
     public static string text
     {
-        get => _text;
+        get => Engine.Current?.Desktop.clipboard ?? "";
         set
         {
-            _text = value ?? "";
-            if (SystemWriter is null) return;
-            try { SystemWriter(_text); }
+            if (Engine.Current?.Desktop is not { } desktop) return;
+            desktop.clipboard = value ?? "";
+            if (desktop.clipboardWriter is not { } writer) return;
+            try { writer(desktop.clipboard); }
             catch (Exception ex) { Log.Warning($"Could not use the desktop clipboard: {ex.Message}"); }
         }
     }

@@ -22,8 +22,7 @@ internal sealed class AdsRig : IDisposable
     private AdsRig(Action? scene, bool withController, AdNetworkSettings? settings)
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
-        AdNetworks.Reset(settings ?? new AdNetworkSettings { LoadLatency = 1f, AdSeconds = 5f });
-        engine = TestEngine.Start(() =>
+        engine = TestEngine.Start(settings ?? new AdNetworkSettings { LoadLatency = 1f, AdSeconds = 5f }, () =>
         {
             new GameObject("SaveManager").AddComponent<SaveManager>();   // the throwers keep their counts in the record
             AdsService.Configure(new GameObject("AdsManager").AddComponent<AdsManager>(), AdIds.Test);
@@ -77,6 +76,5 @@ internal sealed class AdsRig : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        AdNetworks.Reset();
     }
 }

@@ -11,13 +11,11 @@ public class AdsTestPanelTests : IDisposable
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AdNetworks.Reset(new AdNetworkSettings { LoadLatency = 1f, AdSeconds = 5f });
     }
 
     public void Dispose()
     {
         Engine.Current?.Dispose();
-        AdNetworks.Reset();
     }
 
     private static Engine StartMenu() => TestEngine.Start(GameSetup.RegisterScenes, 0);

@@ -46,7 +46,6 @@ public class PlaythroughTests : IDisposable
 
     private Playthrough Run(AutoplayScenario scenario, Action<Engine> register)
     {
-        Log.Reset();
         using var engine = new Engine();
         register(engine);
         var play = new Playthrough(scenario, seed: 7, _lines.Add);

@@ -20,9 +20,9 @@ public class SaveManagerTests : IDisposable
 
     private Engine LaunchCapturing(int copies = 1)
     {
-        Log.Capture = _log;
         return TestEngine.Start(() =>
         {
+            Log.Capture = _log;   // the new engine's log, from its first scene's first line
             for (int i = 0; i < copies; i++) new GameObject("Save").AddComponent<SaveManager>();
         });
     }

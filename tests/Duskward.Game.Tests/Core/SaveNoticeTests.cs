@@ -26,7 +26,6 @@ public class SaveNoticeTests : IDisposable
     [Fact]
     public void A_save_that_fails_is_told_over_the_menu_and_in_the_level_and_play_goes_on()
     {
-        Log.Reset();
         PlayerPrefs.Store = PreferenceStore.WritesOff("the disk is full");
         using var e = StartMenu();
         e.Tick();
@@ -65,7 +64,6 @@ public class SaveNoticeTests : IDisposable
     [Fact]
     public void Saves_that_reach_the_disk_show_no_notice()
     {
-        Log.Reset();
         PlayerPrefs.Store = PreferenceStore.InMemory();
         using var e = StartMenu();
         e.RunFrames(10);

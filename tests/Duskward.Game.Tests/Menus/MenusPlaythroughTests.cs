@@ -13,8 +13,6 @@ public class MenusPlaythroughTests : IDisposable
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        Application.OpenedUrls.Clear();
-        Log.Reset();
         var scenario = new MenusScenario();
         scenario.Prepare();
         string file = PlayerPrefs.Store.FilePath!;

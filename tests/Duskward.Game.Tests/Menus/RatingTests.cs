@@ -8,7 +8,6 @@ public class RatingTests : IDisposable
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        Application.OpenedUrls.Clear();
     }
 
     public void Dispose() => Engine.Current?.Dispose();

@@ -13,14 +13,12 @@ public class SettingsTests : IDisposable
         Directory.CreateDirectory(_dir);
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        Log.Reset();
-        Application.isFocused = true;
+        new Engine();   // settings read and written outside a scene still log into a run of their own
     }
 
     public void Dispose()
     {
         Engine.Current?.Dispose();
-        Application.isFocused = true;
         Screen.fullScreen = false;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

@@ -13,9 +13,6 @@ public class SharingTests : IDisposable
         PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
         AndroidBridge.Runtime = _runtime;
-        DesktopShare.Reset();
-        Clipboard.text = "";
-        Application.OpenedUrls.Clear();
     }
 
     public void Dispose()

@@ -8,13 +8,9 @@ public class AdMobTests : IDisposable
     private const string Unit = "ca-app-pub-3940256099942544/5224354917";
     private static readonly AdRequest Request = new AdRequest.Builder().AddKeyword("test").Build();
 
-    public AdMobTests()
-    {
-        Log.Reset();
-        AdNetworks.Reset(new AdNetworkSettings { LoadLatency = 1f, AdSeconds = 5f });
-    }
+    private readonly Engine _engine = new();   // the networks, on their default settings, belong to it
 
-    public void Dispose() => AdNetworks.Reset();
+    public void Dispose() => _engine.Dispose();
 
     /// <summary>Frames of the networks' stage and the executor's, as the frame loop runs them.</summary>
     private static void Run(float seconds)
@@ -70,7 +66,7 @@ public class AdMobTests : IDisposable
     [Theory, MemberData(nameof(LoadCases))]
     public void A_load_answers_after_the_latency_with_a_fill_or_an_error(AdFill fill, string unit, string answer)
     {
-        AdNetworks.Reset(new AdNetworkSettings { Fill = fill, LoadLatency = 1f });
+        AdNetworks.Restart(new AdNetworkSettings { Fill = fill, LoadLatency = 1f });
         var (ad, rec) = Rewarded(unit);
         ad.LoadAd(Request);
         if (answer == "loaded")
@@ -264,7 +260,7 @@ public class AdMobTests : IDisposable
     [Fact]
     public void With_nobody_at_the_screen_a_full_screen_ad_closes_itself_once_it_may()
     {
-        AdNetworks.Reset(new AdNetworkSettings { LoadLatency = 0.5f, AdSeconds = 3f, CloseWhenDone = true });
+        AdNetworks.Restart(new AdNetworkSettings { LoadLatency = 0.5f, AdSeconds = 3f, CloseWhenDone = true });
         var (ad, rec) = Rewarded();
         ad.LoadAd(Request);
         Run(0.6f);
@@ -281,7 +277,7 @@ public class AdMobTests : IDisposable
     {
         List<bool> Outcomes()
         {
-            AdNetworks.Reset(new AdNetworkSettings { Fill = AdFill.Flaky, FlakyFillRate = 0.5f, LoadLatency = 0.2f, Seed = 3 });
+            AdNetworks.Restart(new AdNetworkSettings { Fill = AdFill.Flaky, FlakyFillRate = 0.5f, LoadLatency = 0.2f, Seed = 3 });
             var ads = Enumerable.Range(0, 40).Select(_ => new InterstitialAd(Unit)).ToList();
             foreach (var a in ads) a.LoadAd(Request);
             Run(0.5f);

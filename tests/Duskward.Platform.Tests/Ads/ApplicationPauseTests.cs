@@ -17,13 +17,12 @@ public class ApplicationPauseTests : IDisposable
         private void OnApplicationPause(bool paused) => notices.Add(paused);
     }
 
-    public ApplicationPauseTests() => AdNetworks.Reset(new AdNetworkSettings { LoadLatency = 0.5f, AdSeconds = 2f });
+    private static readonly AdNetworkSettings Networks = new() { LoadLatency = 0.5f, AdSeconds = 2f };
 
     public void Dispose()
     {
         AudioOutput.Current = null;
         Engine.Current?.Dispose();
-        AdNetworks.Reset();
     }
 
     [Fact]
@@ -33,7 +32,7 @@ public class ApplicationPauseTests : IDisposable
         AudioOutput.Current = device;
         Listener? listener = null;
         AudioSource? music = null;
-        using var e = TestEngine.Start(() =>
+        using var e = TestEngine.Start(Networks, () =>
         {
             listener = new GameObject("L").AddComponent<Listener>();
             music = listener.gameObject.AddComponent<AudioSource>();

@@ -7,13 +7,9 @@ public class VireoAdsTests : IDisposable
 {
     private const string Rewarded = "Rewarded_Android";
 
-    public VireoAdsTests()
-    {
-        Log.Reset();
-        AdNetworks.Reset(new AdNetworkSettings { LoadLatency = 1f, AdSeconds = 5f });
-    }
+    private readonly Engine _engine = new();   // the networks, on their default settings, belong to it
 
-    public void Dispose() => AdNetworks.Reset();
+    public void Dispose() => _engine.Dispose();
 
     private static void Run(float seconds)
     {
@@ -119,7 +115,7 @@ public class VireoAdsTests : IDisposable
     [Fact]
     public void A_failed_load_reports_no_fill_and_leaves_the_placement_unready()
     {
-        AdNetworks.Reset(new AdNetworkSettings { Fill = AdFill.Never, LoadLatency = 1f });
+        AdNetworks.Restart(new AdNetworkSettings { Fill = AdFill.Never, LoadLatency = 1f });
         var l = Initialized();
         VireoAds.Load(Rewarded, l);
         Run(1.1f);

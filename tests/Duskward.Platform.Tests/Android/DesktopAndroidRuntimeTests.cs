@@ -6,15 +6,15 @@ public class DesktopAndroidRuntimeTests : IDisposable
 {
     private readonly IAndroidRuntime? _saved = AndroidBridge.Runtime;
     private readonly DesktopAndroidRuntime _runtime = new();
+    private readonly Engine _engine = new();   // the clipboard, the share notice and the log belong to it
 
-    public DesktopAndroidRuntimeTests()
+    public DesktopAndroidRuntimeTests() => AndroidBridge.Runtime = _runtime;
+
+    public void Dispose()
     {
-        AndroidBridge.Runtime = _runtime;
-        DesktopShare.Reset();
-        Clipboard.text = "";
+        _engine.Dispose();
+        AndroidBridge.Runtime = _saved;
     }
-
-    public void Dispose() => AndroidBridge.Runtime = _saved;
 
     private static AndroidJavaObject SendIntent(string subject, string text)
     {
@@ -89,7 +89,6 @@ public class DesktopAndroidRuntimeTests : IDisposable
     public void A_failing_notice_does_not_undo_the_share()
     {
         static void Broken(ShareContent _) => throw new InvalidOperationException("notice broke");
-        Log.Reset();
         DesktopShare.Shared += Broken;
         try { DesktopShare.Publish(new ShareContent("t", "s", "x")); }
         finally { DesktopShare.Shared -= Broken; }

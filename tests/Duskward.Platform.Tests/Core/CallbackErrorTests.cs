@@ -86,7 +86,7 @@ public class CallbackErrorTests
     [Fact]
     public void Failures_of_the_platform_are_written_while_the_log_is_off_and_KeepOn_keeps_every_line()
     {
-        Log.Reset();
+        var e = new Engine();
         Log.Capture = new();
         Log.Enabled = false;
         Log.Warning("the game's own line");
@@ -99,7 +99,8 @@ public class CallbackErrorTests
         Log.Enabled = false;
         Log.Info("kept for debugging");
         Assert.Equal("kept for debugging", Log.Capture[^1].text);
-        Log.Reset();
+        e.Dispose();
+        using var next = new Engine();
         Assert.False(Log.KeepOn);
     }
 

@@ -31,7 +31,6 @@ public class SceneTests
 
     private static Engine StartNamed(params string[] paths)
     {
-        Log.Reset();
         var e = new Engine();
         foreach (var p in paths)
         {

@@ -110,7 +110,7 @@ public class MeshTests
     [MemberData(nameof(BadTriangles))]
     public void Bad_triangles_are_refused_with_an_error_and_the_old_ones_kept(int[] bad)
     {
-        Log.Reset();
+        using var e = new Engine();   // the errors are counted by a run of their own
         int errors = Log.ErrorCount;
         var m = Triangle();
         m.triangles = bad;
@@ -121,7 +121,7 @@ public class MeshTests
     [Fact]
     public void Positions_fewer_than_the_triangles_use_are_refused()
     {
-        Log.Reset();
+        using var e = new Engine();   // the errors are counted by a run of their own
         var m = Triangle();
         m.vertices = new[] { Vector3.Zero, Vector3.One };
         Assert.Equal(3, m.vertexCount);
@@ -131,7 +131,7 @@ public class MeshTests
     [Fact]
     public void Normals_of_the_wrong_length_are_refused_and_changed_positions_keep_streams_in_step()
     {
-        Log.Reset();
+        using var e = new Engine();   // the errors are counted by a run of their own
         var m = Triangle();
         m.normals = new[] { Vector3.UnitZ };
         Assert.Empty(m.normals);

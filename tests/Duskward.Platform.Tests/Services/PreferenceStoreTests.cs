@@ -9,17 +9,17 @@ public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "duskward-prefs-" + Guid.NewGuid().ToString("N"));
     private string FilePath => Path.Combine(_dir, "prefs.json");
+    private readonly Engine _engine = new();   // the store's lines go to this run's log
 
     public PreferenceStoreTests()
     {
         Directory.CreateDirectory(_dir);
-        Log.Reset();
         Log.Capture = new();
     }
 
     public void Dispose()
     {
-        Log.Reset();
+        _engine.Dispose();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 

@@ -122,14 +122,15 @@ public class ResourcesTests
     }
 }
 
-public class ApplicationTests
+public sealed class ApplicationTests : IDisposable
 {
+    private readonly Engine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     public ApplicationTests()
     {
-        Log.Reset();
         Log.Capture = new();
-        Application.OpenedUrls.Clear();
-        Application.UseSystemOpener = false;
     }
 
     [Theory]

@@ -30,7 +30,6 @@ public class UiEventTests
     [Fact]
     public void A_throwing_listener_is_reported_and_the_rest_still_run()
     {
-        Log.Reset();
         int before = Log.ErrorCount;
         var ev = new UiEvent<int>();
         var got = new List<int>();

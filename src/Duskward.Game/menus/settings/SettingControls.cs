@@ -81,13 +81,24 @@ public class KeyBindingButton : Component
 
     private static readonly KeyCode[] Candidates = Enum.GetValues<KeyCode>().Where(k => Bindings.IsBindable(k) && k != KeyCode.Escape).ToArray();
 
-    /// <summary>The button waiting for a key, if any (one at a time).</summary>
-    public static KeyBindingButton? Capturing { get; private set; }
+    /// <summary>The running engine's wait for a key.</summary>
+    private sealed class Capture
+    {
+        public KeyBindingButton? button;
+        public int escapeFrame = -1;
+    }
 
-    private static int _escapeFrame = -1;
+    private static Capture? Run => Engine.Current?.RunState<Capture>();
+
+    /// <summary>The button waiting for a key in the running engine, if any (one at a time).</summary>
+    public static KeyBindingButton? Capturing
+    {
+        get => Run?.button;
+        private set { if (Run is { } r) r.button = value; }
+    }
 
     /// <summary>True in a frame whose Escape a waiting button used (to give up waiting), so nothing else acts on it.</summary>
-    public static bool TookEscapeThisFrame => Capturing is not null || _escapeFrame == Time.frameCount;
+    public static bool TookEscapeThisFrame => Run is { } r && (r.button is not null || r.escapeFrame == Time.frameCount);
 
     public bool isCapturing => ReferenceEquals(Capturing, this);
 
@@ -128,7 +139,7 @@ public class KeyBindingButton : Component
         if (!isCapturing) return;
         if (Input.GetKeyDown(KeyCode.Escape) || Input.GetMouseButtonDown(0))
         {
-            if (Input.GetKeyDown(KeyCode.Escape)) _escapeFrame = Time.frameCount;
+            if (Input.GetKeyDown(KeyCode.Escape) && Run is { } r) r.escapeFrame = Time.frameCount;
             CancelCapture();
             return;
         }

@@ -30,8 +30,17 @@ public static class Settings
     internal static readonly Setting[] All =
         [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, FieldOfView, Brightness, Fullscreen, TouchControls, Captions];
 
-    /// <summary>Raised after any setting or key binding changed.</summary>
-    public static event Action? Changed;
+    private sealed class Listeners
+    {
+        public Action? changed;
+    }
+
+    /// <summary>Raised after any setting or key binding changed. Listeners belong to the running engine and end with it.</summary>
+    public static event Action? Changed
+    {
+        add { if (Engine.Current is { } e) e.RunState<Listeners>().changed += value; }
+        remove { if (Engine.Current is { } e) e.RunState<Listeners>().changed -= value; }
+    }
 
     private static PreferenceStore? _loadedFrom;
 
@@ -47,7 +56,7 @@ public static class Settings
 
     internal static void RaiseChanged()
     {
-        var handlers = Changed;
+        var handlers = Engine.Current?.RunState<Listeners>().changed;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList()) Engine.Guard((Action)h, "settings changed");
     }

@@ -75,52 +75,56 @@ internal static class AdMobThread
 
 /// <summary>
 /// AdMob's main-thread executor: actions handed to it from any thread run on the main thread during the next
-/// frame's update, in the order they were handed in.
+/// frame's update, in the order they were handed in. The queue belongs to the running engine, and the main thread is
+/// the one that made it.
 /// </summary>
 public static class MobileAdsEventExecutor
 {
-    private static readonly object Gate = new();
-    private static List<Action> _queued = new();
-    private static List<Action> _running = new();
-    private static int _mainThread = Environment.CurrentManagedThreadId;
+    /// <summary>The queue of one run.</summary>
+    internal sealed class State
+    {
+        internal readonly object gate = new();
+        internal List<Action> queued = new();
+        internal List<Action> running = new();
+        internal readonly int mainThread = Environment.CurrentManagedThreadId;
+    }
+
+    private static readonly int FirstThread = Environment.CurrentManagedThreadId;
+
+    private static State S => Ads.AdNetworks.State.executor;
 
     /// <summary>True on the thread that runs the frame loop.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == _mainThread;
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == (Engine.Current?.AdNetworks.executor.mainThread ?? FirstThread);
 
     /// <summary>Actions waiting for the next update.</summary>
     public static int Pending
     {
-        get { lock (Gate) return _queued.Count; }
+        get
+        {
+            var s = S;
+            lock (s.gate) return s.queued.Count;
+        }
     }
 
     public static void ExecuteInUpdate(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (Gate) _queued.Add(action);
+        var s = S;
+        lock (s.gate) s.queued.Add(action);
     }
 
     /// <summary>The frame loop's step: runs what was handed in before it began (actions handed in meanwhile wait a frame).</summary>
     public static void ExecuteQueued()
     {
+        var s = S;
         List<Action> run;
-        lock (Gate)
+        lock (s.gate)
         {
-            if (_queued.Count == 0) return;
-            (run, _queued) = (_queued, _running);
-            _running = run;
+            if (s.queued.Count == 0) return;
+            (run, s.queued) = (s.queued, s.running);
+            s.running = run;
         }
         for (int i = 0; i < run.Count; i++) Engine.Guard(run[i], "an AdMob main-thread action");
         run.Clear();
-    }
-
-    /// <summary>Drops waiting actions; the calling thread is the main thread from now on.</summary>
-    internal static void Reset()
-    {
-        lock (Gate)
-        {
-            _queued.Clear();
-            _running.Clear();
-            _mainThread = Environment.CurrentManagedThreadId;
-        }
     }
 }

@@ -2,24 +2,34 @@ using Duskward.Platform.Ads;
 
 namespace Duskward.Platform.AdMob;
 
-/// <summary>AdMob's process-wide set-up: initialization, the request configuration and the ad inspector.</summary>
+/// <summary>AdMob's set-up in the running engine: initialization, the request configuration and the ad inspector.</summary>
 public static class MobileAds
 {
-    private static readonly object Gate = new();
-    private static RequestConfiguration _configuration = new RequestConfiguration.Builder().build();
-    private static readonly SortedSet<string> UsedAdUnits = new(StringComparer.Ordinal);
+    /// <summary>What the SDK holds in one run.</summary>
+    internal sealed class State
+    {
+        internal readonly object gate = new();
+        internal RequestConfiguration configuration = new RequestConfiguration.Builder().build();
+        internal readonly SortedSet<string> usedAdUnits = new(StringComparer.Ordinal);
+        internal bool isInitialized;
+        internal bool appPauseOnBackground;
+        internal int creative;
+    }
 
-    public static bool IsInitialized { get; private set; }
+    private static State S => AdNetworks.State.admob;
+
+    public static bool IsInitialized => S.isInitialized;
 
     /// <summary>The iOS switch that pauses the app while a full-screen ad shows (Android ignores it).</summary>
-    public static bool AppPauseOnBackground { get; private set; }
+    public static bool AppPauseOnBackground => S.appPauseOnBackground;
 
     /// <summary>Starts the SDK; <paramref name="initCompleteAction"/> is called on AdMob's thread when it is ready.</summary>
     public static void Initialize(Action<InitializationStatus>? initCompleteAction)
     {
+        var s = S;
         AdNetworks.After(0.2, () =>
         {
-            IsInitialized = true;
+            s.isInitialized = true;
             var status = new InitializationStatus(new Dictionary<string, AdapterState>
             {
                 ["com.google.android.gms.ads.MobileAds"] = AdapterState.Ready,
@@ -31,15 +41,17 @@ public static class MobileAds
     public static void SetRequestConfiguration(RequestConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
-        lock (Gate) _configuration = configuration;
+        var s = S;
+        lock (s.gate) s.configuration = configuration;
     }
 
     public static RequestConfiguration GetRequestConfiguration()
     {
-        lock (Gate) return _configuration;
+        var s = S;
+        lock (s.gate) return s.configuration;
     }
 
-    public static void SetiOSAppPauseOnBackground(bool pause) => AppPauseOnBackground = pause;
+    public static void SetiOSAppPauseOnBackground(bool pause) => S.appPauseOnBackground = pause;
 
     /// <summary>
     /// Opens the ad inspector over the game: the SDK's state and the ad units used so far.
@@ -47,16 +59,17 @@ public static class MobileAds
     /// </summary>
     public static void OpenAdInspector(Action<AdInspectorError?> adInspectorClosedAction)
     {
+        var s = S;
         var card = new FullScreenAd("AdMob", "Ad inspector", "", 0, rewarded: false) { Creative = "Ad inspector" };
         var config = GetRequestConfiguration();
         var details = new List<string>
         {
-            IsInitialized ? "SDK initialized" : "SDK not initialized",
+            s.isInitialized ? "SDK initialized" : "SDK not initialized",
             $"Test devices: {(config.TestDeviceIds.Count == 0 ? "none" : string.Join(", ", config.TestDeviceIds))}",
             $"Child-directed treatment: {config.TagForChildDirectedTreatment}",
         };
-        lock (Gate)
-            foreach (var unit in UsedAdUnits) details.Add($"Ad unit {unit}{(AdUnitIds.IsTest(unit) ? " (test)" : "")}");
+        lock (s.gate)
+            foreach (var unit in s.usedAdUnits) details.Add($"Ad unit {unit}{(AdUnitIds.IsTest(unit) ? " (test)" : "")}");
         card.Details = details;
         card.closed = _ => Notify(() => adInspectorClosedAction(null));
         if (!AdNetworks.Present(card))
@@ -68,18 +81,8 @@ public static class MobileAds
 
     internal static void NoteAdUnit(string adUnitId)
     {
-        lock (Gate) UsedAdUnits.Add(adUnitId);
-    }
-
-    internal static void ResetState()
-    {
-        lock (Gate)
-        {
-            _configuration = new RequestConfiguration.Builder().build();
-            UsedAdUnits.Clear();
-        }
-        IsInitialized = false;
-        AppPauseOnBackground = false;
+        var s = S;
+        lock (s.gate) s.usedAdUnits.Add(adUnitId);
     }
 
     private static readonly string[] Creatives =
@@ -91,9 +94,7 @@ public static class MobileAds
         "Deadbolt Home Cover: for the house you can't leave",
     };
 
-    private static int _creative;
-
-    internal static string NextCreative() => Creatives[_creative++ % Creatives.Length];
+    internal static string NextCreative() => Creatives[S.creative++ % Creatives.Length];
 }
 
 /// <summary>

@@ -47,47 +47,64 @@ public sealed class BannerOptions
 /// </summary>
 public static class VireoAds
 {
-    private enum Placement { Loading, Ready, Failed }
+    internal enum Placement { Loading, Ready, Failed }
 
-    private enum Init { No, Starting, Done }
+    internal enum Init { No, Starting, Done }
 
-    private static Init _init;
-    private static readonly Dictionary<string, Placement> Placements = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<IVireoAdsLoadListener>> Waiting = new(StringComparer.Ordinal);
-    private static readonly List<Action> AfterInit = new();
+    /// <summary>What the network's SDK holds in one run.</summary>
+    internal sealed class State
+    {
+        internal Init init;
+        internal readonly Dictionary<string, Placement> placements = new(StringComparer.Ordinal);
+        internal readonly Dictionary<string, List<IVireoAdsLoadListener>> waiting = new(StringComparer.Ordinal);
+        internal readonly List<Action> afterInit = new();
+        internal bool debugMode;
+        internal string gameId = "";
+        internal bool testMode;
+        internal bool perPlacementLoad;
+        internal int creative;
+        internal readonly Banner.State banner = new();
+    }
 
-    public static bool isInitialized => _init == Init.Done;
+    private static State S => AdNetworks.State.vireo;
+
+    public static bool isInitialized => S.init == Init.Done;
     public static bool isSupported => true;
-    public static bool debugMode { get; set; }
-    public static string GameId { get; private set; } = "";
-    public static bool TestMode { get; private set; }
-    public static bool PerPlacementLoad { get; private set; }
+    public static bool debugMode
+    {
+        get => S.debugMode;
+        set => S.debugMode = value;
+    }
+    public static string GameId => S.gameId;
+    public static bool TestMode => S.testMode;
+    public static bool PerPlacementLoad => S.perPlacementLoad;
 
     public static void Initialize(string gameId, bool testMode, bool enablePerPlacementLoad, IVireoAdsInitializationListener? initializationListener)
     {
+        var s = S;
         if (string.IsNullOrWhiteSpace(gameId) || !gameId.All(char.IsAsciiDigit))
         {
             string shown = gameId ?? "";
             AdNetworks.After(0, () => initializationListener?.OnInitializationFailed(VireoAdsInitializationError.InvalidArgument, $"Game id \"{shown}\" is not a game id of this network."));
             return;
         }
-        if (_init == Init.Done)
+        if (s.init == Init.Done)
         {
             AdNetworks.After(0, () => initializationListener?.OnInitializationComplete());
             return;
         }
-        GameId = gameId;
-        TestMode = testMode;
-        PerPlacementLoad = enablePerPlacementLoad;
-        bool first = _init == Init.No;
-        _init = Init.Starting;
-        AfterInit.Add(() => initializationListener?.OnInitializationComplete());
+        s.gameId = gameId;
+        s.testMode = testMode;
+        s.perPlacementLoad = enablePerPlacementLoad;
+        bool first = s.init == Init.No;
+        s.init = Init.Starting;
+        s.afterInit.Add(() => initializationListener?.OnInitializationComplete());
         if (!first) return;
         AdNetworks.After(0.3, () =>
         {
-            _init = Init.Done;
-            var waiting = AfterInit.ToArray();
-            AfterInit.Clear();
+            s.init = Init.Done;
+            var waiting = s.afterInit.ToArray();
+            s.afterInit.Clear();
             foreach (var a in waiting) Engine.Guard(a, "placement network listener");
         });
     }
@@ -95,15 +112,16 @@ public static class VireoAds
     /// <summary>Loads a placement. Asked before initialization has started, it fails; while it runs, it waits for it.</summary>
     public static void Load(string placementId, IVireoAdsLoadListener? loadListener)
     {
+        var s = S;
         string id = placementId ?? "";
-        if (_init == Init.No)
+        if (s.init == Init.No)
         {
             AdNetworks.After(0, () => loadListener?.OnVireoAdsFailedToLoad(id, VireoAdsLoadError.InitializeFailed, "The network is not initialized."));
             return;
         }
-        if (_init == Init.Starting)
+        if (s.init == Init.Starting)
         {
-            AfterInit.Add(() => Load(id, loadListener));
+            s.afterInit.Add(() => Load(id, loadListener));
             return;
         }
         if (id.Length == 0)
@@ -111,23 +129,23 @@ public static class VireoAds
             AdNetworks.After(0, () => loadListener?.OnVireoAdsFailedToLoad(id, VireoAdsLoadError.InvalidArgument, "The placement id is empty."));
             return;
         }
-        bool known = Placements.TryGetValue(id, out var state);
+        bool known = s.placements.TryGetValue(id, out var state);
         if (known && state == Placement.Ready)
         {
             AdNetworks.After(0, () => loadListener?.OnVireoAdsAdLoaded(id));
             return;
         }
-        if (!Waiting.TryGetValue(id, out var listeners)) Waiting[id] = listeners = new List<IVireoAdsLoadListener>();
+        if (!s.waiting.TryGetValue(id, out var listeners)) s.waiting[id] = listeners = new List<IVireoAdsLoadListener>();
         if (loadListener is not null) listeners.Add(loadListener);
         if (known && state == Placement.Loading) return;   // the load under way answers this one too
-        Placements[id] = Placement.Loading;
+        s.placements[id] = Placement.Loading;
         var (fills, after) = AdNetworks.RollLoad();
         bool timedOut = !fills && AdNetworks.RollConnectionLost();
         AdNetworks.After(after, () =>
         {
-            Placements[id] = fills ? Placement.Ready : Placement.Failed;
-            var told = Waiting.TryGetValue(id, out var l) ? l.ToArray() : Array.Empty<IVireoAdsLoadListener>();
-            Waiting.Remove(id);
+            s.placements[id] = fills ? Placement.Ready : Placement.Failed;
+            var told = s.waiting.TryGetValue(id, out var l) ? l.ToArray() : Array.Empty<IVireoAdsLoadListener>();
+            s.waiting.Remove(id);
             foreach (var listener in told)
             {
                 if (fills) Engine.Guard(() => listener.OnVireoAdsAdLoaded(id), "placement network listener");
@@ -139,22 +157,23 @@ public static class VireoAds
 
     /// <summary>True when the placement has a loaded ad that has not been shown.</summary>
     public static bool IsReady(string placementId) =>
-        placementId is not null && Placements.TryGetValue(placementId, out var s) && s == Placement.Ready;
+        placementId is not null && S.placements.TryGetValue(placementId, out var state) && state == Placement.Ready;
 
     /// <summary>Shows a loaded placement over the game; the start, a click and the completion go to the listener.</summary>
     public static void Show(string placementId, IVireoAdsShowListener? showListener)
     {
+        var s = S;
         string id = placementId ?? "";
         void Fail(VireoAdsShowError error, string message) => AdNetworks.After(0, () => showListener?.OnVireoAdsShowFailure(id, error, message));
-        if (_init != Init.Done) { Fail(VireoAdsShowError.NotInitialized, "The network is not initialized."); return; }
+        if (s.init != Init.Done) { Fail(VireoAdsShowError.NotInitialized, "The network is not initialized."); return; }
         if (!IsReady(id)) { Fail(VireoAdsShowError.NotReady, $"Placement {id} is not ready."); return; }
         var card = new FullScreenAd("Vireo Ads", "Video ad", id, AdNetworks.Settings.AdSeconds, rewarded: false)
         {
             Creative = NextCreative(),
-            IsTest = TestMode,
+            IsTest = s.testMode,
         };
         if (!AdNetworks.Present(card)) { Fail(VireoAdsShowError.AlreadyShowing, "Another ad is showing."); return; }
-        Placements.Remove(id);
+        s.placements.Remove(id);
         AdNetworks.After(0, () => showListener?.OnVireoAdsShowStart(id));
         card.clicked = () => AdNetworks.After(0, () => showListener?.OnVireoAdsShowClick(id));
         card.closed = finished => AdNetworks.After(0, () => showListener?.OnVireoAdsShowComplete(id,
@@ -164,120 +183,123 @@ public static class VireoAds
     /// <summary>The placement network's one banner: loaded by placement, shown at the network's own position.</summary>
     public static class Banner
     {
-        private static BannerSlot? _slot;
-        private static string _loadedId = "";
-        private static int _generation;
-        private static bool _showWhenLoaded;
-        private static BannerOptions? _pendingOptions;
-        private static BannerPosition _position = BannerPosition.BottomCenter;
+        /// <summary>The banner of one run.</summary>
+        internal sealed class State
+        {
+            internal BannerSlot? slot;
+            internal string loadedId = "";
+            internal int generation;
+            internal bool showWhenLoaded;
+            internal BannerOptions? pendingOptions;
+            internal BannerOptions? shownWith;
+            internal BannerPosition position = BannerPosition.BottomCenter;
+            internal bool isLoaded;
+        }
 
-        public static bool isLoaded { get; private set; }
-        public static bool isShowing => _slot is not null && AdNetworks.Banners.Contains(_slot);
-        public static BannerPosition Position => _position;
+        private static State B => VireoAds.S.banner;
+
+        public static bool isLoaded => B.isLoaded;
+        public static bool isShowing => IsShowing(B);
+        public static BannerPosition Position => B.position;
+
+        private static bool IsShowing(State b) => b.slot is not null && AdNetworks.Banners.Contains(b.slot);
 
         public static void SetPosition(BannerPosition position)
         {
-            _position = position;
-            if (_slot is not null) _slot.Anchor = Anchor(position);
+            var b = B;
+            b.position = position;
+            if (b.slot is not null) b.slot.Anchor = Anchor(position);
         }
 
         public static void Load(string placementId, BannerLoadOptions? options)
         {
+            var network = VireoAds.S;
+            var b = network.banner;
             string id = placementId ?? "";
-            if (_init == Init.Starting)
+            if (network.init == Init.Starting)
             {
-                AfterInit.Add(() => Load(id, options));
+                network.afterInit.Add(() => Load(id, options));
                 return;
             }
-            if (_init != Init.Done)
+            if (network.init != Init.Done)
             {
                 AdNetworks.After(0, () => options?.errorCallback?.Invoke("The network is not initialized."));
                 return;
             }
-            int generation = ++_generation;
+            int generation = ++b.generation;
             var (fills, after) = AdNetworks.RollLoad();
             AdNetworks.After(after, () =>
             {
-                if (generation != _generation) return;
+                if (generation != b.generation) return;
                 if (!fills)
                 {
                     options?.errorCallback?.Invoke($"No fill for banner placement {id}.");
                     return;
                 }
-                bool wasShowing = isShowing;
-                if (_slot is not null) AdNetworks.HideBanner(_slot);
-                _slot = new BannerSlot("Vireo Ads", id, 320, 50, Anchor(_position)) { Creative = NextCreative(), IsTest = TestMode, clicked = Click };
-                _loadedId = id;
-                isLoaded = true;
+                bool wasShowing = IsShowing(b);
+                if (b.slot is not null) AdNetworks.HideBanner(b.slot);
+                b.slot = new BannerSlot("Vireo Ads", id, 320, 50, Anchor(b.position)) { Creative = NextCreative(), IsTest = network.testMode, clicked = Click };
+                b.loadedId = id;
+                b.isLoaded = true;
                 options?.loadCallback?.Invoke();
-                if (wasShowing) AdNetworks.ShowBanner(_slot);
-                if (_showWhenLoaded && _loadedId == id) Reveal(_pendingOptions);
+                if (wasShowing) AdNetworks.ShowBanner(b.slot);
+                if (b.showWhenLoaded && b.loadedId == id) Reveal(b, b.pendingOptions);
             });
         }
 
         /// <summary>Shows the loaded banner; asked while a load of it is under way, shows it when that load fills.</summary>
         public static void Show(string placementId, BannerOptions? options)
         {
+            var network = VireoAds.S;
+            var b = network.banner;
             string id = placementId ?? "";
-            if (_init == Init.Starting)
+            if (network.init == Init.Starting)
             {
-                AfterInit.Add(() => Show(id, options));
+                network.afterInit.Add(() => Show(id, options));
                 return;
             }
-            if (_init != Init.Done) return;
-            if (isLoaded && _loadedId == id && _slot is not null)
+            if (network.init != Init.Done) return;
+            if (b.isLoaded && b.loadedId == id && b.slot is not null)
             {
-                Reveal(options);
+                Reveal(b, options);
                 return;
             }
-            _showWhenLoaded = true;
-            _pendingOptions = options;
+            b.showWhenLoaded = true;
+            b.pendingOptions = options;
         }
 
         public static void Hide(bool destroy = false)
         {
-            _showWhenLoaded = false;
-            bool wasShowing = isShowing;
-            if (_slot is not null) AdNetworks.HideBanner(_slot);
-            if (wasShowing && _shownWith?.hideCallback is { } hidden) AdNetworks.After(0, hidden);
+            var b = B;
+            b.showWhenLoaded = false;
+            bool wasShowing = IsShowing(b);
+            if (b.slot is not null) AdNetworks.HideBanner(b.slot);
+            if (wasShowing && b.shownWith?.hideCallback is { } hidden) AdNetworks.After(0, hidden);
             if (destroy)
             {
-                _slot = null;
-                isLoaded = false;
-                _loadedId = "";
-                _generation++;
+                b.slot = null;
+                b.isLoaded = false;
+                b.loadedId = "";
+                b.generation++;
             }
         }
 
-        private static BannerOptions? _shownWith;
-
-        private static void Reveal(BannerOptions? options)
+        private static void Reveal(State b, BannerOptions? options)
         {
-            _showWhenLoaded = false;
-            _pendingOptions = null;
-            _shownWith = options;
-            AdNetworks.ShowBanner(_slot!);
+            b.showWhenLoaded = false;
+            b.pendingOptions = null;
+            b.shownWith = options;
+            AdNetworks.ShowBanner(b.slot!);
             if (options?.showCallback is { } shown) AdNetworks.After(0, shown);
         }
 
         internal static void Click()
         {
-            if (isShowing && _shownWith?.clickCallback is { } click) AdNetworks.After(0, click);
+            var b = B;
+            if (IsShowing(b) && b.shownWith?.clickCallback is { } click) AdNetworks.After(0, click);
         }
 
-        internal static BannerSlot? Slot => _slot;
-
-        internal static void ResetState()
-        {
-            _slot = null;
-            _loadedId = "";
-            _generation = 0;
-            _showWhenLoaded = false;
-            _pendingOptions = null;
-            _shownWith = null;
-            _position = BannerPosition.BottomCenter;
-            isLoaded = false;
-        }
+        internal static BannerSlot? Slot => B.slot;
 
         private static AdAnchor Anchor(BannerPosition p) => p switch
         {
@@ -291,18 +313,6 @@ public static class VireoAds
         };
     }
 
-    internal static void ResetState()
-    {
-        _init = Init.No;
-        Placements.Clear();
-        Waiting.Clear();
-        AfterInit.Clear();
-        GameId = "";
-        TestMode = false;
-        PerPlacementLoad = false;
-        Banner.ResetState();
-    }
-
     private static readonly string[] Creatives =
     {
         "Hollow Pines Cabins: book a quiet weekend",
@@ -310,7 +320,5 @@ public static class VireoAds
         "Old Mill Bakery: bread before dawn",
     };
 
-    private static int _creative;
-
-    private static string NextCreative() => Creatives[_creative++ % Creatives.Length];
+    private static string NextCreative() => Creatives[S.creative++ % Creatives.Length];
 }
