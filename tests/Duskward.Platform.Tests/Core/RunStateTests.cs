@@ -1,7 +1,10 @@
 using System.Numerics;
+using Duskward.Platform.AdMob;
+using Duskward.Platform.Ads;
 using Duskward.Platform.Tests.Physics;
 using Duskward.Platform.Tests.UI;
 using Duskward.Platform.Tweening;
+using Duskward.Platform.Vireo;
 using P = Duskward.Platform.Physics;
 
 namespace Duskward.Platform.Tests.Core;
@@ -15,7 +18,36 @@ public class RunStateTests : UiTest
         protected override void OnGUI() => GUI.Label(new Rect(0, 0, 100, 20), "left behind");
     }
 
+    /// <summary>Hands AdMob's main-thread executor work after the frame's executor step, so some is always waiting
+    /// when the run ends; the work notes the engine it ran in.</summary>
+    private sealed class LateQueuer : Component
+    {
+        public static readonly HashSet<Engine?> RanIn = new();
+        protected override void LateUpdate() => MobileAdsEventExecutor.ExecuteInUpdate(() => RanIn.Add(Engine.Current));
+    }
+
     private static readonly Vector2 Middle = new(960, 540);
+    private static readonly ShareContent Share = new("Share Via", "Play this", "https://example.org/app");
+
+    // Calls of listeners that a run left behind.
+    private static int s_heard;
+    private static void Heard(ShareContent _) => s_heard++;
+    private static void HeardSound(AudioSource source, AudioClip clip, bool oneShot) => s_heard++;
+
+    /// <summary>True when <paramref name="act"/> reaches none of the listeners a run left behind.</summary>
+    private static bool HeardNothing(Action act)
+    {
+        int before = s_heard;
+        act();
+        return s_heard == before;
+    }
+
+    private static void PlayATick()
+    {
+        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        source.clip = AudioClip.Create("tick", new float[100], 1000);
+        source.Play();
+    }
 
     // What a run leaves behind, and what a new engine must show instead.
     private static readonly Dictionary<string, (Action leave, Func<bool> clean)> Rows = new()
@@ -40,6 +72,40 @@ public class RunStateTests : UiTest
             () => Camera.main is null && Camera.allCamerasCount == 0),
         ["the log switched off"] = (() => Log.Enabled = false,
             () => Log.Enabled),
+        ["the log kept on"] = (() => Log.KeepOn = true,
+            () => !Log.KeepOn),
+        ["log lines kept for inspection"] = (() => Log.Capture = new(),
+            () => Log.Capture is null),
+        ["a log sink of the run's own"] = (() => Log.Sink = null,
+            () => Equals(Log.Sink, (Action<LogLevel, string>)Log.DefaultSink)),
+        ["errors counted"] = (() => { Log.Sink = null; Log.Error("left behind"); },
+            () => Log.ErrorCount == 0),
+        ["the ad networks' settings"] = (() => AdNetworks.Restart(new AdNetworkSettings { Fill = AdFill.Never, LoadLatency = 9f, CloseWhenDone = true }),
+            () => AdNetworks.Settings is { Fill: AdFill.Always, LoadLatency: 1f, CloseWhenDone: false }),
+        ["a full-screen ad in front"] = (() => MobileAds.OpenAdInspector(_ => { }),
+            () => AdNetworks.FullScreen is null && !AdNetworks.ApplicationPaused),
+        ["ads asked for and the networks' set-up"] = (() =>
+            {
+                MobileAds.Initialize(null);
+                MobileAds.SetiOSAppPauseOnBackground(true);
+                VireoAds.Initialize("1234567", testMode: true, enablePerPlacementLoad: false, null);
+                VireoAds.debugMode = true;
+                new InterstitialAd("ca-app-pub-3940256099942544/1033173712").LoadAd(new AdRequest.Builder().Build());
+            },
+            () => AdNetworks.LoadsRequested == 0 && !MobileAds.IsInitialized && !MobileAds.AppPauseOnBackground &&
+                  !VireoAds.isInitialized && VireoAds.GameId == "" && !VireoAds.debugMode),
+        ["work waiting for AdMob's main thread"] = (() => new GameObject("Queuer").AddComponent<LateQueuer>(),
+            () => !LateQueuer.RanIn.Contains(Engine.Current) && MobileAdsEventExecutor.Pending == 0),
+        ["an address opened, then the system opener switched on"] = (() => { Application.OpenURL("https://example.org/left"); Application.UseSystemOpener = true; },
+            () => Application.OpenedUrls.Count == 0 && !Application.UseSystemOpener),
+        ["the window's focus lost"] = (() => Application.isFocused = false,
+            () => Application.isFocused),
+        ["text on the clipboard, and the desktop's clipboard"] = (() => { Clipboard.SystemWriter = _ => s_heard++; Clipboard.text = "left behind"; },
+            () => Clipboard.text == "" && Clipboard.SystemWriter is null),
+        ["a share and a listener of shares"] = (() => { DesktopShare.Shared += Heard; DesktopShare.Publish(Share); },
+            () => DesktopShare.Last is null && HeardNothing(() => DesktopShare.Publish(Share))),
+        ["a listener of sounds starting"] = (() => AudioSource.playStarted += HeardSound,
+            () => HeardNothing(PlayATick)),
     };
 
     public static TheoryData<string> Leftovers => new(Rows.Keys);
