@@ -80,6 +80,9 @@ public class AdsManager : Singleton<AdsManager>, IVireoAdsInitializationListener
         RequestAndLoadRewardedAd();
     }
 
+    /// <summary>Whether a rewarded advert is loaded on either network, so that asking for one shows it now.</summary>
+    public bool RewardedAdReady => VireoAds.IsReady(_VireoRewardedId) || (rewardedAd?.IsLoaded() ?? false);
+
     public void LoadAdVireoRewarded()
     {
         InitializeVireoOnce();

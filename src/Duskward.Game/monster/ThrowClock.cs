@@ -43,7 +43,12 @@ public class ThrowClock : Component
     {
         // Nothing is wound in a paused game.
         if (Time.timeScale <= 0f || !Supplies.Pressed(keyCode, GameAction.ThrowClock)) return;
-        if (SaveManager.Instance.gameData.TotalClock < 1) AdsManager.Instance.ShowRewardedAdAdmob();
+        if (SaveManager.Instance.gameData.TotalClock < 1)
+        {
+            bool ready = AdsManager.Instance.RewardedAdReady;
+            AdsManager.Instance.ShowRewardedAdAdmob();
+            if (!ready) Supplies.TellNoAdvert();
+        }
         else StartCoroutine(CreateClock());
     }
 

@@ -38,7 +38,12 @@ public class ThrowMeat : Component
     {
         // Nothing leaves the hand of a paused game.
         if (Time.timeScale <= 0f || !Supplies.Pressed(keyCode, GameAction.ThrowMeat)) return;
-        if (SaveManager.Instance.gameData.TotalMeat < 1) AdsManager.Instance.ShowRewardedVireoAd();
+        if (SaveManager.Instance.gameData.TotalMeat < 1)
+        {
+            bool ready = AdsManager.Instance.RewardedAdReady;
+            AdsManager.Instance.ShowRewardedVireoAd();
+            if (!ready) Supplies.TellNoAdvert();
+        }
         else ThrowMeatOnGround();
     }
 
@@ -82,6 +87,18 @@ public class ThrowMeat : Component
 /// <summary>What both throwers do when an item leaves the hand.</summary>
 internal static class Supplies
 {
+    /// <summary>An empty supply's press asked for an advert that no network had loaded: nothing appears, so the
+    /// player is told (the press has started the loads that a later press finds ready). The text is looked up
+    /// here, as this is seldom needed.</summary>
+    public static void TellNoAdvert()
+    {
+        if (!TextPopup.Instance.IsAlive()) return;
+        string empty = Localization.GetTranslatedText(TextKeys.SupplyEmpty) ?? "";
+        string noAd = Localization.GetTranslatedText(TextKeys.SupplyNoAd) ?? "";
+        string text = empty.Length > 0 && noAd.Length > 0 ? empty + " " + noAd : empty + noAd;
+        if (text.Length > 0) TextPopup.Instance.ShowText(text, HurdlesBaseClass.MessageDuration, HurdlesBaseClass.MessageDelay);
+    }
+
     /// <summary>The thrower's key went down this frame, or the action's on-screen button (which always sends the
     /// action's default key, so it keeps working after the keyboard is rebound).</summary>
     public static bool Pressed(KeyCode key, GameAction action)

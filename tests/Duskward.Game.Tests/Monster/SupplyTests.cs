@@ -266,16 +266,28 @@ public class SupplyTests : IDisposable
     [Theory, MemberData(nameof(EmptySupplies))]
     public void An_empty_supply_throws_nothing_and_asks_for_an_advert_whose_reward_adds_one_of_each(KeyCode key, string network)
     {
-        Start(meat: 0, clock: 0);
+        GameSetup.RegisterResources();
+        RichText message = null!;
+        Start(meat: 0, clock: 0, () =>
+        {
+            new GameObject("Localization").AddComponent<Localization>();
+            message = Ui.RichLabel(Ui.Canvas("Messages"), "Message", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 200), 40);
+            new GameObject("TextPopup").AddComponent<TextPopup>().messageUI = message;
+        });
         _rig.Frame();
         Assert.Equal(("0", AdPicture, "0", AdPicture), (_meatLabel.text, _meatButton.neutralSprite, _clockLabel.text, _clockButton.neutralSprite));
 
         Press(key);   // the first attempt finds nothing loaded, and starts the loads
         Assert.Null(_rig.InFront);
         Assert.Equal(1, _rig.LinesStarting("Loading Ad: "));
-        _rig.Run(2f);
+        // Nothing appears, so the player is told why.
+        Assert.True(message.gameObject.activeSelf);
+        Assert.Equal("Nothing left to throw. No advert is ready. Try again later.", message.text);
+        _rig.Run(6f);
+        Assert.False(message.gameObject.activeSelf);
         Press(key);
         Assert.Equal(network, _rig.InFront);
+        Assert.False(message.gameObject.activeSelf, "an advert that shows needs no message");
         if (network == "AdMob") _rig.Run(6f);   // watched to the end
         _rig.CloseAd();
         _rig.Run(0.2f);
