@@ -19,6 +19,8 @@ public static class TextKeys
     public const string CodeFound = "CodeFoundID";
     public const string CrowbarFound = "CrowbarFoundID";
     public const string PliersFound = "PliersFoundID";
+    // What a player who has just woken up is told to do.
+    public const string WakeUp = "WakeUpID";
 
     // Closing texts of the escape; one is drawn at random.
     public const string Escape1 = "EscID_1";
@@ -135,7 +137,7 @@ public static class TextKeys
     public static readonly IReadOnlyList<string> All =
     [
         Code, Crowbar, Key, Pliers, PowerCut, Door,
-        KeyFound, CodeFound, CrowbarFound, PliersFound,
+        KeyFound, CodeFound, CrowbarFound, PliersFound, WakeUp,
         Escape1, Escape2, Escape3, Escape4, Escape5, Escape6,
         ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
         MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading, MenuTagline, MenuOptions, ShareCopied,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskward.Platform;
+using Duskward.Testing;
 
 namespace Duskward.Game.Tests.Scenes;
 
@@ -96,5 +97,22 @@ public class LevelSceneTests : IDisposable
         Assert.Equal(CursorLockMode.Locked, Cursor.lockState);
         e.RunSeconds(1f);
         Assert.True(Vector3.Distance(before, Player().position) > 1f);
+    }
+
+    [Fact]
+    public void Once_the_opening_is_over_the_player_is_told_what_to_do_once()
+    {
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 1);
+        SceneObjects.Find("Monster")!.GetComponent<Enemy>()!.canSeePlayer = false;
+        string wake = Localization.GetTranslatedText(TextKeys.WakeUp)!;
+        Assert.Contains("front door", wake);
+        var message = TextPopup.Instance!.messageUI!;
+        run.Check(() => (message.gameObject.activeInHierarchy, message.text == wake),
+            (5.9, (false, false)),    // the opening
+            (6.7, (true, true)),
+            (12.3, (true, true)),
+            (16.0, (false, true)),    // faded out
+            (40.0, (false, true)));   // and not again
+        Assert.Equal(0, run.Engine.ErrorCount);
     }
 }
