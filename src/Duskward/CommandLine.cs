@@ -9,6 +9,8 @@ public sealed class CommandLine
     public bool Help;
     public bool Headless;
     public bool Bench;
+    /// <summary>The one benchmark --bench runs; null runs them all.</summary>
+    public string? BenchOnly;
     public bool FailOnError;
     public bool Fullscreen;
     public bool Log;
@@ -56,7 +58,8 @@ Usage: Duskward [options]
   --screenshot FILE   save a PNG of the last frame, then quit (needs the window: not with --headless)
   --ads MODE          whether the simulated ad networks have ads: always (default), never or flaky
   --ad-latency S      seconds a simulated ad takes to load (default 1)
-  --bench             print frame-time and query benchmarks, then quit
+  --bench [NAME]      print the benchmarks (or only NAME: physics, nav, level, monster, render, load), then quit;
+                      with --screenshot FILE the render benchmark saves a picture of each pose beside FILE
   --autoplay NAME     play the scripted playthrough NAME with simulated input, in the window or with
                       --headless; exits 0 when it succeeded, 1 when not (the last line says which and why);
                       keeps its saved record in memory unless --prefs is given. --autoplay list lists them
@@ -67,6 +70,9 @@ Usage: Duskward [options]
   --help              show this text
 
 Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Duskward/prefs.json).";
+
+    /// <summary>The benchmarks --bench can run alone.</summary>
+    public static readonly string[] BenchNames = ["physics", "nav", "level", "monster", "render", "load"];
 
     /// <summary>Parses <paramref name="args"/>; a bad option gives an error message and no command line.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -85,7 +91,18 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
             {
                 case "--help" or "-h": c.Help = true; break;
                 case "--headless": c.Headless = true; break;
-                case "--bench": c.Bench = true; break;
+                case "--bench":
+                    c.Bench = true;
+                    if (i + 1 < args.Length && !args[i + 1].StartsWith('-'))
+                    {
+                        c.BenchOnly = args[++i];
+                        if (Array.IndexOf(BenchNames, c.BenchOnly) < 0)
+                        {
+                            error = $"--bench knows {string.Join(", ", BenchNames)}, not \"{c.BenchOnly}\"";
+                            return null;
+                        }
+                    }
+                    break;
                 case "--fail-on-error": c.FailOnError = true; break;
                 case "--log": c.Log = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;

@@ -47,6 +47,7 @@ internal static class WindowRunner
         try
         {
             engine.Start(cl.Scene);
+            if (Bench.LoadProbe.Requested) Bench.LoadProbe.Attach(host, engine);
             afterStart?.Invoke();
             bool shot = host.RunEngine(engine);
             play?.Abandon(play is not null && cl.Frames is int n && host.FramesRun >= n

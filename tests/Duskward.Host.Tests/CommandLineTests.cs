@@ -34,6 +34,9 @@ public sealed class CommandLineTests : IDisposable
         { ["--dump-scene", "--frames", "1800"], null, 1800, false },
         { ["--dump-scene", "--screenshot", "a.png"], "--screenshot needs the window", null, false },
         { ["--view"], "--view needs the name", null, false },
+        // one benchmark by name; an unknown name is refused rather than taken for the next option
+        { ["--bench", "render", "--log"], null, null, true },
+        { ["--bench", "renders"], "--bench knows physics, nav, level, monster, render, load", null, false },
     };
 
     [Theory]

@@ -3,24 +3,29 @@ using Duskward.Platform;
 
 namespace Duskward.Bench;
 
-/// <summary>The --bench command: every benchmark in one run, figures as medians.</summary>
+/// <summary>The --bench command: every benchmark in one run (or the one named), figures as medians.</summary>
 internal static class Benchmarks
 {
     public static int Run(CommandLine cl)
     {
         Console.WriteLine($"Duskward {Application.version} benchmarks (medians)");
-        Print(PhysicsBench.Run());
-        Print(NavBench.Run());
-        Print(LevelBench.Run());
-        Print(MonsterBench.Run());
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        bool Wanted(string name) => cl.BenchOnly is null || cl.BenchOnly == name;
+        if (Wanted("physics")) Print(PhysicsBench.Run());
+        if (Wanted("nav")) Print(NavBench.Run());
+        if (Wanted("level")) Print(LevelBench.Run());
+        if (Wanted("monster")) Print(MonsterBench.Run());
+        if (!Wanted("render") && !Wanted("load")) return 0;
+        if (Host.Display.Missing() is { } why)
         {
-            Console.WriteLine("render: skipped, no display (run under xvfb-run)");
+            Console.WriteLine($"render and load: skipped, no display ({why}; run under xvfb-run)");
             return 0;
         }
-        Print(RenderBench.Run(() => StartGame(1), () => StartGame(0), width: cl.Width, height: cl.Height));
-        Duskward.Host.WindowHost.CloseForGood();
+        if (Wanted("load")) Print(LoadBench.Run(cl));
+        if (Wanted("render"))
+        {
+            Print(RenderBench.Run(() => StartGame(1), () => StartGame(0), width: cl.Width, height: cl.Height, shots: cl.ScreenshotPath));
+            Host.WindowHost.CloseForGood();
+        }
         return 0;
     }
 

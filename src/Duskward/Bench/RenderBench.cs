@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Duskward.Host;
-using Duskward.Sample;
 using Duskward.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -9,50 +8,84 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Bench;
 
 /// <summary>
-/// Drawing figures in one window: the median frame time of the engine drawing a scene (engine frame, scene
-/// preparation, draw calls, UI, swap) against a bare raylib loop that draws the same meshes with the same shader,
-/// textures, lights and labels, and the ratio of the two; then the same for a UI screen. Needs a display.
+/// Drawing figures in one window, as medians. The level is drawn from each of its fixed poses
+/// (<see cref="LevelPoses"/>) by the engine (engine frame, scene preparation, draw calls, HUD, swap) and by a
+/// bare raylib loop that draws the same meshes, textures, colours, HUD and labels with raylib's own unlit
+/// shader: the least any program pays to put that geometry on the screen. The ratio of the two is what the
+/// engine's lighting, fog and bookkeeping cost on top. The main menu is compared the same way. Needs a display.
 /// </summary>
 public static class RenderBench
 {
     private const int Warmup = 30;
     private const int Rounds = 10;
 
-    /// <param name="start3D">Makes an engine started on the 3D scene to measure; null: a room of about 200 lit meshes.</param>
-    /// <param name="startUi">Makes an engine started on a UI screen; null: 20 panels and 30 labels.</param>
-    public static IEnumerable<string> Run(Func<Engine>? start3D = null, Func<Engine>? startUi = null,
-        int frames = 300, int width = 1280, int height = 720)
+    /// <param name="startLevel">Makes an engine started on the level.</param>
+    /// <param name="startMenu">Makes an engine started on the main menu.</param>
+    /// <param name="shots">When set, a PNG of each pose is written there, the pose's name before the extension
+    /// ("shot.png" gives "shot-start.png", ...).</param>
+    public static IEnumerable<string> Run(Func<Engine> startLevel, Func<Engine> startMenu,
+        int frames = 200, int width = 1280, int height = 720, string? shots = null)
     {
-        start3D ??= () => StartScene("Scenes/RenderBenchRoom.scene", () => DemoRoom.BuildBenchRoom(200));
-        startUi ??= () => StartScene("Scenes/RenderBenchUi.scene", DemoRoom.BuildUiScreen);
         var lines = new List<string>();
         using (var host = WindowHost.Open(new WindowOptions { Width = width, Height = height, FrameRate = 0, Title = "Duskward bench" }))
         {
             double empty = Median(frames, () => { BeginDrawing(); ClearBackground(new RL.Color(0, 0, 0, 255)); EndDrawing(); });
-            lines.Add($"render: empty frame {empty * 1e3:F2} ms ({width}x{height})");
-            Compare(host, start3D, "scene", frames, lines);
-            Compare(host, startUi, "ui", frames, lines);
+            lines.Add($"render: empty frame {empty * 1e3:F2} ms ({width}x{height}); poses of the level against a bare loop " +
+                      "drawing the same with raylib's unlit shader (goals <= 8 ms, ratio <= 1.25)");
+            // The same random draws on every run (where the tools lie, how far a candle has flickered), so the
+            // pictures of two runs can be compared pixel by pixel.
+            Rand.InitState(LevelPoses.Seed);
+            var level = startLevel();
+            try
+            {
+                LevelPoses.SkipOpening(level);
+                foreach (var pose in LevelPoses.All)
+                {
+                    LevelPoses.Apply(pose);
+                    string? shot = shots is null ? null : PoseShotPath(shots, pose.Name);
+                    var r = Compare(host, level, frames, shot);
+                    lines.Add($"render pose {pose.Name}: {r.EngineMs:F2} ms (bare {r.BareMs:F2} ms, ratio {r.EngineMs / r.BareMs:F2})");
+                    lines.Add($"  {pose.Name}: {r.Detail}");
+                }
+            }
+            finally { level.Dispose(); }
+
+            var menu = startMenu();
+            try
+            {
+                var r = Compare(host, menu, frames, null);
+                lines.Add($"render menu: {r.EngineMs:F2} ms (bare {r.BareMs:F2} ms, ratio {r.EngineMs / r.BareMs:F2})");
+                lines.Add($"  menu: {r.Detail}");
+            }
+            finally { menu.Dispose(); }
         }
         return lines;
     }
 
-    private static Engine StartScene(string path, Action build)
+    /// <summary>"dir/shot.png" and "lamp" give "dir/shot-lamp.png".</summary>
+    public static string PoseShotPath(string shots, string pose)
     {
-        var e = new Engine();
-        e.BuildList.Add(new SceneDefinition(path, build));
-        e.Start(0);
-        return e;
+        string ext = Path.GetExtension(shots);
+        if (ext.Length == 0) ext = ".png";
+        string stem = shots[..^Path.GetExtension(shots).Length];
+        return $"{stem}-{pose.Replace(' ', '-')}{ext}";
     }
 
-    private static void Compare(WindowHost host, Func<Engine> start, string label, int frames, List<string> lines)
+    private readonly record struct Result(double EngineMs, double BareMs, string Detail);
+
+    private static Result Compare(WindowHost host, Engine engine, int frames, string? shot)
     {
-        var engine = start();
+        engine.Host = host;
         try
         {
-            engine.Host = host;
             Action engineFrame = () => engine.Tick();
             for (int i = 0; i < Warmup && !engine.QuitRequested; i++) engineFrame();
-            var replay = new Replay(host);
+            if (shot is not null)
+            {
+                host.ScreenshotNextFrame(shot);
+                engineFrame();
+            }
+            using var replay = new Replay(host);
             for (int i = 0; i < Warmup; i++) replay.Frame();
 
             // Blocks of each in turn, so that whatever else the machine does weighs on both alike.
@@ -67,17 +100,13 @@ public static class RenderBench
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 Time(block, replay.Frame, bareTimes);
             }
-            double engineMs = Median(engineTimes), bareMs = Median(bareTimes);
-            double ratio = engineMs / bareMs;
             var f = host.LastFrame;
-            lines.Add($"render {label}: {f.opaque.Count + f.transparent.Count} meshes ({host.DrawCalls} draw calls, {f.pointLightCount} point lights{(f.hasSpot ? " + spot" : "")}), " +
-                      $"{replay.UiCount} UI primitives, {replay.LabelCount} labels");
-            lines.Add($"render {label}: engine {engineMs * 1e3:F2} ms, bare loop {bareMs * 1e3:F2} ms, ratio {ratio:F2} (goal <= 1.25), " +
-                      $"{allocated / Math.Max(1, engineTimes.Count)} bytes allocated per engine frame");
-            engine.Host = null;
-            replay.Dispose();
+            string detail = $"{f.opaque.Count + f.transparent.Count} meshes ({host.DrawCalls} draw calls, {f.pointLightCount} point lights" +
+                            $"{(f.hasSpot ? " + spot" : "")}), {replay.UiCount} UI primitives, {replay.LabelCount} labels, " +
+                            $"{allocated / Math.Max(1, engineTimes.Count)} bytes allocated per engine frame";
+            return new Result(Median(engineTimes) * 1e3, Median(bareTimes) * 1e3, detail);
         }
-        finally { engine.Dispose(); }
+        finally { engine.Host = null; }
     }
 
     private static double Median(int frames, Action frame)
@@ -104,8 +133,9 @@ public static class RenderBench
         return times[times.Count / 2];
     }
 
-    /// <summary>The last engine frame as plain raylib calls: its meshes with their matrices, colours, textures and
-    /// surface values, its lights and fog, its UI primitives and labels, all looked up once beforehand.</summary>
+    /// <summary>The last engine frame as plain raylib calls: its meshes with their matrices, colours and textures
+    /// drawn by raylib's default (unlit) material, its UI primitives, labels and pictures, all looked up once
+    /// beforehand.</summary>
     private sealed unsafe class Replay : IDisposable
     {
         private readonly struct Item
@@ -114,13 +144,11 @@ public static class RenderBench
             public readonly RL.Texture2D Texture;
             public readonly RL.Color Color;
             public readonly Matrix4x4 Transform;
-            public readonly Vector4 Emission, Surface, Uv;
             public readonly bool Blended, Mirrored;
 
-            public Item(RL.Mesh mesh, RL.Texture2D texture, RL.Color color, Matrix4x4 transform, Vector4 emission, Vector4 surface, Vector4 uv, bool blended, bool mirrored)
+            public Item(RL.Mesh mesh, RL.Texture2D texture, RL.Color color, Matrix4x4 transform, bool blended, bool mirrored)
             {
-                Mesh = mesh; Texture = texture; Color = color; Transform = transform;
-                Emission = emission; Surface = surface; Uv = uv; Blended = blended; Mirrored = mirrored;
+                Mesh = mesh; Texture = texture; Color = color; Transform = transform; Blended = blended; Mirrored = mirrored;
             }
         }
 
@@ -142,13 +170,9 @@ public static class RenderBench
 
         private readonly Item[] _items;
         private readonly Prim[] _prims;
-        private readonly RenderFrame _frame;
         private readonly Matrix4x4 _view, _projection;
         private readonly RL.Color _clear;
-        private readonly RL.Shader _shader;
-        private readonly int _emissionLoc, _surfaceLoc, _uvLoc;
         private RL.Material _material;
-        private readonly LitShader _lit;
         private readonly bool _has3D;
 
         public int UiCount { get; }
@@ -157,29 +181,19 @@ public static class RenderBench
         public Replay(WindowHost host)
         {
             var f = host.LastFrame;
-            _frame = f;
             _has3D = f.camera is not null;
             _view = Matrix4x4.Transpose(f.view);
             _projection = Matrix4x4.Transpose(f.projection);
             _clear = WindowHost.Tint(f.clearColor, opaque: true);
-            _lit = host.Scene.Lit;
-            _shader = _lit.Shader;
-            _emissionLoc = GetShaderLocation(_shader, "emission");
-            _surfaceLoc = GetShaderLocation(_shader, "surface");
-            _uvLoc = GetShaderLocation(_shader, "uvTransform");
             _material = LoadMaterialDefault();
-            _material.Shader = _shader;
 
             var items = new List<Item>();
             foreach (var list in new[] { f.opaque, f.transparent })
                 foreach (var d in list)
                 {
                     var m = d.material;
-                    var e = m.emissionOn ? m.GetColor(Material.EmissionColorProperty) : default;
                     items.Add(new Item(host.Gpu.Mesh(d.mesh), host.Gpu.Texture(m.mainTexture), WindowHost.Tint(m.color),
-                        Matrix4x4.Transpose(d.model), new Vector4(e.r, e.g, e.b, 0),
-                        new Vector4(Math.Clamp(m.GetFloat("_Glossiness"), 0, 1), m.shader.unlit ? 1 : 0, m.renderQueue >= 3000 ? 1 : 0, 0),
-                        new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y), m.renderQueue >= 3000, d.mirrored));
+                        Matrix4x4.Transpose(d.model), m.IsTransparent, d.mirrored));
                 }
             _items = items.ToArray();
 
@@ -192,15 +206,23 @@ public static class RenderBench
                     var font = host.Text.FontFor(c.fontSize, c.bold, out float px);
                     prims.Add(new Prim(c.kind, new RL.Rectangle(MathF.Round(c.rect.x), MathF.Round(c.rect.y), 0, 0), WindowHost.Tint(c.color), default, font, Utf8(c.text), px));
                 }
-                else if (c.kind == UiDrawKind.Sprite)
+                else if (c.kind == UiDrawKind.Sprite && c.color.a > 0)
                     prims.Add(new Prim(c.kind, rect, WindowHost.Tint(c.color), host.Gpu.Texture(c.texture), default, null, 0));
-                else if (c.kind == UiDrawKind.Rect)
+                else if (c.kind == UiDrawKind.Rect && c.color.a > 0)
                     prims.Add(new Prim(c.kind, rect, WindowHost.Tint(c.color), default, default, null, 0));
             }
             UiCount = prims.Count;
-            // Immediate-mode labels, placed as the host placed them.
+            // Immediate-mode labels and pictures, placed as the host placed them.
             foreach (var g in GUI.Commands)
             {
+                if (g.Texture is { } picture)
+                {
+                    prims.Add(new Prim(UiDrawKind.Sprite, new RL.Rectangle(g.Rect.x, g.Rect.y, g.Rect.width, g.Rect.height),
+                        WindowHost.Tint(g.Color), host.Gpu.Texture(picture), default, null, 0));
+                    LabelCount++;
+                    continue;
+                }
+                if (string.IsNullOrEmpty(g.Text)) continue;
                 float size = g.FontSize > 0 ? g.FontSize : UiDrawer.DefaultLabelSize;
                 var font = host.Text.FontFor(size, g.Bold, out float px);
                 float w = host.Text.Width(g.Text, size, g.Bold);
@@ -230,15 +252,10 @@ public static class RenderBench
                 RL.Rlgl.SetMatrixProjection(_projection);
                 RL.Rlgl.SetMatrixModelView(_view);
                 RL.Rlgl.SetCullFace(0);
-                _lit.SetFrame(_frame);
-                Vector4 e = new(float.NaN), s = e, u = e;
                 bool mirrored = false, blended = false;
                 for (int i = 0; i < _items.Length; i++)
                 {
                     ref readonly var it = ref _items[i];
-                    if (it.Emission != e) { e = it.Emission; SetShaderValue(_shader, _emissionLoc, e, RL.ShaderUniformDataType.Vec4); }
-                    if (it.Surface != s) { s = it.Surface; SetShaderValue(_shader, _surfaceLoc, s, RL.ShaderUniformDataType.Vec4); }
-                    if (it.Uv != u) { u = it.Uv; SetShaderValue(_shader, _uvLoc, u, RL.ShaderUniformDataType.Vec4); }
                     if (it.Mirrored != mirrored) { mirrored = it.Mirrored; RL.Rlgl.SetCullFace(mirrored ? 1 : 0); }
                     if (it.Blended && !blended) { blended = true; RL.Rlgl.DisableDepthMask(); }
                     _material.Maps[0].Color = it.Color;
@@ -268,7 +285,7 @@ public static class RenderBench
 
         public void Dispose()
         {
-            _material.Shader = new RL.Shader { Id = RL.Rlgl.GetShaderIdDefault(), Locs = RL.Rlgl.GetShaderLocsDefault() };
+            // The textures belong to the host; only the material's own map array goes.
             _material.Maps[0].Texture = default;
             UnloadMaterial(_material);
         }

@@ -270,10 +270,24 @@ public sealed class WindowHost : IFrameHost, IDisposable
         // The screenshot is of the last frame: the frame count's, or the one in which the game asked to quit.
         if (_options.ScreenshotPath is { } shot && (_lastFrame || Engine.Current?.QuitRequested == true))
             SaveScreenshot(shot);
+        if (_nextShot is { } next)
+        {
+            _nextShot = null;
+            SaveScreenshot(next);
+        }
         EndDrawing();
         _inFrame = false;
         _gpu.EndFrame();
+        FrameShown?.Invoke();
     }
+
+    private string? _nextShot;
+
+    /// <summary>Raised after each frame has been shown.</summary>
+    public event Action? FrameShown;
+
+    /// <summary>Saves a PNG of the next frame drawn, just before it is shown.</summary>
+    public void ScreenshotNextFrame(string path) => _nextShot = path;
 
     private void BeginFrame()
     {

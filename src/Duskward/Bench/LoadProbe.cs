@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using Duskward.Game;
+using Duskward.Host;
+using Duskward.Platform;
+
+namespace Duskward.Bench;
+
+/// <summary>
+/// The game's side of the load benchmark. In a process started with <see cref="Variable"/> set, it watches the
+/// window's frames: when the first menu frame is shown it presses play, notes when the level's background
+/// load begins (after the menu's fade) and when the first level frame is shown, then quits a moment later.
+/// Each moment goes to standard output as "load-probe NAME TICKS" on the system's monotonic clock, which the
+/// benchmark's own process shares.
+/// </summary>
+internal sealed class LoadProbe
+{
+    public const string Variable = "DUSKWARD_LOAD_PROBE";
+    private const string Prefix = "load-probe ";
+
+    /// <summary>Frames the level runs before the probe quits.</summary>
+    private const int LevelFrames = 30;
+
+    private readonly Engine _engine;
+    private bool _menuShown, _loadSeen, _levelShown;
+    private int _levelFrames;
+
+    private LoadProbe(Engine engine) => _engine = engine;
+
+    public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
+
+    public static void Attach(WindowHost host, Engine engine)
+    {
+        var probe = new LoadProbe(engine);
+        host.FrameShown += probe.OnFrameShown;
+    }
+
+    private void OnFrameShown()
+    {
+        int scene = _engine.ActiveScene?.buildIndex ?? -1;
+        if (!_menuShown && scene == 0)
+        {
+            _menuShown = true;
+            Say("menu-shown");
+            EngineObject.FindObjectOfType<MainMenuUI>()?.OnNextArrow();
+        }
+        else if (_menuShown && !_loadSeen && scene == 0 && EngineObject.FindObjectOfType<SceneLoaderMono>() is not null)
+        {
+            _loadSeen = true;
+            Say("level-load-begins");
+        }
+        else if (scene == 1 && !_levelShown)
+        {
+            _levelShown = true;
+            Say("level-shown");
+        }
+        else if (_levelShown && ++_levelFrames == LevelFrames)
+        {
+            Say("quit");
+            _engine.Quit();
+        }
+    }
+
+    private static void Say(string moment)
+    {
+        Console.Out.WriteLine(Prefix + moment + " " + Stopwatch.GetTimestamp());
+        Console.Out.Flush();
+    }
+
+    /// <summary>The moments a probe's output names, in ticks.</summary>
+    public static Dictionary<string, long> Read(IEnumerable<string> lines)
+    {
+        var moments = new Dictionary<string, long>();
+        foreach (var line in lines)
+        {
+            if (!line.StartsWith(Prefix, StringComparison.Ordinal)) continue;
+            var parts = line[Prefix.Length..].Split(' ');
+            if (parts.Length == 2 && long.TryParse(parts[1], out long ticks)) moments[parts[0]] = ticks;
+        }
+        return moments;
+    }
+}
