@@ -112,4 +112,125 @@ public sealed unsafe class LightingTests : IDisposable
         Assert.InRange((int)lifted.G, 74, 88);              // 0.1 to the power 1/2
         Assert.True(black.G < 8, $"an unlit wall became {black.G}");
     }
+
+    // The shader's lighting, worked out on the processor for one point of a surface.
+    private static float Falloff(float d2, float range)
+    {
+        float x = d2 / (range * range);
+        float w = Math.Clamp(1f - x * x, 0f, 1f);
+        return w * w / (1f + 4f * x);
+    }
+
+    private static Vector3 Shade(Vector3 n, Vector3 v, Vector3 l, Vector3 radiance, Vector3 albedo, float gloss)
+    {
+        float nl = MathF.Max(Vector3.Dot(n, l), 0f);
+        if (nl <= 0) return Vector3.Zero;
+        var h = Vector3.Normalize(l + v);
+        float highlight = MathF.Pow(MathF.Max(Vector3.Dot(n, h), 0f), 8f + (96f - 8f) * gloss) * gloss * 0.6f;
+        return radiance * (albedo * nl + new Vector3(highlight * nl));
+    }
+
+    [WindowFact]
+    public void Every_light_that_reaches_a_surface_adds_to_it_and_no_other_does()
+    {
+        // A grey wall 3.9 in front of the camera, facing it; lamps in front of it, one behind it, one far off to
+        // the side; the torch on the camera; fog.
+        var eye = Vector3.Zero;
+        var point = new Vector3(0, 0, 3.9f);
+        var lamps = new (Vector3 at, float range, Color color, float intensity)[]
+        {
+            (new(0.5f, 0.5f, 3f), 3f, new Color(1f, 0.2f, 0f), 1f),
+            (new(-1f, 0f, 2.5f), 4f, new Color(0f, 1f, 0.3f), 0.8f),
+            (new(0f, 0f, 6f), 3f, Color.white, 2f),           // behind the wall: lights its back only
+            (new(9f, 0f, 4f), 2f, Color.white, 3f),           // far to the side: its range ends short of the wall
+        };
+        var c = Centre((cam, m) =>
+        {
+            RenderSettings.ambientLight = new Color(0.1f, 0.1f, 0.1f);
+            RenderSettings.fog = true;
+            RenderSettings.fogMode = FogMode.ExponentialSquared;
+            RenderSettings.fogDensity = 0.05f;
+            RenderSettings.fogColor = new Color(0.1f, 0.05f, 0.1f);
+            m.SetFloat("_Glossiness", 0.5f);
+            foreach (var l in lamps) AddLight(new GameObject("Lamp"), LightType.Point, l.color, l.intensity, l.range).transform.position = l.at;
+            var torch = AddLight(cam.gameObject, LightType.Spot, new Color(0f, 0f, 1f), 1.5f, 10f);
+            torch.spotAngle = 60f;
+            torch.innerSpotAngle = 20f;
+        });
+
+        var albedo = new Vector3(0.5f);
+        var n = -Vector3.UnitZ;
+        var v = Vector3.Normalize(eye - point);
+        var color = new Vector3(0.1f) * albedo;
+        foreach (var l in lamps)
+        {
+            var d = l.at - point;
+            var radiance = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity * Falloff(d.LengthSquared(), l.range);
+            color += Shade(n, v, Vector3.Normalize(d), radiance, albedo, 0.5f);
+        }
+        // The torch's axis passes through the point: the full core.
+        var toEye = eye - point;
+        float core = 0.75f + 0.25f * 1f;
+        color += Shade(n, v, Vector3.Normalize(toEye), new Vector3(0, 0, 1.5f) * Falloff(toEye.LengthSquared(), 10f) * core, albedo, 0.5f);
+        float k = 0.05f * toEye.Length();
+        color = Vector3.Lerp(new Vector3(0.1f, 0.05f, 0.1f), color, MathF.Exp(-k * k));
+
+        var expected = new[] { color.X, color.Y, color.Z }.Select(x => (int)MathF.Round(Math.Clamp(x, 0, 1) * 255)).ToArray();
+        var got = new[] { (int)c.R, c.G, c.B };
+        for (int i = 0; i < 3; i++)
+            Assert.True(Math.Abs(expected[i] - got[i]) <= 3, $"expected {string.Join(",", expected)}, drawn {string.Join(",", got)}");
+    }
+
+    [WindowFact]
+    public void A_surface_in_front_shows_and_hides_what_is_behind_it()
+    {
+        // Surfaces are shaded only where the depth pass found them nearest: the two passes must agree on the
+        // depth of every pixel, or the panel would not show (the clear colour would) or the wall would.
+        var c = Centre((cam, m) =>
+        {
+            m.SetColor("_EmissionColor", Color.red);
+            m.EnableKeyword("_EMISSION");
+            var panel = Primitives.Create(PrimitiveType.Cube, "Panel");
+            panel.transform.position = new Vector3(0, 0, 2);
+            panel.transform.localScale = new Vector3(40, 40, 0.01f);
+            var glow = panel.GetComponent<MeshRenderer>()!.sharedMaterial!;
+            glow.color = Color.black;
+            glow.SetColor("_EmissionColor", Color.green);
+            glow.EnableKeyword("_EMISSION");
+            var wall = GameObject.Find("Wall")!;
+            wall.transform.localScale = new Vector3(0.5f, 0.5f, 3.8f);   // from z 2.1 to 5.9, right behind the panel
+        });
+        Assert.True(c.G > 200 && c.R < 10, $"the centre is {c.R},{c.G},{c.B}, not the near panel's green");
+    }
+    [WindowFact]
+    public void Every_program_a_frame_may_need_is_made_ahead_of_need_and_the_making_never_shows()
+    {
+        var e = TestEngine.Start(() =>
+        {
+            var cam = new GameObject("Camera").AddComponent<Camera>();
+            cam.clearFlags = CameraClearFlags.SolidColor;
+            cam.backgroundColor = new Color(0.2f, 0.4f, 0.6f);
+            RenderSettings.fog = true;
+        });
+        // One program a frame: after ten frames some are made and some are not; the picture is the clear colour.
+        using (var host = WindowHost.Open(new WindowOptions { Width = 160, Height = 120, ScreenshotPath = _shot, Frames = 10 }))
+        {
+            Assert.True(host.RunEngine(e));
+            Assert.InRange(host.Scene.ColdPrograms(host.LastFrame), 1, 30);
+        }
+        using (var host = WindowHost.Open(new WindowOptions { Width = 160, Height = 120, Frames = 60 }))
+        {
+            Assert.True(host.RunEngine(e));
+            Assert.Equal(0, host.Scene.ColdPrograms(host.LastFrame));
+        }
+        e.Dispose();
+        var img = LoadImage(_shot);
+        var colors = LoadImageColors(img);
+        int off = 0;
+        for (int i = 0; i < img.Width * img.Height; i++)
+            if (Math.Abs(colors[i].R - 51) > 1 || Math.Abs(colors[i].G - 102) > 1 || Math.Abs(colors[i].B - 153) > 1) off++;
+        UnloadImageColors(colors);
+        UnloadImage(img);
+        Assert.Equal(0, off);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Duskward.Platform;
 
@@ -9,10 +10,19 @@ public struct DrawItem
     public Mesh mesh;
     public Material material;
     public Matrix4x4 model;
+    /// <summary>The box around the mesh in the world.</summary>
+    public Bounds bounds;
     /// <summary>Squared distance from the camera to the centre of the world bounds.</summary>
     public float distanceSq;
+    /// <summary>Squared distance from the camera to the nearest point of the world bounds (0 inside them).</summary>
+    public float nearestSq;
     /// <summary>The world matrix mirrors, so the triangles' winding is turned over on screen.</summary>
     public bool mirrored;
+    /// <summary>The frame's point lights that reach the bounds: bit i stands for <see cref="RenderFrame.pointLights"/>[i].
+    /// The others add nothing to any pixel of this mesh.</summary>
+    public int pointLightMask;
+    /// <summary>The frame's spot light reaches the bounds (inside its range and its cone).</summary>
+    public bool spotReaches;
 }
 
 public struct PointLightData
@@ -41,8 +51,9 @@ public struct DirectionalLightData
 
 /// <summary>
 /// What one frame draws, prepared without the window: the drawing camera and its matrices, the visible meshes
-/// (opaque front to back, blended back to front), the chosen lights, ambient and fog. The window host turns it
-/// into draw calls; tests read it. Reused from frame to frame without allocating.
+/// (opaque front to back by their nearest point, blended back to front by their centres), the chosen lights and
+/// which of them reach each mesh, ambient and fog. The window host turns it into draw calls; tests read it.
+/// Reused from frame to frame without allocating.
 /// </summary>
 public sealed class RenderFrame
 {
@@ -78,7 +89,8 @@ public sealed class RenderFrame
     private readonly float[] _pointScores = new float[MaxPointLights];
     private static readonly Material FallbackMaterial = new("Default-Material");
     // Sorting with a comparison delegate kept here: a comparer object would cost a new delegate per sort.
-    private static readonly Comparison<DrawItem> Near = static (a, b) => a.distanceSq.CompareTo(b.distanceSq);
+    private static readonly Comparison<DrawItem> Near = static (a, b) =>
+        a.nearestSq != b.nearestSq ? a.nearestSq.CompareTo(b.nearestSq) : a.distanceSq.CompareTo(b.distanceSq);
     private static readonly Comparison<DrawItem> Far = static (a, b) => b.distanceSq.CompareTo(a.distanceSq);
 
     /// <summary>Fills the frame for the drawing camera (<see cref="Camera.main"/>) and a window of the given size.
@@ -143,7 +155,9 @@ public sealed class RenderFrame
                 mesh = mesh,
                 material = mat,
                 model = model,
+                bounds = wb,
                 distanceSq = Vector3.DistanceSquared(wb.center, cameraPosition),
+                nearestSq = DistanceSq(wb, cameraPosition),
                 mirrored = RenderMath.Mirrors(model),
             };
             r.isVisible = true;
@@ -153,7 +167,49 @@ public sealed class RenderFrame
         transparent.Sort(Far);
 
         ChooseLights(camera);
+        MarkLitBy(opaque);
+        MarkLitBy(transparent);
         return true;
+    }
+
+    /// <summary>Notes on each item which of the chosen lights can light some point of its bounds.</summary>
+    private void MarkLitBy(List<DrawItem> items)
+    {
+        var span = CollectionsMarshal.AsSpan(items);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var item = ref span[i];
+            int mask = 0;
+            for (int l = 0; l < pointLightCount; l++)
+            {
+                ref readonly var p = ref pointLights[l];
+                if (DistanceSq(item.bounds, p.position) < p.range * p.range) mask |= 1 << l;
+            }
+            item.pointLightMask = mask;
+            item.spotReaches = hasSpot && SpotReaches(spot, item.bounds);
+        }
+    }
+
+    /// <summary>Squared distance from a point to the nearest point of a box; 0 inside it.</summary>
+    public static float DistanceSq(in Bounds b, Vector3 p)
+    {
+        var d = Vector3.Max(Vector3.Abs(p - b.center) - b.extents, Vector3.Zero);
+        return d.LengthSquared();
+    }
+
+    /// <summary>Whether any point of the box can be inside the spot light's range and cone, tested with the sphere
+    /// around the box (so a box near the cone's edge may count as reached; one outside never does).</summary>
+    public static bool SpotReaches(in SpotLightData s, in Bounds b)
+    {
+        if (DistanceSq(b, s.position) >= s.range * s.range) return false;
+        float radius = b.extents.Length();
+        var v = b.center - s.position;
+        float along = Vector3.Dot(v, s.direction);
+        if (along < -radius) return false;
+        // Distance from the sphere's centre to the cone's surface, on the outside of the cone.
+        float cos = Math.Clamp(s.cosOuter, -1f, 1f), sin = MathF.Sqrt(1f - cos * cos);
+        float across = MathF.Sqrt(MathF.Max(0f, v.LengthSquared() - along * along));
+        return cos * across - along * sin <= radius;
     }
 
     private void ChooseLights(Camera cam)

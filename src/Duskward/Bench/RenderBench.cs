@@ -10,9 +10,11 @@ namespace Duskward.Bench;
 /// <summary>
 /// Drawing figures in one window, as medians. The level is drawn from each of its fixed poses
 /// (<see cref="LevelPoses"/>) by the engine (engine frame, scene preparation, draw calls, HUD, swap) and by a
-/// bare raylib loop that draws the same meshes, textures, colours, HUD and labels with raylib's own unlit
-/// shader: the least any program pays to put that geometry on the screen. The ratio of the two is what the
-/// engine's lighting, fog and bookkeeping cost on top. The main menu is compared the same way. Needs a display.
+/// bare raylib loop that issues the same draws with the same programs, uniforms, textures, HUD and labels,
+/// all worked out beforehand: the ratio of the two is what the engine costs on top of raylib. The time of the
+/// same draws with raylib's own unlit shader is given beside it, as the floor any lighting starts from, and so
+/// is the processor time of all threads (the software rasterizer's included), which shows the work done
+/// whatever else the machine is busy with. The main menu is compared the same way. Needs a display.
 /// </summary>
 public static class RenderBench
 {
@@ -30,8 +32,8 @@ public static class RenderBench
         using (var host = WindowHost.Open(new WindowOptions { Width = width, Height = height, FrameRate = 0, Title = "Duskward bench" }))
         {
             double empty = Median(frames, () => { BeginDrawing(); ClearBackground(new RL.Color(0, 0, 0, 255)); EndDrawing(); });
-            lines.Add($"render: empty frame {empty * 1e3:F2} ms ({width}x{height}); poses of the level against a bare loop " +
-                      "drawing the same with raylib's unlit shader (goals <= 8 ms, ratio <= 1.25)");
+            lines.Add($"render: empty frame {empty * 1e3:F2} ms ({width}x{height}); goals per pose <= 8 ms and ratio <= 1.25; " +
+                      $"load average {LoadAverage()}");
             // The same random draws on every run (where the tools lie, how far a candle has flickered), so the
             // pictures of two runs can be compared pixel by pixel.
             Rand.InitState(LevelPoses.Seed);
@@ -62,6 +64,12 @@ public static class RenderBench
         return lines;
     }
 
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return "unknown"; }
+    }
+
     /// <summary>"dir/shot.png" and "lamp" give "dir/shot-lamp.png".</summary>
     public static string PoseShotPath(string shots, string pose)
     {
@@ -85,24 +93,41 @@ public static class RenderBench
                 host.ScreenshotNextFrame(shot);
                 engineFrame();
             }
-            using var replay = new Replay(host);
-            for (int i = 0; i < Warmup; i++) replay.Frame();
+            using var bare = new Replay(host, lit: true);
+            using var unlit = new Replay(host, lit: false);
+            for (int i = 0; i < Warmup; i++) { bare.Frame(); unlit.Frame(); }
 
-            // Blocks of each in turn, so that whatever else the machine does weighs on both alike.
+            // Blocks of each in turn, so that whatever else the machine does weighs on all alike.
             var engineTimes = new List<double>(frames);
             var bareTimes = new List<double>(frames);
+            var unlitTimes = new List<double>(frames);
             long allocated = 0;
+            var engineCpu = TimeSpan.Zero;
+            var bareCpu = TimeSpan.Zero;
+            var process = Process.GetCurrentProcess();
             int block = Math.Max(1, frames / Rounds);
             for (int r = 0; r < Rounds; r++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
+                process.Refresh();
+                var cpu0 = process.TotalProcessorTime;
                 Time(block, engineFrame, engineTimes);
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                Time(block, replay.Frame, bareTimes);
+                process.Refresh();
+                var cpu1 = process.TotalProcessorTime;
+                Time(block, bare.Frame, bareTimes);
+                process.Refresh();
+                engineCpu += cpu1 - cpu0;
+                bareCpu += process.TotalProcessorTime - cpu1;
+                Time(block, unlit.Frame, unlitTimes);
+                // The bare loop drove the engine's programs: the drawer sends everything again.
+                host.Scene.Lit.Invalidate();
             }
             var f = host.LastFrame;
-            string detail = $"{f.opaque.Count + f.transparent.Count} meshes ({host.DrawCalls} draw calls, {f.pointLightCount} point lights" +
-                            $"{(f.hasSpot ? " + spot" : "")}), {replay.UiCount} UI primitives, {replay.LabelCount} labels, " +
+            string detail = $"{f.opaque.Count + f.transparent.Count} meshes ({host.DrawCalls} draw calls with the depth pass, " +
+                            $"{f.pointLightCount} point lights{(f.hasSpot ? " + spot" : "")}, {bare.Programs} programs), " +
+                            $"{bare.UiCount} UI primitives, {bare.LabelCount} labels; unlit {Median(unlitTimes) * 1e3:F2} ms; " +
+                            $"processor time {engineCpu.TotalMilliseconds / engineTimes.Count:F1} ms a frame (bare {bareCpu.TotalMilliseconds / bareTimes.Count:F1} ms); " +
                             $"{allocated / Math.Max(1, engineTimes.Count)} bytes allocated per engine frame";
             return new Result(Median(engineTimes) * 1e3, Median(bareTimes) * 1e3, detail);
         }
@@ -133,23 +158,23 @@ public static class RenderBench
         return times[times.Count / 2];
     }
 
-    /// <summary>The last engine frame as plain raylib calls: its meshes with their matrices, colours and textures
-    /// drawn by raylib's default (unlit) material, its UI primitives, labels and pictures, all looked up once
-    /// beforehand.</summary>
+    /// <summary>The last engine frame as plain raylib calls, everything looked up beforehand: with <c>lit</c>, its
+    /// depth pass and its meshes with the programs, light arrays, surface values, matrices, colours and textures
+    /// the engine used; without, the meshes with raylib's default (unlit) material. Then its UI primitives,
+    /// labels and pictures.</summary>
     private sealed unsafe class Replay : IDisposable
     {
-        private readonly struct Item
+        private sealed class Item
         {
-            public readonly RL.Mesh Mesh;
-            public readonly RL.Texture2D Texture;
-            public readonly RL.Color Color;
-            public readonly Matrix4x4 Transform;
-            public readonly bool Blended, Mirrored;
-
-            public Item(RL.Mesh mesh, RL.Texture2D texture, RL.Color color, Matrix4x4 transform, bool blended, bool mirrored)
-            {
-                Mesh = mesh; Texture = texture; Color = color; Transform = transform; Blended = blended; Mirrored = mirrored;
-            }
+            public RL.Mesh Mesh;
+            public RL.Texture2D Texture;
+            public RL.Color Color;
+            public Vector4 Diffuse;
+            public Matrix4x4 Model, Mvp, Normal;
+            public bool Blended, Mirrored;
+            public LitShader.Program Program = null!;
+            public Vector4 Emission, Surface, Uv;
+            public Vector4[] PosRange = [], LightColor = [];
         }
 
         private readonly struct Prim
@@ -168,34 +193,73 @@ public static class RenderBench
             }
         }
 
+        private readonly bool _lit;
         private readonly Item[] _items;
         private readonly Prim[] _prims;
         private readonly Matrix4x4 _view, _projection;
         private readonly RL.Color _clear;
         private RL.Material _material;
         private readonly bool _has3D;
+        private readonly RenderFrame _frame;
+        private readonly LitShader.Program[] _programs;
+        private readonly RL.Shader _depth;
+        private readonly int _depthMvp;
 
         public int UiCount { get; }
         public int LabelCount { get; }
+        public int Programs => _programs.Length;
 
-        public Replay(WindowHost host)
+        public Replay(WindowHost host, bool lit)
         {
+            _lit = lit;
             var f = host.LastFrame;
+            _frame = f;
             _has3D = f.camera is not null;
             _view = Matrix4x4.Transpose(f.view);
             _projection = Matrix4x4.Transpose(f.projection);
             _clear = WindowHost.Tint(f.clearColor, opaque: true);
             _material = LoadMaterialDefault();
+            var shaders = host.Scene.Lit;
+            _depth = shaders.DepthShader;
+            _depthMvp = shaders.DepthMvp;
 
             var items = new List<Item>();
             foreach (var list in new[] { f.opaque, f.transparent })
                 foreach (var d in list)
                 {
                     var m = d.material;
-                    items.Add(new Item(host.Gpu.Mesh(d.mesh), host.Gpu.Texture(m.mainTexture), WindowHost.Tint(m.color),
-                        Matrix4x4.Transpose(d.model), m.IsTransparent, d.mirrored));
+                    var c = m.color;
+                    var e = m.emissionOn ? m.EmissionColor : default;
+                    var item = new Item
+                    {
+                        Mesh = host.Gpu.Mesh(d.mesh),
+                        Texture = host.Gpu.Texture(m.mainTexture),
+                        Color = WindowHost.Tint(c),
+                        Diffuse = new Vector4(Math.Clamp(c.r, 0, 1), Math.Clamp(c.g, 0, 1), Math.Clamp(c.b, 0, 1), Math.Clamp(c.a, 0, 1)),
+                        Model = Matrix4x4.Transpose(d.model),
+                        Mvp = Matrix4x4.Transpose(d.model * f.viewProjection),
+                        Normal = Matrix4x4.Invert(d.model, out var inv) ? inv : Matrix4x4.Identity,
+                        Blended = m.IsTransparent,
+                        Mirrored = d.mirrored,
+                        Program = shaders.For(LitShader.KeyOf(f, d)),
+                        Emission = new Vector4(e.r, e.g, e.b, 0),
+                        Surface = new Vector4(Math.Clamp(m.Glossiness, 0, 1), m.shader.unlit ? 1 : 0, m.IsTransparent ? 1 : 0, 0),
+                        Uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y),
+                    };
+                    var pos = new List<Vector4>();
+                    var col = new List<Vector4>();
+                    for (int i = 0; i < f.pointLightCount; i++)
+                        if ((d.pointLightMask & (1 << i)) != 0)
+                        {
+                            pos.Add(new Vector4(f.pointLights[i].position, f.pointLights[i].range));
+                            col.Add(new Vector4(f.pointLights[i].color, 1));
+                        }
+                    item.PosRange = pos.ToArray();
+                    item.LightColor = col.ToArray();
+                    items.Add(item);
                 }
             _items = items.ToArray();
+            _programs = _items.Select(i => i.Program).Distinct().ToArray();
 
             var prims = new List<Prim>();
             foreach (var c in UiDrawList.Commands)
@@ -252,17 +316,7 @@ public static class RenderBench
                 RL.Rlgl.SetMatrixProjection(_projection);
                 RL.Rlgl.SetMatrixModelView(_view);
                 RL.Rlgl.SetCullFace(0);
-                bool mirrored = false, blended = false;
-                for (int i = 0; i < _items.Length; i++)
-                {
-                    ref readonly var it = ref _items[i];
-                    if (it.Mirrored != mirrored) { mirrored = it.Mirrored; RL.Rlgl.SetCullFace(mirrored ? 1 : 0); }
-                    if (it.Blended && !blended) { blended = true; RL.Rlgl.DisableDepthMask(); }
-                    _material.Maps[0].Color = it.Color;
-                    _material.Maps[0].Texture = it.Texture;
-                    DrawMesh(it.Mesh, _material, it.Transform);
-                }
-                if (blended) RL.Rlgl.EnableDepthMask();
+                if (_lit) DrawLit(); else DrawUnlit();
                 RL.Rlgl.SetCullFace(1);
                 EndMode3D();
             }
@@ -281,6 +335,86 @@ public static class RenderBench
                 }
             }
             EndDrawing();
+        }
+
+        private void DrawUnlit()
+        {
+            bool mirrored = false, blended = false;
+            foreach (var it in _items)
+            {
+                if (it.Mirrored != mirrored) { mirrored = it.Mirrored; RL.Rlgl.SetCullFace(mirrored ? 1 : 0); }
+                if (it.Blended && !blended) { blended = true; RL.Rlgl.DisableDepthMask(); }
+                _material.Maps[0].Color = it.Color;
+                _material.Maps[0].Texture = it.Texture;
+                DrawMesh(it.Mesh, _material, it.Model);
+            }
+            if (blended) RL.Rlgl.EnableDepthMask();
+        }
+
+        private void DrawLit()
+        {
+            var f = _frame;
+            foreach (var p in _programs)
+            {
+                var sh = p.Shader;
+                SetShaderValue(sh, p.ViewPos, f.cameraPosition, RL.ShaderUniformDataType.Vec3);
+                SetShaderValue(sh, p.Ambient, new Vector3(f.ambient.r, f.ambient.g, f.ambient.b), RL.ShaderUniformDataType.Vec3);
+                SetShaderValue(sh, p.SpotPosRange, new Vector4(f.spot.position, f.spot.range), RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.SpotDirOuter, new Vector4(f.spot.direction, f.spot.cosOuter), RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.SpotColorInner, new Vector4(f.spot.color, f.spot.cosInner), RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.FogParams, new Vector4(0, f.fogDensity, f.fogStart, f.fogEnd), RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.FogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, 1), RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.Brightness, f.brightness, RL.ShaderUniformDataType.Float);
+            }
+            bool mirrored = false;
+            RL.Rlgl.EnableShader(_depth.Id);
+            RL.Rlgl.ColorMask(false, false, false, false);
+            foreach (var it in _items)
+            {
+                if (it.Blended) break;
+                if (it.Mirrored != mirrored) { mirrored = it.Mirrored; RL.Rlgl.SetCullFace(mirrored ? 1 : 0); }
+                RL.Rlgl.SetUniformMatrix(_depthMvp, it.Mvp);
+                Submit(it.Mesh);
+            }
+            RL.Rlgl.ColorMask(true, true, true, true);
+            RL.Rlgl.DisableDepthMask();
+            RL.Rlgl.DisableColorBlend();
+            bool blended = false;
+            foreach (var it in _items)
+            {
+                if (it.Blended && !blended) { blended = true; RL.Rlgl.EnableColorBlend(); }
+                if (it.Mirrored != mirrored) { mirrored = it.Mirrored; RL.Rlgl.SetCullFace(mirrored ? 1 : 0); }
+                var p = it.Program;
+                var sh = p.Shader;
+                RL.Rlgl.EnableShader(sh.Id);
+                if (it.PosRange.Length > 0)
+                {
+                    SetShaderValueV(sh, p.PointPosRange, it.PosRange, RL.ShaderUniformDataType.Vec4, it.PosRange.Length);
+                    SetShaderValueV(sh, p.PointColor, it.LightColor, RL.ShaderUniformDataType.Vec4, it.LightColor.Length);
+                }
+                SetShaderValue(sh, p.Emission, it.Emission, RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.Surface, it.Surface, RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.UvTransform, it.Uv, RL.ShaderUniformDataType.Vec4);
+                SetShaderValue(sh, p.ColDiffuse, it.Diffuse, RL.ShaderUniformDataType.Vec4);
+                RL.Rlgl.SetUniformMatrix(p.Mvp, it.Mvp);
+                RL.Rlgl.SetUniformMatrix(p.MatModel, it.Model);
+                RL.Rlgl.SetUniformMatrix(p.MatNormal, it.Normal);
+                RL.Rlgl.ActiveTextureSlot(0);
+                RL.Rlgl.EnableTexture(it.Texture.Id);
+                Submit(it.Mesh);
+            }
+            RL.Rlgl.EnableColorBlend();
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.DisableVertexArray();
+            RL.Rlgl.DisableTexture();
+            RL.Rlgl.DisableShader();
+        }
+
+        private static void Submit(in RL.Mesh mesh)
+        {
+            RL.Rlgl.EnableVertexArray(mesh.VaoId);
+            if (mesh.Indices != null) RL.Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+            else RL.Rlgl.DrawVertexArray(0, mesh.VertexCount);
         }
 
         public void Dispose()

@@ -35,7 +35,8 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<Platform.Texture2D> _dropTextures = new();
     private long _frame;
 
-    /// <summary>A 1 × 1 white texture for surfaces without one.</summary>
+    /// <summary>A white texture for surfaces without one. It is sampled like every painted texture (mipmaps,
+    /// trilinear, repeating), so the software rasterizer needs no separate shader code for untextured surfaces.</summary>
     public RL.Texture2D White { get; }
 
     public int MeshCount => _meshes.Count;
@@ -43,9 +44,9 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public GpuResources()
     {
-        var img = GenImageColor(1, 1, new RL.Color(255, 255, 255, 255));
-        White = LoadTextureFromImage(img);
-        UnloadImage(img);
+        var white = new Platform.Texture2D(4, 4, "White");
+        Array.Fill(white.pixels, (byte)255);
+        White = UploadTexture(white);
     }
 
     public RL.Mesh Mesh(Platform.Mesh m)
@@ -143,7 +144,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>Copies the geometry into raylib's buffers. Meshes beyond 16-bit indices are sent without an index.</summary>
-    private static RL.Mesh Upload(Platform.Mesh m)
+    internal static RL.Mesh Upload(Platform.Mesh m)
     {
         var verts = m.vertexData;
         var tris = m.triangleData;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Duskward.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -6,128 +7,237 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Host;
 
 /// <summary>
-/// The lit surface shader (Assets/Shaders/lit.vs, lit.fs) and its uniforms. Frame-wide values (lights, fog,
-/// ambient, eye) are sent once per frame; per-surface values only when they differ from the last ones sent.
+/// The lit surface shader (Assets/Shaders/lit.vs, lit.fs) as a family of programs, one for each combination of
+/// what a draw needs: how many point lights reach it, whether the spot light does, whether there is a sun,
+/// whether it is lit at all, and the fog mode. A software rasterizer pays for every instruction on every pixel,
+/// so each draw runs a program with nothing in it that cannot change its pixels. Programs are made on first
+/// use or ahead of it (<see cref="Prepare"/>); frame-wide values (eye, ambient, spot light, sun, fog) are sent
+/// to a program once per frame, per-draw values only when they differ from the last ones it was sent.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    public RL.Shader Shader { get; }
+    /// <summary>One program of the family and what was last sent to it.</summary>
+    internal sealed class Program
+    {
+        public RL.Shader Shader;
+        public int Key;
+        public int Mvp, MatModel, MatNormal, ColDiffuse;
+        public int ViewPos, Ambient, Emission, Surface, UvTransform;
+        public int PointPosRange, PointColor;
+        public int SpotPosRange, SpotDirOuter, SpotColorInner, DirDirection, DirColor, FogParams, FogColor, Brightness;
+        public long FrameSent = -1;
+        public int PointMaskSent = -1;
+        public Vector4 EmissionSent = new(float.NaN), SurfaceSent = new(float.NaN), UvSent = new(float.NaN);
+    }
+
+    private const int SpotBit = 1 << 4, SunBit = 1 << 5, LitBit = 1 << 6, FogShift = 7, BrightBit = 1 << 9;
+
+    /// <summary>The key of the program for a draw: the number of point lights, the spot light, the sun, lighting,
+    /// the fog mode, and whether the player's brightness is other than 1.</summary>
+    public static int KeyOf(int pointLights, bool spot, bool sun, bool lit, int fogMode, bool brightness = false)
+        => (!lit ? 0 : Math.Clamp(pointLights, 0, RenderFrame.MaxPointLights) | (spot ? SpotBit : 0) | (sun ? SunBit : 0) | LitBit)
+           | (fogMode << FogShift) | (brightness ? BrightBit : 0);
+
     public bool Valid { get; }
+    /// <summary>The depth pass's program: the lit vertex shader with a fragment shader that writes nothing.</summary>
+    public RL.Shader DepthShader { get; }
+    public int DepthMvp { get; }
+    /// <summary>Programs made so far.</summary>
+    public int ProgramCount => _programs.Count;
 
-    private readonly int _viewPos, _ambient, _emission, _surface, _uvTransform;
-    private readonly int _pointCount, _pointPosRange, _pointColor;
-    private readonly int _spotPosRange, _spotDirOuter, _spotColorInner;
-    private readonly int _dirDirection, _dirColor, _fogParams, _fogColor, _brightness;
-
+    private readonly string _vertex = "", _fragment = "";
+    private readonly Dictionary<int, Program> _programs = new();
+    private readonly Program _fallback;
+    private RenderFrame? _frame;
+    private long _frameNumber;
     private readonly Vector4[] _posRange = new Vector4[RenderFrame.MaxPointLights];
     private readonly Vector4[] _colors = new Vector4[RenderFrame.MaxPointLights];
 
-    private Vector4 _lastEmission = new(float.NaN), _lastSurface = new(float.NaN), _lastUv = new(float.NaN);
-
     public LitShader(string directory)
     {
-        string vs = Path.Combine(directory, "lit.vs"), fs = Path.Combine(directory, "lit.fs");
-        if (!File.Exists(vs) || !File.Exists(fs))
+        string vs = Path.Combine(directory, "lit.vs"), fs = Path.Combine(directory, "lit.fs"), depth = Path.Combine(directory, "depth.fs");
+        var defaultShader = new RL.Shader { Id = RL.Rlgl.GetShaderIdDefault(), Locs = RL.Rlgl.GetShaderLocsDefault() };
+        _fallback = Locate(new Program { Shader = defaultShader, Key = -1 });
+        if (!File.Exists(vs) || !File.Exists(fs) || !File.Exists(depth))
         {
             Log.AlwaysError($"Lit shader not found in {directory}; surfaces are drawn unlit.");
-            Shader = new RL.Shader { Id = RL.Rlgl.GetShaderIdDefault(), Locs = RL.Rlgl.GetShaderLocsDefault() };
-            Valid = false;
+            DepthShader = defaultShader;
+            return;
         }
-        else
-        {
-            Shader = LoadShaderFromMemory(File.ReadAllText(vs), File.ReadAllText(fs));
-            Valid = Shader.Id != RL.Rlgl.GetShaderIdDefault();
-            if (!Valid) Log.AlwaysError("Lit shader did not compile; surfaces are drawn unlit.");
-        }
-        _viewPos = Loc("viewPos");
-        _ambient = Loc("ambient");
-        _emission = Loc("emission");
-        _surface = Loc("surface");
-        _uvTransform = Loc("uvTransform");
-        _pointCount = Loc("pointCount");
-        _pointPosRange = Loc("pointPosRange");
-        _pointColor = Loc("pointColor");
-        _spotPosRange = Loc("spotPosRange");
-        _spotDirOuter = Loc("spotDirOuter");
-        _spotColorInner = Loc("spotColorInner");
-        _dirDirection = Loc("dirDirection");
-        _dirColor = Loc("dirColor");
-        _fogParams = Loc("fogParams");
-        _fogColor = Loc("fogColor");
-        _brightness = Loc("brightness");
+        _vertex = File.ReadAllText(vs);
+        _fragment = File.ReadAllText(fs);
+        DepthShader = LoadShaderFromMemory(_vertex, File.ReadAllText(depth));
+        Valid = DepthShader.Id != RL.Rlgl.GetShaderIdDefault() && Make(KeyOf(0, false, false, true, 0)) is not null;
+        if (!Valid) Log.AlwaysError("Lit shader did not compile; surfaces are drawn unlit.");
+        DepthMvp = GetShaderLocation(DepthShader, "mvp");
     }
 
-    private int Loc(string name) => GetShaderLocation(Shader, name);
-
-    /// <summary>Sends the frame-wide values: eye, ambient, lights and fog.</summary>
-    public void SetFrame(RenderFrame f)
+    /// <summary>The program for a key, made now if it is new; the default shader when the family is missing.</summary>
+    public Program For(int key)
     {
-        Set(_viewPos, new Vector4(f.cameraPosition, 0), RL.ShaderUniformDataType.Vec3);
-        Set(_ambient, new Vector4(f.ambient.r, f.ambient.g, f.ambient.b, 1), RL.ShaderUniformDataType.Vec3);
-
-        int n = f.pointLightCount;
-        for (int i = 0; i < n; i++)
-        {
-            var p = f.pointLights[i];
-            _posRange[i] = new Vector4(p.position, p.range);
-            _colors[i] = new Vector4(p.color, 1);
-        }
-        SetInt(_pointCount, n);
-        if (n > 0 && _pointPosRange >= 0)
-        {
-            SetShaderValueV(Shader, _pointPosRange, new Span<Vector4>(_posRange, 0, n), RL.ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(Shader, _pointColor, new Span<Vector4>(_colors, 0, n), RL.ShaderUniformDataType.Vec4, n);
-        }
-
-        if (f.hasSpot)
-        {
-            var s = f.spot;
-            Set(_spotPosRange, new Vector4(s.position, s.range));
-            Set(_spotDirOuter, new Vector4(s.direction, s.cosOuter));
-            Set(_spotColorInner, new Vector4(s.color, s.cosInner));
-        }
-        else Set(_spotPosRange, Vector4.Zero);
-
-        if (f.hasDirectional)
-        {
-            Set(_dirDirection, new Vector4(f.directional.direction, 1));
-            Set(_dirColor, new Vector4(f.directional.color, 1));
-        }
-        else Set(_dirDirection, Vector4.Zero);
-
-        float mode = !f.fog ? 0 : f.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
-        Set(_fogParams, new Vector4(mode, f.fogDensity, f.fogStart, f.fogEnd));
-        Set(_fogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, 1));
-        Set(_brightness, new Vector4(f.brightness, 0, 0, 0), RL.ShaderUniformDataType.Float);
+        if (_programs.TryGetValue(key, out var p)) return p;
+        if (!Valid) return _fallback;
+        return Make(key) ?? _fallback;
     }
 
-    /// <summary>Sends a surface's emission, glossiness, lighting mode and texture tiling, skipping unchanged values.</summary>
-    public void SetSurface(Material m)
+    /// <summary>Whether the program for a key has been made.</summary>
+    public bool Has(int key) => _programs.ContainsKey(key);
+
+    private Program? Make(int key)
     {
+        var defines = new StringBuilder();
+        bool lit = (key & LitBit) != 0;
+        if (lit)
+        {
+            defines.Append("#define LIT\n");
+            defines.Append("#define POINT_LIGHTS ").Append(key & 0xF).Append('\n');
+            if ((key & SpotBit) != 0) defines.Append("#define SPOT_LIGHT\n");
+            if ((key & SunBit) != 0) defines.Append("#define SUN\n");
+        }
+        defines.Append("#define FOG_MODE ").Append((key >> FogShift) & 3).Append('\n');
+        if ((key & BrightBit) != 0) defines.Append("#define BRIGHTNESS\n");
+        // The defines go right after the version line, which must stay first.
+        int eol = _fragment.IndexOf('\n');
+        string source = _fragment[..(eol + 1)] + defines + _fragment[(eol + 1)..];
+        var shader = LoadShaderFromMemory(_vertex, source);
+        if (shader.Id == RL.Rlgl.GetShaderIdDefault())
+        {
+            Log.AlwaysError($"A lit shader variant did not compile ({defines.ToString().Replace('\n', ' ').Trim()}).");
+            _programs[key] = _fallback;
+            return null;
+        }
+        var p = Locate(new Program { Shader = shader, Key = key });
+        _programs[key] = p;
+        return p;
+    }
+
+    private static Program Locate(Program p)
+    {
+        int Loc(string name) => GetShaderLocation(p.Shader, name);
+        p.Mvp = Loc("mvp");
+        p.MatModel = Loc("matModel");
+        p.MatNormal = Loc("matNormal");
+        p.ColDiffuse = Loc("colDiffuse");
+        p.ViewPos = Loc("viewPos");
+        p.Ambient = Loc("ambient");
+        p.Emission = Loc("emission");
+        p.Surface = Loc("surface");
+        p.UvTransform = Loc("uvTransform");
+        p.PointPosRange = Loc("pointPosRange");
+        p.PointColor = Loc("pointColor");
+        p.SpotPosRange = Loc("spotPosRange");
+        p.SpotDirOuter = Loc("spotDirOuter");
+        p.SpotColorInner = Loc("spotColorInner");
+        p.DirDirection = Loc("dirDirection");
+        p.DirColor = Loc("dirColor");
+        p.FogParams = Loc("fogParams");
+        p.FogColor = Loc("fogColor");
+        p.Brightness = Loc("brightness");
+        return p;
+    }
+
+    /// <summary>The fog mode as the programs number it.</summary>
+    public static int FogModeOf(RenderFrame f)
+        => !f.fog ? 0 : f.fogMode switch { FogMode.Linear => 1, FogMode.Exponential => 2, _ => 3 };
+
+    /// <summary>Whether the frame's pictures go through the player's brightness (at 1 they are left as they are).</summary>
+    public static bool BrightnessOf(RenderFrame f) => f.brightness != 1f;
+
+    /// <summary>The key of the program that draws an item of the frame.</summary>
+    public static int KeyOf(RenderFrame f, in DrawItem item)
+        => KeyOf(BitCount(item.pointLightMask), item.spotReaches, f.hasDirectional, !item.material.shader.unlit, FogModeOf(f), BrightnessOf(f));
+
+    private static int BitCount(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);
+
+    /// <summary>Starts a frame: programs get its frame-wide values when they are first used in it.</summary>
+    public void BeginFrame(RenderFrame f)
+    {
+        _frame = f;
+        _frameNumber++;
+    }
+
+    /// <summary>Sends what a program needs for an item of the current frame: the frame-wide values if this is
+    /// its first use in the frame, the item's lights and its surface. The program must be bound.</summary>
+    public void SetDraw(Program p, in DrawItem item)
+    {
+        var f = _frame!;
+        if (p.FrameSent != _frameNumber)
+        {
+            p.FrameSent = _frameNumber;
+            p.PointMaskSent = -1;
+            Set(p.ViewPos, new Vector4(f.cameraPosition, 0), RL.ShaderUniformDataType.Vec3);
+            Set(p.Ambient, new Vector4(f.ambient.r, f.ambient.g, f.ambient.b, 1), RL.ShaderUniformDataType.Vec3);
+            if (f.hasSpot)
+            {
+                var s = f.spot;
+                Set(p.SpotPosRange, new Vector4(s.position, s.range));
+                Set(p.SpotDirOuter, new Vector4(s.direction, s.cosOuter));
+                Set(p.SpotColorInner, new Vector4(s.color, s.cosInner));
+            }
+            if (f.hasDirectional)
+            {
+                Set(p.DirDirection, new Vector4(f.directional.direction, 1));
+                Set(p.DirColor, new Vector4(f.directional.color, 1));
+            }
+            Set(p.FogParams, new Vector4(0, f.fogDensity, f.fogStart, f.fogEnd));
+            Set(p.FogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, 1));
+            Set(p.Brightness, new Vector4(f.brightness, 0, 0, 0), RL.ShaderUniformDataType.Float);
+        }
+
+        int mask = item.pointLightMask;
+        if (mask != p.PointMaskSent && p.PointPosRange >= 0)
+        {
+            p.PointMaskSent = mask;
+            int n = 0;
+            for (int i = 0; i < f.pointLightCount; i++)
+            {
+                if ((mask & (1 << i)) == 0) continue;
+                var l = f.pointLights[i];
+                _posRange[n] = new Vector4(l.position, l.range);
+                _colors[n] = new Vector4(l.color, 1);
+                n++;
+            }
+            if (n > 0)
+            {
+                fixed (Vector4* pr = _posRange) RL.Rlgl.SetUniform(p.PointPosRange, pr, (int)RL.ShaderUniformDataType.Vec4, n);
+                fixed (Vector4* pc = _colors) RL.Rlgl.SetUniform(p.PointColor, pc, (int)RL.ShaderUniformDataType.Vec4, n);
+            }
+        }
+
+        var m = item.material;
         var e = m.emissionOn ? m.EmissionColor : default;
         var emission = new Vector4(e.r, e.g, e.b, 0);
-        if (emission != _lastEmission) { Set(_emission, emission); _lastEmission = emission; }
+        if (emission != p.EmissionSent) { Set(p.Emission, emission); p.EmissionSent = emission; }
         var surface = new Vector4(Math.Clamp(m.Glossiness, 0, 1), m.shader.unlit ? 1 : 0, m.IsTransparent ? 1 : 0, 0);
-        if (surface != _lastSurface) { Set(_surface, surface); _lastSurface = surface; }
+        if (surface != p.SurfaceSent) { Set(p.Surface, surface); p.SurfaceSent = surface; }
         var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
-        if (uv != _lastUv) { Set(_uvTransform, uv); _lastUv = uv; }
+        if (uv != p.UvSent) { Set(p.UvTransform, uv); p.UvSent = uv; }
     }
 
-    /// <summary>Forgets what was sent, so the next surface sends everything (e.g. after another shader ran).</summary>
-    public void Invalidate() => _lastEmission = _lastSurface = _lastUv = new Vector4(float.NaN);
-
-    private void Set(int loc, Vector4 v, RL.ShaderUniformDataType type = RL.ShaderUniformDataType.Vec4)
+    /// <summary>Forgets what was sent to every program (after another piece of code drove them).</summary>
+    public void Invalidate()
     {
-        if (loc >= 0) SetShaderValue(Shader, loc, v, type);
+        foreach (var p in _programs.Values) Forget(p);
+        Forget(_fallback);
     }
 
-    private void SetInt(int loc, int v)
+    private static void Forget(Program p)
     {
-        if (loc >= 0) SetShaderValue(Shader, loc, v, RL.ShaderUniformDataType.Int);
+        p.FrameSent = -1;
+        p.PointMaskSent = -1;
+        p.EmissionSent = p.SurfaceSent = p.UvSent = new Vector4(float.NaN);
+    }
+
+    private static void Set(int loc, Vector4 v, RL.ShaderUniformDataType type = RL.ShaderUniformDataType.Vec4)
+    {
+        if (loc >= 0) RL.Rlgl.SetUniform(loc, &v, (int)type, 1);
     }
 
     public void Dispose()
     {
-        if (Valid) UnloadShader(Shader);
+        foreach (var p in _programs.Values)
+            if (p != _fallback) UnloadShader(p.Shader);
+        _programs.Clear();
+        if (DepthShader.Id != RL.Rlgl.GetShaderIdDefault()) UnloadShader(DepthShader);
     }
 }

@@ -6,8 +6,11 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Host;
 
 /// <summary>
-/// Turns a prepared <see cref="RenderFrame"/> into draw calls with the lit shader: the shader stays bound for the
-/// whole pass, textures are bound only when they change, and each mesh costs its matrices, its colour and one draw.
+/// Turns a prepared <see cref="RenderFrame"/> into draw calls. First a depth pass lays down the nearest surface
+/// of every pixel with a shader that writes nothing else; then each opaque mesh is drawn with the lit program
+/// made for what reaches it, and only the pixels that passed the depth pass are shaded, once each, without
+/// blending; blended meshes follow, farthest first. Textures and programs are bound only when they change, and
+/// each mesh costs its matrices, its colour and one draw per pass.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -22,13 +25,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         _gpu = gpu;
         _lit = lit;
-        _mvp = GetShaderLocation(lit.Shader, "mvp");
-        _matModel = GetShaderLocation(lit.Shader, "matModel");
-        _matNormal = GetShaderLocation(lit.Shader, "matNormal");
-        _colDiffuse = GetShaderLocation(lit.Shader, "colDiffuse");
     }
-
-    private readonly int _mvp, _matModel, _matNormal, _colDiffuse;
 
     public LitShader Lit => _lit;
 
@@ -38,20 +35,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawCalls = 0;
         Begin3D(f.view, f.projection);
         _viewProjection = f.viewProjection;
-        RL.Rlgl.EnableShader(_lit.Shader.Id);
-        _lit.SetFrame(f);
-        _lit.Invalidate();
+        _lit.BeginFrame(f);
         _boundTexture = uint.MaxValue;
+        _bound = null;
 
         var opaque = f.opaque;
-        for (int i = 0; i < opaque.Count; i++) DrawItem(opaque[i]);
+        if (opaque.Count > 0)
+        {
+            // With the depth laid down, the lit pass only tests it.
+            if (DepthPass(opaque)) RL.Rlgl.DisableDepthMask();
+            RL.Rlgl.DisableColorBlend();
+            for (int i = 0; i < opaque.Count; i++) DrawItem(f, opaque[i]);
+            RL.Rlgl.EnableColorBlend();
+        }
         if (f.transparent.Count > 0)
         {
             RL.Rlgl.DisableDepthMask();
             var tr = f.transparent;
-            for (int i = 0; i < tr.Count; i++) DrawItem(tr[i]);
-            RL.Rlgl.EnableDepthMask();
+            for (int i = 0; i < tr.Count; i++) DrawItem(f, tr[i]);
         }
+        RL.Rlgl.EnableDepthMask();
         RL.Rlgl.DisableVertexArray();
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
@@ -60,18 +63,40 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private bool _mirrored;
     private uint _boundTexture;
+    private LitShader.Program? _bound;
     private Matrix4x4 _viewProjection;
 
-    private void DrawItem(in Platform.DrawItem item)
+    /// <summary>Only depth: the lit pass then shades each visible pixel once, whatever the order of the meshes.</summary>
+    private bool DepthPass(List<Platform.DrawItem> opaque)
+    {
+        if (!_lit.Valid) return false;
+        RL.Rlgl.EnableShader(_lit.DepthShader.Id);
+        RL.Rlgl.ColorMask(false, false, false, false);
+        int mvp = _lit.DepthMvp;
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var item = opaque[i];
+            var mesh = _gpu.Mesh(item.mesh);
+            Cull(item.mirrored);
+            RL.Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(item.model * _viewProjection));
+            Submit(mesh);
+        }
+        RL.Rlgl.ColorMask(true, true, true, true);
+        return true;
+    }
+
+    private void DrawItem(RenderFrame f, in Platform.DrawItem item)
     {
         var mat = item.material;
         var mesh = _gpu.Mesh(item.mesh);
-        _lit.SetSurface(mat);
-        if (item.mirrored != _mirrored)
+        var program = _lit.For(LitShader.KeyOf(f, item));
+        if (program != _bound)
         {
-            _mirrored = item.mirrored;
-            RL.Rlgl.SetCullFace(_mirrored ? CullBack : CullFront);
+            RL.Rlgl.EnableShader(program.Shader.Id);
+            _bound = program;
         }
+        _lit.SetDraw(program, item);
+        Cull(item.mirrored);
         var tex = _gpu.Texture(mat.mainTexture).Id;
         if (tex != _boundTexture)
         {
@@ -81,14 +106,105 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         var c = mat.color;
         var diffuse = new Vector4(Math.Clamp(c.r, 0, 1), Math.Clamp(c.g, 0, 1), Math.Clamp(c.b, 0, 1), Math.Clamp(c.a, 0, 1));
-        RL.Rlgl.SetUniform(_colDiffuse, &diffuse, (int)RL.ShaderUniformDataType.Vec4, 1);
+        RL.Rlgl.SetUniform(program.ColDiffuse, &diffuse, (int)RL.ShaderUniformDataType.Vec4, 1);
         // Shader matrices are column-major: the transposes of the engine's row-vector matrices. The normal matrix,
         // the inverse transpose of the model matrix, is therefore the plain inverse here.
         var model = item.model;
-        RL.Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(model * _viewProjection));
-        RL.Rlgl.SetUniformMatrix(_matModel, Matrix4x4.Transpose(model));
+        RL.Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(model * _viewProjection));
+        RL.Rlgl.SetUniformMatrix(program.MatModel, Matrix4x4.Transpose(model));
         Matrix4x4.Invert(model, out var inverse);
-        RL.Rlgl.SetUniformMatrix(_matNormal, inverse);
+        RL.Rlgl.SetUniformMatrix(program.MatNormal, inverse);
+        Submit(mesh);
+    }
+
+    // ---------------------------------------------------------------- warming up
+
+    // A software rasterizer turns a program into machine code for each pipeline state on the first draw with it,
+    // which can take a good part of a second. So every program a frame with this fog and sun may need is drawn
+    // once ahead of need, one a frame, in the two states it is drawn in (opaque and blended), with a white
+    // texture sampled like the painted ones, on a triangle a few pixels across that the frame's clear wipes out.
+    private readonly HashSet<(int key, bool blended)> _warmed = new();
+    private RL.Mesh _warmMesh;
+    private bool _warmMeshMade;
+
+    /// <summary>Programs not yet warmed for this fog mode and sun; 0 once all are.</summary>
+    public int ColdPrograms(RenderFrame f)
+    {
+        int n = 0;
+        foreach (var w in WarmList(f)) if (!_warmed.Contains(w)) n++;
+        return n;
+    }
+
+    private static IEnumerable<(int key, bool blended)> WarmList(RenderFrame f)
+    {
+        int fog = LitShader.FogModeOf(f);
+        bool bright = LitShader.BrightnessOf(f);
+        // The likeliest first: opaque surfaces lit by the spot light and a few lamps.
+        foreach (bool blended in new[] { false, true })
+        {
+            foreach (bool spot in new[] { true, false })
+                for (int points = 0; points <= RenderFrame.MaxPointLights; points++)
+                    yield return (LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright), blended);
+            yield return (LitShader.KeyOf(0, false, false, false, fog, bright), blended);
+        }
+    }
+
+    /// <summary>Draws with one program that has not been drawn with yet, before the frame is cleared. Returns
+    /// false when there was none left.</summary>
+    public bool WarmOne(RenderFrame f)
+    {
+        if (!_lit.Valid) return false;
+        (int key, bool blended) next = default;
+        bool found = false;
+        foreach (var w in WarmList(f))
+            if (!_warmed.Contains(w)) { next = w; found = true; break; }
+        if (!found) return false;
+        _warmed.Add(next);
+        if (!_warmMeshMade)
+        {
+            var tri = new Platform.Mesh("Warm-up triangle")
+            {
+                vertices = [new(-0.01f, -0.01f, 0f), new(0.01f, -0.01f, 0f), new(0f, 0.01f, 0f)],
+                triangles = [0, 2, 1],
+            };
+            tri.RecalculateNormals();
+            _warmMesh = GpuResources.Upload(tri);
+            _warmMeshMade = true;
+        }
+        var program = _lit.For(next.key);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthMask();
+        if (!next.blended) RL.Rlgl.DisableColorBlend();
+        RL.Rlgl.EnableShader(program.Shader.Id);
+        RL.Rlgl.ActiveTextureSlot(0);
+        RL.Rlgl.EnableTexture(_gpu.White.Id);
+        RL.Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Identity);
+        RL.Rlgl.SetUniformMatrix(program.MatModel, Matrix4x4.Identity);
+        RL.Rlgl.SetUniformMatrix(program.MatNormal, Matrix4x4.Identity);
+        Submit(_warmMesh);
+        if (!next.blended) RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.DisableVertexArray();
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.DisableShader();
+        DrawCalls--;
+        _lit.Invalidate();
+        return true;
+    }
+
+    private void Cull(bool mirrored)
+    {
+        if (mirrored == _mirrored) return;
+        _mirrored = mirrored;
+        RL.Rlgl.SetCullFace(_mirrored ? CullBack : CullFront);
+    }
+
+    private void Submit(in RL.Mesh mesh)
+    {
         RL.Rlgl.EnableVertexArray(mesh.VaoId);
         if (mesh.Indices != null) RL.Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         else RL.Rlgl.DrawVertexArray(0, mesh.VertexCount);
@@ -113,5 +229,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         EndMode3D();
     }
 
-    public void Dispose() { }
+    public void Dispose()
+    {
+        if (_warmMeshMade) UnloadMesh(_warmMesh);
+        _warmMeshMade = false;
+    }
 }

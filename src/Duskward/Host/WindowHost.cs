@@ -51,6 +51,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private bool _inFrame, _isFullscreen, _disposed;
     private int _appliedFrameRate = int.MinValue;
     private bool _lastFrame;
+    private long _scenesDrawn;
     private bool _screenshotFailed;
 
     public RenderFrame LastFrame => _frame;
@@ -250,6 +251,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
         BeginFrame();
         if (_frame.Build(GetScreenWidth(), GetScreenHeight()))
         {
+            // Before the clear, which wipes out what the warm-up drew.
+            if (_scenesDrawn++ > 0) _scene.WarmOne(_frame);
             ClearBackground(Tint(_frame.clearColor, opaque: true));
             _scene.Draw(_frame);
         }

@@ -196,6 +196,74 @@ public class RenderFrameTests
     }
 
     [Fact]
+    public void Each_mesh_is_given_only_the_lights_that_reach_its_box()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            CameraAt(Vector3.Zero);
+            // Unit cubes along the view; lamps of range 2 beside some of them.
+            Cube("Lit by A", new Vector3(-3, 0, 6));
+            Cube("Lit by A and B", new Vector3(0, 0, 6));
+            Cube("Dark", new Vector3(3, 0, 12));
+            var floor = Cube("Floor", new Vector3(0, -1, 10));
+            floor.transform.localScale = new Vector3(20, 0.1f, 20);
+            Cube("Far below", new Vector3(0, -4, 6));
+            LightAt(LightType.Point, new Vector3(-1.5f, 0, 6), range: 2);   // A: 1 from the middle cube's face
+            LightAt(LightType.Point, new Vector3(1.4f, 0, 6), range: 1);    // B: 0.9 from it, 2.9 from the first
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.Equal(2, f.pointLightCount);
+        int a = Array.FindIndex(f.pointLights, p => p.position.X < 0), b = 1 - a;
+        var masks = f.opaque.ToDictionary(i => i.renderer.name, i => i.pointLightMask);
+        Assert.Equal(1 << a, masks["Lit by A"]);
+        Assert.Equal((1 << a) | (1 << b), masks["Lit by A and B"]);
+        Assert.Equal(0, masks["Dark"]);
+        Assert.Equal(0, masks["Far below"]);
+        Assert.Equal((1 << a) | (1 << b), masks["Floor"]);   // its top is 0.95 below both lamps
+    }
+
+    // spot light at the origin looking along +Z, 60 degrees wide, range 10; a box's centre and half-size → reached
+    public static TheoryData<Vector3, float, bool> SpotCases => new()
+    {
+        { new Vector3(0, 0, 5), 0.5f, true },          // on the axis
+        { new Vector3(0, 0, -3), 0.5f, false },        // behind the light
+        { new Vector3(0, 0, -0.3f), 0.5f, true },      // around the light itself
+        { new Vector3(0, 0, 10.8f), 0.5f, false },     // beyond the range
+        { new Vector3(0, 0, 10.3f), 0.5f, true },      // its near face inside the range
+        { new Vector3(5, 0, 5), 0.5f, false },         // 45 degrees off the axis, outside the 30-degree cone
+        { new Vector3(3.4f, 0, 5), 0.5f, true },       // just outside the cone, but its corner is inside
+        { new Vector3(0, 6, 5), 0.5f, false },         // above the cone
+    };
+
+    [Theory]
+    [MemberData(nameof(SpotCases))]
+    public void A_spot_light_reaches_the_boxes_in_its_cone_and_range(Vector3 center, float half, bool reached)
+    {
+        var spot = new SpotLightData
+        {
+            position = Vector3.Zero, direction = Vector3.UnitZ, range = 10,
+            cosOuter = MathF.Cos(30 * Mathf.Deg2Rad), cosInner = MathF.Cos(10 * Mathf.Deg2Rad),
+        };
+        Assert.Equal(reached, RenderFrame.SpotReaches(spot, new Bounds(center, new Vector3(half * 2))));
+    }
+
+    [Fact]
+    public void Opaque_meshes_go_nearest_point_first_so_a_floor_underfoot_comes_before_a_far_box()
+    {
+        using var e = TestEngine.Start(() =>
+        {
+            CameraAt(new Vector3(0, 1.6f, 0));
+            Cube("Box", new Vector3(0, 1.6f, 4));
+            var floor = Cube("Floor", new Vector3(0, -0.05f, 20));
+            floor.transform.localScale = new Vector3(40, 0.1f, 40);   // its centre is 20 away, its top 1.6 below the eye
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.Equal(new[] { "Floor", "Box" }, Names(f.opaque));
+    }
+
+    [Fact]
     public void No_camera_means_nothing_to_draw_and_a_black_screen()
     {
         using var e = TestEngine.Start(() => Cube("Box", Vector3.Zero));

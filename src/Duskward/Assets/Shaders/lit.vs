@@ -16,6 +16,9 @@ out vec2 fragTexCoord;
 out vec3 fragNormal;
 out vec4 fragColor;
 
+// The depth pass draws with this same shader, so both passes must put every vertex at exactly the same depth.
+invariant gl_Position;
+
 void main()
 {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
