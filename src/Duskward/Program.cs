@@ -43,6 +43,14 @@ if (!cl.Headless && !cl.Bench && Display.Missing() is { } noDisplay)
     return 2;
 }
 
+// What the game makes in code (its sounds and textures) is made ahead of need, on the other cores, from the
+// start; a window run keeps the sounds in the player's cache folder for the next start.
+if (!cl.Bench)
+{
+    if (!cl.Headless) AssetCache.Open(AssetCache.DefaultRoot(), typeof(GameAssets).Assembly, typeof(Engine).Assembly);
+    GameAssets.PrepareInBackground();
+}
+
 string? prefsPath = cl.PrefsPath ?? PreferenceStore.DefaultPath();
 try
 {

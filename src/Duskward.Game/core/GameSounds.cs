@@ -3,7 +3,8 @@ using Duskward.Platform.Audio;
 
 namespace Duskward.Game;
 
-/// <summary>One synthesized sound: made from its recipe on first use, then kept for the rest of the run.</summary>
+/// <summary>One synthesized sound: made from its recipe (or read from the asset cache) when first asked for, then
+/// kept for the rest of the run. <see cref="GameAssets"/> asks for every one ahead of need.</summary>
 public sealed class GameSound
 {
     private readonly Lazy<AudioClip> _clip;
@@ -18,8 +19,11 @@ public sealed class GameSound
     {
         Name = name;
         Loops = loops;
-        _clip = new Lazy<AudioClip>(() => make(name), LazyThreadSafetyMode.ExecutionAndPublication);
+        _clip = new Lazy<AudioClip>(() => GameAssets.Sound(name, make), LazyThreadSafetyMode.ExecutionAndPublication);
     }
+
+    /// <summary>Whether the clip has been made, so that asking for it does not wait.</summary>
+    public bool IsReady => _clip.IsValueCreated;
 
     public static implicit operator AudioClip(GameSound sound) => sound.Clip;
 
@@ -27,8 +31,9 @@ public sealed class GameSound
 }
 
 /// <summary>
-/// Every sound of the game, synthesized on first use and kept for the rest of the run. Each sound has its own
-/// fixed seed, so it is the same on every run. <see cref="WarmUp"/> makes them all at once, spread over the cores.
+/// Every sound of the game, made when first asked for and kept for the rest of the run; a window run has
+/// <see cref="GameAssets"/> make them all ahead of need. Each sound has its own fixed seed, so it is the same on
+/// every run. <see cref="WarmUp"/> makes them all at once, spread over the cores.
 /// </summary>
 public static class GameSounds
 {

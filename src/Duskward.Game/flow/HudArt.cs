@@ -46,6 +46,14 @@ public static class HudArt
     /// <summary>Blood over the edges of the screen, clear in the middle.</summary>
     public static Sprite BloodOverlay => _blood.Value;
 
+    /// <summary>Paints every picture now (the game does it ahead of need, off the main thread).</summary>
+    internal static void Prepare()
+    {
+        foreach (var t in new[] { _crosshair, _useCrosshair }) _ = t.Value;
+        foreach (var s in new[] { _pause, _pausePressed, _meat, _meatPressed, _clock, _clockPressed, _advert, _stick, _knob, _shade, _blood })
+            _ = s.Value;
+    }
+
     // ---------------------------------------------------------------- painting
 
     static Texture2D Paint(string name, int size, Func<Vector2, Color> at) => Paint(name, size, size, at);

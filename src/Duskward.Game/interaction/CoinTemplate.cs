@@ -13,6 +13,9 @@ public static class CoinTemplate
     /// <summary>The coin's picture.</summary>
     public static Sprite Sprite => _sprite.Value;
 
+    /// <summary>Paints the picture now (the game does it ahead of need, off the main thread).</summary>
+    internal static void Prepare() => _ = _sprite.Value;
+
     public static void Register() => Resources.RegisterPrefab(GenerateCoin.CoinTemplate, Prefab);
 
     static GameObject Build()

@@ -21,6 +21,12 @@ public static class HouseTextures
     public static Texture2D Tiles => _tiles.Value;
     public static Texture2D WoodGrain => _grain.Value;
 
+    /// <summary>Paints every texture now (the game does it ahead of need, off the main thread).</summary>
+    internal static void Prepare()
+    {
+        foreach (var t in new[] { _floorboards, _wallpaper, _plaster, _tiles, _grain }) _ = t.Value;
+    }
+
     // Planks along v, four across, each with its own shade, grain, and dark seams; a few knots.
     static float Floorboard(float u, float v)
     {

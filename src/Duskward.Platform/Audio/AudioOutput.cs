@@ -26,6 +26,9 @@ public interface IAudioOutput
 
     /// <summary>Stops every voice, as when the engine that played them is gone.</summary>
     void StopAll();
+
+    /// <summary>Readies a clip ahead of its first <see cref="Start"/>, so that starting it costs nothing then.</summary>
+    void Prepare(AudioClip clip, bool loop) { }
 }
 
 /// <summary>Where the audio layer sends its voices. The window host sets it; null plays nothing.</summary>

@@ -55,6 +55,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// </summary>
     public static RaylibAudioOutput? TryCreate()
     {
+        s_closing?.Join();
+        s_closing = null;
         try
         {
             AlsaQuiet.Apply();
@@ -170,7 +172,29 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         for (int i = 0; i < _ids.Count; i++) Stop(_ids[i]);
     }
 
-    /// <summary>Stops every voice, frees every upload and closes the device.</summary>
+    /// <summary>Hands a clip to the device ahead of need: a straight-through clip as a sound, a looping one as
+    /// its in-memory file and one stream over it.</summary>
+    public void Prepare(AudioClip clip, bool loop)
+    {
+        if (_disposed) return;
+        var data = ClipDataOf(clip);
+        if (loop)
+        {
+            if (data.wav is null) data.freeStreams.Push(LoadStream(data, clip));
+        }
+        else if (!data.hasSound) Upload(data, clip);
+    }
+
+    // Closing the device can wait on the sound server for well over a second. The window should be gone at once,
+    // so the device is closed on a thread of its own; a new device waits for it.
+    private static Thread? s_closing;
+
+    /// <summary>How long <see cref="Dispose"/> waits for the device to close before it lets the process go on.</summary>
+    public static TimeSpan CloseWait { get; set; } = TimeSpan.FromMilliseconds(50);
+
+    /// <summary>Stops every voice (at once: nothing more is heard), frees every upload and closes the device,
+    /// waiting for that at most <see cref="CloseWait"/>; the rest of the closing goes on in the background, and
+    /// the process may end before it is done.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -186,8 +210,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         _clips.Clear();
         Marshal.FreeHGlobal((nint)_wavType);
         _disposed = true;
-        Raylib.CloseAudioDevice();
         if (ReferenceEquals(AudioOutput.Current, this)) AudioOutput.Current = null;
+        var closing = new Thread(Raylib.CloseAudioDevice) { IsBackground = true, Name = "Sound device closing" };
+        s_closing = closing;
+        closing.Start();
+        closing.Join(CloseWait);
     }
 
     private ClipData ClipDataOf(AudioClip clip)

@@ -7,8 +7,8 @@ namespace Duskward.Bench;
 /// Load figures of the real game in fresh processes, each run to the end as a player would: from starting the
 /// process to its first menu frame on the screen (cold start), from the level's background load beginning (the
 /// end of the menu's fade) to the first level frame on the screen (menu to level), and from asking to quit to
-/// the process being gone (quit). The first process starts with nothing cached; the median of the later ones
-/// is the figure. Needs a display; with a sound server the device is opened and closed as in play.
+/// the process being gone (quit: the longer of quitting from the level and quitting the menu at once). The first
+/// process starts with nothing cached; the median of the later ones is the figure. Needs a display; with a sound server the device is opened and closed as in play.
 /// </summary>
 public static class LoadBench
 {
@@ -42,9 +42,22 @@ public static class LoadBench
                 level.Add(r.level);
                 quit.Add(r.quit);
             }
+            var quitAtOnce = new List<double>();
+            for (int run = 0; run < Runs; run++)
+            {
+                var r = RunOnce(dir, cl, LoadProbe.QuitAtOnce);
+                if (r.error is not null)
+                {
+                    lines.Add($"load: the game did not run through ({r.error})");
+                    return lines;
+                }
+                quitAtOnce.Add(r.quit);
+            }
+            double fromLevel = Median(quit), fromMenu = Median(quitAtOnce);
             lines.Add($"load cold start: {Median(start):F0} ms (goal <= 500 ms)");
             lines.Add($"load menu to level: {Median(level):F0} ms (goal <= 300 ms)");
-            lines.Add($"load quit: {Median(quit):F0} ms (goal <= 200 ms)");
+            lines.Add($"load quit: {Math.Max(fromLevel, fromMenu):F0} ms (goal <= 200 ms; from the level {fromLevel:F0} ms, " +
+                      $"the menu at once {fromMenu:F0} ms)");
             lines.Add(first!);
         }
         finally
@@ -54,15 +67,25 @@ public static class LoadBench
         return lines;
     }
 
-    private static (double start, double level, double quit, string? error) RunOnce(string dir, CommandLine cl)
+    /// <summary>One run; again (twice at most) when the process died before its first frame, as it does when a
+    /// busy X server turns the window's connection away.</summary>
+    private static (double start, double level, double quit, string? error) RunOnce(string dir, CommandLine cl, string probe = "1")
     {
+        var r = Attempt(dir, cl, probe, out bool diedEarly);
+        for (int again = 0; again < 2 && diedEarly; again++) r = Attempt(dir, cl, probe, out diedEarly);
+        return r;
+    }
+
+    private static (double start, double level, double quit, string? error) Attempt(string dir, CommandLine cl, string probe, out bool diedEarly)
+    {
+        diedEarly = false;
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         foreach (var a in new[] { "--scene", "0", "--prefs", Path.Combine(dir, "prefs.json"),
                                   "--width", cl.Width.ToString(), "--height", cl.Height.ToString() })
             psi.ArgumentList.Add(a);
-        psi.Environment[LoadProbe.Variable] = "1";
+        psi.Environment[LoadProbe.Variable] = probe;
         // A cache folder of the benchmark's own, so the first run finds nothing cached (the GL driver's shader
         // cache included; the driver needs the folder to exist).
         psi.Environment["XDG_CACHE_HOME"] = Directory.CreateDirectory(Path.Combine(dir, "cache")).FullName;
@@ -80,10 +103,13 @@ public static class LoadBench
         }
         long gone = Stopwatch.GetTimestamp();
         var m = LoadProbe.Read(output);
-        foreach (var moment in new[] { "menu-shown", "level-load-begins", "level-shown", "quit" })
+        diedEarly = m.Count == 0 && p.ExitCode > 128;
+        var moments = probe == LoadProbe.QuitAtOnce ? new[] { "menu-shown", "quit" } : new[] { "menu-shown", "level-load-begins", "level-shown", "quit" };
+        foreach (var moment in moments)
             if (!m.ContainsKey(moment))
                 return (0, 0, 0, $"no \"{moment}\" moment; exit status {p.ExitCode}; {stderr.Result.Trim()}");
-        return (Ms(launched, m["menu-shown"]), Ms(m["level-load-begins"], m["level-shown"]), Ms(m["quit"], gone), null);
+        double level = m.TryGetValue("level-shown", out long shown) ? Ms(m["level-load-begins"], shown) : 0;
+        return (Ms(launched, m["menu-shown"]), level, Ms(m["quit"], gone), null);
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

@@ -10,11 +10,14 @@ namespace Duskward.Bench;
 /// window's frames: when the first menu frame is shown it presses play, notes when the level's background
 /// load begins (after the menu's fade) and when the first level frame is shown, then quits a moment later.
 /// Each moment goes to standard output as "load-probe NAME TICKS" on the system's monotonic clock, which the
-/// benchmark's own process shares.
+/// benchmark's own process shares. With the variable set to <see cref="QuitAtOnce"/> it quits as soon as the first
+/// menu frame is shown, the way a player who changed their mind does (closing a sound device that has only just
+/// opened is when it used to keep the window waiting longest).
 /// </summary>
 internal sealed class LoadProbe
 {
     public const string Variable = "DUSKWARD_LOAD_PROBE";
+    public const string QuitAtOnce = "quit-at-once";
     private const string Prefix = "load-probe ";
 
     /// <summary>Frames the level runs before the probe quits.</summary>
@@ -24,13 +27,19 @@ internal sealed class LoadProbe
     private bool _menuShown, _loadSeen, _levelShown;
     private int _levelFrames;
 
-    private LoadProbe(Engine engine) => _engine = engine;
+    private readonly bool _quitAtOnce;
 
-    public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
+    private LoadProbe(Engine engine, bool quitAtOnce)
+    {
+        _engine = engine;
+        _quitAtOnce = quitAtOnce;
+    }
+
+    public static bool Requested => Environment.GetEnvironmentVariable(Variable) is "1" or QuitAtOnce;
 
     public static void Attach(WindowHost host, Engine engine)
     {
-        var probe = new LoadProbe(engine);
+        var probe = new LoadProbe(engine, Environment.GetEnvironmentVariable(Variable) == QuitAtOnce);
         host.FrameShown += probe.OnFrameShown;
     }
 
@@ -41,6 +50,12 @@ internal sealed class LoadProbe
         {
             _menuShown = true;
             Say("menu-shown");
+            if (_quitAtOnce)
+            {
+                Say("quit");
+                _engine.Quit();
+                return;
+            }
             EngineObject.FindObjectOfType<MainMenuUI>()?.OnNextArrow();
         }
         else if (_menuShown && !_loadSeen && scene == 0 && EngineObject.FindObjectOfType<SceneLoaderMono>() is not null)

@@ -77,8 +77,8 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (g.version != t.version)
             {
-                fixed (byte* p = t.pixels) UpdateTexture(g.texture, p);
-                GenTextureMipmaps(ref g.texture);
+                UnloadTexture(g.texture);
+                g.texture = UploadTexture(t);
                 g.version = t.version;
             }
         }
@@ -129,18 +129,63 @@ internal sealed unsafe class GpuResources : IDisposable
         if (g.owner.hostData == g) g.owner.hostData = null;
     }
 
+    /// <summary>Uploads the picture with all its mipmap levels, each the average of the 2 × 2 texels above it.
+    /// They are made here rather than by the GL driver: the software rasterizer builds a shader for its first
+    /// mipmap generation of a run, which held up the first frame by a tenth of a second.</summary>
     private static RL.Texture2D UploadTexture(Platform.Texture2D t)
     {
+        var levels = MipChain(t.pixels, t.width, t.height, out int count);
         RL.Texture2D tex;
-        fixed (byte* p = t.pixels)
-        {
-            var img = new RL.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-            tex = LoadTextureFromImage(img);
-        }
-        GenTextureMipmaps(ref tex);
+        fixed (byte* p = levels)
+            tex = new RL.Texture2D
+            {
+                Id = RL.Rlgl.LoadTexture(p, t.width, t.height, RL.PixelFormat.UncompressedR8G8B8A8, count),
+                Width = t.width,
+                Height = t.height,
+                Mipmaps = count,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            };
         SetTextureFilter(tex, RL.TextureFilter.Trilinear);
         SetTextureWrap(tex, RL.TextureWrap.Repeat);
         return tex;
+    }
+
+    /// <summary>Every mipmap level of an RGBA8 picture, one after the other, down to 1 × 1: level n + 1 is
+    /// max(1, w / 2) × max(1, h / 2), each texel the rounded mean of the (up to) 2 × 2 texels above it.</summary>
+    internal static byte[] MipChain(byte[] top, int width, int height, out int count)
+    {
+        count = 1;
+        int total = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; count++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        var all = new byte[total];
+        top.AsSpan(0, width * height * 4).CopyTo(all);
+        int src = 0, dst = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            int sx = w > 1 ? 2 : 1, sy = h > 1 ? 2 : 1;
+            for (int y = 0; y < nh; y++)
+            for (int x = 0; x < nw; x++)
+            for (int c = 0; c < 4; c++)
+            {
+                int sum = 0;
+                for (int dy = 0; dy < sy; dy++)
+                for (int dx = 0; dx < sx; dx++)
+                    sum += all[src + (((y * sy + dy) * w) + x * sx + dx) * 4 + c];
+                int n = sx * sy;
+                all[dst + (y * nw + x) * 4 + c] = (byte)((sum + n / 2) / n);
+            }
+            src = dst;
+            dst += nw * nh * 4;
+            w = nw;
+            h = nh;
+        }
+        return all;
     }
 
     /// <summary>Copies the geometry into raylib's buffers. Meshes beyond 16-bit indices are sent without an index.</summary>

@@ -127,25 +127,35 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private RL.Mesh _warmMesh;
     private bool _warmMeshMade;
 
-    /// <summary>Programs not yet warmed for this fog mode and sun; 0 once all are.</summary>
+    private readonly List<(int key, bool blended)> _warmList = new();
+    private int _warmConfig = -1, _warmNext;
+
+    /// <summary>Programs not yet warmed for this frame's fog, sun and brightness; 0 once all are.</summary>
     public int ColdPrograms(RenderFrame f)
     {
+        WarmListFor(f);
         int n = 0;
-        foreach (var w in WarmList(f)) if (!_warmed.Contains(w)) n++;
+        foreach (var w in _warmList) if (!_warmed.Contains(w)) n++;
         return n;
     }
 
-    private static IEnumerable<(int key, bool blended)> WarmList(RenderFrame f)
+    /// <summary>Every program a frame with this fog, sun and brightness may need, the likeliest first: opaque
+    /// surfaces lit by the spot light and a few lamps. Made again only when those change.</summary>
+    private void WarmListFor(RenderFrame f)
     {
         int fog = LitShader.FogModeOf(f);
         bool bright = LitShader.BrightnessOf(f);
-        // The likeliest first: opaque surfaces lit by the spot light and a few lamps.
+        int config = LitShader.KeyOf(0, false, f.hasDirectional, false, fog, bright) | (f.hasDirectional ? 1 << 16 : 0);
+        if (config == _warmConfig) return;
+        _warmConfig = config;
+        _warmNext = 0;
+        _warmList.Clear();
         foreach (bool blended in new[] { false, true })
         {
             foreach (bool spot in new[] { true, false })
                 for (int points = 0; points <= RenderFrame.MaxPointLights; points++)
-                    yield return (LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright), blended);
-            yield return (LitShader.KeyOf(0, false, false, false, fog, bright), blended);
+                    _warmList.Add((LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright), blended));
+            _warmList.Add((LitShader.KeyOf(0, false, false, false, fog, bright), blended));
         }
     }
 
@@ -154,11 +164,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public bool WarmOne(RenderFrame f)
     {
         if (!_lit.Valid) return false;
-        (int key, bool blended) next = default;
-        bool found = false;
-        foreach (var w in WarmList(f))
-            if (!_warmed.Contains(w)) { next = w; found = true; break; }
-        if (!found) return false;
+        WarmListFor(f);
+        while (_warmNext < _warmList.Count && _warmed.Contains(_warmList[_warmNext])) _warmNext++;
+        if (_warmNext == _warmList.Count) return false;
+        var next = _warmList[_warmNext++];
         _warmed.Add(next);
         if (!_warmMeshMade)
         {

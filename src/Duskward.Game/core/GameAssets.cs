@@ -1,0 +1,112 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Duskward.Platform;
+using Duskward.Platform.Audio;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// Everything the game makes in code rather than loads — its sounds and painted textures — made ahead of need:
+/// <see cref="PrepareInBackground"/> starts making all of it on background threads as the process starts, the
+/// menu's music first, so that nothing is made on first use in play (a use that comes before its turn waits for
+/// it, or makes it, but never makes it twice). Sounds are kept in the <see cref="AssetCache"/> when it is on, so
+/// a later start reads them instead of synthesizing them. Every sound of the <see cref="GameSounds"/> table is
+/// included as it is added there.
+/// </summary>
+public static class GameAssets
+{
+    private static readonly object Gate = new();
+    private static Task? _preparing;
+
+    /// <summary>Starts making every sound and texture, unless that was started already; the task ends when all are made.</summary>
+    public static Task PrepareInBackground()
+    {
+        lock (Gate)
+        {
+            if (_preparing is not null) return _preparing;
+            var jobs = Jobs();
+            int next = -1;
+            int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, jobs.Count);
+            var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            int running = workers;
+            for (int w = 0; w < workers; w++)
+            {
+                // Threads of their own, in the background: the process may end while they work.
+                var t = new Thread(() =>
+                {
+                    for (int i = Interlocked.Increment(ref next); i < jobs.Count; i = Interlocked.Increment(ref next))
+                    {
+                        // A recipe that fails keeps its failure, which its first use then reports as usual.
+                        try { jobs[i](); }
+                        catch (Exception) { }
+                    }
+                    if (Interlocked.Decrement(ref running) == 0) done.SetResult();
+                }) { IsBackground = true, Name = "Asset maker " + (w + 1) };
+                t.Start();
+            }
+            return _preparing = done.Task;
+        }
+    }
+
+    /// <summary>What there is to make, in the order it is needed: the menu's music, the game's code, the menu's
+    /// click, the house's textures, the HUD's pictures and the supplies' models, the level's music, then every
+    /// other sound of the table.</summary>
+    internal static List<Action> Jobs()
+    {
+        var first = new[] { GameSounds.MenuMusic, GameSounds.UiClick, GameSounds.LevelMusic };
+        var jobs = new List<Action> { () => _ = first[0].Clip, CompileCode, () => _ = first[1].Clip };
+        jobs.Add(HouseTextures.Prepare);
+        jobs.Add(HudArt.Prepare);
+        jobs.Add(CoinTemplate.Prepare);
+        jobs.Add(() => { _ = SupplyModels.Meat; _ = SupplyModels.Clock; });
+        jobs.Add(() => _ = first[2].Clip);
+        foreach (var s in GameSounds.All)
+            if (Array.IndexOf(first, s) < 0) jobs.Add(() => _ = s.Clip);
+        return jobs;
+    }
+
+    /// <summary>
+    /// Has the runtime compile every method of the game, the engine and the physics library now, so that the
+    /// first menu frames and the level's first load do not wait for it method by method (building the level the
+    /// first time in a process took several times as long as the second time). Only compiling: no game code runs.
+    /// </summary>
+    internal static void CompileCode()
+    {
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+        var methods = new List<RuntimeMethodHandle>();
+        foreach (var assembly in new[] { typeof(GameAssets).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly })
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters) continue;
+                foreach (var m in type.GetMethods(all))
+                    if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0)
+                        methods.Add(m.MethodHandle);
+                foreach (var c in type.GetConstructors(all)) methods.Add(c.MethodHandle);
+            }
+        }
+        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, h =>
+        {
+            try { RuntimeHelpers.PrepareMethod(h); }
+            catch (Exception) { }   // a method the runtime will not compile ahead (an extern, say) is compiled at its first call
+        });
+    }
+
+    /// <summary>A sound from the cache when an earlier run left it there, else made from its recipe and kept there.</summary>
+    internal static AudioClip Sound(string name, Func<string, AudioClip> make)
+    {
+        string entry = "sound-" + name;
+        if (AssetCache.ReadFloats(entry, out int tag) is { } data && tag > 0)
+        {
+            int rate = tag & 0xFFFFFF, channels = tag >> 24;
+            if (channels == 1) return AudioClip.Create(new SynthClip(name, data, rate));
+            if (channels == 2) return AudioClip.Create(name, data, rate, 2);
+        }
+        var clip = make(name);
+        AssetCache.WriteFloats(entry, clip.Data, clip.frequency | (clip.channels << 24));
+        return clip;
+    }
+}
