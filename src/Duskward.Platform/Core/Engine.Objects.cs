@@ -84,6 +84,10 @@ public sealed partial class Engine
     {
         c.awakened = true;
         _behaviours.Add(c);
+        if ((c.hooks & HookFlags.FixedUpdate) != 0) _fixedUpdates.Add(c);
+        if ((c.hooks & HookFlags.Update) != 0) _updates.Add(c);
+        if ((c.hooks & HookFlags.LateUpdate) != 0) _lateUpdates.Add(c);
+        if ((c.hooks & HookFlags.OnGUI) != 0) _guis.Add(c);
         _pendingStart.Add(c);
         if ((c.hooks & HookFlags.Awake) != 0)
         {
@@ -162,7 +166,7 @@ public sealed partial class Engine
             }
         }
         _destroyQueue.Clear();
-        CompactBehaviours();
+        if (_compactPending) CompactBehaviours();
     }
 
     private void DestroyTree(GameObject go, bool detach)
@@ -197,18 +201,31 @@ public sealed partial class Engine
         }
         Coroutines.StopAll(c);
         c.destroyed = true;
+        if (c.awakened) _compactPending = true;
         if (remove) c.gameObject.RemoveComponent(c);
     }
 
     private void CompactBehaviours()
     {
+        _compactPending = false;
+        DropDestroyed(_behaviours);
+        DropDestroyed(_fixedUpdates);
+        DropDestroyed(_updates);
+        DropDestroyed(_lateUpdates);
+        DropDestroyed(_guis);
+        DropDestroyed(_pendingStart);
+    }
+
+    private static void DropDestroyed(List<Component> list)
+    {
         int w = 0;
-        for (int r = 0; r < _behaviours.Count; r++)
-            if (!_behaviours[r].destroyed) _behaviours[w++] = _behaviours[r];
-        if (w < _behaviours.Count) _behaviours.RemoveRange(w, _behaviours.Count - w);
-        w = 0;
-        for (int r = 0; r < _pendingStart.Count; r++)
-            if (!_pendingStart[r].destroyed) _pendingStart[w++] = _pendingStart[r];
-        if (w < _pendingStart.Count) _pendingStart.RemoveRange(w, _pendingStart.Count - w);
+        for (int r = 0; r < list.Count; r++)
+        {
+            var c = list[r];
+            if (c.destroyed) continue;
+            if (w != r) list[w] = c;
+            w++;
+        }
+        if (w < list.Count) list.RemoveRange(w, list.Count - w);
     }
 }

@@ -114,10 +114,17 @@ public sealed partial class Engine : IDisposable
         return made;
     }
 
-    // The components that get frame hooks, in wake order (Engine.Objects.cs adds and drops them).
+    // Every woken component, in wake order (Engine.Objects.cs adds and drops them), and for each frame hook the
+    // components that override it, in the same order, so a frame only visits the components it calls.
     private readonly List<Component> _behaviours = new();
+    private readonly List<Component> _fixedUpdates = new();
+    private readonly List<Component> _updates = new();
+    private readonly List<Component> _lateUpdates = new();
+    private readonly List<Component> _guis = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _scratch = new();
+    /// <summary>A component in the lists above was destroyed since they were last compacted.</summary>
+    private bool _compactPending;
     private bool _disposed;
 
     public Engine()
@@ -251,6 +258,8 @@ public sealed partial class Engine : IDisposable
 
     private void RunStarts()
     {
+        // Components waiting on an inactive object or a disabled flag stay in the list; most frames start nothing.
+        if (!AnyStartable()) return;
         // Starting a component may create others; those start in this pass too.
         for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
         {
@@ -283,11 +292,17 @@ public sealed partial class Engine : IDisposable
 
     private void Run(HookFlags hook)
     {
-        var list = _behaviours;
+        var list = hook switch
+        {
+            HookFlags.FixedUpdate => _fixedUpdates,
+            HookFlags.Update => _updates,
+            HookFlags.LateUpdate => _lateUpdates,
+            _ => _guis,
+        };
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if ((c.hooks & hook) == 0 || !c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
+            if (!c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchy) continue;
             try
             {
                 switch (hook)
@@ -324,6 +339,10 @@ public sealed partial class Engine : IDisposable
         Physics?.Dispose();
         NavMesh = null;
         _behaviours.Clear();
+        _fixedUpdates.Clear();
+        _updates.Clear();
+        _lateUpdates.Clear();
+        _guis.Clear();
         _pendingStart.Clear();
         if (Current == this) Current = null;
     }

@@ -186,15 +186,7 @@ internal sealed class InputState
     /// <summary>Takes what was fed since the last frame as this frame's input.</summary>
     internal void NewFrame()
     {
-        for (int i = 0; i < MaxKeys; i++)
-        {
-            bool now = Feed.keys[i];
-            bool pressedInBetween = Feed.pressedSinceFrame[i];
-            bool releasedInBetween = Feed.releasedSinceFrame[i];
-            Down[i] = (now && !Held[i]) || pressedInBetween;
-            Up[i] = (!now && Held[i]) || releasedInBetween;
-            Held[i] = now;
-        }
+        AdvanceKeys(Feed.keys, Feed.pressedSinceFrame, Feed.releasedSinceFrame, Held, Down, Up);
         Array.Clear(Feed.pressedSinceFrame);
         Array.Clear(Feed.releasedSinceFrame);
         for (int b = 0; b < 3; b++)
@@ -218,6 +210,33 @@ internal sealed class InputState
         Touches.Clear();
         Feed.TakeTouches(Touches);
         if (Touches.Count == 0 && simulateTouchWithMouse && !Feed.touchScreen) SimulateTouch();
+    }
+
+    /// <summary>Down: held now and not before, or pressed in between; up: the other way round; held: now. All
+    /// keys at once, a vector of them at a time (a bool is one byte, 0 or 1).</summary>
+    private static void AdvanceKeys(bool[] now, bool[] pressed, bool[] released, bool[] held, bool[] down, bool[] up)
+    {
+        var n = System.Runtime.InteropServices.MemoryMarshal.Cast<bool, byte>(now.AsSpan());
+        var p = System.Runtime.InteropServices.MemoryMarshal.Cast<bool, byte>(pressed.AsSpan());
+        var r = System.Runtime.InteropServices.MemoryMarshal.Cast<bool, byte>(released.AsSpan());
+        var h = System.Runtime.InteropServices.MemoryMarshal.Cast<bool, byte>(held.AsSpan());
+        var d = System.Runtime.InteropServices.MemoryMarshal.Cast<bool, byte>(down.AsSpan());
+        var u = System.Runtime.InteropServices.MemoryMarshal.Cast<bool, byte>(up.AsSpan());
+        int i = 0;
+        for (int step = Vector<byte>.Count; i + step <= n.Length; i += step)
+        {
+            var vn = new Vector<byte>(n[i..]);
+            var vh = new Vector<byte>(h[i..]);
+            (Vector.AndNot(vn, vh) | new Vector<byte>(p[i..])).CopyTo(d[i..]);
+            (Vector.AndNot(vh, vn) | new Vector<byte>(r[i..])).CopyTo(u[i..]);
+            vn.CopyTo(h[i..]);
+        }
+        for (; i < n.Length; i++)
+        {
+            d[i] = (byte)((n[i] & ~h[i]) | p[i]);
+            u[i] = (byte)((h[i] & ~n[i]) | r[i]);
+            h[i] = n[i];
+        }
     }
 
     /// <summary>The mouse (and, while the cursor is locked, the centre-touch key) as finger 0.</summary>

@@ -61,6 +61,37 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         _preFilter = AcceptProxy;
         _postFilter = AcceptHit;
         _sweepFilter = AcceptSweep;
+        StartPairTableSmall(world);
+    }
+
+    /// <summary>Slots the broad phase's table of overlapping pairs starts with here.</summary>
+    internal const int PairTableSlots = 1024;
+
+    /// <summary>
+    /// Jitter visits every slot of its table of overlapping pairs in each step, and the table starts at 16384
+    /// slots: 128 KB read per step, most of a headless frame of the house, where a few moving bodies make a handful of
+    /// pairs. Started at <see cref="PairTableSlots"/> it costs a sixteenth of that; Jitter still doubles it
+    /// (to its own size) once half of it is in use. The table is not reachable through Jitter's public surface,
+    /// so this goes through reflection; if a later Jitter has no such table the world keeps its own size.
+    /// </summary>
+    private static void StartPairTableSmall(World world)
+    {
+        const System.Reflection.BindingFlags any = System.Reflection.BindingFlags.Instance |
+            System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        try
+        {
+            var tree = world.DynamicTree;
+            var table = tree.GetType().GetField("potentialPairs", any)?.GetValue(tree);
+            var resize = table?.GetType().GetMethod("Resize", any, new[] { typeof(int) });
+            // A pruning pass looks at one slot in every PruningFraction; the table must have some for each pass.
+            int fraction = tree.GetType().GetField("PruningFraction", any)?.GetValue(null) is int f ? f : 128;
+            if (table is null || resize is null || tree.HashSetInfo.Count != 0 || PairTableSlots < 4 * fraction) return;
+            resize.Invoke(table, new object[] { PairTableSlots });
+        }
+        catch (Exception ex) when (ex is System.Reflection.TargetInvocationException or MemberAccessException or ArgumentException)
+        {
+            // The world works with the table it has.
+        }
     }
 
     /// <summary>The world of the running engine, if one was made.</summary>

@@ -293,4 +293,51 @@ public class LifecycleTests
         e.RunFrames(2);
         Assert.Equal(new[] { "P.Awake", "P.OnEnable", "P.Start", "P.Update", "P.LateUpdate", "P.FixedUpdate", "P.Update", "P.LateUpdate" }, Rec.Lines);
     }
+
+    private sealed class UpdateOnly : Component { protected override void Update() => Rec.Add(gameObject.name + ".Update"); }
+    private sealed class LateOnly : Component { protected override void LateUpdate() => Rec.Add(gameObject.name + ".LateUpdate"); }
+    private sealed class GuiOnly : Component { protected override void OnGUI() => Rec.Add(gameObject.name + ".OnGUI"); }
+    private sealed class FixedOnly : Component { protected override void FixedUpdate() => Rec.Add(gameObject.name + ".FixedUpdate"); }
+
+    [Fact]
+    public void Each_hook_calls_the_components_that_have_it_in_wake_order_and_drops_the_destroyed_ones()
+    {
+        UpdateOnly? u1 = null;
+        using var e = TestEngine.Start(() =>
+        {
+            u1 = Build.Add<UpdateOnly>("U1");
+            Build.Add<LateOnly>("L1");
+            var both = Build.Add<Probe>("P");
+            both.RecordGui = true;
+            Build.Add<GuiOnly>("G1");
+            Build.Add<FixedOnly>("F1");
+            Build.Add<UpdateOnly>("U2");
+            new GameObject("Plain").AddComponent<BoxCollider>();   // no frame hooks at all
+        });
+        e.RunFrames(1);
+        Rec.Add("frame2");
+        e.Tick();
+        Assert.Equal(new[]
+        {
+            "P.FixedUpdate", "F1.FixedUpdate",
+            "U1.Update", "P.Update", "U2.Update",
+            "L1.LateUpdate", "P.LateUpdate",
+            "P.OnGUI", "G1.OnGUI",
+        }, Rec.After("frame2"));
+
+        // One destroyed, one added: the destroyed one is gone from every later frame, the new one joins the end.
+        EngineObject.Destroy(u1!);
+        Build.Add<UpdateOnly>("U3");
+        Build.Add<GuiOnly>("G2");
+        e.Tick();
+        Rec.Add("frame4");
+        e.Tick();
+        Assert.Equal(new[]
+        {
+            "P.FixedUpdate", "F1.FixedUpdate",
+            "P.Update", "U2.Update", "U3.Update",
+            "L1.LateUpdate", "P.LateUpdate",
+            "P.OnGUI", "G1.OnGUI", "G2.OnGUI",
+        }, Rec.After("frame4"));
+    }
 }

@@ -60,6 +60,46 @@ public class InputTests : IDisposable
         Assert.False(Input.GetKeyDown(KeyCode.Escape));
     }
 
+    // What the host reports before each frame ("down", "up", both in either order, or nothing), and what each frame
+    // shows for the key: D for GetKeyDown, U for GetKeyUp, H for GetKey, "-" for none of them.
+    public static TheoryData<string, string[], string> KeyScripts => new()
+    {
+        { "held over frames", ["down", "", "", "up", ""], "DH H H U -" },
+        { "tapped between frames", ["down up", ""], "DU -" },
+        { "let go and pressed again between frames while held", ["down", "up down", "", "up"], "DH DUH H U" },
+        { "pressed and let go again between frames while free", ["down up", "down up", ""], "DU DU -" },
+        { "a second down while held changes nothing", ["down", "down", "up"], "DH H U" },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyScripts))]
+    public void Keys_go_down_stay_held_and_come_up_as_reported_between_frames(string _, string[] steps, string expected)
+    {
+        using var e = TestEngine.Start(() => { });
+        // Keys at both ends of the key table and beside the edges of the blocks it is handled in; the others stay still.
+        KeyCode[] keys = { (KeyCode)0, (KeyCode)15, (KeyCode)16, (KeyCode)31, (KeyCode)32, KeyCode.W, (KeyCode)511 };
+        var seen = new List<string>[keys.Length];
+        for (int k = 0; k < keys.Length; k++) seen[k] = new List<string>();
+        foreach (string step in steps)
+        {
+            foreach (string act in step.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                foreach (var key in keys)
+                {
+                    if (act == "down") Input.Feed.KeyDown(key);
+                    else Input.Feed.KeyUp(key);
+                }
+            e.Tick();
+            for (int k = 0; k < keys.Length; k++)
+            {
+                var key = keys[k];
+                string state = (Input.GetKeyDown(key) ? "D" : "") + (Input.GetKeyUp(key) ? "U" : "") + (Input.GetKey(key) ? "H" : "");
+                seen[k].Add(state.Length == 0 ? "-" : state);
+            }
+            Assert.False(Input.GetKey((KeyCode)1) || Input.GetKeyDown((KeyCode)30) || Input.GetKeyUp((KeyCode)510), "an untouched key moved");
+        }
+        for (int k = 0; k < keys.Length; k++) Assert.Equal($"{(int)keys[k]}: {expected}", $"{(int)keys[k]}: {string.Join(' ', seen[k])}");
+    }
+
     // Where the mouse and the centre-touch key (F here) touch: the cursor state, what is done before the frame,
     // and finger 0 of that frame and of the next one ("-" for no touch).
     public static TheoryData<string, bool, string, string> DesktopTouches => new()

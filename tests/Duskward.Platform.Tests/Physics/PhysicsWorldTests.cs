@@ -356,6 +356,31 @@ public class BodiesAndContactsTests
     }
 }
 
+public class PairTableTests
+{
+    [Fact]
+    public void The_pair_table_starts_small_and_grows_when_many_bodies_touch_at_once_without_losing_a_contact()
+    {
+        var crates = new List<Rigidbody>();
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor(60f);
+            // 625 crates just above the floor, apart from each other: one pair each with the floor, more than the
+            // table's first size holds.
+            for (int x = 0; x < 25; x++)
+                for (int z = 0; z < 25; z++)
+                    crates.Add(Level.Crate($"Crate{x}_{z}", new Vector3(-24 + 2 * x, 0.55f, -24 + 2 * z)));
+        });
+        var tree = Engine.Current!.Physics!.world.DynamicTree;
+        Assert.Equal(PhysicsWorld.PairTableSlots, tree.HashSetInfo.TotalSize);
+
+        e.RunSeconds(1f);
+        Assert.True(tree.HashSetInfo.TotalSize > PhysicsWorld.PairTableSlots, $"table of {tree.HashSetInfo.TotalSize} slots");
+        var sunk = crates.Where(c => c.transform.position.Y is < 0.45f or > 0.52f).Select(c => c.name).ToList();
+        Assert.True(sunk.Count == 0, "not resting on the floor: " + string.Join(", ", sunk.Take(5)));
+    }
+}
+
 public class SteadyStateTests
 {
     [Fact]
