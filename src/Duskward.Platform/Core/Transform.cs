@@ -24,6 +24,9 @@ public sealed class Transform
     /// <summary>Set on every change; others may clear it to notice the next one.</summary>
     public bool hasChanged;
 
+    /// <summary>Hears of every change of the world pose (the physics world watches its bodies and colliders).</summary>
+    internal PoseWatch? poseWatch;
+
     public GameObject gameObject { get; }
 
     internal Transform(GameObject owner) { gameObject = owner; }
@@ -243,6 +246,7 @@ public sealed class Transform
         hasChanged = true;
         version++;
         _worldDirty = true;
+        poseWatch?.Changed();
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

@@ -64,6 +64,7 @@ internal sealed partial class PhysicsWorld
         body.Orientation = rot.ToJ();
         body.Tag = rec;
         _records.Add(rec);
+        Watch(t, rec);
         Subscribe(body);
         return rec;
     }
@@ -85,6 +86,7 @@ internal sealed partial class PhysicsWorld
         rec.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         _shapes[shape.ShapeId] = c;
         rec.colliders.Add(c);
+        Watch(c.transform, rec);
         c.record = rec;
         c.shape = shape;
         c.builtScale = scale;
@@ -131,26 +133,68 @@ internal sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Brings every transform moved by code into the world (and binds new colliders first).</summary>
+    // ------------------------------------------------------------------ moved transforms
+
+    private readonly List<PoseWatch> _moved = new();
+    private bool _disposed;
+
+    internal void NoteMoved(PoseWatch watch)
+    {
+        if (!_disposed) _moved.Add(watch);
+    }
+
+    /// <summary>From now on a change of <paramref name="t"/> brings <paramref name="rec"/> up to date at the next
+    /// synchronisation.</summary>
+    private void Watch(Transform t, BodyRecord rec)
+    {
+        var w = t.poseWatch;
+        if (w is null || w.world != this) t.poseWatch = w = new PoseWatch(this);
+        if (!w.records.Contains(rec)) w.records.Add(rec);
+    }
+
+    private void Unwatch(Transform t, BodyRecord rec)
+    {
+        if (t.poseWatch is { } w && w.world == this) w.records.Remove(rec);
+    }
+
+    private static bool UsesTransform(BodyRecord rec, Transform t)
+    {
+        if (rec.transform == t) return true;
+        for (int i = 0; i < rec.colliders.Count; i++)
+            if (rec.colliders[i].transform == t) return true;
+        return false;
+    }
+
+    /// <summary>Brings every transform moved by code into the world (and binds new colliders first). Only the
+    /// bodies whose transforms reported a change since the last time are looked at.</summary>
     public void Sync()
     {
         if (_dirty) Resolve();
-        var records = _records;
-        for (int i = 0; i < records.Count; i++)
+        var moved = _moved;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rec = records[i];
-            if (rec.transform.version != rec.syncedVersion)
-            {
-                PullPose(rec);
-            }
-            else
-            {
-                var cols = rec.colliders;
-                for (int k = 0; k < cols.Count; k++)
-                    if (cols[k].syncedVersion != cols[k].transform.version) CheckColliderPose(rec, cols[k]);
-            }
+            var w = moved[i];
+            w.queued = false;
+            // From the end: a body that fails to rebuild its only shape leaves the list on the way.
+            var recs = w.records;
+            for (int k = recs.Count - 1; k >= 0; k--)
+                if (k < recs.Count) SyncRecord(recs[k]);
         }
+        moved.Clear();
         if (_dirty) Resolve();
+    }
+
+    private void SyncRecord(BodyRecord rec)
+    {
+        if (rec.removed) return;
+        if (rec.transform.version != rec.syncedVersion)
+        {
+            PullPose(rec);
+            return;
+        }
+        var cols = rec.colliders;
+        for (int k = 0; k < cols.Count; k++)
+            if (cols[k].syncedVersion != cols[k].transform.version) CheckColliderPose(rec, cols[k]);
     }
 
     private void PullPose(BodyRecord rec)
@@ -160,10 +204,17 @@ internal sealed partial class PhysicsWorld
         var pos = p.ToJ();
         var rot = q.ToJ();
         var body = rec.body;
-        if (!Same(body.Position, pos) || !Same(body.Orientation, rot))
+        bool moved = !Same(body.Position, pos), turned = !Same(body.Orientation, rot);
+        if (moved || turned)
         {
-            body.Position = pos;
-            body.Orientation = rot;
+            // Each of Jitter's pose setters refits the body's shapes in the broad phase: one refit for the new pose.
+            if (moved && turned)
+            {
+                body.Data.Orientation = rot;
+                body.Position = pos;
+            }
+            else if (moved) body.Position = pos;
+            else body.Orientation = rot;
             if (body.MotionType != MotionType.Static) body.SetActivationState(true);
             rec.wasActive = true;
         }

@@ -20,6 +20,8 @@ internal sealed class BodyRecord
     public int index;
     public bool massDirty;
     public bool wasActive;
+    /// <summary>Taken out of the world; a pose change noted before that is ignored.</summary>
+    public bool removed;
 
     public BodyRecord(RigidBody body, Rigidbody? rigidbody, Transform transform)
     {
@@ -29,10 +31,29 @@ internal sealed class BodyRecord
     }
 }
 
+/// <summary>A transform the physics world watches: the bodies whose pose or colliders depend on it. A change of
+/// the transform's pose puts it on the world's list of moved transforms, once until the next synchronisation.</summary>
+internal sealed class PoseWatch
+{
+    public readonly PhysicsWorld world;
+    public readonly List<BodyRecord> records = new(1);
+    public bool queued;
+
+    public PoseWatch(PhysicsWorld world) { this.world = world; }
+
+    public void Changed()
+    {
+        if (queued) return;
+        queued = true;
+        world.NoteMoved(this);
+    }
+}
+
 /// <summary>
 /// The physics world of one engine, on Jitter2. Colliders and rigid bodies register when enabled; binding a
 /// collider to its body happens lazily, before the next step or query. Transforms moved by code are pulled into
-/// the world before every step and query (each transform's version counter tells which moved); dynamic bodies
+/// the world before every step and query (the watched transforms report a change; each transform's version
+/// counter tells whether it still differs from the body); dynamic bodies
 /// write their pose back to their transforms after each step. Contact-begin and trigger-enter callbacks are
 /// collected during the step and delivered after it, so callbacks may freely change the world.
 /// The engine makes its world when the first collider or rigid body wakes, and steps it after every fixed update.
@@ -142,6 +163,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         var body = world.CreateRigidBody();
         var rec = new BodyRecord(body, rb, t) { index = _records.Count };
         _records.Add(rec);
+        Watch(t, rec);
         rb.record = rec;
         body.Tag = rec;
         body.Position = t.position.ToJ();
@@ -258,6 +280,9 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
 
     private void RemoveRecord(BodyRecord rec)
     {
+        rec.removed = true;
+        Unwatch(rec.transform, rec);
+        for (int i = 0; i < rec.colliders.Count; i++) Unwatch(rec.colliders[i].transform, rec);
         int last = _records.Count - 1;
         var moved = _records[last];
         _records[rec.index] = moved;
@@ -272,6 +297,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         if (rec is null || c.shape is null) return;
         _shapes.Remove(c.shape.ShapeId);
         rec.colliders.Remove(c);
+        if (!UsesTransform(rec, c.transform)) Unwatch(c.transform, rec);
         c.record = null;
         var shape = c.shape;
         c.shape = null;
@@ -341,8 +367,10 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         }
         foreach (var c in _pending) { c.bindPending = false; c.registered = false; c.world = null; }
         for (int i = 0; i < _forced.Count; i++) { _forced[i].forceQueued = false; _forced[i].world = null; }
+        _disposed = true;
         _records.Clear();
         _pending.Clear();
+        _moved.Clear();
         _shapes.Clear();
         _contacts.Clear();
         _forced.Clear();

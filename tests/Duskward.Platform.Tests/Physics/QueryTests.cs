@@ -153,6 +153,80 @@ public class QueryTests
         Assert.Same(rb, late.attachedRigidbody);
     }
 
+    // A unit box starts 3 m to the side of a ray along +Z from the origin; each way of moving it puts its near face
+    // 4.5 m down the ray (or, for the last case, takes it away again).
+    [Theory]
+    [InlineData("its own object moves")]
+    [InlineData("its parent moves")]
+    [InlineData("its grandparent turns")]
+    [InlineData("it is put under another parent")]
+    [InlineData("it moves twice between queries")]
+    [InlineData("it moves after a query in the same frame")]
+    [InlineData("it moves while switched off and is switched on")]
+    [InlineData("its kinematic body moves")]
+    [InlineData("it moves below its kinematic body")]
+    [InlineData("it comes into the ray and goes out again before the query")]
+    public void Queries_see_a_collider_wherever_a_change_of_any_transform_above_it_puts_it(string how)
+    {
+        GameObject grand = null!, parent = null!, box = null!, elsewhere = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            grand = new GameObject("Grand");
+            parent = new GameObject("Parent");
+            parent.transform.SetParent(grand.transform, false);
+            box = Level.Box("Box", new Vector3(3, 0, 5), Vector3.One).gameObject;
+            box.transform.SetParent(parent.transform, true);
+            elsewhere = new GameObject("Elsewhere");
+            elsewhere.transform.position = new Vector3(-3, 0, 0);
+            if (how.Contains("kinematic"))
+            {
+                var rb = parent.AddComponent<Rigidbody>();
+                rb.isKinematic = true;
+            }
+        });
+        e.Tick();
+        Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 20f), "the box starts beside the ray");
+
+        var onRay = new Vector3(0, 0, 5);
+        switch (how)
+        {
+            case "its own object moves": box.transform.position = onRay; break;
+            case "its parent moves":
+            case "its kinematic body moves": parent.transform.position = new Vector3(-3, 0, 0); break;
+            case "its grandparent turns":
+                // Half a turn about a point halfway between the box and the ray.
+                grand.transform.position = new Vector3(1.5f, 0, 5);
+                parent.transform.localPosition = new Vector3(-1.5f, 0, -5);
+                grand.transform.rotation = Mathf.Euler(0, 180, 0);
+                break;
+            case "it is put under another parent": box.transform.SetParent(elsewhere.transform, false); break;
+            case "it moves twice between queries": box.transform.position = new Vector3(0, 0, 9); box.transform.position = onRay; break;
+            case "it moves after a query in the same frame":
+                box.transform.position = new Vector3(0, 0, 9);
+                Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var first, 20f));
+                Assert.Equal(8.5f, first.distance, 3);
+                box.transform.position = onRay;
+                break;
+            case "it moves while switched off and is switched on":
+                box.SetActive(false);
+                box.transform.position = onRay;
+                box.SetActive(true);
+                break;
+            case "it moves below its kinematic body": box.transform.localPosition = onRay; break;
+            case "it comes into the ray and goes out again before the query":
+                box.transform.position = onRay;
+                box.transform.position = new Vector3(3, 0, 5);
+                Assert.False(P.Raycast(Vector3.Zero, Vector3.UnitZ, 20f));
+                return;
+        }
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 20f), "the ray finds the box");
+        Assert.Same(box, hit.collider.gameObject);
+        Assert.Equal(4.5f, hit.distance, 3);
+        e.Tick();
+        Assert.True(P.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 20f), "and still after a step");
+        Assert.Equal(4.5f, hit.distance, 3);
+    }
+
     [Fact]
     public void A_new_engine_starts_with_an_empty_world_and_unloaded_scenes_leave_it()
     {
