@@ -153,46 +153,50 @@ public class Enemy : Component
     private IEnumerator Walk()
     {
         var tick = new WaitForSeconds(0.05f);
-        var next = getValidWayPoint();
-        var targetPos = next ?? transform.position;
-        anim!.SetTrigger(animStates[0]);
-        currentState = animStates[0];
-        agent!.speed = walkSpeed;
-        anim.speed = walkSpeed * 0.5f;
-        forgetPlayer = -1f;
-        agent.destination = targetPos;
-
-        bool waited = false;
-        int stuckTicks = 0;
+        // One leg per waypoint. Reaching one starts the next leg in the same step, as a patrol started afresh
+        // would; the patrol stays one sequence, so walking from waypoint to waypoint makes no garbage.
         while (true)
         {
-            if (next is null)
+            var next = getValidWayPoint();
+            var targetPos = next ?? transform.position;
+            anim!.SetTrigger(animStates[0]);
+            currentState = animStates[0];
+            agent!.speed = walkSpeed;
+            anim.speed = walkSpeed * 0.5f;
+            forgetPlayer = -1f;
+            agent.destination = targetPos;
+
+            bool waited = false;
+            int stuckTicks = 0;
+            while (true)
             {
-                // No waypoint can be reached: stand here and try again now and then.
-                yield return tick;
-                if (++stuckTicks < StuckRetryTicks) continue;
-                stuckTicks = 0;
-                next = getValidWayPoint();
-                if (next is { } found)
+                if (next is null)
                 {
-                    targetPos = found;
-                    agent.destination = targetPos;
+                    // No waypoint can be reached: stand here and try again now and then.
+                    yield return tick;
+                    if (++stuckTicks < StuckRetryTicks) continue;
+                    stuckTicks = 0;
+                    next = getValidWayPoint();
+                    if (next is { } found)
+                    {
+                        targetPos = found;
+                        agent.destination = targetPos;
+                    }
+                    continue;
                 }
-                continue;
+                float closeSq = closeDistance * closeDistance;
+                if (Vector3.DistanceSquared(transform.position, targetPos) > closeSq)
+                {
+                    LookAtTarget(agent.steeringTarget, 3f);
+                    yield return tick;
+                    waited = true;
+                    continue;
+                }
+                // Reached. A target reached on the very first tick (a single waypoint, one it stands on) waits a
+                // tick first, so patrols cannot follow each other within one frame.
+                if (!waited) yield return tick;
+                break;
             }
-            float closeSq = closeDistance * closeDistance;
-            if (Vector3.DistanceSquared(transform.position, targetPos) > closeSq)
-            {
-                LookAtTarget(agent.steeringTarget, 3f);
-                yield return tick;
-                waited = true;
-                continue;
-            }
-            // Reached. A target reached on the very first tick (a single waypoint, one it stands on) waits a
-            // tick first, so patrols cannot follow each other within one frame.
-            if (!waited) yield return tick;
-            SwitchRoutine(Walk());
-            yield break;
         }
     }
 

@@ -30,11 +30,19 @@ internal sealed class AudioMixer
     /// <summary>A voice counts as finished this close to its end, so sums of frame durations do not miss it.</summary>
     private const double EndTolerance = 1e-6;
 
+    /// <summary>Voices made ahead, so the first sounds of play make no garbage either.</summary>
+    private const int SpareVoices = 32;
+
     private readonly List<AudioVoice> Voices = new(64);
-    private readonly Stack<AudioVoice> Pool = new();
+    private readonly Stack<AudioVoice> Pool = new(64);
     internal readonly List<AudioListener> listeners = new();
     private IAudioOutput? _output;
     private int _nextId = 1;
+
+    public AudioMixer()
+    {
+        for (int i = 0; i < SpareVoices; i++) Pool.Push(new AudioVoice());
+    }
 
     internal bool pause;
     /// <summary>The application is in the background (a full-screen ad is in front): every voice holds.</summary>

@@ -83,7 +83,7 @@ public sealed partial class Engine : IDisposable
     internal readonly InputState InputState = new();
     internal readonly AudioMixer Audio = new();
     internal readonly UiSystem Ui = new();
-    internal readonly List<GuiCommand> GuiLabels = new();
+    internal readonly List<GuiCommand> GuiLabels = new(32);
     internal readonly TweenRunner TweenRunner = new();
     internal readonly CoroutineRunner Coroutines = new();
     internal readonly RenderRegistry Rendering = new();

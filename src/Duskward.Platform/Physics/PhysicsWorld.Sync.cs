@@ -56,7 +56,7 @@ internal sealed partial class PhysicsWorld
     private BodyRecord CreateStaticRecord(Collider c)
     {
         var t = c.transform;
-        var body = world.CreateRigidBody();
+        var body = CreateBody();
         body.MotionType = MotionType.Static;
         var rec = new BodyRecord(body, null, t) { index = _records.Count, syncedVersion = t.version, staticCollider = c };
         BodyPose(rec, out var pos, out var rot);

@@ -83,6 +83,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         _postFilter = AcceptHit;
         _sweepFilter = AcceptSweep;
         StartPairTableSmall(world);
+        Rehearse();
     }
 
     /// <summary>Slots the broad phase's table of overlapping pairs starts with here.</summary>
@@ -160,7 +161,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         if (rb.record is not null) return;
         rb.world = this;
         var t = rb.transform;
-        var body = world.CreateRigidBody();
+        var body = CreateBody();
         var rec = new BodyRecord(body, rb, t) { index = _records.Count };
         _records.Add(rec);
         Watch(t, rec);

@@ -32,15 +32,16 @@ internal sealed class UiSystem
 
     private readonly List<Canvas> Canvases = new();
     private readonly List<Canvas> Roots = new();
-    private readonly List<Item> Items = new();
-    private readonly List<Selectable> Selectables = new();
+    // Sized for a screenful of controls, so the first frames that show them make no garbage.
+    private readonly List<Item> Items = new(64);
+    private readonly List<Selectable> Selectables = new(32);
     private readonly List<PointerState> Pointers = new();
     private readonly List<Selectable> Flagged = new();
     private int _creationCounter;
     private bool _itemsStale = true;
 
     /// <summary>What the draw pass made of this frame's UI (see <see cref="UiDrawList.Commands"/>).</summary>
-    internal readonly List<UiDrawCommand> commands = new();
+    internal readonly List<UiDrawCommand> commands = new(64);
 
     /// <summary>The keyboard's moves through the controls.</summary>
     internal readonly UiNavigation navigation = new();

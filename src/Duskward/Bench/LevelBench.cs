@@ -17,10 +17,12 @@ public static class LevelBench
         bool logWas = Log.Enabled;
         Log.Enabled = false;
 
-        // Walk the player in a slow circle so it never settles against a wall.
+        // Walk the player in a slow circle so it never settles against a wall, in play: past the opening, once
+        // the runtime has compiled the frame's code for good.
         var player = GameObject.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
         player.moveInput = new Vector2(0f, 1f);
-        engine.RunFrames(300);
+        engine.RunSeconds(GameController.OpeningSeconds + 1f);
+        Steady.UntilCompiled(() => { player.lookInput = new Vector2(2f, 0f); engine.Tick(); });
 
         var times = new double[frames];
         long allocated = 0;

@@ -37,8 +37,10 @@ public static class MonsterBench
         player.moveInput = new Vector2(0f, 1f);
         engine.RunFrames(60);
         enemy.EyesTrigger();
-        // Long enough for every buffer on the way (paths, contacts) to have grown to its size.
+        // Long enough for every buffer on the way (paths, contacts) to have grown to its size, and for the
+        // runtime to have compiled the frame's code for good.
         Run(engine, player, 1500, out _);
+        Steady.UntilCompiled(() => { player.lookInput = new Vector2(Turn, 0f); engine.Tick(); });
 
         int seen = 0;
         float lastForget = enemy.forgetPlayer;

@@ -66,10 +66,11 @@ internal static class PhysicsBench
                 long t0 = Stopwatch.GetTimestamp();
                 Physics.Simulate(0.02f);
                 long t1 = Stopwatch.GetTimestamp();
+                long after = GC.GetAllocatedBytesForCurrentThread();   // before the list of times grows
                 if (round >= 2)
                 {
                     stepTimes.Add((t1 - t0) / (double)Stopwatch.Frequency);
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                    allocated += after - before;
                     stepsMeasured++;
                 }
             }

@@ -413,4 +413,41 @@ public class SteadyStateTests
         Input.Feed.KeyUp(KeyCode.W);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Bodies_thrown_up_landing_and_touching_again_and_again_allocate_nothing()
+    {
+        var crates = new List<Rigidbody>();
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor(12f);
+            Level.Box("Wall", new Vector3(0, 1.5f, -6f), new Vector3(12, 3, 0.2f));
+            FirstPersonController.CreatePlayer("Player", new Vector3(3, 0, 3));
+            for (int i = 0; i < 20; i++)
+            {
+                var c = Level.Crate($"Crate{i}", new Vector3(-5 + (i % 5) * 0.8f, 0.5f, -5 + (i / 5) * 0.8f));
+                c.GetComponent<BoxCollider>()!.size = new Vector3(0.4f, 0.4f, 0.4f);
+                crates.Add(c);
+            }
+        });
+        var rng = new Random(7);
+        long allocated = 0;
+        for (int round = 0; round < 6; round++)
+        {
+            // Thrown up in a heap: they fall onto the floor, the wall and each other, tumble and fall asleep.
+            foreach (var c in crates)
+            {
+                c.transform.SetPositionAndRotation(
+                    new Vector3(rng.NextSingle() * 4 - 5, 1f + rng.NextSingle() * 2f, rng.NextSingle() * 4 - 5),
+                    Mathf.Euler(rng.NextSingle() * 360, rng.NextSingle() * 360, 0));
+                c.velocity = Vector3.Zero;
+                c.angularVelocity = Vector3.Zero;
+            }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) e.Tick();
+            if (round > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;   // the first landing warms up
+        }
+        Assert.True(crates.All(c => c.transform.position.Y is > 0f and < 1.5f), "the crates lie in the room");
+        Assert.Equal(0, allocated);
+    }
 }
