@@ -82,10 +82,13 @@ public sealed record CabinetEntry(string Id, Vector3 Center, Vector3 Size, float
         var h = Half;
         var inside = Color * 0.7f;
         var kit = new MeshKit(GrainTile);
+        // The carcass's colliders sit on a child of their own: a touch reaches every interactable below the object
+        // it hits, so on the cabinet itself a touch on a side or a shelf would swing every door and drawer.
+        var carcass = Child("Carcass", go.transform, Vector3.Zero);
         void Panel(Vector3 c, Vector3 s, Color col)
         {
             kit.Box(c, s, col);
-            var box = go.AddComponent<BoxCollider>();
+            var box = carcass.AddComponent<BoxCollider>();
             box.center = c;
             box.size = s;
         }

@@ -50,6 +50,32 @@ public sealed class LevelContentTests : IDisposable
 
     private static string PathOf(Transform t) => t.parent is null ? t.name : PathOf(t.parent) + "/" + t.name;
 
+    [Fact]
+    public void A_touch_on_a_cabinets_carcass_opens_none_of_its_doors_or_drawers_and_one_on_a_door_opens_only_that_door()
+    {
+        var d = LevelScene.Describe();
+        using var e = Start(d);
+        foreach (var cabinet in d.Entries.OfType<CabinetEntry>())
+        {
+            // Straight down onto the top, and into the back from behind the front (through an open front, or the
+            // first door's middle).
+            var top = cabinet.ToWorld(new Vector3(0, cabinet.Size.Y / 2f, 0));
+            Assert.True(Physics.Raycast(top + new Vector3(0, 0.3f, 0), -Vector3.UnitY, out var hit, 1f), $"{cabinet.Id}: no top");
+            Assert.StartsWith(cabinet.Id, PathOf(hit.collider.transform));
+            var reached = hit.collider.GetComponentsInChildren<IInteractable>();
+            Assert.True(reached.Length == 0, $"{cabinet.Id}: a touch on its top reaches {string.Join(", ", reached.Select(r => PathOf(((Component)r).transform)))}");
+
+            if (cabinet.Front == CabinetFront.Open) continue;
+            string first = cabinet.Front == CabinetFront.Doors ? "Door 1" : "Drawer 1";
+            var part = SceneObjects.Find($"{cabinet.Id}/{first}")!;
+            var front = part.GetComponent<BoxCollider>()!.worldCenter;
+            var outward = Vector3.Transform(Vector3.UnitZ, Mathf.Euler(0, cabinet.Yaw, 0));
+            Assert.True(Physics.Raycast(front + outward * 0.5f, -outward, out hit, 1f), $"{cabinet.Id}: no front");
+            var onFront = hit.collider.GetComponentsInChildren<PlayAnimation>();
+            Assert.Equal(new[] { part }, onFront.Select(p => p.gameObject).ToArray());
+        }
+    }
+
     public static TheoryData<string, int> EveryToolPlace()
     {
         var d = new TheoryData<string, int>();
