@@ -114,19 +114,19 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
         panel.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.72f);   // dims, and keeps touches off the level
         var box = Ui.Image(panel, "Box", new Vector2(0.5f), Vector2.Zero, new Vector2(760, 820), new Color(0.05f, 0.045f, 0.045f, 0.92f));
 
-        var title = Ui.Label(box, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(700, 110), 76,
+        var title = Ui.Label(box, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(0, -85), new Vector2(700, 110), 76,
                              TextAnchor.MiddleCenter, Ui.Blood, FontStyle.Bold);
         title.gameObject.AddComponent<TextTranslator>().key = TextKeys.PauseTitle;
 
-        Button(box, ui, "Resume", TextKeys.PauseResume, -190, ui.Resume);
+        Button(box, ui, "Resume", TextKeys.PauseResume, -210, ui.Resume);
 
-        var label = Ui.Label(box, "Sensitivity Label", "Sensitivity", new Vector2(0.5f, 1f), new Vector2(0, -335), new Vector2(600, 60), 40);
+        var label = Ui.Label(box, "Sensitivity Label", "Sensitivity", new Vector2(0.5f, 1f), new Vector2(0, -328), new Vector2(600, 60), 40);
         label.gameObject.AddComponent<TextTranslator>().key = TextKeys.SettingsSensitivity;
-        var slider = Slider(box, "Sensitivity", new Vector2(0, -410));
+        var slider = Slider(box, "Sensitivity", new Vector2(0, -425));
         slider.onValueChanged.AddListener(ui.setSensitivity);
 
-        Button(box, ui, "Retry", TextKeys.ButtonRetry, -540, ui.Retry);
-        Button(box, ui, "Main Menu", TextKeys.ButtonMainMenu, -680, ui.MainMenu);
+        Button(box, ui, "Retry", TextKeys.ButtonRetry, -560, ui.Retry);
+        Button(box, ui, "Main Menu", TextKeys.ButtonMainMenu, -690, ui.MainMenu);
 
         panel.gameObject.SetActive(false);
     }
