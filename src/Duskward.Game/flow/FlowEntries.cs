@@ -187,6 +187,7 @@ public sealed record GameOverScreen(string Id, int SortingOrder, Ref<PauseMenu> 
     {
         var canvas = Ui.Canvas(go, SortingOrder);
         go.AddComponent<CanvasGroup>().alpha = 0f;
+        go.AddComponent<SoundOnShow>().clip = GameSounds.DeathSting;
 
         var title = Ui.Label(canvas, "Title", "You died", new Vector2(0.5f, 0.5f), new Vector2(0, 250), new Vector2(1400, 200), 130,
                              TextAnchor.MiddleCenter, Ui.Blood, FontStyle.Bold);

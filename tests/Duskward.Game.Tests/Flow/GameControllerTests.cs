@@ -1,12 +1,18 @@
 using System.Numerics;
+using Duskward.Game.Tests.Monster;
 using Duskward.Platform;
+using Duskward.Platform.Audio;
 using static Duskward.Game.Tests.Flow.FlowRoom;
 
 namespace Duskward.Game.Tests.Flow;
 
 public class GameControllerTests : IDisposable
 {
-    public void Dispose() => Engine.Current?.Dispose();
+    public void Dispose()
+    {
+        Engine.Current?.Dispose();
+        AudioOutput.Current = null;
+    }
 
     private static bool Controls => SceneObjects.Find("UI/HUD/AndroidControls")!.activeSelf;
 
@@ -38,19 +44,23 @@ public class GameControllerTests : IDisposable
     [Fact]
     public void Caught_the_player_sees_blood_then_black_at_five_seconds_then_the_game_over_screen_from_eight()
     {
+        var device = new SoundLog();
+        AudioOutput.Current = device;
         using var run = FlowRoom.Run();
         run.RunTo(10);
         var (blood, black, over) = (Level.bloodImage!, Level.blackImage!, Level.gameOverCanvas!);
         TheMonster.PlayDeathAnim();
-        run.Check(() => (Shown(blood), Shown(black), Shown(over), Level.canOpenMenu, Controls, Player.canWalk),
-            (10.1, (0.8, -1.0, -1.0, false, false, true)),      // the fades ease out
-            (10.3, (1.0, -1.0, -1.0, false, false, true)),
-            (14.9, (1.0, -1.0, -1.0, false, false, true)),
-            (16.5, (1.0, 0.8, -1.0, false, false, true)),
-            (17.9, (1.0, 1.0, -1.0, false, false, true)),
-            (18.1, (1.0, 1.0, 0.1, false, false, true)),
-            (19.6, (1.0, 1.0, 0.8, false, false, true)),
-            (21.1, (1.0, 1.0, 1.0, false, false, true)));
+        AudioClip sting = GameSounds.DeathSting;
+        // The game-over screen comes with the death sting.
+        run.Check(() => (Shown(blood), Shown(black), Shown(over), Level.canOpenMenu, Controls, Player.canWalk, device.Started(sting)),
+            (10.1, (0.8, -1.0, -1.0, false, false, true, 0)),      // the fades ease out
+            (10.3, (1.0, -1.0, -1.0, false, false, true, 0)),
+            (14.9, (1.0, -1.0, -1.0, false, false, true, 0)),
+            (16.5, (1.0, 0.8, -1.0, false, false, true, 0)),
+            (17.9, (1.0, 1.0, -1.0, false, false, true, 0)),
+            (18.1, (1.0, 1.0, 0.1, false, false, true, 1)),
+            (19.6, (1.0, 1.0, 0.8, false, false, true, 1)),
+            (21.1, (1.0, 1.0, 1.0, false, false, true, 1)));
         // The title types itself in once the cursor has blinked.
         Assert.Equal("You died"[..1], SceneObjects.Find("UI/Game Over/Title")!.GetComponent<Text>()!.text[..1]);
         Assert.Equal(0, run.Engine.ErrorCount);
