@@ -25,10 +25,27 @@ internal sealed partial class PhysicsWorld
         _stepping = true;
         try { world.Step(dt, multiThread: false); }
         finally { _stepping = false; }
+        if (_treeUpkeep > 0 && --_treeUpkeep == 0) world.DynamicTree.EnableAutomaticOptimization = false;
         WriteBack();
         CollectTriggers();
         DeliverContacts();
         DeliverTriggers();
+    }
+
+    // Jitter keeps its tree of bounding boxes in shape by putting one leaf back in from the top each step, forever.
+    // The house's geometry stands still: the moving bodies put their own leaves back as they move, so the upkeep
+    // runs only for a while after shapes came or went, long enough to go over every leaf twice.
+    private int _treeUpkeep;
+
+    /// <summary>Steps of tree upkeep after shapes come or go, per leaf of the tree.</summary>
+    internal const int UpkeepStepsPerLeaf = 2;
+
+    internal bool TreeUpkeepRunning => world.DynamicTree.EnableAutomaticOptimization;
+
+    private void ShapesChanged()
+    {
+        world.DynamicTree.EnableAutomaticOptimization = true;
+        _treeUpkeep = UpkeepStepsPerLeaf * world.DynamicTree.Proxies.Count + 1;
     }
 
     private void ApplyForces(float dt)

@@ -84,6 +84,7 @@ internal sealed partial class PhysicsWorld
         bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 0.9999999f;
         var shape = plain ? inner : new OffsetProxy(c, inner, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
         rec.body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        ShapesChanged();
         _shapes[shape.ShapeId] = c;
         rec.colliders.Add(c);
         Watch(c.transform, rec);
@@ -235,6 +236,7 @@ internal sealed partial class PhysicsWorld
         c.shape = null;
         c.record = null;
         rec.body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        ShapesChanged();
         Attach(c, rec);
         if (rec.rigidbody is not null) _dirty = true;
     }

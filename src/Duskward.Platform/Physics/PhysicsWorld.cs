@@ -290,6 +290,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         moved.index = rec.index;
         _records.RemoveAt(last);
         world.Remove(rec.body);
+        ShapesChanged();
     }
 
     private void Detach(Collider c)
@@ -309,6 +310,7 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         else
         {
             rec.body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            ShapesChanged();
             rec.massDirty = true;
             _dirty = true;
         }

@@ -381,6 +381,44 @@ public class PairTableTests
     }
 }
 
+public class TreeUpkeepTests
+{
+    [Fact]
+    public void The_tree_is_kept_up_for_a_while_after_shapes_come_or_go_and_rays_find_a_moving_body_throughout()
+    {
+        Rigidbody mover = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor(40f);
+            for (int i = 0; i < 30; i++) Level.Box($"Pillar{i}", new Vector3(-15 + i, 1, 10 + (i % 3)), new Vector3(0.4f, 2, 0.4f));
+            mover = Level.Crate("Mover", new Vector3(-15, 1, 0));
+            mover.isKinematic = true;
+        });
+        var world = Engine.Current!.Physics!;
+        P.SyncTransforms();   // binds the colliders
+        Assert.True(world.TreeUpkeepRunning);
+        int leaves = world.world.DynamicTree.Proxies.Count;
+        for (int i = 0; i < PhysicsWorld.UpkeepStepsPerLeaf * leaves + 1; i++) P.Simulate(0.02f);
+        Assert.False(world.TreeUpkeepRunning);
+
+        // With the upkeep off, the moving body keeps its own leaf where it is: a ray finds it at every step.
+        for (int i = 0; i < 300; i++)
+        {
+            float x = -15 + i * 0.1f;
+            mover.transform.position = new Vector3(x, 1, 0);
+            P.Simulate(0.02f);
+            Assert.True(P.Raycast(new Vector3(x, 1, -5), Vector3.UnitZ, out var hit, 10f), $"missed at {x}");
+            Assert.Same(mover.gameObject, hit.collider.gameObject);
+            Assert.Equal(4.5f, hit.distance, 3);
+        }
+
+        // A shape that comes starts the upkeep again.
+        Level.Box("Late", new Vector3(0, 1, 20), Vector3.One);
+        P.Simulate(0.02f);
+        Assert.True(world.TreeUpkeepRunning);
+    }
+}
+
 public class SteadyStateTests
 {
     [Fact]
