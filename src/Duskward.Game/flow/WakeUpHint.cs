@@ -4,7 +4,8 @@ namespace Duskward.Game;
 
 /// <summary>
 /// Tells a player who has just woken up what the house wants of them: once the opening is over and they can move,
-/// one line through the level's message, shown for a while and faded out. Any message that follows replaces it.
+/// one line through the level's message, shown for a while and faded out. Any message that follows replaces it;
+/// one already on screen (the player touched something at once) is left alone.
 /// </summary>
 public class WakeUpHint : Component
 {
@@ -24,6 +25,8 @@ public class WakeUpHint : Component
         if (_waited < delay) return;
         enabled = false;
         if (!TextPopup.Instance.IsAlive()) return;
+        // A player already touching things (a hint on screen) knows where to start; their hint stays.
+        if (TextPopup.Instance.messageUI is { } shown && shown.gameObject.activeInHierarchy) return;
         string text = Localization.GetTranslatedText(key) ?? "";
         if (text.Length > 0) TextPopup.Instance.ShowText(text, fade, hold);
     }

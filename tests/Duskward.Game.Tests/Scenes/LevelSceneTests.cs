@@ -115,4 +115,18 @@ public class LevelSceneTests : IDisposable
             (40.0, (false, true)));   // and not again
         Assert.Equal(0, run.Engine.ErrorCount);
     }
+
+    [Fact]
+    public void A_hint_the_player_brought_up_at_once_is_not_covered_by_the_wake_up_line()
+    {
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 1);
+        SceneObjects.Find("Monster")!.GetComponent<Enemy>()!.canSeePlayer = false;
+        var message = TextPopup.Instance!.messageUI!;
+        run.RunTo(6.1);
+        TextPopup.Instance.ShowText("The wire hums with current.", 3f, 2f);   // a touch in the first moment
+        run.Check(() => (message.gameObject.activeInHierarchy, message.text),
+            (6.7, (true, "The wire hums with current.")),
+            (8.0, (true, "The wire hums with current.")),
+            (12.0, (false, "The wire hums with current.")));
+    }
 }
