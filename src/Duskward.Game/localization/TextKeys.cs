@@ -76,6 +76,7 @@ public static class TextKeys
     public const string ActionInteract = "ActionInteractID";
     public const string ActionPause = "ActionPauseID";
     public const string ActionOverlay = "ActionOverlayID";
+    public const string SettingsRenderScale = "SettingsRenderScaleID";
 
     // Pause menu; its other controls use the shared buttons and the settings labels.
     public const string PauseTitle = "PauseTitleID";
@@ -142,7 +143,7 @@ public static class TextKeys
         ButtonRetry, ButtonMainMenu, ButtonBack, ButtonClose, ButtonYes, ButtonNo,
         MenuPlay, MenuSettings, MenuLanguage, MenuRate, MenuShare, MenuMoreGames, MenuQuit, MenuLoading, MenuTagline, MenuOptions, ShareCopied,
         SettingsTitle, SettingsSensitivity, SettingsSound, SettingsMusic,
-        SettingsCaptions, SettingsInvertLook, SettingsFieldOfView, SettingsBrightness, SettingsFullscreen, SettingsTouchControls, SettingsControls, SettingsPressKey, SettingsKeyConflict, ActionForward, ActionBack, ActionLeft, ActionRight, ActionInteract, ActionPause, ActionOverlay,
+        SettingsCaptions, SettingsInvertLook, SettingsFieldOfView, SettingsBrightness, SettingsFullscreen, SettingsTouchControls, SettingsControls, SettingsPressKey, SettingsKeyConflict, ActionForward, ActionBack, ActionLeft, ActionRight, ActionInteract, ActionPause, ActionOverlay, SettingsRenderScale,
         PauseTitle, PauseResume,
         GameOverTitle, GameOverText,
         EndTitle,

@@ -111,6 +111,10 @@ public static class MenuWidgets
         y -= SettingRows.RowHeight;
         Row(TextKeys.SettingsTouchControls);
         SettingRows.Toggle(panel, "Touch Controls", leftControl, y, Settings.TouchControls);
+        y -= SettingRows.RowHeight;
+        Row(TextKeys.SettingsRenderScale);
+        SettingRows.Slider(panel, "Render Scale", leftControl, y, leftWidth, Settings.RenderScale, SettingSlider.SliderFormat.Share)
+            .steps = RenderSettings.RenderScales;
 
         const float right = 60, rightKey = 400, keyWidth = 220;
         float ky = 270;

@@ -39,6 +39,7 @@ internal sealed class LightingSettings
     public float fogStartDistance;
     public float fogEndDistance = 300f;
     public float brightness = 1f;
+    public float renderScale = 1f;
 }
 
 /// <summary>Scene-wide lighting of the running engine: the ambient colour and distance fog. A new engine starts
@@ -61,9 +62,29 @@ public static class RenderSettings
     /// 1 / brightness), below 1 deepens them. A setting of the player, not of a scene: <see cref="Reset"/> keeps it.</summary>
     public static float brightness { get => L.brightness; set { if (Writable is { } w) w.brightness = value; } }
 
+    /// <summary>The scales the world can be drawn at: the whole window, three quarters and half of it across.</summary>
+    public static readonly float[] RenderScales = [1f, 0.75f, 0.5f];
+
+    /// <summary>The player's render scale: the world is drawn at this fraction of the window's size and scaled up
+    /// to it with filtering (the interface stays sharp), for machines too slow to shade every pixel. One of
+    /// <see cref="RenderScales"/>; any other value is taken as the nearest of them. A setting of the player, not of a
+    /// scene: <see cref="Reset"/> keeps it.</summary>
+    public static float renderScale { get => L.renderScale; set { if (Writable is { } w) w.renderScale = NearestRenderScale(value); } }
+
+    /// <summary>The one of <see cref="RenderScales"/> nearest <paramref name="scale"/> (the whole window for no number).</summary>
+    public static float NearestRenderScale(float scale)
+    {
+        if (float.IsNaN(scale)) return 1f;
+        float best = RenderScales[0];
+        foreach (float s in RenderScales)
+            if (MathF.Abs(s - scale) < MathF.Abs(best - scale)) best = s;
+        return best;
+    }
+
     /// <summary>Back to the defaults (a scene sets what it needs when it is built).</summary>
     public static void Reset()
     {
-        if (Engine.Current is { } e) e.Lighting = new LightingSettings { brightness = e.Lighting.brightness };
+        if (Engine.Current is { } e)
+            e.Lighting = new LightingSettings { brightness = e.Lighting.brightness, renderScale = e.Lighting.renderScale };
     }
 }

@@ -84,6 +84,8 @@ public sealed class RenderFrame
     public float fogDensity, fogStart, fogEnd;
     /// <summary>The player's brightness (<see cref="RenderSettings.brightness"/>).</summary>
     public float brightness = 1f;
+    /// <summary>The fraction of the window's size the world is drawn at (<see cref="RenderSettings.renderScale"/>).</summary>
+    public float renderScale = 1f;
 
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly float[] _pointScores = new float[MaxPointLights];
@@ -112,6 +114,7 @@ public sealed class RenderFrame
 
         ambient = RenderSettings.ambientLight;
         brightness = RenderSettings.brightness;
+        renderScale = RenderSettings.renderScale;
         fog = RenderSettings.fog;
         fogMode = RenderSettings.fogMode;
         fogColor = RenderSettings.fogColor;

@@ -49,6 +49,22 @@ public static class RenderBench
                     lines.Add($"render pose {pose.Name}: {r.EngineMs:F2} ms (bare {r.BareMs:F2} ms, ratio {r.EngineMs / r.BareMs:F2})");
                     lines.Add($"  {pose.Name}: {r.Detail}");
                 }
+                // The slow machine's way out: every pose again at the smaller render scales.
+                try
+                {
+                    foreach (float scale in RenderSettings.RenderScales.Where(s => s < 1f))
+                    {
+                        RenderSettings.renderScale = scale;
+                        foreach (var pose in LevelPoses.All)
+                        {
+                            LevelPoses.Apply(pose);
+                            string? shot = shots is null ? null : PoseShotPath(shots, $"{pose.Name}-scale-{scale * 100:0}");
+                            double ms = EngineMedian(host, level, frames, shot) * 1e3;
+                            lines.Add($"render pose {pose.Name} at render scale {scale:0.##}: {ms:F2} ms");
+                        }
+                    }
+                }
+                finally { RenderSettings.renderScale = 1f; }
             }
             finally { level.Dispose(); }
 
@@ -124,12 +140,33 @@ public static class RenderBench
                 host.Scene.Lit.Invalidate();
             }
             var f = host.LastFrame;
-            string detail = $"{f.opaque.Count + f.transparent.Count} meshes ({host.DrawCalls} draw calls with the depth pass, " +
+            long triangles = f.opaque.Sum(i => (long)i.mesh.triangleData.Length / 3) + f.transparent.Sum(i => (long)i.mesh.triangleData.Length / 3);
+            string detail = $"{f.opaque.Count + f.transparent.Count} meshes, {triangles} triangles ({host.DrawCalls} draw calls with the depth pass, " +
                             $"{f.pointLightCount} point lights{(f.hasSpot ? " + spot" : "")}, {bare.Programs} programs), " +
                             $"{bare.UiCount} UI primitives, {bare.LabelCount} labels; unlit {Median(unlitTimes) * 1e3:F2} ms; " +
                             $"processor time {engineCpu.TotalMilliseconds / engineTimes.Count:F1} ms a frame (bare {bareCpu.TotalMilliseconds / bareTimes.Count:F1} ms); " +
                             $"{allocated / Math.Max(1, engineTimes.Count)} bytes allocated per engine frame";
             return new Result(Median(engineTimes) * 1e3, Median(bareTimes) * 1e3, detail);
+        }
+        finally { engine.Host = null; }
+    }
+
+    /// <summary>The engine's frames alone, as a median in seconds, with a picture first when asked.</summary>
+    private static double EngineMedian(WindowHost host, Engine engine, int frames, string? shot)
+    {
+        engine.Host = host;
+        try
+        {
+            Action frame = () => engine.Tick();
+            for (int i = 0; i < Warmup; i++) frame();
+            if (shot is not null)
+            {
+                host.ScreenshotNextFrame(shot);
+                frame();
+            }
+            var times = new List<double>(frames);
+            Time(frames, frame, times);
+            return Median(times);
         }
         finally { engine.Host = null; }
     }

@@ -127,13 +127,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private RL.Mesh _warmMesh;
     private bool _warmMeshMade;
 
+    private const int OffscreenBit = 1 << 20;
     private readonly List<(int key, bool blended)> _warmList = new();
     private int _warmConfig = -1, _warmNext;
 
-    /// <summary>Programs not yet warmed for this frame's fog, sun and brightness; 0 once all are.</summary>
-    public int ColdPrograms(RenderFrame f)
+    /// <summary>Programs not yet warmed for this frame's fog, sun and brightness, and where it is drawn; 0 once all are.</summary>
+    public int ColdPrograms(RenderFrame f, bool offscreen = false)
     {
-        WarmListFor(f);
+        WarmListFor(f, offscreen);
         int n = 0;
         foreach (var w in _warmList) if (!_warmed.Contains(w)) n++;
         return n;
@@ -141,11 +142,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     /// <summary>Every program a frame with this fog, sun and brightness may need, the likeliest first: opaque
     /// surfaces lit by the spot light and a few lamps. Made again only when those change.</summary>
-    private void WarmListFor(RenderFrame f)
+    private void WarmListFor(RenderFrame f, bool offscreen)
     {
         int fog = LitShader.FogModeOf(f);
         bool bright = LitShader.BrightnessOf(f);
-        int config = LitShader.KeyOf(0, false, f.hasDirectional, false, fog, bright) | (f.hasDirectional ? 1 << 16 : 0);
+        // The rasterizer makes its code for the picture it draws into, too: the window or a smaller picture.
+        int where = offscreen ? OffscreenBit : 0;
+        int config = LitShader.KeyOf(0, false, f.hasDirectional, false, fog, bright) | (f.hasDirectional ? 1 << 16 : 0) | where;
         if (config == _warmConfig) return;
         _warmConfig = config;
         _warmNext = 0;
@@ -154,17 +157,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             foreach (bool spot in new[] { true, false })
                 for (int points = 0; points <= RenderFrame.MaxPointLights; points++)
-                    _warmList.Add((LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright), blended));
-            _warmList.Add((LitShader.KeyOf(0, false, false, false, fog, bright), blended));
+                    _warmList.Add((LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright) | where, blended));
+            _warmList.Add((LitShader.KeyOf(0, false, false, false, fog, bright) | where, blended));
         }
     }
 
     /// <summary>Draws with one program that has not been drawn with yet, before the frame is cleared. Returns
     /// false when there was none left.</summary>
-    public bool WarmOne(RenderFrame f)
+    public bool WarmOne(RenderFrame f, bool offscreen = false)
     {
         if (!_lit.Valid) return false;
-        WarmListFor(f);
+        WarmListFor(f, offscreen);
         while (_warmNext < _warmList.Count && _warmed.Contains(_warmList[_warmNext])) _warmNext++;
         if (_warmNext == _warmList.Count) return false;
         var next = _warmList[_warmNext++];
@@ -180,7 +183,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             _warmMesh = GpuResources.Upload(tri);
             _warmMeshMade = true;
         }
-        var program = _lit.For(next.key);
+        var program = _lit.For(next.key & ~OffscreenBit);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableBackfaceCulling();

@@ -249,15 +249,55 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void DrawScene()
     {
         BeginFrame();
-        if (_frame.Build(GetScreenWidth(), GetScreenHeight()))
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        if (_frame.Build(width, height))
         {
-            // Before the clear, which wipes out what the warm-up drew.
-            if (_scenesDrawn++ > 0) _scene.WarmOne(_frame);
-            ClearBackground(Tint(_frame.clearColor, opaque: true));
-            _scene.Draw(_frame);
+            if (_frame.renderScale < 1f && Target(width, height, _frame.renderScale) is { } target)
+            {
+                BeginTextureMode(target);
+                DrawWorld(offscreen: true);
+                EndTextureMode();
+                // Scaled up to the window with filtering; the target's rows run from the bottom up.
+                var tex = target.Texture;
+                DrawTexturePro(tex, new RL.Rectangle(0, 0, tex.Width, -tex.Height), new RL.Rectangle(0, 0, width, height),
+                    Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
+            }
+            else DrawWorld(offscreen: false);
         }
         else ClearBackground(new RL.Color(0, 0, 0, 255));
         _ui.DrawList(UiDrawList.Commands);
+    }
+
+    private void DrawWorld(bool offscreen)
+    {
+        // Before the clear, which wipes out what the warm-up drew.
+        if (_scenesDrawn++ > 0) _scene.WarmOne(_frame, offscreen);
+        ClearBackground(Tint(_frame.clearColor, opaque: true));
+        _scene.Draw(_frame);
+    }
+
+    private RL.RenderTexture2D _target;
+    private bool _hasTarget;
+
+    /// <summary>The picture the world is drawn into at a render scale below 1: the window's size times the scale,
+    /// made again when either changes; null when the driver cannot make one (the world is then drawn at full size).</summary>
+    private RL.RenderTexture2D? Target(int width, int height, float scale)
+    {
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return _target;
+        ReleaseTarget();
+        _target = LoadRenderTexture(w, h);
+        if (_target.Id == 0) return null;
+        _hasTarget = true;
+        SetTextureFilter(_target.Texture, RL.TextureFilter.Bilinear);
+        return _target;
+    }
+
+    private void ReleaseTarget()
+    {
+        if (!_hasTarget) return;
+        UnloadRenderTexture(_target);
+        _hasTarget = false;
     }
 
     public void DrawGui(IReadOnlyList<GuiCommand> commands)
@@ -332,6 +372,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (ReferenceEquals(UiDrawList.Measurer, _text)) UiDrawList.Measurer = _previousMeasurer;
         Application.isFocused = true;
         _text.Dispose();
+        ReleaseTarget();
         _scene.Dispose();
         _lit.Dispose();
         _gpu.Dispose();

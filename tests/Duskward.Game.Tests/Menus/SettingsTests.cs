@@ -60,6 +60,7 @@ public class SettingsTests : IDisposable
         { "Settings.MusicVolume", "1.5", () => Settings.MusicVolume.Value, 1f },
         { "Settings.FieldOfView", "NaN", () => Settings.FieldOfView.Value, 60f },
         { "Settings.Brightness", 5, () => Settings.Brightness.Value, 1f },
+        { "Settings.RenderScale", "0.25", () => Settings.RenderScale.Value, 1f },
         // A switch that is neither on nor off.
         { "Settings.Captions", "yes", () => Settings.Captions.Value, false },
         // A key that is no key, one that cannot be bound, a bare number, one another action has.
@@ -123,6 +124,30 @@ public class SettingsTests : IDisposable
         var notice = WidgetManager.Instance.GetWidget<wPopUp>(WidgetName.PopUp)!;
         Assert.Same(notice, WidgetManager.Instance.Top);
         Assert.Equal("Q was already used for Throw meat, which now uses F.", notice.m_message!.text);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
+    public void The_render_scale_slider_stops_only_at_full_three_quarters_and_half_and_the_renderer_follows()
+    {
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        run.Frame();
+        Assert.Equal(1f, RenderSettings.renderScale);       // never chosen: the whole window
+        WidgetManager.Instance.Push(WidgetName.GameSetting, false, true, false, false);
+        run.Run(0.5);
+        var scale = WidgetManager.Instance.Top!.GetComponentsInChildren<SettingSlider>().Single(s => s.setting == Settings.RenderScale);
+        Assert.Equal("100 %", scale.valueLabel!.text);
+
+        foreach (var (moved, kept, shown) in new[] { (0.6f, 0.5f, "50 %"), (0.7f, 0.75f, "75 %"), (0.95f, 1f, "100 %"), (0.5f, 0.5f, "50 %") })
+        {
+            scale.slider!.value = moved;
+            run.Frame();
+            Assert.Equal(kept, Settings.RenderScale.Value);
+            Assert.Equal(kept, scale.slider.value);          // the handle sits on the step, not where it was let go
+            Assert.Equal(shown, scale.valueLabel.text);
+            Assert.Equal(kept, RenderSettings.renderScale);
+        }
+        Assert.Equal("0.5", PlayerPrefs.GetString("Settings.RenderScale"));
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 

@@ -263,6 +263,26 @@ public class RenderFrameTests
         Assert.Equal(new[] { "Floor", "Box" }, Names(f.opaque));
     }
 
+    // asked for → the render scale the frame is drawn at
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.9f, 1f)]      // between two steps: the nearer
+    [InlineData(0.6f, 0.5f)]
+    [InlineData(0.2f, 0.5f)]    // beyond the steps: the last one
+    [InlineData(3f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_render_scale_is_one_of_its_steps_and_outlasts_a_scene_reset(float asked, float drawn)
+    {
+        using var e = TestEngine.Start(() => CameraAt(Vector3.Zero));
+        RenderSettings.renderScale = asked;
+        RenderSettings.Reset();   // as the next scene's build does
+        var f = new RenderFrame();
+        f.Build(W, H);
+        Assert.Equal(drawn, f.renderScale);
+    }
+
     [Fact]
     public void No_camera_means_nothing_to_draw_and_a_black_screen()
     {

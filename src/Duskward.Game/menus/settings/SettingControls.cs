@@ -9,10 +9,13 @@ public class SettingSlider : Component
     public Slider? slider;
     public Text? valueLabel;
     public RangeSetting? setting;
-    /// <summary>How the value is written: a percentage of the range, a number, or degrees.</summary>
+    /// <summary>How the value is written: a percentage of the range, a number, degrees, or the value itself as a
+    /// percentage (0.75 is "75 %").</summary>
     public SliderFormat format;
+    /// <summary>When set, the only values the slider takes: a move stops at the nearest of them.</summary>
+    public float[]? steps;
 
-    public enum SliderFormat { Percent, Number, Degrees }
+    public enum SliderFormat { Percent, Number, Degrees, Share }
 
     protected override void Awake() => slider!.onValueChanged.AddListener(OnMoved);
 
@@ -26,19 +29,35 @@ public class SettingSlider : Component
 
     protected override void OnDestroy() => slider?.onValueChanged.RemoveListener(OnMoved);
 
-    private void OnMoved(float v) => setting!.Value = v;
+    private void OnMoved(float v)
+    {
+        setting!.Value = Step(v);
+        // A move that stayed on the same step changes nothing, so the handle goes back to it here.
+        Show();
+    }
+
+    private float Step(float v)
+    {
+        if (steps is not { Length: > 0 }) return v;
+        float best = steps[0];
+        foreach (float s in steps)
+            if (MathF.Abs(s - v) < MathF.Abs(best - v)) best = s;
+        return best;
+    }
 
     private void Show()
     {
         if (!slider.IsAlive() || setting is null) return;
-        slider.SetValueWithoutNotify(setting.Value);
-        if (valueLabel.IsAlive()) valueLabel.text = Format(setting.Value);
+        float v = Step(setting.Value);
+        slider.SetValueWithoutNotify(v);
+        if (valueLabel.IsAlive()) valueLabel.text = Format(v);
     }
 
     private string Format(float v) => format switch
     {
         SliderFormat.Percent => MathF.Round(100f * (v - setting!.Min) / (setting.Max - setting.Min)).ToString(CultureInfo.InvariantCulture) + " %",
         SliderFormat.Degrees => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "°",
+        SliderFormat.Share => MathF.Round(100f * v).ToString(CultureInfo.InvariantCulture) + " %",
         _ => v.ToString("0.0", CultureInfo.InvariantCulture),
     };
 }

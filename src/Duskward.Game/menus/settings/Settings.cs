@@ -26,9 +26,12 @@ public static class Settings
     /// <summary>Whether the on-screen buttons of play are shown.</summary>
     public static readonly SwitchSetting TouchControls = new("TouchControls", true);
     public static readonly SwitchSetting Captions = new("Captions", false);
+    /// <summary>The part of the window's size the world is drawn at, for slow machines: 1 (all of it), 0.75 or
+    /// 0.5; the renderer takes the nearest of these (<see cref="RenderSettings.RenderScales"/>).</summary>
+    public static readonly RangeSetting RenderScale = new("RenderScale", 1f, 0.5f, 1f);
 
     internal static readonly Setting[] All =
-        [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, FieldOfView, Brightness, Fullscreen, TouchControls, Captions];
+        [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale];
 
     private sealed class Listeners
     {

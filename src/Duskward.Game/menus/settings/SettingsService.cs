@@ -4,7 +4,7 @@ namespace Duskward.Game;
 
 /// <summary>
 /// Puts the player's settings into effect: when a scene has loaded and whenever a setting changes. Volumes go to
-/// the music and effects groups, brightness to the renderer, walking keys to the input axes; the player gets the
+/// the music and effects groups, brightness and the render scale to the renderer, walking keys to the input axes; the player gets the
 /// sensitivity, the inverted look and the camera's field of view; the crosshair its use key, the throwers their keys; the on-screen
 /// controls are shown or hidden. Fullscreen follows the setting once the player has chosen it (until then the
 /// command line decides).
@@ -35,6 +35,7 @@ public class SettingsService : Singleton<SettingsService>
         AudioListener.SetGroupVolume(AudioGroup.Music, Settings.MusicVolume.Value);
         AudioListener.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume.Value);
         RenderSettings.brightness = Settings.Brightness.Value;
+        RenderSettings.renderScale = Settings.RenderScale.Value;
         if (Settings.Fullscreen.IsStored) Screen.fullScreen = Settings.Fullscreen.Value;
         Input.SetAxisKeys("Horizontal", Bindings.KeyOf(GameAction.Right), Bindings.KeyOf(GameAction.Left));
         Input.SetAxisKeys("Vertical", Bindings.KeyOf(GameAction.Forward), Bindings.KeyOf(GameAction.Back));
