@@ -39,6 +39,7 @@ public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> 
         TextTranslator.Translate(play, TextKeys.MenuPlay);
         play.onClick.AddListener(menu.PlayUIClick);
         play.onClick.AddListener(menu.OnNextArrow);
+        EventSystem.firstSelected = play;   // the keyboard starts on Play
         var quit = Ui.Button(canvas, "Quit", "Quit", new Vector2(0.5f, 0.5f), new Vector2(-470, -220), new Vector2(440, 110), null, 56);
         TextTranslator.Translate(quit, TextKeys.MenuQuit);
         quit.onClick.AddListener(menu.PlayUIClick);
@@ -106,6 +107,8 @@ public sealed record RatePanel(string Id, int SortingOrder) : SceneEntry(Id)
         var canvas = Ui.Canvas(go, SortingOrder);
         var root = Ui.Fill(canvas, "Rate Panel");
         var rate = root.gameObject.AddComponent<RateUS>();
+        // The panel closes itself 2 s after a rating: a click aimed at it a moment too late must not reach the menu.
+        root.gameObject.AddComponent<ClickShield>();
         Ui.Cover(root, "Backdrop", new Color(0f, 0f, 0f, 0.6f));
         var centre = new Vector2(0.5f);
         var size = new Vector2(1100, 680);

@@ -18,6 +18,15 @@ public static class EventSystem
         set { if (Engine.Current is { } e) e.Ui.navigation.selected = value; }
     }
 
+    /// <summary>The control the keyboard starts on (the screen's main action), or null for the first in reading
+    /// order. It shows no selection by itself: the first key selects it, and Return before any other key presses it.
+    /// Ignored while something covers it or once it is destroyed.</summary>
+    public static Selectable? firstSelected
+    {
+        get => Engine.Current?.Ui.navigation.first is { } s && s.IsAlive() ? s : null;
+        set { if (Engine.Current is { } e) e.Ui.navigation.first = value; }
+    }
+
     /// <summary>True when the touch with <paramref name="pointerId"/> (or the mouse pointer, for -1) is over a
     /// UI graphic that catches pointers.</summary>
     public static bool IsPointerOverUI(int pointerId = MousePointer) => Engine.Current?.Ui.IsPointerOverUI(pointerId) ?? false;

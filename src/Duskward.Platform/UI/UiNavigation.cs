@@ -7,13 +7,21 @@ namespace Duskward.Platform;
 /// reading order, the arrow keys to the nearest control that way, Return presses the selected control; on a
 /// selected slider Left and Right move its value by a twentieth of its range. Only controls a pointer could reach
 /// count (on view, interactable and not covered by something drawn over them), so a screen opened over others
-/// keeps the keys to itself. The first key press selects the first control; a mouse press lets the selection go.
+/// keeps the keys to itself. Nothing shows as selected until a key is used, so the mouse alone sees no selection.
+/// The first key selects the screen's starting control (<see cref="EventSystem.firstSelected"/> when a pointer
+/// could reach it, else the first in reading order); Return before any other key presses the starting control
+/// straight away. A mouse press lets the selection go; so does its control going out of reach, after which the
+/// next key only selects the starting control again. An arrow never leaves its direction's quarter (a 45° cone
+/// either side, or a control level with the selected one), so at the edge of a grid it stays put.
+/// While a closing panel still shields what was under it (<see cref="ClickShield"/>) the keys do nothing.
 /// On-screen game buttons are not menu controls and are left out.
 /// </summary>
 internal sealed class UiNavigation
 {
     internal Selectable? selected;
-    private readonly List<(Selectable control, Vector2 centre)> Reachable = new();
+    /// <summary>The control the keys start on when it is in reach.</summary>
+    internal Selectable? first;
+    private readonly List<(Selectable control, Rect rect)> Reachable = new();
 
     internal void Process(UiSystem ui)
     {
@@ -23,25 +31,32 @@ internal sealed class UiNavigation
         bool up = Input.GetKeyDown(KeyCode.UpArrow), down = Input.GetKeyDown(KeyCode.DownArrow);
         bool left = Input.GetKeyDown(KeyCode.LeftArrow), right = Input.GetKeyDown(KeyCode.RightArrow);
         if (!(tab || enter || up || down || left || right)) return;
+        if (ui.Shielding) return;
 
         Gather(ui);
         int at = IndexOf(selected);
-        if (at < 0) selected = null;
+        if (at < 0)
+        {
+            // Nothing chosen yet (or since the mouse let it go): Return acts on the starting control at once.
+            // A selection that went out of reach only comes back, without pressing anything.
+            bool fresh = selected is null;
+            selected = null;
+            if (Reachable.Count == 0) return;
+            int f = IndexOf(first);
+            var start = Reachable[f >= 0 ? f : 0].control;
+            if (enter && fresh && start == first) Press(start);
+            else selected = start;
+            return;
+        }
         if (enter)
         {
-            if (selected is not null) Press(selected);
+            Press(selected!);
             return;
         }
         if (selected is Slider slider && (left || right))
         {
             float step = (slider.maxValue - slider.minValue) / 20f;
             slider.value += right ? step : -step;
-            return;
-        }
-        if (Reachable.Count == 0) return;
-        if (selected is null)
-        {
-            selected = Reachable[0].control;
             return;
         }
         if (tab)
@@ -52,15 +67,20 @@ internal sealed class UiNavigation
         }
         // Window pixels: y grows downwards.
         var dir = up ? new Vector2(0, -1) : down ? new Vector2(0, 1) : left ? new Vector2(-1, 0) : new Vector2(1, 0);
-        var from = Reachable[at].centre;
+        var here = Reachable[at].rect;
+        var from = here.center;
         Selectable? best = null;
         float bestScore = float.MaxValue;
-        foreach (var (control, centre) in Reachable)
+        foreach (var (control, rect) in Reachable)
         {
-            var d = centre - from;
+            var d = rect.center - from;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            // Level with this control (their sides overlap across the way) or within 45° of the way.
+            bool level = dir.X != 0 ? rect.yMin < here.yMax && rect.yMax > here.yMin
+                                    : rect.xMin < here.xMax && rect.xMax > here.xMin;
+            if (!level && across > along) continue;
             float score = along + 2f * across;
             if (score < bestScore) { bestScore = score; best = control; }
         }
@@ -69,7 +89,7 @@ internal sealed class UiNavigation
 
     private int IndexOf(Selectable? s)
     {
-        if (s is null) return -1;
+        if (s is null || !s.IsAlive()) return -1;
         for (int i = 0; i < Reachable.Count; i++) if (Reachable[i].control == s) return i;
         return -1;
     }
@@ -82,14 +102,13 @@ internal sealed class UiNavigation
         {
             if (s is TouchButton || !s.IsInteractable()) continue;
             var r = UiLayout.ScreenRectOf(s.gameObject);
-            var centre = new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-            if (UiSystem.HandlerOf(ui.Raycast(centre)) != s) continue;
-            Reachable.Add((s, centre));
+            if (UiSystem.HandlerOf(ui.Raycast(r.center)) != s) continue;
+            Reachable.Add((s, r));
         }
         Reachable.Sort(static (a, b) =>
         {
-            int rowA = (int)MathF.Round(a.centre.Y / 24f), rowB = (int)MathF.Round(b.centre.Y / 24f);
-            return rowA != rowB ? rowA.CompareTo(rowB) : a.centre.X.CompareTo(b.centre.X);
+            int rowA = (int)MathF.Round(a.rect.center.Y / 24f), rowB = (int)MathF.Round(b.rect.center.Y / 24f);
+            return rowA != rowB ? rowA.CompareTo(rowB) : a.rect.center.X.CompareTo(b.rect.center.X);
         });
     }
 

@@ -46,6 +46,33 @@ internal sealed class UiSystem
     /// <summary>The keyboard's moves through the controls.</summary>
     internal readonly UiNavigation navigation = new();
 
+    /// <summary>Areas of panels that just closed, still swallowing presses until a real time (see <see cref="ClickShield"/>).</summary>
+    private readonly List<(Rect area, double until, ClickShield owner)> Shields = new(4);
+
+    internal void Shield(Rect area, double until, ClickShield owner)
+    {
+        for (int i = Shields.Count - 1; i >= 0; i--) if (Shields[i].owner == owner) Shields.RemoveAt(i);
+        Shields.Add((area, until, owner));
+    }
+
+    /// <summary>True while some closed panel's shield still stands (expired ones and those of destroyed owners go).</summary>
+    internal bool Shielding
+    {
+        get
+        {
+            for (int i = Shields.Count - 1; i >= 0; i--)
+                if (Time.realTime >= Shields[i].until || !Shields[i].owner.IsAlive()) Shields.RemoveAt(i);
+            return Shields.Count > 0;
+        }
+    }
+
+    private bool Shielded(Vector2 point)
+    {
+        if (!Shielding) return false;
+        for (int i = 0; i < Shields.Count; i++) if (Shields[i].area.Contains(point)) return true;
+        return false;
+    }
+
     internal int NextCreationOrder() => ++_creationCounter;
 
     internal void Register(Canvas canvas)
@@ -251,7 +278,7 @@ internal sealed class UiSystem
         ptr.active = true;
         ptr.position = p;
         ptr.seenFrame = frame;
-        var handler = HandlerOf(Raycast(p));
+        var handler = Shielded(p) ? null : HandlerOf(Raycast(p));
         ptr.target = handler is not null && handler.IsInteractable() ? handler : null;
         if (ptr.target is { } target)
         {
@@ -316,7 +343,8 @@ internal sealed class UiSystem
         }
         if (!Input.touchSupported && Cursor.lockState != CursorLockMode.Locked && Canvases.Count > 0)
         {
-            var over = HandlerOf(Raycast(ToWindow(Input.mousePosition)));
+            var at = ToWindow(Input.mousePosition);
+            var over = Shielded(at) ? null : HandlerOf(Raycast(at));
             if (over is not null && over.IsInteractable())
             {
                 over.hovered = true;

@@ -52,8 +52,14 @@ public class MenuFeelTests : IDisposable
         var toggle = SceneObjects.Find("Menu Canvas/Settings/Settings Toggle")!.GetComponent<Toggle>()!;
         var options = SceneObjects.Find("Menu Canvas/Settings/Tray/Options")!.GetComponent<Button>()!;
 
-        run.Press(KeyCode.Tab);                             // reading order: the gear in the top corner first
+        run.Press(KeyCode.Tab);                             // the keyboard starts on Play
         run.Frame();
+        Assert.Same(SceneObjects.Find("Menu Canvas/Next Arrow")!.GetComponent<Button>(), EventSystem.currentSelected);
+        foreach (var key in new[] { KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.RightArrow, KeyCode.UpArrow })
+        {
+            run.Press(key);                                 // into the language grid's top row, then up to the gear
+            run.Frame();
+        }
         Assert.Same(toggle, EventSystem.currentSelected);
         Assert.Equal(SelectionState.Selected, toggle.currentSelectionState);
         run.Press(KeyCode.Return);
@@ -86,6 +92,91 @@ public class MenuFeelTests : IDisposable
         run.Frame();
         Assert.False(SceneObjects.Find("Rate Canvas/Rate Panel")!.activeSelf);
         Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    private static Selectable Control(string path) => SceneObjects.Find(path)!.GetComponent<Selectable>()!;
+
+    private const string Play = "Menu Canvas/Next Arrow", Quit = "Menu Canvas/Quit", Gear = "Menu Canvas/Settings/Settings Toggle";
+    private const string Grid = "Menu Canvas/Languages/Language Menu/";
+
+    public static TheoryData<KeyCode> FirstKeys => new() { KeyCode.Tab, KeyCode.DownArrow, KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.RightArrow };
+
+    /// <summary>Nothing shows the keyboard's selection until a key is used; the first key lands on Play, whatever it is.</summary>
+    [Theory]
+    [MemberData(nameof(FirstKeys))]
+    public void The_first_key_on_the_menu_selects_Play(KeyCode key)
+    {
+        using var run = Menu();
+        run.Run(0.5);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Selectable>(), s => s.currentSelectionState == SelectionState.Selected);
+        run.Press(key);
+        run.Frame();
+        Assert.Same(Control(Play), EventSystem.currentSelected);
+        Assert.Equal(SelectionState.Selected, Control(Play).currentSelectionState);
+    }
+
+    [Fact]
+    public void Return_on_the_menu_before_any_other_key_presses_Play()
+    {
+        using var run = Menu();
+        run.Run(0.5);
+        var cover = SceneObjects.Find("Fade Canvas/Black Image")!;
+        Assert.False(cover.activeSelf);
+        run.Press(KeyCode.Return);
+        run.Frame();
+        Assert.True(cover.activeSelf);   // the fade into the level has begun
+    }
+
+    /// <summary>Rating with the keyboard: the panel closes itself under the selected star, and the player's next
+    /// Return must not start the game from a menu that shows no selection.</summary>
+    [Fact]
+    public void After_the_selected_control_goes_away_Return_only_selects_Play_again()
+    {
+        using var run = Menu();
+        run.Run(0.5);
+        var panel = SceneObjects.Find("Rate Canvas/Rate Panel")!;
+        panel.SetActive(true);
+        run.Frame();
+        EventSystem.currentSelected = Control("Rate Canvas/Rate Panel/Panel/Star 3");
+        run.Press(KeyCode.Return);
+        run.Run(2.5);
+        Assert.False(panel.activeSelf);
+        run.Press(KeyCode.Return);
+        run.Frame();
+        Assert.Same(Control(Play), EventSystem.currentSelected);
+        Assert.False(SceneObjects.Find("Fade Canvas/Black Image")!.activeSelf);
+        run.Press(KeyCode.Return);                          // now it shows, Return presses it
+        run.Frame();
+        Assert.True(SceneObjects.Find("Fade Canvas/Black Image")!.activeSelf);
+    }
+
+    public static TheoryData<string, KeyCode, string> Moves => new()
+    {
+        // from, key → selected after it
+        { Grid + "Français", KeyCode.RightArrow, Grid + "Français" },   // the grid's right edge: it stays, the gear is up, not right
+        { Grid + "Français", KeyCode.UpArrow, Gear },
+        { Gear, KeyCode.DownArrow, Grid + "Français" },
+        { Grid + "English", KeyCode.RightArrow, Grid + "Français" },
+        { Grid + "English", KeyCode.LeftArrow, Play },
+        { Grid + "Magyar", KeyCode.LeftArrow, Grid + "Deutsch" },
+        { Grid + "Deutsch", KeyCode.UpArrow, Grid + "English" },
+        { Grid + "Bahasa Indonesia", KeyCode.LeftArrow, Quit },
+        { Quit, KeyCode.RightArrow, Grid + "Bahasa Indonesia" },
+        { Grid + "Español", KeyCode.DownArrow, Grid + "Español" },     // the bottom edge
+        { Play, KeyCode.DownArrow, Quit },
+        { Play, KeyCode.LeftArrow, Play },                              // the left edge
+    };
+
+    [Theory]
+    [MemberData(nameof(Moves))]
+    public void An_arrow_goes_to_the_nearest_control_that_way_and_stops_at_an_edge(string from, KeyCode key, string to)
+    {
+        using var run = Menu();
+        run.Run(0.5);
+        EventSystem.currentSelected = Control(from);
+        run.Press(key);
+        run.Frame();
+        Assert.Equal(Control(to).name, EventSystem.currentSelected?.name);
     }
 
     [Fact]

@@ -52,6 +52,60 @@ public class RatingTests : IDisposable
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 
+    public static TheoryData<string, double, bool> LateClicks => new()
+    {
+        // name, when the click aimed at "Later" comes after the panel closed itself → reaches the language button under it
+        { "pressed in the frame that closes the panel", -1.0, false },
+        { "pressed in the next frame", 0.0, false },
+        { "a moment later", 0.25, false },
+        { "once the panel is long gone", 1.0, true },
+    };
+
+    /// <summary>The player aims at "Later" as the panel closes itself: the click must not change the language under it.</summary>
+    [Theory]
+    [MemberData(nameof(LateClicks))]
+    public void A_click_meant_for_the_closing_panel_never_lands_on_the_menu_under_it(string name, double after, bool reaches)
+    {
+        _ = name;
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        var panel = SceneObjects.Find("Rate Canvas/Rate Panel")!;
+        var later = Control("Rate Canvas/Rate Panel/Panel/Later");
+        run.Run(0.3);
+        panel.SetActive(true);
+        run.Frame();
+        var aim = EventSystem.PointerPositionOf(later);
+        Assert.Same(later, EventSystem.Raycast(aim)!.GetComponentInParent<Button>());
+        panel.SetActive(false);
+        var below = EventSystem.Raycast(aim)!.GetComponentInParent<ChangeLanguage>();
+        Assert.Equal(Localization.Languages.indonesian, below!.newLanguage);   // what the fault switched to
+        panel.SetActive(true);
+        run.Run(0.5);   // past the moment a closed panel keeps its area to itself
+
+        run.Click(Control("Rate Canvas/Rate Panel/Panel/Star 3"));
+        run.Frame();
+        run.Frame();   // a click is a press and, a frame later, the release
+        Assert.True(SceneObjects.Find("Rate Canvas/Rate Panel/Panel/Thank You")!.activeSelf);
+        double rated = Time.timeAsDouble;
+        while (Time.timeAsDouble + run.FrameDuration < rated + 2.0 - 1e-4) run.Frame();
+        if (after < 0)
+        {
+            // The press comes in the very frame whose update closes the panel.
+            Assert.True(panel.activeSelf);
+            run.Click(aim);
+            run.Frame();
+            Assert.False(panel.activeSelf);
+        }
+        else
+        {
+            while (panel.activeSelf) run.Frame();
+            run.Run(after);
+            run.Click(aim);
+        }
+        run.Run(0.1);
+        Assert.Equal(reaches, PlayerPrefs.HasKey(Localization.LanguageKey));
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
     [Fact]
     public void A_panel_with_fewer_stars_than_the_rating_fails_after_the_thanks_and_stays_open()
     {
