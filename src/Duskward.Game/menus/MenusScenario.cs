@@ -89,7 +89,7 @@ public sealed class MenusScenario : AutoplayScenario
             Expect(play, lit == stars, $"{lit} stars are lit after rating {stars}");
             Expect(play, store == (stars >= 4), stars >= 4 ? "five stars did not open the store page" : "three stars opened an address");
             yield return play.Until(() => !panel.activeSelf, 2.5, "the rating panel to close");
-            yield return play.Wait(0.5);   // a closed panel swallows clicks for a moment
+            yield return play.Wait(0.8);   // a closed panel swallows clicks for a moment
             play.Say($"rated {stars} stars{(store ? "; the store page was recorded" : "")}; the panel closed");
         }
 

@@ -9,7 +9,7 @@ namespace Duskward.Platform;
 public class ClickShield : Component
 {
     /// <summary>How long the closed panel's area stays shielded: about the time a click already on its way needs.</summary>
-    public float seconds = 0.4f;
+    public float seconds = 0.6f;
 
     protected override void OnDisable()
     {

@@ -139,8 +139,12 @@ public class MenuFeelTests : IDisposable
         run.Frame();
         EventSystem.currentSelected = Control("Rate Canvas/Rate Panel/Panel/Star 3");
         run.Press(KeyCode.Return);
-        run.Run(2.5);
+        run.Run(2.1);
         Assert.False(panel.activeSelf);
+        run.Press(KeyCode.Return);                          // just after the close: the closed panel still keeps the keys
+        run.Frame();
+        Assert.NotSame(Control(Play), EventSystem.currentSelected);
+        run.Run(1.0);
         run.Press(KeyCode.Return);
         run.Frame();
         Assert.Same(Control(Play), EventSystem.currentSelected);

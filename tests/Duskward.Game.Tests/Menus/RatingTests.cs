@@ -58,6 +58,7 @@ public class RatingTests : IDisposable
         { "pressed in the frame that closes the panel", -1.0, false },
         { "pressed in the next frame", 0.0, false },
         { "a moment later", 0.25, false },
+        { "half a second later, as a hand already on its way", 0.5, false },
         { "once the panel is long gone", 1.0, true },
     };
 
@@ -79,7 +80,7 @@ public class RatingTests : IDisposable
         var below = EventSystem.Raycast(aim)!.GetComponentInParent<ChangeLanguage>();
         Assert.Equal(Localization.Languages.indonesian, below!.newLanguage);   // what the fault switched to
         panel.SetActive(true);
-        run.Run(0.5);   // past the moment a closed panel keeps its area to itself
+        run.Run(panel.GetComponent<ClickShield>()!.seconds + 0.1);   // past the moment a closed panel keeps its area to itself
 
         run.Click(Control("Rate Canvas/Rate Panel/Panel/Star 3"));
         run.Frame();
