@@ -80,26 +80,36 @@ public sealed class CommandLineTests : IDisposable
         throw new DirectoryNotFoundException("the repository's root");
     }
 
-    /// <summary>Runs the game's executable; <paramref name="env"/> values of null remove a variable.</summary>
+    /// <summary>Runs the game's executable; <paramref name="env"/> values of null remove a variable. The run's
+    /// cache folder is a temporary one of its own (the game keeps its sounds there), never the player's.</summary>
     internal static (int status, string stdout, string stderr) RunGame(IEnumerable<string> args, params (string name, string? value)[] env)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Duskward.dll"));
         foreach (string a in args) psi.ArgumentList.Add(a);
+        string cache = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "duskward-cli-cache-" + Guid.NewGuid().ToString("N"))).FullName;
+        psi.Environment["XDG_CACHE_HOME"] = cache;
         foreach (var (name, value) in env)
         {
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
         }
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        try
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"the game did not end: {string.Join(' ', args)}");
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                p.Kill(entireProcessTree: true);
+                Assert.Fail($"the game did not end: {string.Join(' ', args)}");
+            }
+            return (p.ExitCode, stdout.Result, stderr.Result);
         }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        finally
+        {
+            try { Directory.Delete(cache, true); } catch (IOException) { }
+        }
     }
 
     [Theory]

@@ -10,16 +10,19 @@ namespace Duskward.Platform;
 /// <para>
 /// Entries live in a folder named after a stamp of the builds of the given assemblies: any change to the code
 /// that makes the assets gives a new stamp, so a stale entry is never read, and the folders of older stamps are
-/// removed when the first entry of a new one is written. Each entry is written to a temporary file of its own
-/// and renamed into place, so two copies of the game never read a torn file; an entry whose length does not
-/// match its header counts as missing. A cache that cannot be read or written costs nothing but the time to
+/// removed when the first entry of a new one is written. Each entry also names its layout and the version of the
+/// recipe that made it, and carries a checksum: an entry of another layout or version, or one whose length or
+/// checksum does not match, counts as missing and is made and written again. Each entry is written to a
+/// temporary file of its writer's own and renamed into place, so two copies of the game never read a torn file. A cache that cannot be read or written costs nothing but the time to
 /// make the asset again.
 /// </para>
 /// </summary>
 public static class AssetCache
 {
     private const uint Magic = 0x43415744;   // "DWAC"
-    private const int HeaderBytes = 16;
+    /// <summary>The layout of an entry: magic, layout, recipe version, float count, checksum (8 bytes), tag, spare.</summary>
+    private const int Layout = 2;
+    private const int HeaderBytes = 32;
 
     private static string? _folder;
     private static bool _cleaned;
@@ -84,9 +87,10 @@ public static class AssetCache
         return h.ToString("x16");
     }
 
-    /// <summary>The floats stored under <paramref name="name"/> with the tag they were stored with; null when
-    /// there are none (or the cache is off, or the entry is damaged).</summary>
-    public static float[]? ReadFloats(string name, out int tag)
+    /// <summary>The floats stored under <paramref name="name"/> by the same <paramref name="version"/> of their
+    /// recipe, with the tag they were stored with; null when there are none, or the cache is off, or the entry is
+    /// of another layout or version, cut short, grown, or damaged anywhere (its checksum does not match).</summary>
+    public static float[]? ReadFloats(string name, int version, out int tag)
     {
         tag = 0;
         string? path = PathOf(name);
@@ -95,19 +99,17 @@ public static class AssetCache
         {
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             Span<byte> header = stackalloc byte[HeaderBytes];
-            if (f.Read(header) != HeaderBytes) return null;
+            if (f.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes) return null;
             var ints = MemoryMarshal.Cast<byte, int>(header);
-            if ((uint)ints[0] != Magic || ints[1] < 0 || (long)ints[1] * sizeof(float) != f.Length - HeaderBytes) return null;
-            var data = new float[ints[1]];
+            ulong sum = MemoryMarshal.Read<ulong>(header[16..]);
+            if ((uint)ints[0] != Magic || ints[1] != Layout || ints[2] != version || ints[3] < 0 ||
+                (long)ints[3] * sizeof(float) != f.Length - HeaderBytes) return null;
+            var data = new float[ints[3]];
             var bytes = MemoryMarshal.AsBytes(data.AsSpan());
-            int read = 0;
-            while (read < bytes.Length)
-            {
-                int n = f.Read(bytes[read..]);
-                if (n <= 0) return null;
-                read += n;
-            }
-            tag = ints[2];
+            if (f.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length) return null;
+            int storedTag = MemoryMarshal.Read<int>(header[24..]);
+            if (Checksum(bytes, version, storedTag) != sum) return null;
+            tag = storedTag;
             lock (Gate) Hits++;
             return data;
         }
@@ -117,23 +119,36 @@ public static class AssetCache
         }
     }
 
-    /// <summary>Stores <paramref name="data"/> under <paramref name="name"/> with a tag of the caller's (a sample rate, say).
-    /// Does nothing while the cache is off; a failure to write is not reported (the asset is simply made again next time).</summary>
-    public static void WriteFloats(string name, ReadOnlySpan<float> data, int tag)
+    /// <summary>Stores <paramref name="data"/> under <paramref name="name"/>, made by <paramref name="version"/> of its
+    /// recipe, with a tag of the caller's (a sample rate, say). Does nothing while the cache is off; a failure to
+    /// write is not reported (the asset is simply made again next time). Written whole to a file of this writer's
+    /// own, then renamed over the entry: a reader sees the old entry or the new one, never a mix.</summary>
+    public static void WriteFloats(string name, ReadOnlySpan<float> data, int version, int tag)
     {
         string? path = PathOf(name);
         if (path is null) return;
-        string temp = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        string temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             string dir = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(dir);
-            RemoveOlderStamps(dir);
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            RemoveLeftovers(dir);
+            var bytes = MemoryMarshal.AsBytes(data);
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            var ints = MemoryMarshal.Cast<byte, int>(header);
+            ints[0] = unchecked((int)Magic);
+            ints[1] = Layout;
+            ints[2] = version;
+            ints[3] = data.Length;
+            MemoryMarshal.Write(header[16..], Checksum(bytes, version, tag));
+            MemoryMarshal.Write(header[24..], tag);
+            ints[7] = 0;
+            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                Span<int> header = [unchecked((int)Magic), data.Length, tag, 0];
-                f.Write(MemoryMarshal.AsBytes(header));
-                f.Write(MemoryMarshal.AsBytes(data));
+                f.Write(header);
+                f.Write(bytes);
+                // On the disk before the rename, so a crash cannot leave the new name on a file with holes.
+                f.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
             lock (Gate) Writes++;
@@ -142,6 +157,17 @@ public static class AssetCache
         {
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+    }
+
+    /// <summary>A 64-bit hash of the entry's data, its recipe's version and its tag, eight bytes at a step.</summary>
+    private static ulong Checksum(ReadOnlySpan<byte> bytes, int version, int tag)
+    {
+        const ulong Prime = 0x100000001b3UL;
+        ulong h = 0xcbf29ce484222325UL ^ (uint)version ^ ((ulong)(uint)tag << 32);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (ulong w in words) h = (h ^ w) * Prime;
+        for (int i = words.Length * 8; i < bytes.Length; i++) h = (h ^ bytes[i]) * Prime;
+        return h ^ (ulong)bytes.Length;
     }
 
     private static string? PathOf(string name)
@@ -155,8 +181,9 @@ public static class AssetCache
         return Path.Combine(folder, name + ".bin");
     }
 
-    /// <summary>Once per run, before the first write: the folders of other builds go.</summary>
-    private static void RemoveOlderStamps(string current)
+    /// <summary>Once per run, before the first write: the folders of other builds go, and so do this build's
+    /// temporary files of writers that were stopped before they finished (an hour old: none still writing).</summary>
+    private static void RemoveLeftovers(string current)
     {
         lock (Gate)
         {
@@ -169,6 +196,12 @@ public static class AssetCache
         {
             if (string.Equals(Path.GetFullPath(dir), Path.GetFullPath(current), StringComparison.Ordinal)) continue;
             try { Directory.Delete(dir, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        var stale = DateTime.UtcNow - TimeSpan.FromHours(1);
+        foreach (var file in Directory.EnumerateFiles(current, "*.tmp"))
+        {
+            try { if (File.GetLastWriteTimeUtc(file) < stale) File.Delete(file); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }

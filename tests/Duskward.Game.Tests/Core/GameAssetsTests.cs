@@ -29,9 +29,7 @@ public sealed class GameAssetsTests : IDisposable
         AudioClip Make(string name)
         {
             made++;
-            var s = Synth.Buffer(0.05f);
-            Synth.Sine(s, 440f, 0.5f);
-            return AudioClip.Create(Synth.Clip(name, s));
+            return Beep(name);
         }
         var first = GameAssets.Sound("Beep", Make);
         var again = GameAssets.Sound("Beep", Make);
@@ -44,5 +42,53 @@ public sealed class GameAssetsTests : IDisposable
         AssetCache.Close();
         GameAssets.Sound("Beep", Make);
         Assert.Equal(2, made);
+    }
+
+    private static AudioClip Beep(string name)
+    {
+        var s = Synth.Buffer(0.05f);
+        Synth.Sine(s, 440f, 0.5f);
+        return AudioClip.Create(Synth.Clip(name, s));
+    }
+
+    /// <summary>Entries whole on disk (their checksums match) that would still not play as made.</summary>
+    public static TheoryData<string, float[], int, int> Unplayable => new()
+    {
+        { "no rate", [0.1f, 0.2f], GameAssets.SoundVersion, 1 << 24 },
+        { "a rate out of reason", [0.1f, 0.2f], GameAssets.SoundVersion, 1_000_000 | (1 << 24) },
+        { "three channels", [0.1f, 0.2f, 0.3f], GameAssets.SoundVersion, 44100 | (3 << 24) },
+        { "two channels, an odd count", [0.1f, 0.2f, 0.3f], GameAssets.SoundVersion, 44100 | (2 << 24) },
+        { "a sample not a number", [0.1f, float.NaN], GameAssets.SoundVersion, 44100 | (1 << 24) },
+        { "a sample far past full scale", [0.1f, 1e9f], GameAssets.SoundVersion, 44100 | (1 << 24) },
+        { "no samples", [], GameAssets.SoundVersion, 44100 | (1 << 24) },
+        { "an earlier recipe", [0.1f, 0.2f], GameAssets.SoundVersion - 1, 44100 | (1 << 24) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unplayable))]
+    public void A_cached_sound_that_would_not_play_as_made_is_made_again_and_replaces_the_entry(string what, float[] stored, int version, int tag)
+    {
+        AssetCache.Open(_root, typeof(GameAssetsTests).Assembly);
+        AssetCache.WriteFloats("sound-Beep", stored, version, tag);
+        int made = 0;
+        var clip = GameAssets.Sound("Beep", n => { made++; return Beep(n); });
+        Assert.True(made == 1, what);
+        Assert.Equal(Beep("Beep").Data.ToArray(), clip.Data.ToArray());
+        Assert.Equal((44100, 1), (clip.frequency, clip.channels));
+        GameAssets.Sound("Beep", n => { made++; return Beep(n); });
+        Assert.Equal(1, made);                                  // the entry was put right
+    }
+
+    [Fact]
+    public void Every_sound_of_the_table_comes_back_from_the_cache_as_it_was_made()
+    {
+        AssetCache.Open(_root, typeof(GameAssetsTests).Assembly);
+        foreach (var s in GameSounds.All) GameAssets.Sound(s.Name, _ => s.Clip);
+        foreach (var s in GameSounds.All)
+        {
+            var again = GameAssets.Sound(s.Name, _ => throw new InvalidOperationException($"{s.Name} was not read from the cache"));
+            Assert.Equal((s.Clip.frequency, s.Clip.channels, s.Clip.length), (again.frequency, again.channels, again.length));
+            Assert.True(s.Clip.Data.SequenceEqual(again.Data), s.Name);
+        }
     }
 }
