@@ -54,8 +54,9 @@ if (!cl.Bench)
 string? prefsPath = cl.PrefsPath ?? PreferenceStore.DefaultPath();
 try
 {
-    // A playthrough never touches the player's own save unless told to.
-    PlayerPrefs.Store = scenario is not null && cl.PrefsPath is null ? PreferenceStore.InMemory()
+    // A playthrough or a benchmark never touches the player's own save unless told to (nor measures with the
+    // player's own settings).
+    PlayerPrefs.Store = (scenario is not null || cl.Bench) && cl.PrefsPath is null ? PreferenceStore.InMemory()
         : prefsPath is null
         ? PreferenceStore.WritesOff("no home folder was found (HOME is unset or names a missing folder), so there is " +
                                     "nowhere to keep them; --prefs FILE names a file to keep them in")
