@@ -29,6 +29,7 @@ internal static class WindowRunner
                 Frames = play is null ? cl.FrameLimit : cl.Frames,
                 FixedDeltaTime = play is null ? null : Game.Playthrough.FrameSeconds,
                 Drive = play is null ? null : play.NextFrame,
+                FrameRate = Bench.FrameProbe.Requested ? 0 : null,
             });
         }
         catch (NoDisplayException ex)
@@ -49,8 +50,10 @@ internal static class WindowRunner
         {
             engine.Start(cl.Scene);
             if (Bench.LoadProbe.Requested) Bench.LoadProbe.Attach(host, engine);
+            var frames = Bench.FrameProbe.Requested ? Bench.FrameProbe.Attach(host, engine) : null;
             afterStart?.Invoke();
             bool shot = host.RunEngine(engine);
+            frames?.Report();
             play?.Abandon(play is not null && cl.Frames is int n && host.FramesRun >= n
                 ? $"stopped after {n} frames (--frames)"
                 : "the window was closed before the playthrough was over");

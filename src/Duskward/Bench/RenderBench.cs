@@ -59,8 +59,8 @@ public static class RenderBench
                         {
                             LevelPoses.Apply(pose);
                             string? shot = shots is null ? null : PoseShotPath(shots, $"{pose.Name}-scale-{scale * 100:0}");
-                            double ms = EngineMedian(host, level, frames, shot) * 1e3;
-                            lines.Add($"render pose {pose.Name} at render scale {scale:0.##}: {ms:F2} ms");
+                            var (median, cpu) = EngineMedian(host, level, frames, shot);
+                            lines.Add($"render pose {pose.Name} at render scale {scale:0.##}: {median * 1e3:F2} ms (processor time {cpu * 1e3:F1} ms a frame)");
                         }
                     }
                 }
@@ -151,8 +151,9 @@ public static class RenderBench
         finally { engine.Host = null; }
     }
 
-    /// <summary>The engine's frames alone, as a median in seconds, with a picture first when asked.</summary>
-    private static double EngineMedian(WindowHost host, Engine engine, int frames, string? shot)
+    /// <summary>The engine's frames alone: their median and the processor time of all threads a frame, in
+    /// seconds, with a picture first when asked.</summary>
+    private static (double median, double cpu) EngineMedian(WindowHost host, Engine engine, int frames, string? shot)
     {
         engine.Host = host;
         try
@@ -165,8 +166,11 @@ public static class RenderBench
                 frame();
             }
             var times = new List<double>(frames);
+            var process = Process.GetCurrentProcess();
+            var cpu0 = process.TotalProcessorTime;
             Time(frames, frame, times);
-            return Median(times);
+            process.Refresh();
+            return (Median(times), (process.TotalProcessorTime - cpu0).TotalSeconds / frames);
         }
         finally { engine.Host = null; }
     }

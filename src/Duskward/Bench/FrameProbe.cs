@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Duskward.Host;
+using Duskward.Platform;
+
+namespace Duskward.Bench;
+
+/// <summary>
+/// Frame times of a window run, for finding hitches: in a process started with <see cref="Variable"/> set, the
+/// frame rate is not capped and the wall time from one shown frame to the next is kept; when the run ends the
+/// median and the slowest frames of the level (its first frames, while it settles, apart) go to standard output,
+/// each with its frame number and game time. Run with <c>--autoplay escape</c>, whose frames are all of one length
+/// of game time, it shows whether any frame of play waits on loading, synthesis or navigation.
+/// </summary>
+internal sealed class FrameProbe
+{
+    public const string Variable = "DUSKWARD_FRAME_PROBE";
+    /// <summary>Frames after the level's first that count as its loading, not its play.</summary>
+    private const int Settling = 5;
+
+    private readonly Engine _engine;
+    private long _last;
+    private int _levelFrames;
+    private readonly List<(double ms, int frame, float time, int scene)> _frames = new(1 << 14);
+
+    private FrameProbe(Engine engine) => _engine = engine;
+
+    public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
+
+    public static FrameProbe Attach(WindowHost host, Engine engine)
+    {
+        var probe = new FrameProbe(engine);
+        host.FrameShown += probe.OnFrameShown;
+        return probe;
+    }
+
+    private void OnFrameShown()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int scene = _engine.ActiveScene?.buildIndex ?? -1;
+        if (scene == 1) _levelFrames++; else _levelFrames = 0;
+        if (_last != 0 && _levelFrames > Settling)
+            _frames.Add((Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, Time.frameCount, Time.time, scene));
+        _last = now;
+    }
+
+    public void Report()
+    {
+        if (_frames.Count == 0)
+        {
+            Console.Out.WriteLine("frame-probe: no frames of the level");
+            return;
+        }
+        var sorted = _frames.Select(f => f.ms).Order().ToArray();
+        double median = sorted[sorted.Length / 2];
+        Console.Out.WriteLine($"frame-probe: {_frames.Count} frames of the level ({_frames[^1].time - _frames[0].time:F1} s of play): " +
+                              $"median {median:F2} ms, 99th percentile {sorted[(int)(sorted.Length * 0.99)]:F2} ms, " +
+                              $"slowest {sorted[^1]:F2} ms ({sorted[^1] / median:F2} x the median); " +
+                              $"{sorted.Count(ms => ms > 2 * median)} frames over twice the median");
+        foreach (var f in _frames.OrderByDescending(f => f.ms).Take(5))
+            Console.Out.WriteLine($"frame-probe: slow frame {f.frame} at {f.time:F2} s: {f.ms:F2} ms");
+    }
+}
