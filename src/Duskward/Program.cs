@@ -48,7 +48,7 @@ if (!cl.Headless && !cl.Bench && Display.Missing() is { } noDisplay)
 if (!cl.Bench)
 {
     if (!cl.Headless) AssetCache.Open(AssetCache.DefaultRoot(), typeof(GameAssets).Assembly, typeof(Engine).Assembly);
-    GameAssets.PrepareInBackground();
+    _ = GameAssets.PrepareInBackground();
 }
 
 string? prefsPath = cl.PrefsPath ?? PreferenceStore.DefaultPath();

@@ -56,7 +56,13 @@ internal sealed class FrameProbe
                               $"median {median:F2} ms, 99th percentile {sorted[(int)(sorted.Length * 0.99)]:F2} ms, " +
                               $"slowest {sorted[^1]:F2} ms ({sorted[^1] / median:F2} x the median); " +
                               $"{sorted.Count(ms => ms > 2 * median)} frames over twice the median");
+        var later = _frames.Where(f => f.time >= _frames[0].time + 1f).OrderByDescending(f => f.ms).Take(8).ToList();
+        if (later.Count > 0)
+            Console.Out.WriteLine($"frame-probe: slowest after the level's first second {later[0].ms:F2} ms ({later[0].ms / median:F2} x the median); " +
+                                  "the next: " + string.Join(", ", later.Skip(1).Select(f => $"{f.time:F2} s {f.ms:F0} ms")));
         foreach (var f in _frames.OrderByDescending(f => f.ms).Take(5))
             Console.Out.WriteLine($"frame-probe: slow frame {f.frame} at {f.time:F2} s: {f.ms:F2} ms");
+        Console.Out.WriteLine("frame-probe: over twice the median: " +
+                              string.Join(", ", _frames.Where(f => f.ms > 2 * median).Take(80).Select(f => $"{f.time:F2} s {f.ms:F0} ms")));
     }
 }

@@ -118,6 +118,7 @@ public static class RenderBench
             var bareTimes = new List<double>(frames);
             var unlitTimes = new List<double>(frames);
             long allocated = 0;
+            int allocatedRounds = 0;
             var engineCpu = TimeSpan.Zero;
             var bareCpu = TimeSpan.Zero;
             var process = Process.GetCurrentProcess();
@@ -128,7 +129,9 @@ public static class RenderBench
                 process.Refresh();
                 var cpu0 = process.TotalProcessorTime;
                 Time(block, engineFrame, engineTimes);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                long round = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += round;
+                if (round > 0) allocatedRounds++;
                 process.Refresh();
                 var cpu1 = process.TotalProcessorTime;
                 Time(block, bare.Frame, bareTimes);
@@ -145,7 +148,8 @@ public static class RenderBench
                             $"{f.pointLightCount} point lights{(f.hasSpot ? " + spot" : "")}, {bare.Programs} programs), " +
                             $"{bare.UiCount} UI primitives, {bare.LabelCount} labels; unlit {Median(unlitTimes) * 1e3:F2} ms; " +
                             $"processor time {engineCpu.TotalMilliseconds / engineTimes.Count:F1} ms a frame (bare {bareCpu.TotalMilliseconds / bareTimes.Count:F1} ms); " +
-                            $"{allocated / Math.Max(1, engineTimes.Count)} bytes allocated per engine frame";
+                            $"{allocated / Math.Max(1, engineTimes.Count)} bytes allocated per engine frame" +
+                            (allocated > 0 ? $" ({allocated} bytes in {allocatedRounds} of {Rounds} blocks of frames)" : "");
             return new Result(Median(engineTimes) * 1e3, Median(bareTimes) * 1e3, detail);
         }
         finally { engine.Host = null; }

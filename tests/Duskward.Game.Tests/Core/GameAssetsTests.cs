@@ -14,9 +14,10 @@ public sealed class GameAssetsTests : IDisposable
     }
 
     [Fact]
-    public void Every_sound_of_the_table_is_made_in_the_background_ahead_of_need()
+    public async Task Every_sound_of_the_table_is_made_in_the_background_ahead_of_need()
     {
-        Assert.True(GameAssets.PrepareInBackground().Wait(TimeSpan.FromSeconds(120)), "making the assets took over two minutes");
+        var preparing = GameAssets.PrepareInBackground();
+        Assert.True(await Task.WhenAny(preparing, Task.Delay(TimeSpan.FromSeconds(120))) == preparing, "making the assets took over two minutes");
         Assert.All(GameSounds.All, s => Assert.True(s.IsReady, $"{s.Name} was not made"));
         Assert.Same(GameAssets.PrepareInBackground(), GameAssets.PrepareInBackground());   // started once per run
     }
