@@ -66,6 +66,17 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_help_and_the_readme_name_every_benchmark()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        foreach (string bench in CommandLine.BenchNames)
+        {
+            Assert.Contains(bench, CommandLine.Usage);
+            Assert.Contains($"`{bench}`", readme);
+        }
+    }
+
+    [Fact]
     public void A_playthrough_that_does_not_exist_is_refused_naming_those_that_do()
     {
         var (status, _, stderr) = RunGame(["--headless", "--autoplay", "no-such-thing"]);
