@@ -33,10 +33,10 @@ public sealed class DisplayTests : IDisposable
     [DllImport("libX11.so.6")] private static extern ulong XInternAtom(IntPtr display, string name, bool onlyIfExists);
 
     /// <summary>Starts the server on a free display number, which it picks itself, and returns the display's name.</summary>
-    private string StartServer()
+    private string StartServer(params string[] extra)
     {
         var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "64x64x24" }) psi.ArgumentList.Add(a);
+        foreach (string a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "64x64x24" }.Concat(extra)) psi.ArgumentList.Add(a);
         _server = Process.Start(psi)!;
         _server.ErrorDataReceived += (_, _) => { };
         _server.BeginErrorReadLine();
@@ -84,5 +84,33 @@ public sealed class DisplayTests : IDisposable
         XInternAtom(last, "DUSKWARD_LAST", onlyIfExists: false);
         XCloseDisplay(last);
         Assert.False(Knows(name, "DUSKWARD_LAST"), "the answer's connection is still open");
+    }
+
+    [XvfbFact]
+    public void A_display_without_OpenGL_is_refused_in_one_line_before_a_window_is_tried()
+    {
+        // Raylib goes on past the window library's failure on such a server and dies of a segmentation fault.
+        string name = StartServer("-extension", "GLX");
+        string? why = null;
+        var waited = Stopwatch.StartNew();
+        while ((why = Display.Missing(name)) is not null && why.StartsWith("no X server answers"))
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), why);
+        Assert.Equal($"the X server at DISPLAY={name} cannot draw with OpenGL (it has no GLX extension)", why);
+        Display.Release();
+
+        string dir = Path.Combine(Path.GetTempPath(), "duskward-display-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var (status, _, stderr) = CommandLineTests.RunGame(["--prefs", Path.Combine(dir, "p.json"), "--frames", "5"], ("DISPLAY", name));
+            Assert.Equal(2, status);
+            string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("cannot draw with OpenGL", line);
+            Assert.Empty(Directory.GetFileSystemEntries(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

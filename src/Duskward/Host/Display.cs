@@ -12,14 +12,16 @@ public sealed class NoDisplayException(string why) : InvalidOperationException(w
 /// before the window library connects, and raylib does not survive the window library failing to start: it
 /// goes on to use the graphics functions it never loaded and crashes the process. So the connection that
 /// asked stays open, and the server keeps a client, until the window has its own connection
-/// (<see cref="Release"/>).
+/// (<see cref="Release"/>). For the same reason a server that cannot draw with OpenGL (no GLX extension) is
+/// refused here: the window library would fail on it, and raylib with it.
 /// </remarks>
 internal static class Display
 {
     private static IntPtr s_held;
 
     /// <summary>Null when a window can be opened, else why not. The window library speaks X11 on Linux and the BSDs
-    /// (Wayland sessions through XWayland), so the question is whether an X server answers at $DISPLAY.
+    /// (Wayland sessions through XWayland), so the question is whether an X server answers at $DISPLAY, and
+    /// whether it has OpenGL (GLX) for the window's drawing.
     /// A yes holds the connection that got it until <see cref="Release"/>.</summary>
     public static string? Missing()
     {
@@ -37,6 +39,11 @@ internal static class Display
         {
             IntPtr display = XOpenDisplay(name);
             if (display == IntPtr.Zero) return $"no X server answers at DISPLAY={name}";
+            if (!XQueryExtension(display, "GLX", out _, out _, out _))
+            {
+                XCloseDisplay(display);
+                return $"the X server at DISPLAY={name} cannot draw with OpenGL (it has no GLX extension)";
+            }
             s_held = display;
             return null;
         }
@@ -59,4 +66,7 @@ internal static class Display
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }
