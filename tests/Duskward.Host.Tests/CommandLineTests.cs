@@ -139,6 +139,17 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [WindowFact]
+    public void A_display_that_cannot_give_the_window_its_OpenGL_context_is_said_in_one_line_not_a_crash()
+    {
+        // Mesa then offers no OpenGL 3.3 context; raylib used to go on without one and die of a segmentation fault.
+        var (status, _, stderr) = RunGame(["--prefs", Path.Combine(_dir, "p.json"), "--frames", "5"], ("MESA_GL_VERSION_OVERRIDE", "2.1"));
+        Assert.Equal(1, status);
+        string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Duskward:"));
+        Assert.Contains("Could not open a window: GLX: Failed to create context", line);
+        Assert.Contains("Use --headless to run without a window", line);
+    }
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_said_even_after_the_menu_switched_the_log_off()
     {
         string blocked = Path.Combine(_dir, "file");

@@ -38,7 +38,7 @@ internal static unsafe class ClickCatcher
         try
         {
             var setCallback = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>>)
-                FindHidden("glfwSetMouseButtonCallback");
+                FindHidden("glfwSetMouseButtonCallback")[0];
             // On the desktop, raylib's window handle is the window library's own window.
             s_next = setCallback((IntPtr)GetWindowHandle(), &OnMouseButton);
             Installed = true;
@@ -73,8 +73,8 @@ internal static unsafe class ClickCatcher
         if (s_next != null) s_next(window, button, action, mods);
     }
 
-    /// <summary>The address of a function of raylib's native library that it does not export.</summary>
-    private static IntPtr FindHidden(string name)
+    /// <summary>The addresses of functions of raylib's native library that it does not export.</summary>
+    internal static IntPtr[] FindHidden(params string[] names)
     {
         if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("only raylib's Linux library is searched");
         IntPtr lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
@@ -82,11 +82,11 @@ internal static unsafe class ClickCatcher
         if (Dladdr(known, out var info) == 0 || info.fname == IntPtr.Zero)
             throw new DllNotFoundException("the file of raylib's library is not known");
         string file = Marshal.PtrToStringUTF8(info.fname)!;
-        var symbols = ElfSymbols.Read(file, name, "InitWindow");
+        var symbols = ElfSymbols.Read(file, [.. names, "InitWindow"]);
         // The table must be the loaded library's: an exported function sits where the table puts it.
         if (info.fbase + (nint)symbols["InitWindow"] != known)
             throw new InvalidDataException($"the symbol table of {file} does not match the loaded library");
-        return info.fbase + (nint)symbols[name];
+        return names.Select(n => info.fbase + (nint)symbols[n]).ToArray();
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -110,6 +110,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             if (Display.Missing() is { } why) throw new NoDisplayException(why);
             try
             {
+                if (WindowTrial.Fails() is { } failed) throw new InvalidOperationException($"Could not open a window: {failed}.");
                 SetConfigFlags(RL.ConfigFlags.ResizableWindow);
                 InitWindow(width, height, title);
             }
