@@ -152,6 +152,7 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
         var track = Ui.Image(parent, name, new Vector2(0.5f, 1f), at, new Vector2(520, 24), new Color(0.2f, 0.18f, 0.17f, 1f));
         var slider = track.gameObject.AddComponent<Slider>();
         slider.targetGraphic = track;
+        slider.colors = Ui.ControlColors;
         var fill = Ui.Image(track, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Ui.Blood);
         fill.raycastTarget = false;
         fill.rectTransform.Stretch();

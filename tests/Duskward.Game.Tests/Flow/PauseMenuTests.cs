@@ -80,6 +80,35 @@ public class PauseMenuTests : IDisposable
         Assert.True(Pause.isPaused);
     }
 
+    /// <summary>The colour the face of <paramref name="control"/> was drawn with in the last frame, in 0..255 steps.</summary>
+    private static (int r, int g, int b) FaceColour(Selectable control)
+    {
+        var rect = control.targetGraphic!.rectTransform.GetScreenRect();
+        var c = UiDrawList.Commands.First(d => d.kind == UiDrawKind.Rect && d.rect.Equals(rect)).color;
+        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        return (B(c.r * c.a), B(c.g * c.a), B(c.b * c.a));
+    }
+
+    [Fact]
+    public void The_keyboard_walks_down_the_pause_panel_and_each_control_it_reaches_shows_it_is_selected()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        run.Press(KeyCode.Escape);
+        run.Run(0.2);
+        string[] order = ["Resume", "Sensitivity", "Retry", "Main Menu"];
+        var controls = order.Select(n => SceneObjects.Find("UI/Pause Menu/Panel/Box/" + n)!.GetComponent<Selectable>()!).ToArray();
+        var normal = controls.Select(FaceColour).ToArray();
+        for (int i = 0; i < controls.Length; i++)
+        {
+            run.Press(KeyCode.DownArrow);
+            run.Frame();
+            Assert.Same(controls[i], EventSystem.currentSelected);
+            var now = FaceColour(controls[i]);
+            Assert.True(now.r - normal[i].r >= 25, $"{order[i]}: selected {now} against {normal[i]}");
+        }
+    }
+
     [Theory]
     [InlineData("escape")]
     [InlineData("caught")]
