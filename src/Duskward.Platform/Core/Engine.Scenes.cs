@@ -108,4 +108,9 @@ public sealed partial class Engine
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when the player switched fullscreen on (true) or off with <see cref="Screen.ToggleByPlayer"/>.</summary>
+    public event Action<bool>? FullScreenChosen;
+
+    internal void RaiseFullScreenChosen(bool on) => FullScreenChosen?.Invoke(on);
 }

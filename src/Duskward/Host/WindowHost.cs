@@ -192,7 +192,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     {
         bool alt = IsKeyDown(RL.KeyboardKey.LeftAlt) || IsKeyDown(RL.KeyboardKey.RightAlt);
         if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
-            Screen.fullScreen = !Screen.fullScreen;
+            Screen.ToggleByPlayer();
         SyncWindowState();
         Screen.width = Math.Max(1, GetScreenWidth());
         Screen.height = Math.Max(1, GetScreenHeight());

@@ -202,6 +202,36 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Fullscreen_switched_with_the_window_key_is_kept_like_the_box_and_nothing_switches_it_back()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        PlayerPrefs.SetString("Settings.Fullscreen", "on");    // chosen in the settings once
+        using var run = Timeline.Start(e =>
+        {
+            GameSetup.RegisterScenes(e);
+            e.BuildList[1] = new SceneDefinition(GameSetup.LevelPath, FlowRoom.Build);
+        }, scene: 1);
+        run.Frame();
+        Assert.True(Screen.fullScreen);
+
+        Screen.ToggleByPlayer();                               // F11 or Alt+Enter in the window
+        run.Frame();
+        Assert.Equal((false, false, "off"), (Screen.fullScreen, Settings.Fullscreen.Value, PlayerPrefs.GetString("Settings.Fullscreen")));
+
+        Settings.MusicVolume.Value = 0.4f;                     // another setting changes
+        run.Frame();
+        Assert.False(Screen.fullScreen);
+        SceneLoader.LoadAsyncLevel(1);                         // the level loads again (a retry)
+        run.Run(0.5);
+        Assert.False(Screen.fullScreen);
+
+        Screen.ToggleByPlayer();
+        run.Frame();
+        Assert.Equal((true, true, "on"), (Screen.fullScreen, Settings.Fullscreen.Value, PlayerPrefs.GetString("Settings.Fullscreen")));
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Fact]
     public void The_rebound_pause_key_and_leaving_the_window_pause_play_but_not_the_opening()
     {
         using var run = FlowRoom.Run();

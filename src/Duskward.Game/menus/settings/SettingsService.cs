@@ -6,8 +6,8 @@ namespace Duskward.Game;
 /// Puts the player's settings into effect: when a scene has loaded and whenever a setting changes. Volumes go to
 /// the music and effects groups, brightness and the render scale to the renderer, walking keys to the input axes; the player gets the
 /// sensitivity, the inverted look and the camera's field of view; the crosshair its use key, the throwers their keys; the on-screen
-/// controls are shown or hidden. Fullscreen follows the setting once the player has chosen it (until then the
-/// command line decides).
+/// controls are shown or hidden. Fullscreen follows the setting once the player has chosen it, in the settings or with
+/// the window's key (until then the command line decides).
 /// </summary>
 public class SettingsService : Singleton<SettingsService>
 {
@@ -17,17 +17,29 @@ public class SettingsService : Singleton<SettingsService>
     {
         Settings.Changed += Apply;
         _engine = Engine.Current;
-        if (_engine is not null) _engine.SceneLoaded += OnSceneLoaded;
+        if (_engine is not null)
+        {
+            _engine.SceneLoaded += OnSceneLoaded;
+            _engine.FullScreenChosen += OnFullScreenChosen;
+        }
     }
 
     protected override void OnDisable()
     {
         Settings.Changed -= Apply;
-        if (_engine is not null) _engine.SceneLoaded -= OnSceneLoaded;
+        if (_engine is not null)
+        {
+            _engine.SceneLoaded -= OnSceneLoaded;
+            _engine.FullScreenChosen -= OnFullScreenChosen;
+        }
         _engine = null;
     }
 
     private void OnSceneLoaded(Scene _) => Apply();
+
+    // The window's own key is the player's choice as much as the settings' box: kept the same way, so the box shows
+    // it and the next scene or the next change of another setting does not switch it back.
+    private static void OnFullScreenChosen(bool on) => Settings.Fullscreen.Value = on;
 
     /// <summary>Applies every setting to what is loaded now.</summary>
     public static void Apply()
