@@ -51,6 +51,19 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     public int AtlasCount => _atlases.Count;
 
+    /// <summary>Atlases made so far, counting those made again after being let go.</summary>
+    public int AtlasesMade { get; private set; }
+
+    /// <summary>Makes the atlases that measuring and drawing text in a face use, if they are not made yet; returns how many were made.</summary>
+    public int Prepare(TextFace face)
+    {
+        int before = AtlasesMade;
+        float px = DrawSize(face.size * PixelsPerEm);
+        Get(px, face.bold);
+        if (face.italic) Get(px, face.bold, italic: true);
+        return AtlasesMade - before;
+    }
+
     /// <summary>Every character the atlases hold: ASCII, Latin-1, Latin Extended-A, typographic punctuation and the menus' symbols.</summary>
     public static IReadOnlyList<int> Characters => Codepoints;
 
@@ -132,6 +145,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         {
             if (_atlases.Count >= MaxAtlases) EvictOldest();
             a = Load(size, style);
+            AtlasesMade++;
             _atlases[key] = a;
         }
         a.lastUsed = _clock;

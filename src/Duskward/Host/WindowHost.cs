@@ -250,6 +250,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     public void DrawScene()
     {
         BeginFrame();
+        PrepareText();
         int width = GetScreenWidth(), height = GetScreenHeight();
         if (_frame.Build(width, height))
         {
@@ -268,6 +269,44 @@ public sealed class WindowHost : IFrameHost, IDisposable
         else ClearBackground(new RL.Color(0, 0, 0, 255));
         _ui.DrawList(UiDrawList.Commands);
     }
+
+    private Scene? _facesScene;
+    private int _facesHeight, _heightSeen, _heightHeld;
+    private readonly HashSet<TextFace> _faces = new();
+    private readonly Queue<TextFace> _facesToMake = new();
+    /// <summary>Frames a new window height has to hold before the atlases for it are made (not on every frame of a drag).</summary>
+    private const int HeightSettles = 10;
+
+    /// <summary>
+    /// Makes the glyph atlases of every face the scene's labels can show, hidden ones included, when a scene comes
+    /// in and once the window has settled on a new height: one atlas a frame from the scene's second frame (the
+    /// first makes those of the labels it shows), so that the level has them all within its opening and a screen
+    /// shown in play makes none, while no single frame pays for them all.
+    /// </summary>
+    private void PrepareText()
+    {
+        var scene = Engine.Current?.ActiveScene;
+        int height = GetScreenHeight();
+        if (height != _heightSeen) { _heightSeen = height; _heightHeld = 0; }
+        else if (_heightHeld < HeightSettles) _heightHeld++;
+        bool newScene = !ReferenceEquals(scene, _facesScene);
+        if (newScene || (height != _facesHeight && _heightHeld >= HeightSettles))
+        {
+            _facesScene = scene;
+            _facesHeight = height;
+            _faces.Clear();
+            TextFaces.Collect(_faces);
+            _facesToMake.Clear();
+            foreach (var face in _faces) _facesToMake.Enqueue(face);
+            _faces.Clear();
+            return;
+        }
+        while (_facesToMake.TryDequeue(out var next))
+            if (_text.Prepare(next) > 0) break;
+    }
+
+    /// <summary>True while atlases for the scene's faces are still to be made.</summary>
+    internal bool PreparingText => _facesToMake.Count > 0;
 
     private void DrawWorld(bool offscreen)
     {

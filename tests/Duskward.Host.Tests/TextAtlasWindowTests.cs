@@ -1,0 +1,83 @@
+using Duskward.Game;
+using Duskward.Platform;
+
+namespace Duskward.Host.Tests;
+
+/// <summary>Glyph atlases of the level are made while it opens, not when a screen first shows in play.</summary>
+public sealed class TextAtlasWindowTests : IDisposable
+{
+    public TextAtlasWindowTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+    }
+
+    public void Dispose() => Engine.Current?.Dispose();
+
+    private static void Reveal(GameObject go)
+    {
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            t.gameObject.SetActive(true);
+            foreach (var g in t.gameObject.GetComponents<CanvasGroup>()) g.alpha = 1f;
+        }
+    }
+
+    [WindowFact]
+    public void Screens_shown_in_play_make_no_new_atlas()
+    {
+        var screens = new (string name, Action show)[]
+        {
+            ("the wake-up line", () => TextPopup.Instance!.ShowText(Localization.GetTranslatedText(TextKeys.WakeUp) ?? "", 3f, 6f)),
+            ("the game-over screen", () => Reveal(GameController.Instance!.gameOverCanvas!.gameObject)),
+            ("the closing text", () =>
+            {
+                var end = GameController.Instance!.theEndCanvas!;
+                end.GetComponentInChildren<TextGraphic>(true)!.text = Localization.GetTranslatedText(TextKeys.Escape) ?? "";
+                Reveal(end.gameObject);
+            }),
+            ("the pause panel", () => EngineObject.FindObjectsOfType<GamePlayUI>()[0].Resume()),
+            ("every label of the level", () =>
+            {
+                foreach (var label in EngineObject.FindObjectsOfType<TextGraphic>(includeInactive: true))
+                {
+                    Reveal(label.gameObject);
+                    label.enabled = true;
+                    if (label.text.Length == 0) label.text = "Text";
+                }
+            }),
+        };
+
+        using var engine = TestEngine.Start(GameSetup.RegisterScenes, 1);
+        WindowHost host = null!;
+        int frame = 0, readyAt = -1, screen = -1, shownAt = 0, before = 0;
+        var made = new Dictionary<string, int>();
+        bool Drive()
+        {
+            frame++;
+            if (screen >= screens.Length) return false;   // called once more after the end
+            if (readyAt < 0)
+            {
+                if (frame < 3 || host.PreparingText) return frame < 1000;
+                readyAt = frame;
+                before = host.Text.AtlasesMade;
+            }
+            if (screen >= 0 && frame - shownAt < 20) return true;
+            if (screen >= 0)
+            {
+                made[screens[screen].name] = host.Text.AtlasesMade - before;
+                before = host.Text.AtlasesMade;
+            }
+            if (++screen == screens.Length) return false;
+            screens[screen].show();
+            shownAt = frame;
+            return true;
+        }
+        host = WindowHost.Open(new WindowOptions { FixedDeltaTime = 1f / 60, FrameRate = 0, Drive = Drive });
+        using (host) host.RunEngine(engine);
+
+        Assert.Equal(0, engine.ErrorCount);
+        Assert.InRange(readyAt, 3, (int)(GameController.OpeningSeconds * 60));
+        Assert.Equal(screens.ToDictionary(s => s.name, _ => 0), made);
+    }
+}
