@@ -4,6 +4,7 @@ using Duskward.Platform.Ads;
 using Duskward.Platform.Vireo;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using static Duskward.Host.Tests.Automation;
 
 namespace Duskward.Host.Tests;
 
@@ -30,16 +31,6 @@ public sealed unsafe class AdWindowTests : IDisposable
         PollInputEvents();
         if (Environment.GetEnvironmentVariable("DUSKWARD_SHOTS") is not { Length: > 0 })
             try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    private const uint MouseUp = 5, MouseDown = 6, MousePosition = 7;
-
-    private static void Play(uint type, int a, int b = 0)
-    {
-        var ev = new RL.AutomationEvent { Type = type };
-        ev.Params[0] = a;
-        ev.Params[1] = b;
-        PlayAutomationEvent(ev);
     }
 
     private sealed class TouchProbe : Component

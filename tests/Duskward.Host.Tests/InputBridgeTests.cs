@@ -3,6 +3,7 @@ using Duskward.Host;
 using Duskward.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using static Duskward.Host.Tests.Automation;
 
 namespace Duskward.Host.Tests;
 
@@ -31,16 +32,6 @@ public sealed unsafe class InputBridgeTests : IDisposable
     public void Window_keys_arrive_as_the_engine_key_codes(RL.KeyboardKey key, int code)
         => Assert.Equal((KeyCode)code, InputBridge.Map(key));
 
-    // raylib automation event types
-    private const uint KeyUp = 1, KeyDown = 2, MouseUp = 5, MouseDown = 6, MousePosition = 7;
-
-    private static void Play(uint type, int a, int b = 0)
-    {
-        var ev = new RL.AutomationEvent { Type = type };
-        ev.Params[0] = a;
-        ev.Params[1] = b;
-        PlayAutomationEvent(ev);
-    }
 
     private sealed class Probe : Component
     {
