@@ -127,7 +127,6 @@ public static class AssetCache
     {
         string? path = PathOf(name);
         if (path is null) return;
-        string temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             string dir = Path.GetDirectoryName(path)!;
@@ -143,19 +142,12 @@ public static class AssetCache
             MemoryMarshal.Write(header[16..], Checksum(bytes, version, tag));
             MemoryMarshal.Write(header[24..], tag);
             ints[7] = 0;
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                f.Write(header);
-                f.Write(bytes);
-                // On the disk before the rename, so a crash cannot leave the new name on a file with holes.
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Replace(path, $"{path}.{Guid.NewGuid():N}.tmp", header, bytes);
             lock (Gate) Writes++;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            // Not kept: the asset is made again next time.
         }
     }
 

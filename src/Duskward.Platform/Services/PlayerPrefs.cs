@@ -325,22 +325,15 @@ public sealed class PreferenceStore
             Failed($"\"{FilePath}\" is no longer a regular file", log: true);
             return;
         }
-        string temp = $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                var bytes = new UTF8Encoding(false).GetBytes(ToJson());
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Replace(FilePath, $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp",
+                new UTF8Encoding(false).GetBytes(ToJson()));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Failed(ex.Message, log: true);
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
