@@ -39,20 +39,7 @@ public static class AssetCache
     /// the local application-data folder on other systems); null when there is none.</summary>
     public static string? DefaultRoot()
     {
-        string? dir;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            string? home = Environment.GetEnvironmentVariable("HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) dir = xdg;
-            else if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home) && Directory.Exists(home)) dir = Path.Combine(home, ".cache");
-            else dir = null;
-        }
-        else
-        {
-            dir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            if (string.IsNullOrEmpty(dir) || !Path.IsPathRooted(dir)) dir = null;
-        }
+        string? dir = UserFolders.Base("XDG_CACHE_HOME", ".cache", Environment.SpecialFolder.LocalApplicationData);
         return dir is null ? null : Path.Combine(dir, "Duskward");
     }
 

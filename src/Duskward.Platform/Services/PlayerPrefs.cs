@@ -352,20 +352,7 @@ public sealed class PreferenceStore
     /// </summary>
     public static string? DefaultPath()
     {
-        string? dir;
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string? home = Environment.GetEnvironmentVariable("HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) dir = xdg;
-            else if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home) && Directory.Exists(home)) dir = Path.Combine(home, ".local", "share");
-            else dir = null;
-        }
-        else
-        {
-            dir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
-            if (string.IsNullOrEmpty(dir) || !Path.IsPathRooted(dir)) dir = null;
-        }
+        string? dir = UserFolders.Base("XDG_DATA_HOME", Path.Combine(".local", "share"), Environment.SpecialFolder.ApplicationData);
         return dir is null ? null : Path.Combine(dir, "Duskward", "prefs.json");
     }
 }
