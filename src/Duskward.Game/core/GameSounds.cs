@@ -33,7 +33,7 @@ public sealed class GameSound
 /// <summary>
 /// Every sound of the game, made when first asked for and kept for the rest of the run; a window run has
 /// <see cref="GameAssets"/> make them all ahead of need. Each sound has its own fixed seed, so it is the same on
-/// every run. <see cref="WarmUp"/> makes them all at once, spread over the cores.
+/// every run.
 /// </summary>
 public static class GameSounds
 {
@@ -114,12 +114,6 @@ public static class GameSounds
 
     /// <summary>Every sound, in table order (footsteps as "Footstep1" to "Footstep4"), made on first use.</summary>
     public static IReadOnlyList<GameSound> All => _all;
-
-    /// <summary>Makes every sound now, in parallel; later uses find them ready.</summary>
-    public static void WarmUp()
-    {
-        Parallel.ForEach(All, s => _ = s.Clip);
-    }
 
     private static GameSound Sound(string name, Func<string, AudioClip> make, bool loops = false)
     {
