@@ -148,22 +148,7 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
     }
 
     static Slider Slider(Component parent, string name, Vector2 at)
-    {
-        var track = Ui.Image(parent, name, new Vector2(0.5f, 1f), at, new Vector2(520, 24), new Color(0.2f, 0.18f, 0.17f, 1f));
-        var slider = track.gameObject.AddComponent<Slider>();
-        slider.targetGraphic = track;
-        slider.colors = Ui.ControlColors;
-        var fill = Ui.Image(track, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Ui.Blood);
-        fill.raycastTarget = false;
-        fill.rectTransform.Stretch();
-        var handle = Ui.Image(track, "Handle", new Vector2(0.5f), Vector2.Zero, new Vector2(44, 64), Ui.Ink);
-        handle.raycastTarget = false;
-        slider.minValue = MinSensitivity;
-        slider.maxValue = MaxSensitivity;
-        slider.fillRect = fill.rectTransform;
-        slider.handleRect = handle.rectTransform;
-        return slider;
-    }
+        => Ui.Slider(parent, name, new Vector2(0.5f, 1f), at, new Vector2(520, 24), new Vector2(44, 64), MinSensitivity, MaxSensitivity);
 }
 
 /// <summary>Blood over the screen's edges, shown when the player is caught: a canvas with "Blood Image", hidden.</summary>

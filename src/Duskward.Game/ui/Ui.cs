@@ -9,6 +9,7 @@ public static class Ui
     public static readonly Color Ink = new(0.86f, 0.82f, 0.74f);
     public static readonly Color Blood = new(0.55f, 0.05f, 0.04f);
     public static readonly Color ButtonFace = new(0.08f, 0.07f, 0.07f, 0.85f);
+    public static readonly Color SliderTrack = new(0.2f, 0.18f, 0.17f, 1f);
 
     /// <summary>The looks of a control's states over its dark face: warmer and lighter under the pointer or the
     /// keyboard's selection, blood red while pressed, faded while it cannot be used.</summary>
@@ -104,5 +105,26 @@ public static class Ui
         var label = Label(face, "Text", text, new Vector2(0.5f), Vector2.Zero, size, fontSize);
         label.rectTransform.Stretch();
         return button;
+    }
+
+    /// <summary>A slider from <paramref name="min"/> to <paramref name="max"/>: a dark track with a blood-red fill
+    /// and a light handle of <paramref name="handleSize"/>.</summary>
+    public static Slider Slider(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 trackSize, Vector2 handleSize,
+                                float min, float max)
+    {
+        var track = Image(parent, name, anchor, position, trackSize, SliderTrack);
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.targetGraphic = track;
+        slider.colors = ControlColors;
+        var fill = Image(track, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Blood);
+        fill.raycastTarget = false;
+        fill.rectTransform.Stretch();
+        var handle = Image(track, "Handle", new Vector2(0.5f), Vector2.Zero, handleSize, Ink);
+        handle.raycastTarget = false;
+        slider.minValue = min;
+        slider.maxValue = max;
+        slider.fillRect = fill.rectTransform;
+        slider.handleRect = handle.rectTransform;
+        return slider;
     }
 }

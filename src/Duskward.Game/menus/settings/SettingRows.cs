@@ -8,7 +8,7 @@ internal static class SettingRows
 {
     public const float RowHeight = 76f;
     static readonly Vector2 Centre = new(0.5f);
-    static readonly Color Track = new(0.2f, 0.18f, 0.17f, 1f);
+    static readonly Color Track = Ui.SliderTrack;
 
     /// <summary>The label of a row whose left edge is at <paramref name="x"/>, <paramref name="width"/> wide.</summary>
     public static Text Label(RectTransform panel, string key, float x, float y, float width)
@@ -21,24 +21,14 @@ internal static class SettingRows
     public static SettingSlider Slider(RectTransform panel, string name, float x, float y, float width, RangeSetting setting,
                                        SettingSlider.SliderFormat format)
     {
-        var track = Ui.Image(panel, name, Centre, new Vector2(x + width / 2f, y), new Vector2(width, 22), Track);
-        var slider = track.gameObject.AddComponent<Slider>();
-        slider.targetGraphic = track;
-        slider.colors = Ui.ControlColors;
-        var fill = Ui.Image(track, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero, Ui.Blood);
-        fill.raycastTarget = false;
-        fill.rectTransform.Stretch();
-        var handle = Ui.Image(track, "Handle", Centre, Vector2.Zero, new Vector2(26, 44), Ui.Ink);
-        handle.raycastTarget = false;
+        var slider = Ui.Slider(panel, name, Centre, new Vector2(x + width / 2f, y), new Vector2(width, 22), new Vector2(26, 44),
+                               setting.Min, setting.Max);
+        var track = slider.gameObject;
         // A taller invisible strip around the track, so the slider is easy to catch.
-        Ui.Image(track, "Grip", Centre, Vector2.Zero, new Vector2(width, 60), new Color(0, 0, 0, 0));
-        slider.minValue = setting.Min;
-        slider.maxValue = setting.Max;
-        slider.fillRect = fill.rectTransform;
-        slider.handleRect = handle.rectTransform;
+        Ui.Image(slider, "Grip", Centre, Vector2.Zero, new Vector2(width, 60), new Color(0, 0, 0, 0));
         var value = Ui.Label(panel, name + " Value", "", Centre, new Vector2(x + width + 70, y), new Vector2(120, RowHeight - 8), 32,
                              TextAnchor.MiddleRight, new Color(0.6f, 0.57f, 0.52f));
-        var s = track.gameObject.AddComponent<SettingSlider>();
+        var s = track.AddComponent<SettingSlider>();
         s.slider = slider;
         s.valueLabel = value;
         s.setting = setting;
