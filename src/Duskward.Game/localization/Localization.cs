@@ -4,7 +4,7 @@ namespace Duskward.Game;
 
 /// <summary>
 /// Turns text keys into the texts of the chosen language. Every load of a scene that carries this component
-/// reloads the one process-wide table from the language stored under <see cref="LanguageKey"/>, also on a
+/// reloads the running engine's table from the language stored under <see cref="LanguageKey"/>, also on a
 /// copy that the service base is about to throw away; that is how a language change takes effect.
 /// </summary>
 public class Localization : Singleton<Localization>
