@@ -45,6 +45,14 @@ public sealed class AudioListener : Component
         return source.volume * AudioMixer.Level(source, l is not null, ears, right, out _);
     }
 
+    /// <summary>What the listener hears now, at <paramref name="minLevel"/> or louder (see <see cref="HeardLevel"/>):
+    /// <paramref name="into"/> is cleared and filled, one entry per playing clip. Makes no garbage once the list has room.</summary>
+    public static void Audible(List<HeardSound> into, float minLevel = 0f)
+    {
+        if (Engine.Current?.Audio is { } mixer) mixer.Audible(into, minLevel);
+        else into.Clear();
+    }
+
     protected override void OnEnable()
     {
         if (Engine.Current?.Audio.listeners is { } list && !list.Contains(this)) list.Add(this);
@@ -52,3 +60,8 @@ public sealed class AudioListener : Component
 
     protected override void OnDisable() => Engine.Current?.Audio.listeners.Remove(this);
 }
+
+/// <summary>One sound reaching the listener: the clip, where its source stands (the sound of a flat source, such as
+/// music, comes from nowhere in particular: <see cref="Spatial"/> is false), how loud it arrives (0 to 1), and
+/// whether it is a one-shot.</summary>
+public readonly record struct HeardSound(AudioClip Clip, Vector3 From, float Level, bool Spatial, bool OneShot);

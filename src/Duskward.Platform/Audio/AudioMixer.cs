@@ -216,6 +216,34 @@ internal sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Every voice the listener hears now at <paramref name="minLevel"/> or louder, into <paramref name="into"/>
+    /// (cleared first): its clip, where its source stands and how loud it arrives (the source's volume, the one-shot's
+    /// scale and the distance fall-off; group and master volumes are the player's choice and are not counted). Held,
+    /// muted and finished voices are silent.
+    /// </summary>
+    public void Audible(List<HeardSound> into, float minLevel)
+    {
+        into.Clear();
+        var listener = ActiveListener();
+        Vector3 ears = default, right = Vector3.UnitX;
+        if (listener is not null)
+        {
+            ears = listener.transform.position;
+            right = listener.transform.right;
+        }
+        for (int i = 0; i < Voices.Count; i++)
+        {
+            var v = Voices[i];
+            if (v.ended) continue;
+            var src = v.source;
+            if (src.IsDestroyed || src.mute || src.paused || applicationPaused || (pause && !src.ignoreListenerPause)) continue;
+            float level = src.volume * Level(src, listener is not null, ears, right, out _) * (v.oneShot ? v.scale : 1f);
+            if (level <= 0f || level < minLevel) continue;
+            into.Add(new HeardSound(v.clip, src.transform.position, level, src.spatialBlend > 0f, v.oneShot));
+        }
+    }
+
     /// <summary>The distance fall-off of a source (1 for flat sources) and its pan.</summary>
     internal static float Level(AudioSource src, bool hasListener, Vector3 ears, Vector3 right, out float pan)
     {

@@ -421,4 +421,46 @@ public class AudioListenerTests : AudioTestBase
         e.Tick();
         Assert.Equal(1f, Device.Live.Single().Volume, 4);
     }
+
+    [Fact]
+    public void TheListenerHearsWhatPlaysNearItAtTheLevelItArrivesAndNothingHeldOrFinished()
+    {
+        using var e = TestEngine.Start(() => { });
+        var ears = new GameObject("Camera").AddComponent<AudioListener>();
+        var step = Clip("step", 0.5f);
+        var near = Source("Near", step);
+        near.spatialBlend = 1f;
+        near.minDistance = 2f;
+        near.transform.position = new Vector3(0, 0, 4);     // 2 / 4: half level
+        var far = Source("Far", step);
+        far.spatialBlend = 1f;
+        far.minDistance = 2f;
+        far.transform.position = new Vector3(0, 0, 40);     // a twentieth
+        var music = Source("Music", Clip("music", 5f));
+        music.volume = 0.5f;
+        near.PlayOneShot(step, 0.8f);
+        far.Play();
+        music.Play();
+        e.Tick();
+
+        var heard = new List<HeardSound>();
+        AudioListener.Audible(heard, minLevel: 0.1f);
+        Assert.Equal(2, heard.Count);
+        var shot = heard.Single(h => h.Spatial);
+        Assert.Same(step, shot.Clip);
+        Assert.Equal(new Vector3(0, 0, 4), shot.From);
+        Assert.Equal(0.4f, shot.Level, 4);                   // half level, times the one-shot's scale
+        Assert.True(shot.OneShot);
+        Assert.Equal(0.5f, heard.Single(h => !h.Spatial).Level, 4);
+
+        AudioListener.Audible(heard);                       // no floor: the far one too
+        Assert.Equal(3, heard.Count);
+
+        // A paused, a muted and a finished sound are not heard; the list is refilled, not added to.
+        music.Pause();
+        far.mute = true;
+        e.RunFrames(40);                                    // the step is over
+        AudioListener.Audible(heard);
+        Assert.Empty(heard);
+    }
 }
