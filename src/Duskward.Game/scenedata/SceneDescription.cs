@@ -53,7 +53,7 @@ public sealed record SceneDescription(string Name, Atmosphere Atmosphere, NavMes
     /// <summary>
     /// What is wrong with the table, one line per fault, each naming the entry: ids that are empty, malformed or
     /// given twice, parents listed after their children, and references to ids that are missing or name the wrong
-    /// kind of entry. Empty when the scene can be built.
+    /// kind of entry; then each entry's own faults (<see cref="SceneEntry.Problems"/>). Empty when the scene can be built.
     /// </summary>
     public List<string> Problems()
     {
@@ -85,6 +85,8 @@ public sealed record SceneDescription(string Name, Atmosphere Atmosphere, NavMes
                     problems.Add($"entry \"{e.Id}\": {property} refers to \"{target.Id}\", a {Entries[t].GetType().Name}, not a {target.Kind.Name}");
             }
         }
+
+        foreach (var e in Entries) problems.AddRange(e.Problems(this));
         return problems;
     }
 

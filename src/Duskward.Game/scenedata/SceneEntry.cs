@@ -25,6 +25,13 @@ public abstract record SceneEntry(string Id)
 
     /// <summary>Runs after every entry of the scene is built: resolve references to other entries here.</summary>
     public virtual void Link(Platform.GameObject go, SceneBuild scene) { }
+
+    /// <summary>
+    /// What is wrong with this entry in <paramref name="scene"/> beyond its id and references (a measure out of
+    /// range, a place that does not fit the entries it names), one line per fault naming the entry. The scene's
+    /// check runs it after its own, so references may still be missing here: skip what cannot be looked at.
+    /// </summary>
+    public virtual IEnumerable<string> Problems(SceneDescription scene) => [];
 }
 
 /// <summary>A reference from one entry to another, checked and resolved by id when the scene is built.</summary>

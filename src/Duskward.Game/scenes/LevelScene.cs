@@ -62,11 +62,7 @@ public static partial class LevelScene
     {
         const float y = FloorY;
 
-        // Floors: one slab under the whole house, and tiles in the kitchen and bathroom.
-        yield return new Piece("House/Floor", PieceKind.Floor, new(12f, y - 0.1f, 1f), new(24.4f, 0.2f, 22.4f), FloorWood);
-        yield return new Piece("House/Kitchen tiles", PieceKind.Floor, new(4f, y - 0.095f, -5f), new(8f, 0.2f, 10f), FloorTiles);
-        yield return new Piece("House/Bathroom tiles", PieceKind.Floor, new(21f, y - 0.095f, -5f), new(6f, 0.2f, 10f), FloorTiles);
-        yield return new Piece("House/Ceiling", PieceKind.Ceiling, new(12f, y + WallHeight + 0.1f, 1f), new(24.4f, 0.2f, 22.4f), Ceiling);
+        foreach (var e in Rooms()) yield return e;
 
         // Outer walls.
         yield return Wall("House/North wall", new(0f, 12f), new(24f, 12f), Wallpaper);
@@ -113,6 +109,35 @@ public static partial class LevelScene
         // Bathroom.
         yield return Furniture("House/Bathtub", new(22.9f, y + 0.3f, -4.0f), new(1.8f, 0.6f, 0.8f), Ceramic, 90f);
         yield return Furniture("House/Sink", new(19.0f, y + 0.45f, -9.5f), new(0.7f, 0.9f, 0.5f), Ceramic);
+    }
+
+    // Each room's floor and ceiling; the corridor's boards are the oldest, the store room is bare concrete.
+    static readonly Finish CorridorBoards = new(new(0.19f, 0.14f, 0.10f), Surface.Boards);
+    static readonly Finish BedroomBoards = new(new(0.26f, 0.17f, 0.11f), Surface.Boards);
+    static readonly Finish LivingBoards = new(new(0.24f, 0.15f, 0.09f), Surface.Boards);
+    static readonly Finish Concrete = new(new(0.25f, 0.25f, 0.24f), Surface.Plaster);
+    static readonly Finish BathTiles = new(new(0.40f, 0.42f, 0.42f), Surface.Tiles);
+    static readonly Finish DampCeiling = new(new(0.17f, 0.17f, 0.15f), Surface.Plaster);
+
+    /// <summary>The rooms, measured between their walls' centre lines, and the doorways between them.</summary>
+    static IEnumerable<SceneEntry> Rooms()
+    {
+        const string rooms = "House/Rooms", doors = "House/Doorways";
+        yield return new Room($"{rooms}/Study", "Study", new(0f, 4f, 6f, 12f), FloorWood, Ceiling);
+        yield return new Room($"{rooms}/Bedroom", "Bedroom", new(6f, 4f, 16f, 12f), BedroomBoards, Ceiling);
+        yield return new Room($"{rooms}/Store room", "Store room", new(16f, 4f, 24f, 12f), Concrete, DampCeiling);
+        yield return new Room($"{rooms}/Corridor", "Corridor", new(0f, 0f, 24f, 4f), CorridorBoards, Ceiling);
+        yield return new Room($"{rooms}/Kitchen", "Kitchen", new(0f, -10f, 8f, 0f), FloorTiles, Ceiling);
+        yield return new Room($"{rooms}/Living room", "Living room", new(8f, -10f, 18f, 0f), LivingBoards, Ceiling);
+        yield return new Room($"{rooms}/Bathroom", "Bathroom", new(18f, -10f, 24f, 0f), BathTiles, DampCeiling);
+
+        // The gaps the corridor walls leave (their x values are the walls' doorways).
+        yield return new Opening($"{doors}/Bedroom door", $"{rooms}/Bedroom", $"{rooms}/Corridor", new(9.5f, 4f));
+        yield return new Opening($"{doors}/Store room door", $"{rooms}/Store room", $"{rooms}/Corridor", new(20f, 4f));
+        yield return new Opening($"{doors}/Kitchen door", $"{rooms}/Kitchen", $"{rooms}/Corridor", new(5.5f, 0f));
+        yield return new Opening($"{doors}/Living room door", $"{rooms}/Living room", $"{rooms}/Corridor", new(12f, 0f));
+        yield return new Opening($"{doors}/Bathroom door", $"{rooms}/Bathroom", $"{rooms}/Corridor", new(21.5f, 0f));
+        yield return new RoomPlan("House/Plan");
     }
 
     static IEnumerable<SceneEntry> Lamps()

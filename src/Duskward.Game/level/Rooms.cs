@@ -1,0 +1,139 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game;
+
+/// <summary>
+/// A rectangle of floor, in floor coordinates: X is the world's x, Y the world's z. Rooms are measured between
+/// the centre lines of their walls, so two rooms either side of a wall share an edge.
+/// </summary>
+public readonly record struct FloorRect(float X0, float Z0, float X1, float Z1)
+{
+    public float Width => X1 - X0;
+    public float Depth => Z1 - Z0;
+    public float Area => Width * Depth;
+    public Vector2 Center => new((X0 + X1) / 2f, (Z0 + Z1) / 2f);
+    public bool IsEmpty => !(X1 > X0 && Z1 > Z0);
+
+    /// <summary>Whether the floor point (x, z) lies on the rectangle, its edges included.</summary>
+    public bool Contains(float x, float z) => x >= X0 && x <= X1 && z >= Z0 && z <= Z1;
+
+    /// <summary>Whether the two rectangles share floor (more than an edge).</summary>
+    public bool Overlaps(FloorRect o, float slack = 1e-3f)
+        => MathF.Min(X1, o.X1) - MathF.Max(X0, o.X0) > slack && MathF.Min(Z1, o.Z1) - MathF.Max(Z0, o.Z0) > slack;
+
+    public override string ToString() => $"x {X0:0.##}..{X1:0.##}, z {Z0:0.##}..{Z1:0.##}";
+}
+
+/// <summary>
+/// A room of the house: a player's name for it, its floor (between the centre lines of its walls) and what its
+/// floor and ceiling are made of. It builds its own floor slab (walkable) and ceiling slab as the children
+/// "Floor" and "Ceiling", and carries a <see cref="RoomArea"/> with its measures.
+/// </summary>
+public sealed record Room(string Id, string Label, FloorRect Floor, Finish FloorFinish, Finish CeilingFinish,
+                          float Height = HouseLayout.WallHeight) : SceneEntry(Id)
+{
+    public const float SlabThickness = 0.2f;
+
+    /// <summary>The room's floor surface height (every room of the house stands on the same floor).</summary>
+    public static float FloorLevel => HouseLayout.FloorY;
+
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        var c = Floor.Center;
+        go.transform.position = new Vector3(c.X, FloorLevel, c.Y);
+        var area = go.AddComponent<RoomArea>();
+        area.label = Label;
+        area.x0 = Floor.X0; area.z0 = Floor.Z0; area.x1 = Floor.X1; area.z1 = Floor.Z1;
+        area.height = Height;
+
+        var size = new Vector3(Floor.Width, SlabThickness, Floor.Depth);
+        Slab("Floor", PieceKind.Floor, new(c.X, FloorLevel - SlabThickness / 2f, c.Y), size, FloorFinish, go, scene);
+        Slab("Ceiling", PieceKind.Ceiling, new(c.X, FloorLevel + Height + SlabThickness / 2f, c.Y), size, CeilingFinish, go, scene);
+    }
+
+    void Slab(string name, PieceKind kind, Vector3 center, Vector3 size, Finish finish, GameObject room, SceneBuild scene)
+    {
+        var slab = new GameObject(name);
+        slab.transform.SetParent(room.transform, false);
+        new Piece($"{Id}/{name}", kind, center, size, finish).Build(slab, scene);
+    }
+
+    public override IEnumerable<string> Problems(SceneDescription scene)
+    {
+        if (string.IsNullOrWhiteSpace(Label)) yield return $"room \"{Id}\" has no name for the player";
+        if (Floor.IsEmpty) yield return $"room \"{Id}\" has an empty floor ({Floor})";
+        if (Height <= 0f) yield return $"room \"{Id}\" has no height";
+        bool after = false;
+        foreach (var e in scene.Entries)
+        {
+            if (ReferenceEquals(e, this)) { after = true; continue; }
+            if (after && e is Room other && !other.Floor.IsEmpty && Floor.Overlaps(other.Floor))
+                yield return $"room \"{Id}\" ({Floor}) overlaps room \"{other.Id}\" ({other.Floor})";
+        }
+    }
+}
+
+/// <summary>The door hung in an opening: how far it stands open, which jamb it hangs on and which room it swings into.</summary>
+/// <param name="Angle">Degrees from shut: 0 is shut (it blocks sight and walking), 90 stands square to the wall.</param>
+/// <param name="HingeAtStart">Hung on the jamb at the lower x (or lower z) end of the opening; else the other.</param>
+/// <param name="IntoFirst">Swings into the opening's first room (<see cref="Opening.Joins"/>); else into <see cref="Opening.To"/>.</param>
+public sealed record DoorLeaf(float Angle, bool HingeAtStart = true, bool IntoFirst = true)
+{
+    public bool IsShut => Angle < 1f;
+}
+
+/// <summary>
+/// A doorway between two rooms: its middle on the wall's centre line (x, z), its width along the wall, and the
+/// door in it if one hangs there. It must lie on the edge the two rooms share. The walls themselves are built
+/// with their gaps by the wall entries; the opening says what the gap joins.
+/// </summary>
+public sealed record Opening(string Id, Ref<Room> Joins, Ref<Room> To, Vector2 At, float Width = HouseLayout.DoorWidth,
+                             DoorLeaf? Door = null) : SceneEntry(Id)
+{
+    public override void Build(GameObject go, SceneBuild scene)
+        => go.transform.position = new Vector3(At.X, Room.FloorLevel, At.Y);
+
+    public override IEnumerable<string> Problems(SceneDescription scene)
+    {
+        if (!(Width > 0f)) yield return $"opening \"{Id}\" has no width";
+        if (Joins.Id == To.Id) { yield return $"opening \"{Id}\" joins \"{Joins.Id}\" to itself"; yield break; }
+        if (scene.Find(Joins.Id) is not Room a || scene.Find(To.Id) is not Room b) yield break;   // the reference check says why
+        if (RoomMap.SharedEdge(a.Floor, b.Floor, At, Width) is null)
+            yield return $"opening \"{Id}\" at ({At.X:0.##}, {At.Y:0.##}), {Width:0.##} wide, is not on the wall between \"{a.Id}\" and \"{b.Id}\"";
+        if (Door is { } d && (d.Angle < 0f || d.Angle > 180f))
+            yield return $"opening \"{Id}\": its door stands open {d.Angle:0.#} degrees (0 to 180)";
+    }
+}
+
+/// <summary>A room's measures on its object, for the scene dump and for whoever looks at a built room.</summary>
+public sealed class RoomArea : Component
+{
+    public string label = "";
+    public float x0, z0, x1, z1;
+    public float height;
+}
+
+/// <summary>
+/// Makes the scene's <see cref="RoomMap"/> from its table and keeps it on its object, where
+/// <see cref="HousePlan.Instance"/> finds it while the scene is loaded.
+/// </summary>
+public sealed record RoomPlan(string Id) : SceneEntry(Id)
+{
+    public override void Build(GameObject go, SceneBuild scene) => go.AddComponent<HousePlan>().map = RoomMap.From(scene.Scene);
+}
+
+/// <summary>The loaded level's rooms and openings: <see cref="Instance"/> while the level is loaded.</summary>
+public sealed class HousePlan : Component
+{
+    public static HousePlan? Instance { get; private set; }
+
+    public RoomMap map = RoomMap.Empty;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Duskward.Platform;
+
+namespace Duskward.Game.Tests.Scenes;
+
+/// <summary>Rooms and the openings between them: their checks, and the map the renderer and the sound use.</summary>
+public class RoomTests : IDisposable
+{
+    static readonly Finish Boards = new(Color.gray, Surface.Boards);
+
+    static Room R(string id, float x0, float z0, float x1, float z1) => new(id, id, new(x0, z0, x1, z1), Boards, Boards);
+
+    static Opening O(string id, string a, string b, float x, float z, float width = 1f, DoorLeaf? door = null)
+        => new(id, a, b, new(x, z), width, door);
+
+    public void Dispose() => Engine.Current?.Dispose();
+
+    public static TheoryData<string, SceneEntry[], string> Faults => new()
+    {
+        // a room a player could not be told about, or that has no floor
+        { "no name", [new Room("A", " ", new(0, 0, 4, 4), Boards, Boards)], "room \"A\" has no name for the player" },
+        { "empty floor", [R("A", 0, 0, 0, 4)], "room \"A\" has an empty floor" },
+        { "inside out", [R("A", 4, 0, 0, 4)], "room \"A\" has an empty floor" },
+        // two rooms claiming the same floor (sharing an edge is fine: see the sound table below)
+        { "overlap", [R("A", 0, 0, 4, 4), R("B", 3, 0, 8, 4)], "room \"A\" (x 0..4, z 0..4) overlaps room \"B\"" },
+        // an opening that is not in the wall the two rooms share
+        { "off the wall", [R("A", 0, 0, 4, 4), R("B", 4, 0, 8, 4), O("D", "A", "B", 3.5f, 2f)], "opening \"D\" at (3.5, 2), 1 wide, is not on the wall between \"A\" and \"B\"" },
+        { "past the end", [R("A", 0, 0, 4, 4), R("B", 4, 2, 8, 6), O("D", "A", "B", 4f, 1f)], "is not on the wall between" },
+        { "too wide", [R("A", 0, 0, 4, 4), R("B", 4, 0, 8, 4), O("D", "A", "B", 4f, 2f, width: 4.5f)], "is not on the wall between" },
+        { "not neighbours", [R("A", 0, 0, 4, 4), R("B", 6, 0, 8, 4), O("D", "A", "B", 4f, 2f)], "is not on the wall between" },
+        { "no width", [R("A", 0, 0, 4, 4), R("B", 4, 0, 8, 4), O("D", "A", "B", 4f, 2f, width: 0f)], "opening \"D\" has no width" },
+        { "to itself", [R("A", 0, 0, 4, 4), O("D", "A", "A", 4f, 2f)], "opening \"D\" joins \"A\" to itself" },
+        { "door swung through the wall", [R("A", 0, 0, 4, 4), R("B", 4, 0, 8, 4), O("D", "A", "B", 4f, 2f, door: new(200f))], "its door stands open 200 degrees" },
+        // an opening naming something that is not a room
+        { "not a room", [R("A", 0, 0, 4, 4), new Waypoint("W", Vector3.Zero), O("D", "A", "W", 4f, 2f)], "To refers to \"W\", a Waypoint, not a Room" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_faulty_plan_is_refused_with_a_line_naming_the_entry(string fault, SceneEntry[] entries, string expected)
+    {
+        var problems = new SceneDescription(fault, default, null, entries).Problems();
+        Assert.Contains(problems, p => p.Contains(expected));
+    }
+
+    // Three rooms in a row and one off the middle:
+    //
+    //   z 4 +----+----+----+
+    //       | A  = B  = C  |      = doorways on the shared walls, at z 2
+    //   z 0 +----+-==-+----+
+    //            |  D |           D's doorway is on B's south wall (z 0), at x 6
+    //   z-4      +----+
+    //       x 0  4    8    12
+    static SceneDescription Row(DoorLeaf? bc = null, float bcAt = 2f) => new("Row", default, null,
+    [
+        R("A", 0, 0, 4, 4), R("B", 4, 0, 8, 4), R("C", 8, 0, 12, 4), R("D", 4, -4, 8, 0),
+        O("AB", "A", "B", 4f, 2f), O("BC", "B", "C", 8f, bcAt, door: bc), O("BD", "B", "D", 6f, 0f),
+    ]);
+
+    [Fact]
+    public void The_map_says_which_room_a_point_is_in_and_what_each_opening_joins()
+    {
+        var d = Row();
+        Assert.Empty(d.Problems());
+        var map = RoomMap.From(d);
+        Assert.Equal(["A", "B", "C", "D"], map.Rooms.Select(r => r.Id));
+        Assert.Equal(map.IndexOf("B"), map.RoomAt(new Vector3(5f, 99f, 1f)));   // height is not looked at
+        Assert.Equal(map.IndexOf("D"), map.RoomAt(new Vector3(7.9f, 0f, -3.9f)));
+        Assert.Equal(-1, map.RoomAt(new Vector3(1f, 0f, -1f)));                  // outside every room
+        Assert.Equal(-1, map.IndexOf("E"));
+
+        var bc = map.Openings[1];
+        Assert.Equal(("BC", map.IndexOf("B"), map.IndexOf("C")), (bc.Id, bc.A, bc.B));
+        Assert.Equal((new Vector2(8f, 1.5f), new Vector2(8f, 2.5f)), (bc.From, bc.To));
+        Assert.Equal(map.IndexOf("C"), bc.Other(map.IndexOf("B")));
+        Assert.Equal(["AB", "BC", "BD"], map.OpeningsOf(map.IndexOf("B")).Select(i => map.Openings[i].Id));
+        Assert.Equal(16f * 2.8f, map.Rooms[0].Volume, 3);
+    }
+
+    public static TheoryData<string, DoorLeaf?, float, string, string, bool> Sight => new()
+    {
+        // through one opening, and back
+        { "next door", null, 2f, "A", "B", true },
+        { "next door, back", null, 2f, "B", "A", true },
+        // straight through two openings facing each other
+        { "through the middle room", null, 2f, "A", "C", true },
+        // two openings whose line from one to the other runs along no wall: A sees D round the corner of B
+        { "round the corner", null, 2f, "A", "D", true },
+        // C's and D's openings: still a straight line through B
+        { "across the middle", null, 2f, "C", "D", true },
+        // a shut door stops sight through its opening, and beyond it
+        { "shut door", new DoorLeaf(0f), 2f, "B", "C", false },
+        { "shut door, beyond", new DoorLeaf(0f), 2f, "A", "C", false },
+        { "open door", new DoorLeaf(80f), 2f, "A", "C", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sight))]
+    public void Rooms_see_each_other_through_open_openings(string why, DoorLeaf? door, float bcAt, string from, string to, bool sees)
+    {
+        var map = RoomMap.From(Row(door, bcAt));
+        int a = map.IndexOf(from), b = map.IndexOf(to);
+        Assert.True(sees == map.CanSee(a, b), why);
+        Assert.True(sees == map.CanSee(b, a), why + " (the other way)");
+        Assert.Equal(sees, map.SeenFrom(a).Contains(b));
+    }
+
+    [Fact]
+    public void Two_doorways_in_one_wall_of_a_corridor_do_not_see_each_other_along_it()
+    {
+        // A and C both open onto the corridor B through its north wall; B's far end opens into D.
+        //   z 8 +----+----+
+        //       | A  | C  |
+        //   z 4 +-==-+-==-+
+        //       |  B      = D
+        //   z 0 +---------+
+        var d = new SceneDescription("Corridor", default, null,
+        [
+            R("A", 0, 4, 4, 8), R("C", 4, 4, 8, 8), R("B", 0, 0, 8, 4), R("D", 8, 0, 12, 4),
+            O("AB", "A", "B", 2f, 4f), O("CB", "C", "B", 6f, 4f), O("BD", "B", "D", 8f, 2f),
+        ]);
+        Assert.Empty(d.Problems());
+        var map = RoomMap.From(d);
+        Assert.False(map.CanSee(map.IndexOf("A"), map.IndexOf("C")));
+        Assert.True(map.CanSee(map.IndexOf("A"), map.IndexOf("B")));
+        Assert.True(map.CanSee(map.IndexOf("A"), map.IndexOf("D")));
+        Assert.Equal([map.IndexOf("C")], map.SeenFrom(map.IndexOf("C")).Where(r => r == map.IndexOf("C")));
+    }
+
+    [Fact]
+    public void The_level_s_rooms_cover_the_house_once_and_everyone_starts_and_walks_in_a_named_room()
+    {
+        var d = LevelScene.Describe();
+        var map = RoomMap.From(d);
+        Assert.Equal(["Study", "Bedroom", "Store room", "Corridor", "Kitchen", "Living room", "Bathroom"], map.Rooms.Select(r => r.Label));
+        // No two rooms overlap (the check says so), so equal areas mean the rooms fill the house's outline.
+        Assert.Equal(24f * 22f, map.Rooms.Sum(r => r.Floor.Area), 2);
+
+        Assert.Equal("Bedroom", map.Rooms[map.RoomAt(d.Entries.OfType<PlayerStart>().Single().Position)].Label);
+        foreach (var w in d.Entries.OfType<Waypoint>())
+            Assert.True(map.RoomAt(w.Position) >= 0, w.Id);
+
+        // Every room but the shut-away study opens onto the corridor, and the study sees nothing.
+        int corridor = map.IndexOf("House/Rooms/Corridor"), study = map.IndexOf("House/Rooms/Study");
+        Assert.Empty(map.OpeningsOf(study));
+        Assert.Equal([study], map.SeenFrom(study));
+        foreach (int r in Enumerable.Range(0, map.Rooms.Count).Where(r => r != corridor && r != study))
+            Assert.Contains(map.OpeningsOf(r), o => map.Openings[o].Other(r) == corridor);
+        // The bedroom and the store room open onto the corridor's same wall: neither sees into the other.
+        Assert.False(map.CanSee(map.IndexOf("House/Rooms/Bedroom"), map.IndexOf("House/Rooms/Store room")));
+    }
+
+    [Fact]
+    public void Built_rooms_lay_their_own_floor_and_ceiling_and_the_plan_is_found_while_the_level_is_loaded()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        using var e = TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
+        var kitchen = SceneObjects.Find("House/Rooms/Kitchen")!;
+        var floor = kitchen.transform.Find("Floor")!.gameObject;
+        Assert.Equal(HouseLayout.FloorY, floor.transform.position.Y + floor.GetComponent<BoxCollider>()!.size.Y / 2f, 3);
+        Assert.NotNull(kitchen.transform.Find("Ceiling"));
+        Assert.NotSame(floor.GetComponent<MeshRenderer>()!.sharedMaterial,
+                       SceneObjects.Find("House/Rooms/Bedroom/Floor")!.GetComponent<MeshRenderer>()!.sharedMaterial);
+
+        var plan = HousePlan.Instance!;
+        Assert.Equal("Kitchen", plan.map.Rooms[plan.map.RoomAt(new Vector3(4f, HouseLayout.FloorY, -5f))].Label);
+        Assert.Equal(0, e.ErrorCount);
+    }
+}
