@@ -1,6 +1,7 @@
 using Duskward;
 using Duskward.Bench;
-using Duskward.Game;
+using Duskward.Game.Autoplay;
+using Duskward.Game.Scenes;
 using Duskward.Host;
 using Duskward.Inspection;
 using Duskward.Platform;

@@ -1,4 +1,6 @@
 using Duskward.Audio;
+using Duskward.Game.Autoplay;
+using Duskward.Game.Core;
 using Duskward.Host;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
@@ -13,7 +15,7 @@ internal static class WindowRunner
 
     /// <summary>Returns the process exit status: 0; 1 when no window could be opened or the screenshot failed;
     /// 2 when there is no display to open a window on.</summary>
-    public static int Run(Engine engine, CommandLine cl, Game.Playthrough? play = null, Action? afterStart = null)
+    public static int Run(Engine engine, CommandLine cl, Game.Autoplay.Playthrough? play = null, Action? afterStart = null)
     {
         WindowHost host;
         try
@@ -27,7 +29,7 @@ internal static class WindowRunner
                 // A playthrough runs to its own end, frame for frame as it would without the window, unless told to
                 // stop early (to take a screenshot of a moment of it).
                 Frames = play is null ? cl.FrameLimit : cl.Frames,
-                FixedDeltaTime = play is null ? null : Game.Playthrough.FrameSeconds,
+                FixedDeltaTime = play is null ? null : Game.Autoplay.Playthrough.FrameSeconds,
                 Drive = play is null ? null : play.NextFrame,
                 FrameRate = Bench.FrameProbe.Requested ? 0 : null,
             });
@@ -74,11 +76,11 @@ internal static class WindowRunner
 internal sealed class SoundPreparer(IAudioOutput device)
 {
     private int _next;
-    private readonly HashSet<Game.GameSound> _done = new();
+    private readonly HashSet<Game.Core.GameSound> _done = new();
 
     public void OnFrameShown()
     {
-        var all = Game.GameSounds.All;
+        var all = Game.Core.GameSounds.All;
         for (int tried = 0; _done.Count < all.Count && tried < all.Count; tried++)
         {
             var s = all[_next];

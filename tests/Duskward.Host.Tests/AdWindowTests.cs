@@ -1,4 +1,5 @@
-using Duskward.Game;
+using Duskward.Game.Ads;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 using Duskward.Platform.Vireo;

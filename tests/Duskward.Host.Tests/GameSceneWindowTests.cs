@@ -1,4 +1,4 @@
-using Duskward.Game;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using static Raylib_cs.Raylib;
 

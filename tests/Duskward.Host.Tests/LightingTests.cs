@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskward.Game.Level;
 using Duskward.Host;
 using Duskward.Platform;
 using RL = Raylib_cs;

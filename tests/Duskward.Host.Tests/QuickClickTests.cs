@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
-using Duskward.Game;
+using Duskward.Game.Core;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 using static Raylib_cs.Raylib;
-using Languages = Duskward.Game.Localization.Languages;
+using Languages = Duskward.Game.Translation.Localization.Languages;
 
 namespace Duskward.Host.Tests;
 

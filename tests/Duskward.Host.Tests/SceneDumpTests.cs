@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Duskward.Game.Core;
 using Duskward.Inspection;
 using Duskward.Platform;
 

@@ -1,4 +1,6 @@
-using Duskward.Game;
+using Duskward.Game.Flow;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Host.Tests;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Duskward.Game.Scenes;
 using Duskward.Host;
 
 namespace Duskward.Host.Tests;
@@ -8,7 +9,7 @@ public class TextCoverageTests
     [Fact]
     public void Every_character_of_every_language_file_has_a_glyph()
     {
-        var game = typeof(Duskward.Game.GameSetup).Assembly;
+        var game = typeof(Duskward.Game.Scenes.GameSetup).Assembly;
         var names = game.GetManifestResourceNames().Where(n => n.Contains("Languages")).ToArray();
         Assert.NotEmpty(names);
         var available = new HashSet<int>(TextRenderer.Characters);

@@ -1,6 +1,7 @@
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Ads;
 
 /// <summary>
 /// The ids the two ad networks issued for a build. They are settings of the scenes: a release build changes

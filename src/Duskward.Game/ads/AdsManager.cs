@@ -1,8 +1,10 @@
+using Duskward.Game.Core;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 using Duskward.Platform.AdMob;
 using Duskward.Platform.Vireo;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Ads;
 
 /// <summary>
 /// The advertising service, on AdMob and the placement network. It holds the AdMob banner views and interstitial

@@ -1,12 +1,16 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.SceneData;
+using Duskward.Game.UI;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 using Duskward.Platform.AdMob;
 using Duskward.Platform.Vireo;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Ads;
 
 /// <summary>
 /// The developer's ads panel over the main menu: a button for every public operation of the ads service and of

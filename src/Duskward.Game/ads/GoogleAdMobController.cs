@@ -2,7 +2,7 @@ using System.Globalization;
 using Duskward.Platform;
 using Duskward.Platform.AdMob;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Ads;
 
 /// <summary>
 /// Drives AdMob on its own, apart from the ads service: sets AdMob up on its first frame, offers an app-open ad

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Autoplay;
 
 /// <summary>
 /// A scripted playthrough, run with <c>--autoplay NAME</c>. <see cref="Play"/> is a script of steps that drive

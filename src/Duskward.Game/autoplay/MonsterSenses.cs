@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Autoplay;
 
 /// <summary>The kinds of sound by which a player knows the monster.</summary>
 public enum MonsterNoise

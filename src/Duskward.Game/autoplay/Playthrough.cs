@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Duskward.Game.Interaction;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Autoplay;
 
 /// <summary>Ends a scripted playthrough as failed, with a reason.</summary>
 public sealed class AutoplayFailure(string reason) : Exception(reason);

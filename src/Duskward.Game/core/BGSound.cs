@@ -1,7 +1,7 @@
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// A scene's looping background music: fades in from silence on the first frame, keeps playing under the

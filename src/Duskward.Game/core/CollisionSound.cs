@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>Gives a physical prop its impact sound: any contact that begins while the sound is silent plays it once.</summary>
 public class CollisionSound : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// The frame-time overlay: Z switches it; while on it keeps a smoothed frame duration, measured at most every

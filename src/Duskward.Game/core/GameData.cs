@@ -1,4 +1,4 @@
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>The saved record: the player's supplies (and a coin count nothing changes yet).</summary>
 public class GameData

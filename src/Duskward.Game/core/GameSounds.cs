@@ -1,7 +1,9 @@
+using Duskward.Game.Monsters;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>One synthesized sound: made from its recipe (or read from the asset cache) when first asked for, then
 /// kept for the rest of the run. <see cref="GameAssets"/> asks for every one ahead of need.</summary>

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// The one service that plays the game's short sound effects, on a dedicated source that lives under the

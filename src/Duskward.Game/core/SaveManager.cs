@@ -5,7 +5,7 @@ using System.Xml.Linq;
 using System.Xml.Serialization;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// Owns the live saved record: loads it when the service is created, makes a first-run record when there is

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// Tells the player when the game could not be saved: after each write of the preference store that did not

@@ -1,6 +1,7 @@
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// A service object: a root named <see cref="SceneEntry.Id"/> carrying the service <typeparamref name="T"/>.

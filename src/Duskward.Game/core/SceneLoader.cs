@@ -1,7 +1,7 @@
 using System.Collections;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>Every scene change of the game: instant, or in the background with an optional progress slider.</summary>
 public static class SceneLoader

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// Base of a process-wide service: one live instance per concrete type, found through <see cref="Instance"/>

@@ -1,7 +1,7 @@
 using System.Collections;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Flow;
 
 /// <summary>
 /// A typewriter for a label placed in a scene: a blinking underscore for 1.8 seconds, then the label's own text

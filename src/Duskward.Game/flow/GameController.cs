@@ -1,9 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Duskward.Game.Ads;
+using Duskward.Game.Core;
+using Duskward.Game.Monsters;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Flow;
 
 /// <summary>
 /// The level's flow: the opening (the player placed at the start and held still while the screen fades in from

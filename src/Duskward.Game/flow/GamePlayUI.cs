@@ -1,7 +1,10 @@
+using Duskward.Game.Ads;
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Flow;
 
 /// <summary>
 /// The pause menu. The pause key (Escape, on the keyboard or the on-screen button) stops time, pauses all audio,

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Flow;
 
 /// <summary>
 /// A soft dark band behind the message popup's label, so a hint stays readable over a lit wall: it shows and

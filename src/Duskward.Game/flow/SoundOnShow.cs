@@ -1,6 +1,7 @@
+using Duskward.Game.Core;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Flow;
 
 /// <summary>Plays a sound through the effects service each time its object is shown (the game-over screen's sting).</summary>
 public class SoundOnShow : Component

@@ -1,7 +1,7 @@
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Flow;
 
 /// <summary>
 /// The level's one timed on-screen message. <see cref="ShowText"/> shows a text in opaque white, keeps it for

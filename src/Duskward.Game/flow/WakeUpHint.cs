@@ -1,6 +1,7 @@
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Flow;
 
 /// <summary>
 /// Tells a player who has just woken up what the house wants of them: once the opening is over and they can move,

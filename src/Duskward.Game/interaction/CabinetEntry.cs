@@ -1,8 +1,11 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
-using static Duskward.Game.PropLook;
+using static Duskward.Game.Art.PropLook;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>How a cabinet's front opens.</summary>
 public enum CabinetFront

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>A combination padlock: once the code is known, a touch swings its shackle open and drops it.</summary>
 public class CodePadlockHurdle : HurdlesBaseClass, IInteractable

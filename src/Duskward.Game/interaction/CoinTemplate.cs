@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskward.Game.SceneData;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>The "coin" template: a small gold coin picture for a canvas, gone a moment after it has arrived.</summary>
 public static class CoinTemplate

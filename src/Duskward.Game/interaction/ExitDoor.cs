@@ -1,6 +1,8 @@
+using Duskward.Game.Flow;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>
 /// The way out. Touched while any hurdle of the level still blocks it, it rattles and says so; touched when

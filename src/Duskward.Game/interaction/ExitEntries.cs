@@ -1,8 +1,12 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.Level;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
-using static Duskward.Game.PropLook;
+using static Duskward.Game.Art.PropLook;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>Anything on the way out that a tool frees: the padlocks, the planks, the live wires.</summary>
 public abstract record HurdleEntry(string Id) : SceneEntry(Id);

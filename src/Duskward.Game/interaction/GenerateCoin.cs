@@ -2,7 +2,7 @@ using System.Numerics;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>
 /// A tap-to-collect coin counter: every press of the pointer (or first touch) sends a coin flying from where it

@@ -1,7 +1,7 @@
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>
 /// Makes an object glow softly on and off until it is touched. The glow works on a copy of the object's

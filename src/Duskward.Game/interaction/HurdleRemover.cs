@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>A tool lying in the level. Picking it up lets its hurdles be removed, and the tool vanishes.</summary>
 public class HurdleRemover : Component, IInteractable

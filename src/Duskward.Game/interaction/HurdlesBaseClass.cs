@@ -1,6 +1,8 @@
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>
 /// What every obstacle the exit door waits for has in common. A hurdle stays put until the tool that frees it

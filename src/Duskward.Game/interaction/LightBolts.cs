@@ -1,6 +1,7 @@
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>
 /// The electric bolts that bar the way, one child object per bolt. Each cut wire takes one bolt away at random;

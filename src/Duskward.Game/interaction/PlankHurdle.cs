@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>A plank nailed across the way: with the crowbar it is wrenched off and flies away.</summary>
 public class PlankHurdle : HurdlesBaseClass, IInteractable

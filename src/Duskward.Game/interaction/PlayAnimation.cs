@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>
 /// A cabinet door or drawer: each touch plays its one clip forwards (open) or backwards (close), with a creak

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>Puts its object, once per scene load, at one of several prepared places drawn at random.</summary>
 public class Randomize : Component

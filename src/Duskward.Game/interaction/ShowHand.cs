@@ -2,7 +2,7 @@ using System.Numerics;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>A pulsing hand that shows where to touch; touched while it pulses, it goes away for good.</summary>
 public class ShowHand : Component, IInteractable

@@ -1,6 +1,7 @@
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>A padlock that opens with its key: touched with the key picked up, it drops off and falls.</summary>
 public class SimplePadockHurdle : HurdlesBaseClass, IInteractable

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.SceneData;
+using Duskward.Game.Translation;
 using Duskward.Platform;
-using static Duskward.Game.PropLook;
+using static Duskward.Game.Art.PropLook;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 public enum ToolKind { Key, Code, Crowbar, Pliers }
 

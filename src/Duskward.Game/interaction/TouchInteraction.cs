@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Interaction;
 
 /// <summary>
 /// Turns touches into interactions: a touch that begins is cast as a ray from <see cref="playerCam"/> through the

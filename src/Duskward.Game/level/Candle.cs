@@ -1,8 +1,11 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Interaction;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
-using static Duskward.Game.PropLook;
+using static Duskward.Game.Art.PropLook;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>A candle standing on a saucer at <see cref="Base"/> (a table top), its small flame the source of a wavering light.</summary>
 public sealed record Candle(string Id, Vector3 Base, Color Color, float Intensity, float Range) : SceneEntry(Id)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>
 /// The house's measures, and the shapes its table is written in: walls between two points, walls with doorways,

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>A point light; with <see cref="Bulb"/>, a small glowing bulb shows where it hangs.</summary>
 public sealed record Lamp(string Id, Vector3 Position, Color Color, float Intensity, float Range, bool Bulb = true) : SceneEntry(Id)

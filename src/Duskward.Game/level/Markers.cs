@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>An entry whose position someone must be able to walk to from the player's start.</summary>
 public interface IReachable

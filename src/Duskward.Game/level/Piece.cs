@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 public enum PieceKind
 {

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>
 /// The player's own footsteps: while the player walks on the ground, one step sounds every <see cref="stride"/>

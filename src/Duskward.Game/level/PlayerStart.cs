@@ -1,7 +1,11 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.Interaction;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>
 /// The player, standing at <see cref="Position"/> (the feet) and facing <see cref="Yaw"/> when the level starts:

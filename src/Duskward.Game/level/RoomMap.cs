@@ -1,6 +1,7 @@
 using System.Numerics;
+using Duskward.Game.SceneData;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>One room as the map knows it. Floor coordinates: X is the world's x, Y the world's z.</summary>
 public readonly record struct RoomInfo(string Id, string Label, FloorRect Floor, float Height)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Level;
 
 /// <summary>
 /// A rectangle of floor, in floor coordinates: X is the world's x, Y the world's z. Rooms are measured between

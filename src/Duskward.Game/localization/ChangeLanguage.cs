@@ -1,6 +1,7 @@
+using Duskward.Game.Core;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Translation;
 
 /// <summary>
 /// A language button: stores its language as the player's choice and reloads the main menu, whose

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Translation;
 
 /// <summary>
 /// Fills the label on its object with the translation of <see cref="key"/> once the language table is loaded,

@@ -1,4 +1,4 @@
-namespace Duskward.Game;
+namespace Duskward.Game.Translation;
 
 /// <summary>
 /// Reader for the key=value language files.

@@ -1,6 +1,7 @@
+using Duskward.Game.Core;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Translation;
 
 /// <summary>
 /// Turns text keys into the texts of the chosen language. Every load of a scene that carries this component

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Translation;
 
 /// <summary>Translates a rich-text label; tags in the translation style the text.</summary>
 public class QuilloTranslator : LabelTranslator

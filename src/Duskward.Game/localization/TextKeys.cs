@@ -1,4 +1,4 @@
-namespace Duskward.Game;
+namespace Duskward.Game.Translation;
 
 /// <summary>
 /// Every text key the game looks up: the messages its code asks for and the keys that the

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Translation;
 
 /// <summary>Translates a plain text label.</summary>
 public class TextTranslator : LabelTranslator

@@ -1,6 +1,8 @@
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// Marks the language button of the language in use: a tick in a column of its own at the left edge and a red

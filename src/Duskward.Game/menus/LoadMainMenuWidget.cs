@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// Opens the widget stack with its main screen on its first frame. The main menu keeps its object switched

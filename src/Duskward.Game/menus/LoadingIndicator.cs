@@ -1,6 +1,7 @@
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// "Loading" with running dots over the black cover once the cover is fully drawn (the level loads from then on),

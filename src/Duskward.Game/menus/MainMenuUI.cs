@@ -1,7 +1,9 @@
+using Duskward.Game.Ads;
+using Duskward.Game.Core;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// The main menu's controller: puts back the global settings a level may have changed, shows the version and

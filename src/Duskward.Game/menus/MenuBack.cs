@@ -1,6 +1,7 @@
+using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// Escape in the main menu goes back one step: it closes the top widget screen the way its own close (or "no")

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.SceneData;
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The main menu's camera, still, looking down the hall behind the menu; it also carries the ears.</summary>
 public sealed record MenuCamera(string Id, Vector3 Position, Color Background) : SceneEntry(Id)

@@ -1,8 +1,12 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// The widget screens' templates and the screen database that names them. Each screen dims what is behind it and

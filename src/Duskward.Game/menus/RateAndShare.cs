@@ -1,7 +1,7 @@
 using System.Collections;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The menu's review and share buttons: the store's review page, and a recommendation through the Android share sheet.</summary>
 public class RateAndShare : Component

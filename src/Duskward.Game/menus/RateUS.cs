@@ -1,7 +1,7 @@
 using System.Collections;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// The five-star rating panel: a rating lights its stars, shows the thank-you and closes the panel 2 seconds

@@ -1,7 +1,7 @@
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>Animates the main menu's settings toggle: its tween actor plays forward when the toggle turns on, back when it turns off.</summary>
 public class SettingButton : Component

@@ -1,6 +1,7 @@
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>Tells the player where a share went on the desktop: a notice over the menu with the link that is now on the clipboard.</summary>
 public class ShareNotice : Component

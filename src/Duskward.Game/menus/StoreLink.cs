@@ -1,4 +1,4 @@
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The game's page in the store: its web host and the application's store identifier are settings.</summary>
 public static class StoreLink

@@ -1,6 +1,7 @@
+using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The ids of the game's widget screens; the numbers are those of the screen database's entries.</summary>
 public static class WidgetName

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The game settings screen.</summary>
 public class wGameSettings : WidgetBase

@@ -1,6 +1,7 @@
+using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The options screen at the bottom of the widget stack: settings, the mini game, and back to the main menu.</summary>
 public class wMainMenu : WidgetBase

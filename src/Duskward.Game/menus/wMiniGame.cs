@@ -1,7 +1,7 @@
 using System.Globalization;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The mini game: each press of Space draws a lucky number from the main screen.</summary>
 public class wMiniGame : WidgetBase

@@ -1,6 +1,7 @@
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>A notice over whatever is open, closed with its button.</summary>
 public class wPopUp : WidgetBase

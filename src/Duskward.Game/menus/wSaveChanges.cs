@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The save prompt. Settings are kept the moment they change, so yes and no both just close it.</summary>
 public class wSaveChanges : WidgetBase

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus;
 
 /// <summary>The settings screen: its audio, game and save screens open over it.</summary>
 public class wSetting : WidgetBase

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Duskward.Game.Flow;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// A thrown alarm clock. Its first contact with anything sets it ringing and trembling for as long as the ring

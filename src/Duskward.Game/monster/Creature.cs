@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.Art;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The monster's body, built in code: a bone hierarchy under the monster's object (its pivot at the feet, facing

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The monster's animator: one state per clip — walk (the default), eat, writhe, attack — each entered from any

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Level;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The monster. Five timed sequences are its states — patrol (<c>Walk</c>), chase, eating, writhing and

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The kill camera, under a rig object that the monster carries. Switched on at the attack, it lets go of the

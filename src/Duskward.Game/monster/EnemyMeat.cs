@@ -1,6 +1,7 @@
+using Duskward.Game.Flow;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// A thrown piece of meat. Every physics step it asks the monster's vision whether it is seen and, while it is,

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Level;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The monster in a scene: where it stands, the waypoints it patrols (in the order given) and the level values of

@@ -1,6 +1,8 @@
+using Duskward.Game.Core;
+using Duskward.Game.Interaction;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>An alarm clock lying in the level: touching it adds one to the supply and takes it away.</summary>
 public class PickupClock : Component, IInteractable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// Cross-fades the bones when the animator on the same object changes clip or starts one again, so the body flows

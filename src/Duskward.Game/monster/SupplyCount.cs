@@ -1,4 +1,4 @@
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>Changes to a supply count of the saved record.</summary>
 public static class SupplyCount

@@ -1,7 +1,12 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.Level;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The throwing point at the player's hand, under the head so that throws go where the player looks, with the

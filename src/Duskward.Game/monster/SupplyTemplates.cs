@@ -1,6 +1,7 @@
+using Duskward.Game.Art;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The template objects the throwers spawn: a piece of meat and an alarm clock, each a light body with a box

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Duskward.Game.Ads;
+using Duskward.Game.Core;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The player's alarm-clock thrower, on the throwing point at the player's hand. A press of its key winds a clock

@@ -1,7 +1,13 @@
 using System.Globalization;
+using Duskward.Game.Ads;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.Interaction;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Monsters;
 
 /// <summary>
 /// The player's meat thrower, on the throwing point at the player's hand. A press of its key (the on-screen meat

@@ -1,6 +1,6 @@
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.SceneData;
 
 /// <summary>
 /// Builds a scene from its description, in four passes: the table is checked (nothing is made when it is

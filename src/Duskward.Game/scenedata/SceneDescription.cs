@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.SceneData;
 
 /// <summary>The light and fog a scene is seen in.</summary>
 public readonly record struct Atmosphere(Color Ambient, Color Fog, float FogDensity)

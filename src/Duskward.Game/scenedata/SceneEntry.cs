@@ -1,4 +1,4 @@
-namespace Duskward.Game;
+namespace Duskward.Game.SceneData;
 
 /// <summary>
 /// One object of a scene, as data. The id is the object's path in the scene ("House/Bed" is the object "Bed"

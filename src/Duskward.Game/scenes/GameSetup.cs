@@ -1,6 +1,7 @@
+using Duskward.Game.Interaction;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Scenes;
 
 /// <summary>What a run of the game needs before its first scene: the build list and the resources.</summary>
 public static class GameSetup

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Interaction;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
-using static Duskward.Game.HouseLayout;
+using static Duskward.Game.Level.HouseLayout;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Scenes;
 
 // The way out and what bars it, the furniture things are hidden in, and the tools.
 public static partial class LevelScene

@@ -1,7 +1,13 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Scenes;
 
 public static partial class LevelScene
 {

@@ -1,7 +1,10 @@
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
-using static Duskward.Game.HouseLayout;
+using static Duskward.Game.Level.HouseLayout;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Scenes;
 
 public static partial class LevelScene
 {

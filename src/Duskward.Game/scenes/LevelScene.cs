@@ -1,8 +1,12 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
-using static Duskward.Game.HouseLayout;
+using static Duskward.Game.Level.HouseLayout;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Scenes;
 
 /// <summary>
 /// Scene 1: the level, a single storey of rooms joined by doorways and a corridor, dark but for a few lamps and

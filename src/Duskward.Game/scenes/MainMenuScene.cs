@@ -1,7 +1,15 @@
 using System.Numerics;
+using Duskward.Game.Ads;
+using Duskward.Game.Core;
+using Duskward.Game.Interaction;
+using Duskward.Game.Level;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Menus;
+using Duskward.Game.SceneData;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Scenes;
 
 /// <summary>Scene 0: the main menu over a dim view down a hall, towards a door under one guttering light.</summary>
 public static class MainMenuScene

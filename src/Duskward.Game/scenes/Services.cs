@@ -1,4 +1,9 @@
-namespace Duskward.Game;
+using Duskward.Game.Ads;
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.SceneData;
+using Duskward.Game.Translation;
+namespace Duskward.Game.Scenes;
 
 /// <summary>
 /// The service objects every scene carries, so that any scene can be the first of a run. When a service is

@@ -1,6 +1,7 @@
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.UI;
 
 /// <summary>A canvas drawn over the others, holding one image "Black Image" that covers the screen, for fades.</summary>
 public sealed record FadeCover(string Id, int SortingOrder, Color Color) : SceneEntry(Id)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.UI;
 
 /// <summary>Builds the scenes' UI trees: canvases, panels, labels and buttons placed in 1920×1080 canvas units.</summary>
 public static class Ui

@@ -1,4 +1,5 @@
-using Duskward.Game;
+using Duskward.Game.Flow;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 
 namespace Duskward.Bench;

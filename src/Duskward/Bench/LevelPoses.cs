@@ -1,5 +1,6 @@
 using System.Numerics;
-using Duskward.Game;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
 namespace Duskward.Bench;

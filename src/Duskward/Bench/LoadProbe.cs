@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Duskward.Game;
+using Duskward.Game.Core;
+using Duskward.Game.Menus;
 using Duskward.Host;
 using Duskward.Platform;
 

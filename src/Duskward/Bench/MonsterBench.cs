@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Duskward.Game;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 
 namespace Duskward.Bench;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Duskward.Game.Level;
 using Duskward.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskward.Game.Interaction;
+using Duskward.Game.Level;
 using Duskward.Platform;
 using static Duskward.Platform.TexturePainter;
 

@@ -1,3 +1,6 @@
+using Duskward.Game.Ads;
+using Duskward.Game.Core;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 using Duskward.Platform.AdMob;

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Duskward.Game.Ads;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 using Duskward.Platform.AdMob;

@@ -1,3 +1,4 @@
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 using Duskward.Platform.AdMob;

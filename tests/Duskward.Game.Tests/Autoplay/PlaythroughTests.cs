@@ -1,5 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Duskward.Game.Autoplay;
+using Duskward.Game.Flow;
+using Duskward.Game.Level;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
 using Duskward.Game.Tests.Flow;
 using Duskward.Game.Tests.Interaction;
 using Duskward.Platform;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskward.Game.Autoplay;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Autoplay;
@@ -49,8 +51,8 @@ public class SensesTests : IDisposable
             var source = monster.AddComponent<AudioSource>();
             source.playOnAwake = false;
             source.spatialBlend = 1f;
-            source.minDistance = Game.Monster.SoundMinDistance;
-            source.maxDistance = Game.Monster.SoundMaxDistance;
+            source.minDistance = Game.Monsters.Monster.SoundMinDistance;
+            source.maxDistance = Game.Monsters.Monster.SoundMaxDistance;
 
             wall = new GameObject("Wall");
             wall.AddComponent<BoxCollider>().size = new Vector3(6f, 3f, 0.2f);
@@ -134,7 +136,7 @@ public class SensesTests : IDisposable
         var heard = Assert.Single(_got.Heard);
         Assert.Equal(kind, heard.Kind);
         Assert.Equal(new Vector3(0, 0, -distance), heard.From);
-        Assert.Equal(MathF.Min(1f, Game.Monster.SoundMinDistance / Vector3.Distance(heard.From, _camera.transform.position)), heard.Level, 3);
+        Assert.Equal(MathF.Min(1f, Game.Monsters.Monster.SoundMinDistance / Vector3.Distance(heard.From, _camera.transform.position)), heard.Level, 3);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Duskward.Game.Core;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;

@@ -1,3 +1,7 @@
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;

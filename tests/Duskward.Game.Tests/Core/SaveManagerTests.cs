@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Duskward.Game.Core;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;

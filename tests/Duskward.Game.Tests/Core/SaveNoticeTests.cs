@@ -1,3 +1,6 @@
+using Duskward.Game.Core;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Duskward.Game.Tests.Monster;
+using Duskward.Game.Core;
+using Duskward.Game.Menus;
+using Duskward.Game.SceneData;
+using Duskward.Game.Tests.Monsters;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 using static Duskward.Game.Tests.Flow.FlowRoom;
@@ -28,9 +32,9 @@ public class GameControllerTests : IDisposable
 
         // Walking held from the start does nothing until the opening is over.
         run.At(0.2, () => run.Hold(KeyCode.W));
-        var black = Level.blackImage!;
+        var black = FlowRoom.Level.blackImage!;
         bool AtStart() => Vector3.Distance(FlowRoom.StartPose, Player.transform.position) < 0.02f;
-        run.Check(() => (Player.canWalk, Player.canRotate, Controls, Level.canOpenMenu, Shown(black), AtStart()),
+        run.Check(() => (Player.canWalk, Player.canRotate, Controls, FlowRoom.Level.canOpenMenu, Shown(black), AtStart()),
             (0.1, (false, false, false, false, 1.0, true)),
             (3.0, (false, false, false, false, 0.2, true)),
             (5.9, (false, false, false, false, 0.0, true)),
@@ -48,11 +52,11 @@ public class GameControllerTests : IDisposable
         AudioOutput.Current = device;
         using var run = FlowRoom.Run();
         run.RunTo(10);
-        var (blood, black, over) = (Level.bloodImage!, Level.blackImage!, Level.gameOverCanvas!);
+        var (blood, black, over) = (FlowRoom.Level.bloodImage!, FlowRoom.Level.blackImage!, FlowRoom.Level.gameOverCanvas!);
         TheMonster.PlayDeathAnim();
         AudioClip sting = GameSounds.DeathSting;
         // The game-over screen comes with the death sting.
-        run.Check(() => (Shown(blood), Shown(black), Shown(over), Level.canOpenMenu, Controls, Player.canWalk, device.Started(sting)),
+        run.Check(() => (Shown(blood), Shown(black), Shown(over), FlowRoom.Level.canOpenMenu, Controls, Player.canWalk, device.Started(sting)),
             (10.1, (0.8, -1.0, -1.0, false, false, true, 0)),      // the fades ease out
             (10.3, (1.0, -1.0, -1.0, false, false, true, 0)),
             (14.9, (1.0, -1.0, -1.0, false, false, true, 0)),
@@ -72,10 +76,10 @@ public class GameControllerTests : IDisposable
         using var run = FlowRoom.Run();
         run.RunTo(0.5);
         TheMonster.PlayDeathAnim();
-        var black = Level.blackImage!;
+        var black = FlowRoom.Level.blackImage!;
         // The death's black starts at 5.5 s, while the opening's fade-out still runs; the opening's end at 6 s
         // neither hides it nor keeps it from the death.
-        run.Check(() => (Level.canOpenMenu, Controls, Player.canWalk, Shown(black), Shown(Level.gameOverCanvas!)),
+        run.Check(() => (FlowRoom.Level.canOpenMenu, Controls, Player.canWalk, Shown(black), Shown(FlowRoom.Level.gameOverCanvas!)),
             (5.4, (false, false, false, 0.0, -1.0)),
             (5.9, (false, false, false, 0.2, -1.0)),
             (6.1, (true, true, true, 0.4, -1.0)),      // the opening's last step, as ever
@@ -88,13 +92,13 @@ public class GameControllerTests : IDisposable
     {
         using var run = FlowRoom.Run();
         run.RunTo(7);
-        var (black, end) = (Level.blackImage!, Level.theEndCanvas!);
+        var (black, end) = (FlowRoom.Level.blackImage!, FlowRoom.Level.theEndCanvas!);
         var text = SceneObjects.Find("UI/The End/Closing Text")!.GetComponent<Text>()!;
         var music = SceneObjects.Find("Level Music")!;
-        Level.GameCompleted();
+        FlowRoom.Level.GameCompleted();
         double t0 = run.Now;
         var escapes = TextKeys.Escape.Select(k => Localization.GetTranslatedText(k)).ToHashSet();
-        run.Check(() => (Shown(black), Shown(end), escapes.Contains(text.text), Level.canOpenMenu, Controls,
+        run.Check(() => (Shown(black), Shown(end), escapes.Contains(text.text), FlowRoom.Level.canOpenMenu, Controls,
                          Player.canRotate, TheMonster.gameObject.activeSelf, SceneLoader.currentSceneIndex),
             (t0 + 0.1, (1.0, -1.0, false, false, false, false, false, 1)),
             (t0 + 48.6, (1.0, -1.0, false, false, false, false, false, 1)),
@@ -120,6 +124,6 @@ public class GameControllerTests : IDisposable
         TheMonster.PlayDeathAnim();
         run.Run(1);
         Assert.Equal(0, run.Engine.ErrorCount);
-        Assert.True(Level.bloodImage!.gameObject.activeSelf);
+        Assert.True(FlowRoom.Level.bloodImage!.gameObject.activeSelf);
     }
 }

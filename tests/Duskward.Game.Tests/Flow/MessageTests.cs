@@ -1,4 +1,7 @@
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.SceneData;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Flow;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 using static Duskward.Game.Tests.Flow.FlowRoom;
@@ -116,7 +119,7 @@ public class PauseMenuTests : IDisposable
     {
         using var run = FlowRoom.Run();
         run.RunTo(7);
-        if (ending == "escape") Level.GameCompleted(); else TheMonster.PlayDeathAnim();
+        if (ending == "escape") FlowRoom.Level.GameCompleted(); else TheMonster.PlayDeathAnim();
         run.Run(1);
         run.Press(KeyCode.Escape);
         run.Run(0.5);
@@ -153,16 +156,16 @@ public class PauseMenuTests : IDisposable
     {
         using var run = FlowRoom.Run();
         run.RunTo(7);
-        var first = Level;
+        var first = FlowRoom.Level;
         Player.gameObject.SetActive(false);   // as the monster does when it attacks
         TheMonster.PlayDeathAnim();
         run.Run(11.5);
         run.Click(SceneObjects.Find("UI/Game Over/Retry")!.GetComponent<Button>()!);
         run.Run(0.5);
         Assert.Equal(1, SceneLoader.currentSceneIndex);
-        Assert.NotSame(first, Level);
+        Assert.NotSame(first, FlowRoom.Level);
         double t0 = run.Now;
-        run.Check(() => (Level.canOpenMenu, Player.canWalk, Shown(Level.blackImage!) > 0.5, Shown(Level.gameOverCanvas!)),
+        run.Check(() => (FlowRoom.Level.canOpenMenu, Player.canWalk, Shown(FlowRoom.Level.blackImage!) > 0.5, Shown(FlowRoom.Level.gameOverCanvas!)),
             (t0 + 0.1, (false, false, true, -1.0)),
             (t0 + 6.2, (true, true, false, -1.0)));
         Assert.Equal(0, run.Engine.ErrorCount);

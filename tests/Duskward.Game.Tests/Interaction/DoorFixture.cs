@@ -1,4 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.Interaction;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskward.Game.Level;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Duskward.Game.Interaction;
+using Duskward.Game.Scenes;
+using Duskward.Game.UI;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 

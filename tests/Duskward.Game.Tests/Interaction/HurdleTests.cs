@@ -1,4 +1,7 @@
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.Interaction;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Interaction;

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.Interaction;
+using Duskward.Game.Level;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Interaction;

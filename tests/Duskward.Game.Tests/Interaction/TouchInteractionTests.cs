@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskward.Game.Interaction;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Interaction;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Translation;

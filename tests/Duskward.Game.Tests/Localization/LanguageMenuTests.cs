@@ -1,6 +1,8 @@
 using System.Numerics;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
-using Languages = Duskward.Game.Localization.Languages;
+using Languages = Duskward.Game.Translation.Localization.Languages;
 
 namespace Duskward.Game.Tests.Translation;
 

@@ -1,5 +1,7 @@
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
-using Languages = Duskward.Game.Localization.Languages;
+using Languages = Duskward.Game.Translation.Localization.Languages;
 
 namespace Duskward.Game.Tests.Translation;
 

@@ -1,4 +1,11 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Interaction;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Menus;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;

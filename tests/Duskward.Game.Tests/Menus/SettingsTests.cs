@@ -1,5 +1,13 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Interaction;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Menus;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
 using Duskward.Game.Tests.Flow;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;

@@ -1,4 +1,9 @@
 using System.Text.RegularExpressions;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Menus;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;

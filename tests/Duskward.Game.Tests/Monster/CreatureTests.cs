@@ -1,8 +1,11 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>The monster as built for the level: its body, clips, sounds and kill camera, on a bare floor.</summary>
 public class CreatureTests : IDisposable
@@ -50,7 +53,7 @@ public class CreatureTests : IDisposable
 
             var go = new GameObject("Monster");
             go.transform.position = new Vector3(10, 0, 10);
-            _enemy = Game.Monster.Build(go);
+            _enemy = Game.Monsters.Monster.Build(go);
             // Without waypoints of its own it keeps to where it stands.
             var group = new GameObject("Waypoints").transform;
             var points = waypoints.Length > 0 ? waypoints : new[] { go.transform.position };
@@ -193,7 +196,7 @@ public class CreatureTests : IDisposable
         using var e = Start(playerAt: new Vector3(10, 0, 10.7f));
         _enemy.GetComponent<LineOfSight>()!.enabled = false;
         e.Tick();
-        var rig = _enemy.transform.Find(Game.Monster.RigName)!;
+        var rig = _enemy.transform.Find(Game.Monsters.Monster.RigName)!;
         Assert.False(rig.gameObject.activeSelf);
         var cam = _enemy.killCam!;
         Assert.NotNull(cam.GetComponent<AudioListener>());

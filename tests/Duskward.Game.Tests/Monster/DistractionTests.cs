@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>Thrown meat and alarm clocks against a live monster, on a floor they land on.</summary>
 public class DistractionTests : IDisposable

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>The monster's states, what may interrupt them, and how long each lasts.</summary>
 public class EnemyTests : IDisposable

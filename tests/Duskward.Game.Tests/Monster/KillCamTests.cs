@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Reflection;
+using Duskward.Game.Core;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>The attack: the kill camera takes over where the monster caught the player, and the caught signal.</summary>
 public class KillCamTests : IDisposable

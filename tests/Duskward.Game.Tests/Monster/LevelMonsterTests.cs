@@ -1,8 +1,13 @@
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>The monster in the level: its patrol through the house, its sight against the real player and the
 /// walls, and whether a player it sees can get away.</summary>

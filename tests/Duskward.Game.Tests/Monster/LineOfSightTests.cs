@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>What the monster sees. The monster stands at (10, 0, 10) facing +Z with its eyes 2 up; cases put
 /// the player's head (or a piece of meat) at an offset from the eyes.</summary>

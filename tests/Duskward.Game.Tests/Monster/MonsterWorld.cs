@@ -1,8 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>A sound device that also remembers every clip it was asked to start.</summary>
 internal sealed class SoundLog : IAudioOutput
@@ -218,7 +220,7 @@ internal sealed class MonsterWorld : IDisposable
         var eat = c.AddState("Eat", new AnimationClip("eat") { length = 1f, wrapMode = WrapMode.Loop });
         var writhe = c.AddState("Agonize", new AnimationClip("agonize") { length = 1f, wrapMode = WrapMode.Loop });
         var attackClip = new AnimationClip("attack") { length = 2.45f, wrapMode = WrapMode.ClampForever };
-        attackClip.AddEvent(CatchEventTime, nameof(Game.Enemy.PlayDeathAnim));
+        attackClip.AddEvent(CatchEventTime, nameof(Game.Monsters.Enemy.PlayDeathAnim));
         var attack = c.AddState("Attack", attackClip);
         c.AddAnyStateTransition(walk, "isWalking");
         c.AddAnyStateTransition(eat, "isEating");

@@ -1,9 +1,16 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Monsters;
+using Duskward.Game.Scenes;
 using Duskward.Game.Tests.Ads;
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
-namespace Duskward.Game.Tests.Monster;
+namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>
 /// The player's meat and clock supplies: the throwers at the hand with their on-screen buttons, the pickups, and

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 using Duskward.Testing;
 

@@ -1,4 +1,9 @@
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 

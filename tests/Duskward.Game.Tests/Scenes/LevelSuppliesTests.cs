@@ -1,4 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Scenes;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Duskward.Game.Level;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Scenes;

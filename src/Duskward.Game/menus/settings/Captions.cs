@@ -1,7 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus.Options;
 
 /// <summary>
 /// While captions are on, the significant sounds of the game (the monster's steps within hearing, its shriek,

@@ -1,7 +1,10 @@
 using System.Globalization;
+using Duskward.Game.Core;
+using Duskward.Game.Monsters;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus.Options;
 
 /// <summary>A slider that shows and sets a <see cref="RangeSetting"/>, with its value written beside it.</summary>
 public class SettingSlider : Component

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus.Options;
 
 /// <summary>Builds the rows of the settings screens: a translated label on the left, its control on the right.</summary>
 internal static class SettingRows

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus.Options;
 
 /// <summary>
 /// The player's settings. Each is kept in the preference store under a key of its own ("Settings.MusicVolume"),

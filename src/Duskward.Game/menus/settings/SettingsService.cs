@@ -1,6 +1,9 @@
+using Duskward.Game.Core;
+using Duskward.Game.Interaction;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Menus.Options;
 
 /// <summary>
 /// Puts the player's settings into effect: when a scene has loaded and whenever a setting changes. Volumes go to

@@ -1,7 +1,9 @@
+using Duskward.Game.Core;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
-namespace Duskward.Game.Tests.Core;
+namespace Duskward.Game.Tests.Scenes;
 
 public sealed class GameAssetsTests : IDisposable
 {

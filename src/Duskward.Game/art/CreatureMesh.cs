@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Art;
 
 /// <summary>One cross-section of a tube: its centre, its two radii and the skin colour there.</summary>
 public readonly record struct Section(Vector3 Center, float Width, float Depth, Color Color);

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using Duskward.Game.Core;
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Menus;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Autoplay;
 
 /// <summary>
 /// The front end as a player goes through it: the settings (a volume, the look sensitivity and a key binding),

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Art;
 
 /// <summary>The colours and shared materials the level's props are drawn with.</summary>
 public static class PropLook

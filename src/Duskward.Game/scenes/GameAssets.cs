@@ -1,9 +1,12 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Duskward.Game.Art;
+using Duskward.Game.Core;
+using Duskward.Game.Interaction;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Scenes;
 
 /// <summary>
 /// Everything the game makes in code rather than loads — its sounds and painted textures — made ahead of need:

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Art;
 
 /// <summary>
 /// Builds one mesh out of simple coloured parts (boxes, rods, discs, rings), each placed in the mesh's own space.

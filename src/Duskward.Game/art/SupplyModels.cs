@@ -1,7 +1,8 @@
 using System.Numerics;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Art;
 
 /// <summary>
 /// The meat and the alarm clock as the player sees them, modelled in code: a haunch of raw meat with its bone,

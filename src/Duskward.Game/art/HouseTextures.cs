@@ -1,7 +1,7 @@
 using Duskward.Platform;
 using static Duskward.Platform.TexturePainter;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Art;
 
 /// <summary>
 /// The house's surfaces, painted in code: greyscale detail that the materials tint. Each is made once per run.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Art;
 
 /// <summary>
 /// The pictures of the level's interface, painted in code once per run: the crosshair, the on-screen buttons

@@ -1,10 +1,14 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Autoplay;
 
 /// <summary>
 /// <c>--autoplay distract</c>: from the first run's supplies (one piece of meat, one clock) the player waits in the

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Globalization;
+using Duskward.Game.Flow;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Autoplay;
 
 /// <summary>
 /// Walk into the monster's sight and be caught: the death sequence (blood, black, the game-over screen) plays to

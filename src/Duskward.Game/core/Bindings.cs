@@ -1,6 +1,8 @@
+using Duskward.Game.Menus.Options;
+using Duskward.Game.Monsters;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Core;
 
 /// <summary>What the player can bind a key to.</summary>
 public enum GameAction { Forward, Back, Left, Right, Interact, ThrowMeat, ThrowClock, Pause, Overlay }

@@ -1,8 +1,16 @@
 using System.Collections;
 using System.Numerics;
+using Duskward.Game.Flow;
+using Duskward.Game.Interaction;
+using Duskward.Game.Level;
+using Duskward.Game.Menus;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
-namespace Duskward.Game;
+namespace Duskward.Game.Autoplay;
 
 /// <summary>
 /// The whole way out, played as a newcomer who has worked the level out: wake, try the barred door and read its

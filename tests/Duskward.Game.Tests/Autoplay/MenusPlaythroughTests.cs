@@ -1,6 +1,9 @@
+using Duskward.Game.Autoplay;
+using Duskward.Game.Menus;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 
-namespace Duskward.Game.Tests.Menus;
+namespace Duskward.Game.Tests.Autoplay;
 
 public class MenusPlaythroughTests : IDisposable
 {
