@@ -11,10 +11,11 @@ public class TextTranslator : LabelTranslator
         if (label is not null) label.text = Localization.GetTranslatedText(key)!;
     }
 
-    /// <summary>Has the button's label filled from the language table.</summary>
+    /// <summary>Has the button's label filled from the language table; the button may be on a screen that is
+    /// built hidden.</summary>
     public static void Translate(Button button, string key)
     {
-        var label = button.GetComponentInChildren<Text>();
+        var label = button.GetComponentInChildren<Text>(includeInactive: true);
         if (label is not null) label.gameObject.AddComponent<TextTranslator>().key = key;
     }
 }

@@ -1,5 +1,6 @@
 using Duskward.Game.Scenes;
 using Duskward.Game.Translation;
+using Duskward.Game.UI;
 using Duskward.Platform;
 using Languages = Duskward.Game.Translation.Localization.Languages;
 
@@ -167,5 +168,29 @@ public class TextBindingTests : IDisposable
         Assert.Equal(3, e.ErrorCount);
         Assert.Equal("as laid out", label.text);
         Assert.True(translator.enabled);
+    }
+
+    /// <summary>A screen built hidden (the game over screen) has its buttons translated as well as its labels:
+    /// the button's label is found although nothing of the screen is active yet.</summary>
+    [Fact]
+    public void A_button_on_a_screen_built_hidden_shows_its_translation_once_the_screen_shows()
+    {
+        PlayerPrefs.SetString(Localization.LanguageKey, "indonesian");
+        GameObject screen = null!;
+        Button button = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            new GameObject("Localization").AddComponent<Localization>();
+            screen = new GameObject("Screen");
+            var rect = screen.AddComponent<RectTransform>();
+            screen.SetActive(false);
+            button = Ui.Button(rect, "Retry", "Retry", System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero,
+                               new System.Numerics.Vector2(100, 40), null);
+            TextTranslator.Translate(button, TextKeys.ButtonRetry);
+        });
+        e.Tick();
+        screen.SetActive(true);
+        e.Tick();
+        Assert.Equal(TestTexts.Shipped("indonesian")[TextKeys.ButtonRetry], button.GetComponentInChildren<Text>()!.text);
     }
 }

@@ -133,6 +133,21 @@ public class MenuFeelTests : IDisposable
         Assert.True(cover.activeSelf);   // the fade into the level has begun
     }
 
+    /// <summary>The panels a scene builds closed were never on screen: nothing shields the menu from the first
+    /// click, even when the first frames are slow and the clock's seconds come in steps of a tenth.</summary>
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.1f)]
+    public void A_click_counts_in_the_first_frame_the_menu_is_drawn(float frame)
+    {
+        using var run = new Timeline(TestEngine.Start(GameSetup.RegisterScenes, 0), frame);
+        run.Frame();
+        run.Click(Control(Quit));
+        run.Frame();
+        run.Frame();
+        Assert.True(run.Engine.QuitRequested);
+    }
+
     /// <summary>Rating with the keyboard: the panel closes itself under the selected star, and the player's next
     /// Return must not start the game from a menu that shows no selection.</summary>
     [Fact]
