@@ -29,10 +29,11 @@ public readonly record struct FloorRect(float X0, float Z0, float X1, float Z1)
 /// <summary>
 /// A room of the house: a player's name for it, its floor (between the centre lines of its walls) and what its
 /// floor and ceiling are made of. It builds its own floor slab (walkable) and ceiling slab as the children
-/// "Floor" and "Ceiling", and carries a <see cref="RoomArea"/> with its measures.
+/// "Floor" and "Ceiling", and carries a <see cref="RoomArea"/> with its measures. <see cref="ViewFrom"/> is where
+/// a newcomer would stand to take the room in (a spot by its doorway); looking at a room with --view stands there.
 /// </summary>
 public sealed record Room(string Id, string Label, FloorRect Floor, Finish FloorFinish, Finish CeilingFinish,
-                          float Height = HouseLayout.WallHeight) : SceneEntry(Id)
+                          float Height = HouseLayout.WallHeight, Vector2? ViewFrom = null) : SceneEntry(Id)
 {
     public const float SlabThickness = 0.2f;
 
@@ -47,6 +48,8 @@ public sealed record Room(string Id, string Label, FloorRect Floor, Finish Floor
         area.label = Label;
         area.x0 = Floor.X0; area.z0 = Floor.Z0; area.x1 = Floor.X1; area.z1 = Floor.Z1;
         area.height = Height;
+        var view = ViewFrom ?? new Vector2(Floor.X0 + 0.6f, Floor.Z0 + 0.6f);
+        area.viewX = view.X; area.viewZ = view.Y;
 
         var size = new Vector3(Floor.Width, SlabThickness, Floor.Depth);
         Slab("Floor", PieceKind.Floor, new(c.X, FloorLevel - SlabThickness / 2f, c.Y), size, FloorFinish, go, scene);
@@ -65,6 +68,7 @@ public sealed record Room(string Id, string Label, FloorRect Floor, Finish Floor
         if (string.IsNullOrWhiteSpace(Label)) yield return $"room \"{Id}\" has no name for the player";
         if (Floor.IsEmpty) yield return $"room \"{Id}\" has an empty floor ({Floor})";
         if (Height <= 0f) yield return $"room \"{Id}\" has no height";
+        if (ViewFrom is { } v && !Floor.Contains(v.X, v.Y)) yield return $"room \"{Id}\" is viewed from ({v.X:0.##}, {v.Y:0.##}), outside it";
         bool after = false;
         foreach (var e in scene.Entries)
         {
@@ -113,6 +117,8 @@ public sealed class RoomArea : Component
     public string label = "";
     public float x0, z0, x1, z1;
     public float height;
+    /// <summary>Where to stand to take the room in (floor x, z).</summary>
+    public float viewX, viewZ;
 }
 
 /// <summary>

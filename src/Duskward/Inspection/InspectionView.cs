@@ -7,7 +7,7 @@ namespace Duskward.Inspection;
 /// <summary>
 /// The --view camera: every frame it stands 3 units in front of the named object, at the object's head height
 /// (near the top of what it draws), looking at the middle of it. It carries a torch like the player's, so what is
-/// built can be seen in a dark scene. It outlives scene changes and finds the object again in the next scene.
+/// built can be seen in a dark scene. A room is looked at from inside, from the spot its entry names. It outlives scene changes and finds the object again in the next scene.
 /// </summary>
 internal sealed class InspectionView : Component
 {
@@ -79,6 +79,14 @@ internal sealed class InspectionView : Component
         }
         var t = _target.transform;
         var p = t.position;
+        if (_target.GetComponent<RoomArea>() is { } room)
+        {
+            // A room is seen from where a newcomer would stand in it, at eye height, across to its far side.
+            var stand = new Vector3(room.viewX, p.Y + 1.6f, room.viewZ);
+            var across = new Vector3(room.x0 + room.x1 - room.viewX, p.Y + 0.7f, room.z0 + room.z1 - room.viewZ);
+            transform.SetPositionAndRotation(stand, Mathf.LookRotation(across - stand, Vector3.UnitY));
+            return;
+        }
         float bottom = p.Y, top = p.Y + 1.8f;
         var middle = p;
         bool any = false;
