@@ -13,6 +13,10 @@ namespace Duskward.Game.Level;
 /// </summary>
 public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color Background) : SceneEntry(Id)
 {
+    /// <summary>Where the torch sits in the head, and how far ahead its beam meets the line of sight.</summary>
+    public static readonly Vector3 TorchOffset = new(0.08f, -0.06f, 0.1f);
+    public const float TorchAimDistance = 2f;
+
     public override void Build(GameObject player, SceneBuild scene)
     {
         player.tag = "Player";
@@ -43,14 +47,18 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
         crosshair.default_CrossHair = HudArt.CrosshairTexture;
         crosshair.use_CrossHair = HudArt.UseCrosshairTexture;
 
-        var torch = GameObject.CreateChild("Flashlight", head, new Vector3(0.15f, -0.1f, 0.1f));
+        // The torch is held a little right of and below the eyes and turned in so that its beam crosses the line of
+        // sight at AimDistance: the brightest part falls on the crosshair from arm's length to across a room.
+        var torch = GameObject.CreateChild("Flashlight", head, TorchOffset);
+        torch.transform.localRotation = Mathf.LookRotation(new Vector3(0, 0, TorchAimDistance) - TorchOffset, Vector3.UnitY);
         var light = torch.AddComponent<Light>();
         light.type = LightType.Spot;
         light.color = new Color(1f, 0.93f, 0.8f);
-        // Strong and wide enough that the way ahead always reads, even down the long corridor.
+        // Strong enough that the way ahead always reads, even down the long corridor; the bright core (inner
+        // angle) takes in a whole doorway 4 m away, the edge of the beam a room's width.
         light.intensity = 3.0f;
         light.range = 20f;
-        light.spotAngle = 70f;
-        light.innerSpotAngle = 30f;
+        light.spotAngle = 80f;
+        light.innerSpotAngle = 44f;
     }
 }

@@ -33,12 +33,14 @@ public static partial class LevelScene
     /// <summary>The level's table: every object of the scene, in the order it is built.</summary>
     public static SceneDescription Describe() => new(
         "Level",
-        new Atmosphere(Ambient: new(0.05f, 0.048f, 0.056f), Fog: Darkness, FogDensity: 0.06f),
+        new Atmosphere(Ambient: new(0.17f, 0.17f, 0.2f), Fog: Darkness, FogDensity: 0.06f),
         new NavMeshBuildSettings { agentRadius = 0.35f, agentHeight = 2f, cellSize = 0.1f },
         [
             .. Services.Entries(),
             .. House(),
             .. Lamps(),
+            // Moonlight from the south-west, low through the windows.
+            new Moonlight("House/Moonlight", new(0.45f, -0.55f, 0.7f), new(0.55f, 0.65f, 1f), 0.25f),
             .. Exit(),
             .. Props(),
             new PlayerStart("Player", new(11f, FloorY, 9f), Yaw: -181f, Background: Darkness),

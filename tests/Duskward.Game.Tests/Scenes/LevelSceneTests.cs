@@ -51,6 +51,29 @@ public class LevelSceneTests : IDisposable
         Assert.InRange(p.X, 10.5f, 11.6f);   // the start yaw is a degree off south: it slides a little along the wall
     }
 
+    // Walking at the bedroom doorway (x 8.9..10.1 in the wall along z = 4) from the bedroom, W held for 2 s: a
+    // player who aims a little off the opening, or comes at the wall beside it at an angle, slides along the
+    // frame and through instead of stopping dead against it.
+    [Theory]
+    [InlineData(9.95f, 5.0f, 9.95f, "straight on, the body a quarter over the right frame")]
+    [InlineData(9.05f, 5.0f, 9.05f, "straight on, the body a quarter over the left frame")]
+    [InlineData(10.1f, 5.0f, 10.1f, "straight on, the middle of the body on the frame's edge")]
+    [InlineData(11.5f, 4.8f, 9.5f, "at a slant into the wall beside the doorway")]
+    [InlineData(8.4f, 5.2f, 9.5f, "at a slant from the other side")]
+    public void Walking_into_a_door_frame_slides_the_player_through_the_doorway(float x, float z, float towardsX, string how)
+    {
+        using var e = StartLevel();
+        e.RunSeconds(6.5f);
+        var player = Player();
+        var d = new Vector3(towardsX - x, 0, 2f - z);
+        player.SetPositionAndRotation(new Vector3(x, HouseLayout.FloorY, z), Mathf.Euler(0, MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg, 0));
+        Input.Feed.KeyDown(KeyCode.W);
+        e.RunSeconds(2f);
+        var p = player.position;
+        Assert.True(p.Z < 3.6f, $"{how}: stopped at {p}");
+        Assert.InRange(p.X, 8.9f + 0.25f, 10.1f - 0.25f);
+    }
+
     [Fact]
     public void The_navigation_reaches_every_open_room_but_not_the_study()
     {
