@@ -67,7 +67,6 @@ public static class SceneLoader
 
     // Exposed to the tests of this assembly.
     internal static int IndexFromName(string sceneName) => SceneIndexFromName(sceneName);
-    internal static string NameOf(int index) => NameFromIndex(index);
 }
 
 /// <summary>Runs the background loads' timed sequences; lives and dies with the scene it was made in.</summary>

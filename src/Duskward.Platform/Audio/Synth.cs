@@ -69,7 +69,6 @@ public sealed class SynthRandom
 public static class Synth
 {
     public const int SampleRate = 44100;
-    private const float Dt = 1f / SampleRate;
 
     public static int SampleCount(float seconds) => Math.Max(0, (int)MathF.Round(seconds * SampleRate));
 

@@ -14,7 +14,6 @@ public abstract class Component : EngineObject
     internal bool started;
     internal bool enableCalled;
     internal HookFlags hooks;
-    internal int listIndex = -1;
 
     public GameObject gameObject { get; internal set; } = null!;
     public Transform transform => gameObject.transform;

@@ -21,8 +21,6 @@ public abstract class AudioComponentTestBase : IDisposable
 
 public class SFXManagerTests : AudioComponentTestBase
 {
-    private static SFXManager Service(Engine e) => SFXManager.Instance;
-
     private static Engine Start(params Action[] more)
         => TestEngine.Start(() => new GameObject("SFXManager").AddComponent<SFXManager>(), more);
 
