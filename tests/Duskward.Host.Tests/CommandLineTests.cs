@@ -66,6 +66,25 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void The_readme_layout_names_every_source_folder()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        string layout = readme[readme.IndexOf("## Layout", StringComparison.Ordinal)..];
+        var src = Path.Combine(RepoRoot(), "src");
+        var missing = new List<string>();
+        foreach (var project in Directory.GetDirectories(src))
+        foreach (var dir in Directory.GetDirectories(project, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(project, dir).Replace('\\', '/');
+            string first = rel.Split('/')[0];
+            // Build output, and what lies inside the folders of shipped files (fonts, shaders, language texts).
+            if (first is "bin" or "obj" || (rel.Contains('/') && first is "Assets" or "Resources")) continue;
+            if (!layout.Contains($"`{rel}/`") && !layout.Contains($"`{Path.GetFileName(project)}/{rel}`")) missing.Add($"{Path.GetFileName(project)}/{rel}");
+        }
+        Assert.Empty(missing);
+    }
+
+    [Fact]
     public void The_help_and_the_readme_name_every_benchmark()
     {
         string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
