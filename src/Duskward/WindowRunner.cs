@@ -47,7 +47,6 @@ internal static class WindowRunner
 
         var audio = RaylibAudioOutput.TryCreate();
         AudioOutput.Current = audio;
-        if (audio is not null) host.FrameShown += new SoundPreparer(audio).OnFrameShown;
         try
         {
             engine.Start(cl.Scene);
@@ -67,27 +66,6 @@ internal static class WindowRunner
             audio?.Dispose();
             host.Dispose();
             WindowHost.CloseForGood();
-        }
-    }
-}
-
-/// <summary>Hands the game's sounds to the sound device as they are made, one a frame after the frame is shown,
-/// so that no sound is first uploaded when it is first played.</summary>
-internal sealed class SoundPreparer(IAudioOutput device)
-{
-    private int _next;
-    private readonly HashSet<Game.Core.GameSound> _done = new();
-
-    public void OnFrameShown()
-    {
-        var all = Game.Core.GameSounds.All;
-        for (int tried = 0; _done.Count < all.Count && tried < all.Count; tried++)
-        {
-            var s = all[_next];
-            _next = (_next + 1) % all.Count;
-            if (!s.IsReady || !_done.Add(s)) continue;
-            device.Prepare(s.Clip, s.Loops);
-            return;
         }
     }
 }

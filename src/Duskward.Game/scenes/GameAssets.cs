@@ -115,7 +115,7 @@ public static class GameAssets
                 return channels == 1 ? AudioClip.Create(new SynthClip(name, data, rate)) : AudioClip.Create(name, data, rate, 2);
         }
         var clip = make(name);
-        AssetCache.WriteFloats(entry, clip.Data, SoundVersion, clip.frequency | (clip.channels << 24));
+        AssetCache.WriteFloats(entry, clip.ToFloats(), SoundVersion, clip.frequency | (clip.channels << 24));
         return clip;
     }
 

@@ -35,14 +35,34 @@ public sealed class AudioListener : Component
     /// <summary>The listener the mixer hears through now, or null.</summary>
     public static AudioListener? active => Engine.Current?.Audio.ActiveListener();
 
+    /// <summary>What the level says lies between a source and the listener (walls, doors); null, the default of a new
+    /// engine, hears every source through open air.</summary>
+    public static IAudioOcclusion? occlusion
+    {
+        get => Engine.Current?.Audio.occlusion;
+        set { if (Engine.Current is { } e) e.Audio.occlusion = value; }
+    }
+
+    /// <summary>The reverb of the room the listener is in (none in a new engine).</summary>
+    public static RoomReverb reverb
+    {
+        get => Engine.Current?.Audio.room ?? RoomReverb.None;
+        set { if (Engine.Current is { } e) e.Audio.room = value.Clamped(); }
+    }
+
+    /// <summary>How far the music is lowered now, 1 (not at all) to 0, while sounds that duck it play.</summary>
+    public static float musicDuck => Engine.Current?.Audio.musicDuck ?? 1f;
+
     /// <summary>How loud <paramref name="source"/> reaches the listener, 0 to 1: its volume times the distance fall-off
-    /// (the volume alone for a flat source or without a listener). Group and master volumes are not counted.</summary>
+    /// and the level drop of what lies between them (the volume alone for a flat source or without a listener).
+    /// Group and master volumes are not counted.</summary>
     public static float HeardLevel(AudioSource source)
     {
         var l = active;
         var ears = l is not null ? l.transform.position : default;
         var right = l is not null ? l.transform.right : Vector3.UnitX;
-        return source.volume * AudioMixer.Level(source, l is not null, ears, right, out _);
+        float o = Engine.Current?.Audio.TargetOcclusion(source, l is not null, ears) ?? 0f;
+        return source.volume * AudioMixer.Level(source, l is not null, ears, right, out _) * AudioOcclusion.Gain(o);
     }
 
     /// <summary>What the listener hears now, at <paramref name="minLevel"/> or louder (see <see cref="HeardLevel"/>):
@@ -62,6 +82,6 @@ public sealed class AudioListener : Component
 }
 
 /// <summary>One sound reaching the listener: the clip, where its source stands (the sound of a flat source, such as
-/// music, comes from nowhere in particular: <see cref="Spatial"/> is false), how loud it arrives (0 to 1), and
-/// whether it is a one-shot.</summary>
+/// music, comes from nowhere in particular: <see cref="Spatial"/> is false), how loud it arrives (0 to 1, through
+/// whatever walls lie between), and whether it is a one-shot.</summary>
 public readonly record struct HeardSound(AudioClip Clip, Vector3 From, float Level, bool Spatial, bool OneShot);

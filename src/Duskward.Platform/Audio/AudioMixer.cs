@@ -14,9 +14,12 @@ internal sealed class AudioVoice
     public double position;
     public bool ended;
 
+    /// <summary>How loud the voice reaches the listener (volume, fall-off, occlusion; not the volume settings).</summary>
+    public float heard;
+
     // What the output was last told.
     public bool sent, sentLoop, sentPaused;
-    public float sentVolume, sentPitch, sentPan;
+    public float sentVolume, sentPitch, sentPan, sentLowPass, sentReverb;
 }
 
 /// <summary>
@@ -53,6 +56,22 @@ internal sealed class AudioMixer
     /// <summary>The volume of each <see cref="AudioGroup"/>.</summary>
     internal readonly float[] groupVolume = { 1f, 1f };
 
+    /// <summary>The level's idea of what lies between a source and the listener; null hears everything clear.</summary>
+    internal IAudioOcclusion? occlusion;
+    /// <summary>The reverb of the listener's room, and what the output was last told of it.</summary>
+    internal RoomReverb room = RoomReverb.None;
+    private RoomReverb _sentRoom;
+    private bool _roomSent;
+
+    /// <summary>Seconds for occlusion to move about two thirds of the way to a new value (a door swinging open).</summary>
+    internal const float OcclusionSmoothing = 0.12f;
+    /// <summary>Seconds for the music to duck under a sound that ducks it, and to come back after it.</summary>
+    internal const float DuckAttack = 0.08f, DuckRelease = 1.2f;
+
+    /// <summary>The music's level factor now: below 1 while a ducking sound plays.</summary>
+    internal float musicDuck = 1f;
+    private int _frame;
+
     /// <summary>Voices of the running engine that are still playing.</summary>
     public static int VoiceCount => Engine.Current?.Audio.LiveVoices ?? 0;
 
@@ -87,6 +106,7 @@ internal sealed class AudioMixer
         v.position = 0;
         v.ended = false;
         v.sent = false;
+        v.heard = 0f;
         Voices.Add(v);
         return v;
     }
@@ -132,8 +152,17 @@ internal sealed class AudioMixer
         {
             _output?.StopAll();
             _output = output;
+            _roomSent = false;
             for (int i = 0; i < Voices.Count; i++) Voices[i].sent = false;
         }
+        _frame++;
+        if (output is not null && (!_roomSent || _sentRoom != room))
+        {
+            output.SetRoom(room);
+            _sentRoom = room;
+            _roomSent = true;
+        }
+        Duck(dt);
         Advance(dt);
         output?.EndFrame();
     }
@@ -178,6 +207,11 @@ internal sealed class AudioMixer
             }
         }
 
+        UpdateOcclusion(src, dt, hasListener, ears);
+        float gain = Level(src, hasListener, ears, right, out float pan) * (v.oneShot ? v.scale : 1f) * AudioOcclusion.Gain(src.occlusion);
+        v.heard = src.mute ? 0f : Math.Clamp(src.volume * gain, 0f, 1f);
+        bool music = src.outputGroup == AudioGroup.Music;
+
         var output = _output;
         if (output is null) return;
         bool silentHold = held || rate == 0f;
@@ -188,7 +222,7 @@ internal sealed class AudioMixer
             v.sent = true;
             v.sentLoop = loop;
             v.sentPaused = false;
-            v.sentVolume = v.sentPitch = v.sentPan = float.NaN;
+            v.sentVolume = v.sentPitch = v.sentPan = v.sentLowPass = v.sentReverb = float.NaN;
         }
         else if (v.sentLoop != loop)
         {
@@ -196,7 +230,7 @@ internal sealed class AudioMixer
             output.Start(v.id, v.clip, loop);
             v.sentLoop = loop;
             v.sentPaused = false;
-            v.sentVolume = v.sentPitch = v.sentPan = float.NaN;
+            v.sentVolume = v.sentPitch = v.sentPan = v.sentLowPass = v.sentReverb = float.NaN;
         }
         if (silentHold != v.sentPaused)
         {
@@ -204,22 +238,63 @@ internal sealed class AudioMixer
             v.sentPaused = silentHold;
         }
 
-        float gain = Level(src, hasListener, ears, right, out float pan) * (v.oneShot ? v.scale : 1f);
-        float level = src.mute ? 0f : Math.Clamp(src.volume * gain * volume * groupVolume[(int)src.outputGroup], 0f, 1f);
+        float level = Math.Clamp(v.heard * volume * groupVolume[(int)src.outputGroup] * (music ? musicDuck : 1f), 0f, 1f);
         float pitch = rate == 0f ? 1f : rate;
-        if (level != v.sentVolume || pitch != v.sentPitch || pan != v.sentPan)
+        float lowPass = MathF.Min(src.lowPassCutoff, AudioOcclusion.Cutoff(src.occlusion));
+        float reverb = music ? 0f : Math.Clamp(src.reverbZoneMix, 0f, 1f);
+        if (level != v.sentVolume || pitch != v.sentPitch || pan != v.sentPan || lowPass != v.sentLowPass || reverb != v.sentReverb)
         {
-            output.Set(v.id, level, pitch, pan);
+            output.Set(v.id, level, pitch, pan, lowPass, reverb);
             v.sentVolume = level;
             v.sentPitch = pitch;
             v.sentPan = pan;
+            v.sentLowPass = lowPass;
+            v.sentReverb = reverb;
         }
+    }
+
+    /// <summary>Brings a source's occlusion up to date once a frame: towards what the level says lies between it and
+    /// the listener, smoothly, except for a source that was silent until now, which starts where it is.</summary>
+    private void UpdateOcclusion(AudioSource src, float dt, bool hasListener, Vector3 ears)
+    {
+        if (src.occlusionFrame == _frame) return;
+        bool fresh = src.occlusionFrame != _frame - 1;
+        src.occlusionFrame = _frame;
+        float target = TargetOcclusion(src, hasListener, ears);
+        if (fresh) src.occlusion = target;
+        else if (dt > 0f) src.occlusion += (target - src.occlusion) * (1f - MathF.Exp(-dt / OcclusionSmoothing));
+    }
+
+    /// <summary>The occlusion the level gives between a source and the listener now, scaled by how spatial the source is.</summary>
+    internal float TargetOcclusion(AudioSource src, bool hasListener, Vector3 ears)
+    {
+        if (occlusion is null || !hasListener || src.spatialBlend <= 0f) return 0f;
+        float o = occlusion.Occlusion(ears, src.transform.position);
+        return float.IsNaN(o) ? 0f : Mathf.Clamp01(o) * src.spatialBlend;
+    }
+
+    /// <summary>The music's ducking: down quickly while any sound that ducks it is heard, back slowly after.</summary>
+    private void Duck(float dt)
+    {
+        float deepest = 0f;
+        for (int i = 0; i < Voices.Count; i++)
+        {
+            var v = Voices[i];
+            if (v.ended || v.clip.musicDuck <= 0f || v.source.outputGroup == AudioGroup.Music) continue;
+            if (v.source.paused || applicationPaused || (pause && !v.source.ignoreListenerPause)) continue;
+            if (v.clip.musicDuck > deepest) deepest = v.clip.musicDuck;
+        }
+        float target = 1f - deepest;
+        if (dt <= 0f) return;
+        float tau = target < musicDuck ? DuckAttack : DuckRelease;
+        musicDuck += (target - musicDuck) * (1f - MathF.Exp(-dt / tau));
     }
 
     /// <summary>
     /// Every voice the listener hears now at <paramref name="minLevel"/> or louder, into <paramref name="into"/>
     /// (cleared first): its clip, where its source stands and how loud it arrives (the source's volume, the one-shot's
-    /// scale and the distance fall-off; group and master volumes are the player's choice and are not counted). Held,
+    /// scale, the distance fall-off and the level drop of the walls between; group and master volumes are the
+    /// player's choice and are not counted). Held,
     /// muted and finished voices are silent.
     /// </summary>
     public void Audible(List<HeardSound> into, float minLevel)
@@ -238,7 +313,8 @@ internal sealed class AudioMixer
             if (v.ended) continue;
             var src = v.source;
             if (src.IsDestroyed || src.mute || src.paused || applicationPaused || (pause && !src.ignoreListenerPause)) continue;
-            float level = src.volume * Level(src, listener is not null, ears, right, out _) * (v.oneShot ? v.scale : 1f);
+            float level = src.volume * Level(src, listener is not null, ears, right, out _) * (v.oneShot ? v.scale : 1f)
+                        * AudioOcclusion.Gain(src.occlusion);
             if (level <= 0f || level < minLevel) continue;
             into.Add(new HeardSound(v.clip, src.transform.position, level, src.spatialBlend > 0f, v.oneShot));
         }

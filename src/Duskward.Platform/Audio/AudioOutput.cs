@@ -17,9 +17,14 @@ public interface IAudioOutput
     /// <summary>Holds or resumes a started voice where it is.</summary>
     void SetPaused(int voice, bool paused);
 
-    /// <summary>Level (0 to 1, after every gain and fall-off), pitch (playback rate, above 0) and pan
-    /// (-1 left, 0 centre, 1 right). Sent after <see cref="Start"/> and whenever a value changes.</summary>
-    void Set(int voice, float volume, float pitch, float pan);
+    /// <summary>Level (0 to 1, after every gain, fall-off and occlusion), pitch (playback rate, above 0), pan
+    /// (-1 left, 0 centre, 1 right), the corner of the voice's low-pass filter in hertz (at or above
+    /// <see cref="AudioOcclusion.Open"/> the filter is off) and how much of the voice feeds the room's reverb
+    /// (0 to 1). Sent after <see cref="Start"/> and whenever a value changes.</summary>
+    void Set(int voice, float volume, float pitch, float pan, float lowPass, float reverb);
+
+    /// <summary>The reverb of the listener's room, sent when it changes (and once at the start).</summary>
+    void SetRoom(RoomReverb room) { }
 
     /// <summary>Called once per frame after the voice updates (devices that stream refill their buffers here).</summary>
     void EndFrame();
@@ -39,7 +44,7 @@ public static class AudioOutput
 
 /// <summary>
 /// An output that keeps what a device would be playing, for headless runs and tests: every live voice
-/// with its clip and its last level, pitch, pan and pause state.
+/// with its clip and its last level, pitch, pan, filter and pause state, and the room's reverb.
 /// </summary>
 public sealed class AudioVoiceMonitor : IAudioOutput
 {
@@ -52,6 +57,10 @@ public sealed class AudioVoiceMonitor : IAudioOutput
         public float Volume { get; internal set; }
         public float Pitch { get; internal set; } = 1f;
         public float Pan { get; internal set; }
+        /// <summary>Corner of the voice's low-pass filter, in hertz.</summary>
+        public float LowPass { get; internal set; } = AudioOcclusion.Open;
+        /// <summary>How much of the voice feeds the room's reverb.</summary>
+        public float Reverb { get; internal set; }
     }
 
     private readonly Dictionary<int, Voice> _live = new();
@@ -85,13 +94,20 @@ public sealed class AudioVoiceMonitor : IAudioOutput
         if (_live.TryGetValue(voice, out var v)) v.Paused = paused;
     }
 
-    public void Set(int voice, float volume, float pitch, float pan)
+    public void Set(int voice, float volume, float pitch, float pan, float lowPass, float reverb)
     {
         if (!_live.TryGetValue(voice, out var v)) return;
         v.Volume = volume;
         v.Pitch = pitch;
         v.Pan = pan;
+        v.LowPass = lowPass;
+        v.Reverb = reverb;
     }
+
+    /// <summary>The room reverb last sent.</summary>
+    public RoomReverb Room { get; private set; } = RoomReverb.None;
+
+    public void SetRoom(RoomReverb room) => Room = room;
 
     public void EndFrame() => Frames++;
 

@@ -43,6 +43,24 @@ public sealed class AudioSource : Component
     public float maxDistance = 500f;
     /// <summary>The volume group: effects unless this is music.</summary>
     public AudioGroup outputGroup = AudioGroup.Effects;
+    /// <summary>How much of the source feeds the listener's room reverb, 0 to 1 (music never does).</summary>
+    public float reverbZoneMix = 1f;
+
+    /// <summary>A low-pass filter of the source's own, in hertz (<see cref="AudioOcclusion.Open"/>: none); the walls
+    /// between the source and the listener may close it further.</summary>
+    public float lowPassCutoff
+    {
+        get => _lowPass;
+        set => _lowPass = float.IsNaN(value) ? AudioOcclusion.Open : Math.Clamp(value, 20f, AudioOcclusion.Open);
+    }
+    private float _lowPass = AudioOcclusion.Open;
+
+    /// <summary>What lies between the source and the listener as the mixer last heard it, 0 (a clear path) to 1
+    /// (walls): it follows the level's occlusion smoothly, so a door swinging open sweeps the sound open. 0 for a
+    /// flat source, without a listener or without an occlusion model.</summary>
+    public float occlusion { get; internal set; }
+    /// <summary>The mixer frame in which <see cref="occlusion"/> was last brought up to date.</summary>
+    internal int occlusionFrame = int.MinValue;
 
     /// <summary>Raised whenever a source starts a clip, its own or a one-shot (the clip, and true for a one-shot).
     /// Captions listen to it. Listeners belong to the running engine and end with it.</summary>

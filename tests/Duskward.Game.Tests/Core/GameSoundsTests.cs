@@ -22,7 +22,7 @@ public class GameSoundsTests
         Assert.Same(clip, Get(name));
         Assert.Equal(44100, clip.frequency);
         Assert.Equal(1, clip.channels);
-        var d = clip.Data;
+        var d = clip.ToFloats();
         double sum = 0;
         float peak = 0;
         for (int i = 0; i < d.Length; i++)
@@ -40,7 +40,7 @@ public class GameSoundsTests
     public void OneShotsStartAndEndInSilenceAndLoopsJoinWithoutAClick(string name)
     {
         var clip = Get(name);
-        var d = clip.Data;
+        var d = clip.ToFloats();
         bool loops = GameSounds.All.Any(s => s.Loops && s.Clip == clip);
         if (!loops)
         {
@@ -89,7 +89,7 @@ public class GameSoundsTests
     public void DeepSoundsAreDeepAndHissesAreBright(string name, float min, float max)
     {
         var clip = Get(name);
-        var d = clip.Data;
+        var d = clip.ToFloats();
         int crossings = 0;
         for (int i = 1; i < d.Length; i++) if ((d[i - 1] < 0) != (d[i] < 0)) crossings++;
         Assert.InRange(crossings / clip.length, min, max);
@@ -102,7 +102,7 @@ public class GameSoundsTests
         Assert.Equal(4, steps.Length);
         for (int a = 0; a < steps.Length; a++)
             for (int b = a + 1; b < steps.Length; b++)
-                Assert.False(steps[a].Data.SequenceEqual(steps[b].Data), $"footsteps {a + 1} and {b + 1} are the same");
+                Assert.False(steps[a].Pcm.SequenceEqual(steps[b].Pcm), $"footsteps {a + 1} and {b + 1} are the same");
     }
 
     [Fact]

@@ -18,7 +18,7 @@ internal sealed class SoundLog : IAudioOutput
     public void Start(int voice, AudioClip clip, bool loop) { _started.Add(clip); _live.Start(voice, clip, loop); }
     public void Stop(int voice) => _live.Stop(voice);
     public void SetPaused(int voice, bool paused) => _live.SetPaused(voice, paused);
-    public void Set(int voice, float volume, float pitch, float pan) => _live.Set(voice, volume, pitch, pan);
+    public void Set(int voice, float volume, float pitch, float pan, float lowPass, float reverb) => _live.Set(voice, volume, pitch, pan, lowPass, reverb);
     public void EndFrame() => _live.EndFrame();
     public void StopAll() => _live.StopAll();
 }

@@ -37,7 +37,7 @@ public sealed class GameAssetsTests : IDisposable
         var first = GameAssets.Sound("Beep", Make);
         var again = GameAssets.Sound("Beep", Make);
         Assert.Equal(1, made);
-        Assert.Equal(first.Data.ToArray(), again.Data.ToArray());
+        Assert.Equal(first.Pcm.ToArray(), again.Pcm.ToArray());
         Assert.Equal((first.frequency, first.channels, first.length), (again.frequency, again.channels, again.length));
         Assert.Equal("Beep", again.name);
 
@@ -76,7 +76,7 @@ public sealed class GameAssetsTests : IDisposable
         int made = 0;
         var clip = GameAssets.Sound("Beep", n => { made++; return Beep(n); });
         Assert.True(made == 1, what);
-        Assert.Equal(Beep("Beep").Data.ToArray(), clip.Data.ToArray());
+        Assert.Equal(Beep("Beep").Pcm.ToArray(), clip.Pcm.ToArray());
         Assert.Equal((44100, 1), (clip.frequency, clip.channels));
         GameAssets.Sound("Beep", n => { made++; return Beep(n); });
         Assert.Equal(1, made);                                  // the entry was put right
@@ -91,7 +91,7 @@ public sealed class GameAssetsTests : IDisposable
         {
             var again = GameAssets.Sound(s.Name, _ => throw new InvalidOperationException($"{s.Name} was not read from the cache"));
             Assert.Equal((s.Clip.frequency, s.Clip.channels, s.Clip.length), (again.frequency, again.channels, again.length));
-            Assert.True(s.Clip.Data.SequenceEqual(again.Data), s.Name);
+            Assert.True(s.Clip.Pcm.SequenceEqual(again.Pcm), s.Name);
         }
     }
 }
