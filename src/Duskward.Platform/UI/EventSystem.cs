@@ -18,6 +18,10 @@ public static class EventSystem
         set { if (Engine.Current is { } e) e.Ui.navigation.selected = value; }
     }
 
+    /// <summary>The colour of the frame drawn round the selected control while the keys (or a pad) move through
+    /// the controls, so the selection shows whatever the control's own colours are.</summary>
+    public static Color focusColor { get; set; } = new(1f, 0.76f, 0.18f, 1f);
+
     /// <summary>The control the keyboard starts on (the screen's main action), or null for the first in reading
     /// order. It shows no selection by itself: the first key selects it, and Return before any other key presses it.
     /// Ignored while something covers it or once it is destroyed.</summary>

@@ -34,6 +34,12 @@ public abstract class Selectable : UIBehaviour
     private bool _targetSet;
 
     public bool interactable { get; set; } = true;
+
+    /// <summary>The panel Tab takes this control's turn with: controls of one group come one after the other in
+    /// reading order, and the groups follow each other in reading order too. Unset, the control is grouped
+    /// with the other controls of its parent object; set it to split one parent's controls into columns.</summary>
+    public object? navigationGroup { get; set; }
+
     public Transition transition { get; set; } = Transition.ColorTint;
     public ColorBlock colors { get; set; } = ColorBlock.defaultColorBlock;
 

@@ -62,6 +62,52 @@ public abstract class TextGraphic : Graphic
         set { if (_lineSpacing != value) { _lineSpacing = value; layoutVersion++; } }
     }
 
+    /// <summary>Shrinks the text, a size at a time down to <see cref="resizeTextMinSize"/>, when it would not fit
+    /// its rectangle at <see cref="fontSize"/> (a word broken between letters, lines wider or taller than the
+    /// rectangle). For labels whose length differs from language to language.</summary>
+    public bool resizeTextForBestFit
+    {
+        get => _bestFit;
+        set { if (_bestFit != value) { _bestFit = value; layoutVersion++; } }
+    }
+
+    /// <summary>The smallest size <see cref="resizeTextForBestFit"/> goes down to, in canvas units.</summary>
+    public int resizeTextMinSize
+    {
+        get => _minSize;
+        set { if (_minSize != value) { _minSize = value; layoutVersion++; } }
+    }
+
+    private bool _bestFit;
+    private int _minSize = 10;
+
+    /// <summary>Whether the layout of the last frame it was drawn in kept within its rectangle (after shrinking,
+    /// with <see cref="resizeTextForBestFit"/>).</summary>
+    public bool fitsItsBox => layout.fits;
+
+    /// <summary>The frame it was last drawn in, and the draw commands of its text then (a range of
+    /// <see cref="UiDrawList.Commands"/>).</summary>
+    internal int drawnFrame = -1, firstCommand, commandCount;
+
+    /// <summary>True when it was drawn in the last UI pass; <see cref="DrawnText"/> then gives where its text went.</summary>
+    public bool drawnLastFrame => drawnFrame == Time.frameCount && drawnFrame >= 0;
+
+    /// <summary>The window rectangle the text itself covered when last drawn (empty when nothing was drawn).</summary>
+    public Rect DrawnText()
+    {
+        var list = UiDrawList.Commands;
+        if (!drawnLastFrame || commandCount == 0 || firstCommand + commandCount > list.Count) return default;
+        var r = list[firstCommand].rect;
+        float x0 = r.x, y0 = r.y, x1 = r.x + r.width, y1 = r.y + r.height;
+        for (int i = firstCommand + 1; i < firstCommand + commandCount; i++)
+        {
+            var c = list[i].rect;
+            x0 = MathF.Min(x0, c.x); y0 = MathF.Min(y0, c.y);
+            x1 = MathF.Max(x1, c.x + c.width); y1 = MathF.Max(y1, c.y + c.height);
+        }
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
     /// <summary>Whether tags in the text set styles (see <see cref="RichTextParser"/>) instead of being shown.</summary>
     internal abstract bool ParsesMarkup { get; }
 }

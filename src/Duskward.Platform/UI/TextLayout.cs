@@ -36,6 +36,15 @@ internal sealed class TextLayout
     /// <summary>Number of rebuilds so far (tests use it to see the cache at work).</summary>
     public int Rebuilds { get; private set; }
 
+    /// <summary>Whether the last layout kept within the rectangle: no word broken between letters, no line wider
+    /// than a wrapping rectangle, the lines no taller than it.</summary>
+    public bool fits = true;
+    /// <summary>The share of the label's font size the last layout used (below 1 when it was shrunk to fit).</summary>
+    public float shrink = 1f;
+
+    private bool _brokeWord;
+    private float _widest, _total;
+
     public void Ensure(TextGraphic label, float width, float height, float scale, ITextMeasurer measurer)
     {
         if (_version == label.layoutVersion && _width == width && _height == height && _scale == scale && ReferenceEquals(_measurer, measurer))
@@ -46,6 +55,16 @@ internal sealed class TextLayout
         _scale = scale;
         _measurer = measurer;
         Build(label, width, height, scale, measurer);
+        shrink = 1f;
+        if (!fits && label.resizeTextForBestFit && label.fontSize > 0)
+        {
+            // Smaller a step at a time, down to the smallest size allowed; the last try stands even if it still spills.
+            for (int size = label.fontSize - 1; size >= Math.Max(1, label.resizeTextMinSize) && !fits; size--)
+            {
+                shrink = size / (float)label.fontSize;
+                Build(label, width, height, scale * shrink, measurer);
+            }
+        }
         Rebuilds++;
     }
 
@@ -53,6 +72,9 @@ internal sealed class TextLayout
     {
         pieces.Clear();
         _m = measurer;
+        fits = true;
+        _brokeWord = false;
+        _widest = _total = 0;
         if (label.text.Length == 0 || scale <= 0) return;
 
         if (label.ParsesMarkup) RichTextParser.Parse(label.text, _runs);
@@ -85,6 +107,10 @@ internal sealed class TextLayout
             heights[l] = LineHeight(_lines[l].start, _lines[l].end) * spacing;
             total += heights[l];
         }
+        _total = total;
+        for (int l = 0; l < _lines.Count; l++) _widest = MathF.Max(_widest, Measure(_lines[l].start, _lines[l].end));
+        // Half a pixel of slack: sizes come from scaled canvas units.
+        fits = !_brokeWord && total <= height + 0.5f && (!wrap || _widest <= width + 0.5f);
         int anchor = (int)label.alignment;
         float hFactor = (anchor % 3) * 0.5f;
         float vFactor = (anchor / 3) * 0.5f;
@@ -212,6 +238,7 @@ internal sealed class TextLayout
                 int cut = firstLetter + 1;
                 while (cut < wordEnd && Measure(lineStart, cut + 1) <= maxWidth) cut++;
                 if (cut >= wordEnd) break;
+                _brokeWord = true;
                 _lines.Add((lineStart, cut));
                 lineStart = lineEnd = cut;
                 afterBreak = true;

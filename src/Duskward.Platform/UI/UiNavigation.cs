@@ -14,7 +14,9 @@ namespace Duskward.Platform;
 /// next key only selects the starting control again. An arrow never leaves its direction's quarter (a 45° cone
 /// either side, or a control level with the selected one), so at the edge of a grid it stays put.
 /// While a closing panel still shields what was under it (<see cref="ClickShield"/>) the keys do nothing.
-/// On-screen game buttons are not menu controls and are left out.
+/// On-screen game buttons are not menu controls and are left out. Tab goes panel by panel
+/// (<see cref="Selectable.navigationGroup"/>): the panels in reading order, the controls of each panel in reading
+/// order, so it never zigzags between a column of buttons and a grid beside it.
 /// </summary>
 internal sealed class UiNavigation
 {
@@ -94,7 +96,11 @@ internal sealed class UiNavigation
         return -1;
     }
 
-    /// <summary>Every control a pointer could press now, in reading order (rows top to bottom, then left to right).</summary>
+    private readonly List<(object key, Rect rect, int order)> Groups = new();
+    private readonly List<int> GroupOf = new();
+
+    /// <summary>Every control a pointer could press now, in Tab's order: panel by panel in reading order, each
+    /// panel's controls in reading order (rows top to bottom, then left to right).</summary>
     private void Gather(UiSystem ui)
     {
         Reachable.Clear();
@@ -105,12 +111,65 @@ internal sealed class UiNavigation
             if (UiSystem.HandlerOf(ui.Raycast(r.center)) != s) continue;
             Reachable.Add((s, r));
         }
-        Reachable.Sort(static (a, b) =>
+
+        // Each panel's extent is what its controls cover.
+        Groups.Clear();
+        GroupOf.Clear();
+        foreach (var (control, rect) in Reachable)
         {
+            object key = control.navigationGroup ?? (object?)control.transform.parent ?? control;
+            int g = 0;
+            while (g < Groups.Count && !ReferenceEquals(Groups[g].key, key)) g++;
+            if (g == Groups.Count) Groups.Add((key, rect, 0));
+            else Groups[g] = (key, Union(Groups[g].rect, rect), 0);
+            GroupOf.Add(g);
+        }
+        // Reading order of the panels: panels that share rows form a band, left to right within it; bands top to bottom.
+        _byTop.Clear();
+        for (int g = 0; g < Groups.Count; g++) _byTop.Add(g);
+        _byTop.Sort((a, b) => Groups[a].rect.yMin.CompareTo(Groups[b].rect.yMin));
+        int band = -1;
+        float bandBottom = float.NegativeInfinity;
+        foreach (int g in _byTop)
+        {
+            var r = Groups[g].rect;
+            if (r.yMin >= bandBottom - 1f) { band++; bandBottom = r.yMax; }
+            else bandBottom = MathF.Max(bandBottom, r.yMax);
+            Groups[g] = (Groups[g].key, r, band);
+        }
+        _byTop.Sort((a, b) =>
+        {
+            var (ga, gb) = (Groups[a], Groups[b]);
+            if (ga.order != gb.order) return ga.order.CompareTo(gb.order);
+            int x = ga.rect.xMin.CompareTo(gb.rect.xMin);
+            return x != 0 ? x : ga.rect.yMin.CompareTo(gb.rect.yMin);
+        });
+        for (int rank = 0; rank < _byTop.Count; rank++) _rank[_byTop[rank]] = rank;
+
+        _sorted.Clear();
+        for (int i = 0; i < Reachable.Count; i++) _sorted.Add((Reachable[i].control, Reachable[i].rect, _rank[GroupOf[i]]));
+        _sorted.Sort(static (a, b) =>
+        {
+            if (a.group != b.group) return a.group.CompareTo(b.group);
             int rowA = (int)MathF.Round(a.rect.center.Y / 24f), rowB = (int)MathF.Round(b.rect.center.Y / 24f);
             return rowA != rowB ? rowA.CompareTo(rowB) : a.rect.center.X.CompareTo(b.rect.center.X);
         });
+        Reachable.Clear();
+        foreach (var (control, rect, _) in _sorted) Reachable.Add((control, rect));
     }
+
+    private readonly List<int> _byTop = new();
+    private readonly Dictionary<int, int> _rank = new();
+    private readonly List<(Selectable control, Rect rect, int group)> _sorted = new();
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.xMin, b.xMin), y0 = MathF.Min(a.yMin, b.yMin);
+        return new Rect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
+    }
+
+    /// <summary>The selected control when it is on view and the keys are in use (the focus ring is drawn round it).</summary>
+    internal Selectable? Shown => selected is { } s && s.IsAlive() && s.isActiveAndEnabled ? s : null;
 
     private static void Press(Selectable s)
     {

@@ -378,8 +378,10 @@ internal sealed class UiSystem
         Rebuild();
         for (int i = 0; i < Selectables.Count; i++) Selectables[i].ApplyTint();
         var measurer = UiDrawList.Measurer;
+        int focusAfter = FocusItems(out var focusRect, out float focusScale);
         for (int i = 0; i < Items.Count; i++)
         {
+            if (i == focusAfter + 1 && focusAfter >= 0) FocusRing(commands, focusRect, focusScale);
             var item = Items[i];
             var g = item.graphic;
             if (g is Image image)
@@ -404,6 +406,8 @@ internal sealed class UiSystem
                 if (baseColor.a * alpha <= 0f) continue;
                 label.layout.Ensure(label, item.rect.width, item.rect.height, item.scale, measurer);
                 var pieces = label.layout.pieces;
+                label.drawnFrame = Time.frameCount;
+                label.firstCommand = commands.Count;
                 for (int p = 0; p < pieces.Count; p++)
                 {
                     var piece = pieces[p];
@@ -427,8 +431,52 @@ internal sealed class UiSystem
                         italic = piece.italic,
                     });
                 }
+                label.commandCount = commands.Count - label.firstCommand;
             }
         }
+        if (focusAfter == Items.Count - 1 && focusAfter >= 0) FocusRing(commands, focusRect, focusScale);
         _itemsStale = true;
+    }
+
+    /// <summary>The last item drawn for the keyboard's selected control (the ring goes right after it, so what is
+    /// drawn over the control covers the ring too), and the rectangle its items cover; -1 when nothing is selected.</summary>
+    private int FocusItems(out Rect rect, out float scale)
+    {
+        rect = default;
+        scale = 1f;
+        if (navigation.Shown is not { } focus) return -1;
+        int last = -1;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            var item = Items[i];
+            if (!IsUnder(item.graphic.transform, focus.transform) || item.rect.width <= 0 || item.rect.height <= 0) continue;
+            if (last < 0) rect = item.rect;
+            else
+            {
+                float x0 = MathF.Min(rect.x, item.rect.x), y0 = MathF.Min(rect.y, item.rect.y);
+                rect = new Rect(x0, y0, MathF.Max(rect.xMax, item.rect.xMax) - x0, MathF.Max(rect.yMax, item.rect.yMax) - y0);
+            }
+            scale = item.scale;
+            last = i;
+        }
+        return last;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p is not null; p = p.parent) if (p == root) return true;
+        return false;
+    }
+
+    /// <summary>A frame round the selected control, a little outside it, in <see cref="EventSystem.focusColor"/>.</summary>
+    private static void FocusRing(List<UiDrawCommand> commands, Rect r, float scale)
+    {
+        float t = MathF.Max(2f, MathF.Round(5f * scale)), gap = MathF.Max(2f, MathF.Round(6f * scale));
+        var c = EventSystem.focusColor;
+        float x0 = r.x - gap - t, y0 = r.y - gap - t, w = r.width + 2 * (gap + t), h = r.height + 2 * (gap + t);
+        commands.Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(x0, y0, w, t), color = c });
+        commands.Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(x0, y0 + h - t, w, t), color = c });
+        commands.Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(x0, y0 + t, t, h - 2 * t), color = c });
+        commands.Add(new UiDrawCommand { kind = UiDrawKind.Rect, rect = new Rect(x0 + w - t, y0 + t, t, h - 2 * t), color = c });
     }
 }

@@ -145,6 +145,38 @@ public class DrawListTests : UiTest
         for (int i = 1; i < ys.Length; i++) Assert.Equal(step, ys[i] - ys[i - 1], 3);
     }
 
+    public static TheoryData<string, float, float, bool, bool, float> Fitting => new()
+    {
+        // text, box width × height (10 px per character at size 20, lines 24 px), best fit → fits, size drawn
+        { "aaaa bbbb", 100, 30, false, true, 20 },
+        { "aaaa bbbb cccc", 100, 30, false, false, 20 },    // a second line is taller than the box
+        { "aaaa bbbb cccc", 100, 60, false, true, 20 },     // two lines fit
+        { "abcdefghijklmno", 100, 60, false, false, 20 },   // the word breaks between letters
+        { "abcdefghijklmno", 100, 60, true, true, 13 },     // shrunk until the word is whole: 15 × 6.5 ≤ 100
+        { "aaaa bbbb cccc", 100, 30, true, true, 14 },      // shrunk onto one line: 14 × 7 ≤ 100
+        { "abcdefghijklmnopqrstuvwxyz", 100, 60, true, false, 12 },   // the smallest size allowed still breaks it
+    };
+
+    [Theory]
+    [MemberData(nameof(Fitting))]
+    public void A_label_says_whether_its_text_fits_and_best_fit_shrinks_it_until_it_does(
+        string text, float width, float height, bool bestFit, bool fits, float size)
+    {
+        TextGraphic label = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            label = Label<Text>(width, height, text);
+            label.resizeTextForBestFit = bestFit;
+            label.resizeTextMinSize = 12;
+        });
+        e.Tick();
+        Assert.Equal(fits, label.fitsItsBox);
+        Assert.All(UiDrawList.Commands, c => Assert.Equal(size, c.fontSize, 3));
+        Assert.True(label.drawnLastFrame);
+        var drawn = label.DrawnText();
+        Assert.True(drawn.width > 0 && drawn.x >= 0 && drawn.y >= 0, drawn.ToString());
+    }
+
     [Fact]
     public void Rich_text_draws_one_run_per_style_on_a_shared_line()
     {
