@@ -44,11 +44,13 @@ if (!cl.Headless && !cl.Bench && Display.Missing() is { } noDisplay)
     return 2;
 }
 
-// What the game makes in code (its sounds and textures) is made ahead of need, on the other cores, from the
-// start; a window run keeps the sounds in the player's cache folder for the next start.
-if (!cl.Bench)
+// What the game makes in code (its sounds and textures) is made ahead of need in a window run, on the other
+// cores, from the start, and its sounds are kept in the player's cache folder for the next start. A headless run
+// makes each on first use, on its own thread: its length is then its own work, never a wait on other threads that
+// a loaded machine may hold up.
+if (!cl.Bench && !cl.Headless)
 {
-    if (!cl.Headless) AssetCache.Open(AssetCache.DefaultRoot(), typeof(GameAssets).Assembly, typeof(Engine).Assembly);
+    AssetCache.Open(AssetCache.DefaultRoot(), typeof(GameAssets).Assembly, typeof(Engine).Assembly);
     _ = GameAssets.PrepareInBackground();
 }
 
@@ -73,9 +75,9 @@ GameSetup.RegisterResources();
 if (cl.Bench)
     return Benchmarks.Run(cl);
 
-// Every random draw of the game comes from this one source; a playthrough always names its seed.
-int? seed = cl.Seed ?? (scenario is not null ? Random.Shared.Next(1, 1_000_000) : null);
-if (seed is int fixedSeed) Rand.InitState(fixedSeed);
+// Every random draw of the run comes from this one seed (given, or drawn now); a playthrough names it.
+int seed = cl.Seed ?? Random.Shared.Next(1, 1_000_000);
+Rand.InitState(seed);
 
 using var engine = new Engine();
 Log.KeepOn = cl.Log;
@@ -90,12 +92,12 @@ if (cl.Scene >= engine.BuildList.Count)
 // closes itself once it may; a seeded run also repeats a flaky network's answers.
 AdNetworks.Restart(new AdNetworkSettings
 {
-    Fill = cl.Ads, LoadLatency = cl.AdLatency, CloseWhenDone = cl.Headless || scenario is not null, Seed = seed ?? 7,
+    Fill = cl.Ads, LoadLatency = cl.AdLatency, CloseWhenDone = cl.Headless || scenario is not null, Seed = seed,
 });
 
 if (scenario is not null)
 {
-    var play = new Playthrough(scenario, seed!.Value, line => Console.WriteLine(line));
+    var play = new Playthrough(scenario, seed, line => Console.WriteLine(line));
     scenario.Prepare();
     if (cl.Headless) play.RunHeadless(engine);
     else

@@ -78,6 +78,10 @@ internal sealed partial class PhysicsWorld : INarrowPhaseFilter
         this.engine = engine;
         world = new World();
         world.Gravity = engine.PhysicsSettings.gravity.ToJ();
+        // Jitter's default solver may take the contacts in a different order from one world to the next (the order
+        // follows where its data lies in memory), and a last-bit difference in one contact grows into a different
+        // run: a seeded playthrough must come out the same every time, so the contacts are solved in a fixed order.
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = this;
         _preFilter = AcceptProxy;
         _postFilter = AcceptHit;

@@ -127,12 +127,26 @@ public static class Application
     }
 }
 
-/// <summary>Uniform random numbers for game logic.</summary>
+/// <summary>
+/// Uniform random numbers: the one source of every random draw of a run (where the tools lie, where the monster
+/// walks next, which footstep sounds, which closing text shows). The host seeds it once, before the first scene,
+/// with the run's seed, so a run given the same seed and the same input comes out the same. Draws are made on the
+/// main thread only: a draw from another thread would land between the main thread's draws at a moment that
+/// differs from run to run. A sound's or a texture's recipe keeps its own fixed seed instead.
+/// </summary>
 public static class Rand
 {
     private static Random _rng = new();
 
-    public static void InitState(int seed) => _rng = new Random(seed);
+    /// <summary>The seed of the draws since the last <see cref="InitState"/> (null before the first).</summary>
+    public static int? Seed { get; private set; }
+
+    /// <summary>Starts the draws over from <paramref name="seed"/>.</summary>
+    public static void InitState(int seed)
+    {
+        Seed = seed;
+        _rng = new Random(seed);
+    }
 
     /// <summary>An integer in [min, max); min when max ≤ min.</summary>
     public static int Range(int minInclusive, int maxExclusive)
