@@ -1,5 +1,4 @@
 using Duskward.Audio;
-using Duskward.Game.Autoplay;
 using Duskward.Game.Core;
 using Duskward.Host;
 using Duskward.Platform;

@@ -1,6 +1,6 @@
 using System.Numerics;
+using Duskward.Game.Core;
 using Duskward.Game.Level;
-using Duskward.Game.Menus.Options;
 using Duskward.Game.Monsters;
 using Duskward.Game.Scenes;
 using Duskward.Platform;

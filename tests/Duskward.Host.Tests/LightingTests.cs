@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duskward.Game.Level;
 using Duskward.Host;
 using Duskward.Platform;
 using RL = Raylib_cs;

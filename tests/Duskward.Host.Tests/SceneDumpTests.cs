@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Duskward.Game.Core;
 using Duskward.Inspection;
 using Duskward.Platform;
 

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
-using Duskward.Game.Core;
 using Duskward.Game.Menus.Options;
 using Duskward.Game.SceneData;
 using Duskward.Game.UI;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Duskward.Game.Core;
-using Duskward.Game.Monsters;
 using Duskward.Platform;
 
 namespace Duskward.Game.Autoplay;

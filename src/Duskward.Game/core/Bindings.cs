@@ -1,5 +1,3 @@
-using Duskward.Game.Menus.Options;
-using Duskward.Game.Monsters;
 using Duskward.Platform;
 
 namespace Duskward.Game.Core;

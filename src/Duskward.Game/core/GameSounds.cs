@@ -1,11 +1,10 @@
-using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
 namespace Duskward.Game.Core;
 
 /// <summary>One synthesized sound: made from its recipe (or read from the asset cache) when first asked for, then
-/// kept for the rest of the run. <see cref="GameAssets"/> asks for every one ahead of need.</summary>
+/// kept for the rest of the run. <c>GameAssets</c> asks for every one ahead of need.</summary>
 public sealed class GameSound
 {
     private readonly Lazy<AudioClip> _clip;
@@ -20,7 +19,7 @@ public sealed class GameSound
     {
         Name = name;
         Loops = loops;
-        _clip = new Lazy<AudioClip>(() => GameAssets.Sound(name, make), LazyThreadSafetyMode.ExecutionAndPublication);
+        _clip = new Lazy<AudioClip>(() => SoundCache.Sound(name, make), LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Whether the clip has been made, so that asking for it does not wait.</summary>
@@ -33,7 +32,7 @@ public sealed class GameSound
 
 /// <summary>
 /// Every sound of the game, made when first asked for and kept for the rest of the run; a window run has
-/// <see cref="GameAssets"/> make them all ahead of need. Each sound has its own fixed seed, so it is the same on
+/// <c>GameAssets</c> make them all ahead of need. Each sound has its own fixed seed, so it is the same on
 /// every run.
 /// </summary>
 public static partial class GameSounds

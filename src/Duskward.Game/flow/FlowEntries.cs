@@ -2,7 +2,6 @@ using System.Numerics;
 using Duskward.Game.Art;
 using Duskward.Game.Core;
 using Duskward.Game.Level;
-using Duskward.Game.Menus.Options;
 using Duskward.Game.Monsters;
 using Duskward.Game.SceneData;
 using Duskward.Game.Translation;
@@ -109,7 +108,7 @@ public sealed record TouchKeyButton(string Id, KeyCode Key, Vector2 Anchor, Vect
 /// </summary>
 public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(Id)
 {
-    public const float MinSensitivity = 0.5f, MaxSensitivity = 6f;
+    public const float MinSensitivity = Settings.MinLookSensitivity, MaxSensitivity = Settings.MaxLookSensitivity;
 
     public override void Build(GameObject go, SceneBuild scene)
     {

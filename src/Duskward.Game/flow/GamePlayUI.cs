@@ -1,6 +1,5 @@
 using Duskward.Game.Ads;
 using Duskward.Game.Core;
-using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Duskward.Game.Art;
 using Duskward.Game.Core;
-using Duskward.Game.Level;
 using Duskward.Game.SceneData;
 using Duskward.Platform;
 using static Duskward.Game.Art.PropLook;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Duskward.Game.Core;
-using Duskward.Game.Menus.Options;
 using Duskward.Game.SceneData;
 using Duskward.Game.Translation;
 using Duskward.Game.UI;

@@ -1,4 +1,3 @@
-using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 
 namespace Duskward.Game.Menus;

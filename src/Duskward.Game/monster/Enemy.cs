@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Duskward.Game.Core;
-using Duskward.Game.Level;
 using Duskward.Platform;
 
 namespace Duskward.Game.Monsters;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Duskward.Game.Art;
 using Duskward.Game.Core;
-using Duskward.Game.Level;
 using Duskward.Platform;
 
 namespace Duskward.Game.Monsters;

@@ -2,7 +2,6 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Duskward.Game.Art;
 using Duskward.Game.Core;
-using Duskward.Game.Interaction;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
@@ -12,8 +11,8 @@ namespace Duskward.Game.Scenes;
 /// Everything the game makes in code rather than loads — its sounds and painted textures — made ahead of need:
 /// <see cref="PrepareInBackground"/> starts making all of it on background threads as the process starts, the
 /// menu's music first, so that nothing is made on first use in play (a use that comes before its turn waits for
-/// it, or makes it, but never makes it twice). Sounds are kept in the <see cref="AssetCache"/> when it is on, so
-/// a later start reads them instead of synthesizing them. Every sound of the <see cref="GameSounds"/> table is
+/// it, or makes it, but never makes it twice). Sounds are kept in the asset cache when it is on (<see cref="SoundCache"/>),
+/// so a later start reads them instead of synthesizing them. Every sound of the <see cref="GameSounds"/> table is
 /// included as it is added there.
 /// </summary>
 public static class GameAssets
@@ -60,7 +59,7 @@ public static class GameAssets
         var jobs = new List<Action> { () => _ = first[0].Clip, CompileCode, () => _ = first[1].Clip };
         jobs.Add(HouseTextures.Prepare);
         jobs.Add(HudArt.Prepare);
-        jobs.Add(CoinTemplate.Prepare);
+        jobs.Add(CoinArt.Prepare);
         jobs.Add(() => { _ = SupplyModels.Meat; _ = SupplyModels.Clock; });
         jobs.Add(() => _ = first[2].Clip);
         foreach (var s in GameSounds.All)
@@ -96,33 +95,5 @@ public static class GameAssets
             try { RuntimeHelpers.PrepareMethod(h); }
             catch (Exception) { }   // a method the runtime will not compile ahead (an extern, say) is compiled at its first call
         });
-    }
-
-    /// <summary>The version of the sounds' recipes and of how they are kept: raised when a sound would come out
-    /// differently, so what an earlier version left in the cache is made again.</summary>
-    internal const int SoundVersion = 1;
-
-    /// <summary>A sound from the cache when an earlier run left it there, else made from its recipe and kept there.
-    /// An entry that would not play as made (a rate or channel count out of reason, samples that are not numbers
-    /// or far past full scale) is made and written again.</summary>
-    internal static AudioClip Sound(string name, Func<string, AudioClip> make)
-    {
-        string entry = "sound-" + name;
-        if (AssetCache.ReadFloats(entry, SoundVersion, out int tag) is { Length: > 0 } data)
-        {
-            int rate = tag & 0xFFFFFF, channels = tag >>> 24;
-            if (rate is >= 8000 and <= 192000 && channels is 1 or 2 && data.Length % channels == 0 && Playable(data))
-                return channels == 1 ? AudioClip.Create(new SynthClip(name, data, rate)) : AudioClip.Create(name, data, rate, 2);
-        }
-        var clip = make(name);
-        AssetCache.WriteFloats(entry, clip.ToFloats(), SoundVersion, clip.frequency | (clip.channels << 24));
-        return clip;
-    }
-
-    private static bool Playable(ReadOnlySpan<float> samples)
-    {
-        foreach (float v in samples)
-            if (!(MathF.Abs(v) <= 4f)) return false;   // also false for NaN
-        return true;
     }
 }

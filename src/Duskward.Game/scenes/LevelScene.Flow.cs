@@ -1,8 +1,6 @@
 using System.Numerics;
 using Duskward.Game.Art;
-using Duskward.Game.Core;
 using Duskward.Game.Flow;
-using Duskward.Game.Monsters;
 using Duskward.Game.SceneData;
 using Duskward.Game.UI;
 using Duskward.Platform;

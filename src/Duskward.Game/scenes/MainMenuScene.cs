@@ -3,7 +3,6 @@ using Duskward.Game.Ads;
 using Duskward.Game.Core;
 using Duskward.Game.Interaction;
 using Duskward.Game.Level;
-using Duskward.Game.Menus.Options;
 using Duskward.Game.Menus;
 using Duskward.Game.SceneData;
 using Duskward.Game.UI;

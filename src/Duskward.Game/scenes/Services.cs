@@ -1,8 +1,10 @@
 using Duskward.Game.Ads;
 using Duskward.Game.Core;
+using Duskward.Game.Flow;
 using Duskward.Game.Menus.Options;
 using Duskward.Game.SceneData;
 using Duskward.Game.Translation;
+
 namespace Duskward.Game.Scenes;
 
 /// <summary>

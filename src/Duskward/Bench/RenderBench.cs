@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Duskward.Game.Level;
 using Duskward.Host;
 using Duskward.Platform;
 using RL = Raylib_cs;

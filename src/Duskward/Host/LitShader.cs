@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Duskward.Game.Level;
 using Duskward.Platform;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duskward.Game.Interaction;
 using Duskward.Game.Level;
 using Duskward.Platform;
 using static Duskward.Platform.TexturePainter;

@@ -1,5 +1,4 @@
 using Duskward.Game.Core;
-using Duskward.Game.Menus.Options;
 using Duskward.Game.Menus;
 using Duskward.Game.SceneData;
 using Duskward.Game.Scenes;

@@ -3,7 +3,6 @@ using Duskward.Game.Core;
 using Duskward.Game.Interaction;
 using Duskward.Game.Menus.Options;
 using Duskward.Game.Menus;
-using Duskward.Game.Monsters;
 using Duskward.Game.SceneData;
 using Duskward.Game.Scenes;
 using Duskward.Game.Tests.Flow;

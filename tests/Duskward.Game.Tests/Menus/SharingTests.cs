@@ -1,8 +1,8 @@
-using Duskward.Game.Menus.Options;
 using Duskward.Game.Menus;
 using Duskward.Game.SceneData;
 using Duskward.Game.Scenes;
 using Duskward.Game.Translation;
+
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;

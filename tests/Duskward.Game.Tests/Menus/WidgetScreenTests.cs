@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Duskward.Game.Menus.Options;
 using Duskward.Game.Menus;
 using Duskward.Game.SceneData;
 using Duskward.Game.Scenes;

@@ -34,8 +34,8 @@ public sealed class GameAssetsTests : IDisposable
             made++;
             return Beep(name);
         }
-        var first = GameAssets.Sound("Beep", Make);
-        var again = GameAssets.Sound("Beep", Make);
+        var first = SoundCache.Sound("Beep", Make);
+        var again = SoundCache.Sound("Beep", Make);
         Assert.Equal(1, made);
         Assert.Equal(first.Pcm.ToArray(), again.Pcm.ToArray());
         Assert.Equal((first.frequency, first.channels, first.length), (again.frequency, again.channels, again.length));
@@ -43,7 +43,7 @@ public sealed class GameAssetsTests : IDisposable
 
         // Without the cache every use makes it.
         AssetCache.Close();
-        GameAssets.Sound("Beep", Make);
+        SoundCache.Sound("Beep", Make);
         Assert.Equal(2, made);
     }
 
@@ -57,14 +57,14 @@ public sealed class GameAssetsTests : IDisposable
     /// <summary>Entries whole on disk (their checksums match) that would still not play as made.</summary>
     public static TheoryData<string, float[], int, int> Unplayable => new()
     {
-        { "no rate", [0.1f, 0.2f], GameAssets.SoundVersion, 1 << 24 },
-        { "a rate out of reason", [0.1f, 0.2f], GameAssets.SoundVersion, 1_000_000 | (1 << 24) },
-        { "three channels", [0.1f, 0.2f, 0.3f], GameAssets.SoundVersion, 44100 | (3 << 24) },
-        { "two channels, an odd count", [0.1f, 0.2f, 0.3f], GameAssets.SoundVersion, 44100 | (2 << 24) },
-        { "a sample not a number", [0.1f, float.NaN], GameAssets.SoundVersion, 44100 | (1 << 24) },
-        { "a sample far past full scale", [0.1f, 1e9f], GameAssets.SoundVersion, 44100 | (1 << 24) },
-        { "no samples", [], GameAssets.SoundVersion, 44100 | (1 << 24) },
-        { "an earlier recipe", [0.1f, 0.2f], GameAssets.SoundVersion - 1, 44100 | (1 << 24) },
+        { "no rate", [0.1f, 0.2f], SoundCache.Version, 1 << 24 },
+        { "a rate out of reason", [0.1f, 0.2f], SoundCache.Version, 1_000_000 | (1 << 24) },
+        { "three channels", [0.1f, 0.2f, 0.3f], SoundCache.Version, 44100 | (3 << 24) },
+        { "two channels, an odd count", [0.1f, 0.2f, 0.3f], SoundCache.Version, 44100 | (2 << 24) },
+        { "a sample not a number", [0.1f, float.NaN], SoundCache.Version, 44100 | (1 << 24) },
+        { "a sample far past full scale", [0.1f, 1e9f], SoundCache.Version, 44100 | (1 << 24) },
+        { "no samples", [], SoundCache.Version, 44100 | (1 << 24) },
+        { "an earlier recipe", [0.1f, 0.2f], SoundCache.Version - 1, 44100 | (1 << 24) },
     };
 
     [Theory]
@@ -74,11 +74,11 @@ public sealed class GameAssetsTests : IDisposable
         AssetCache.Open(_root, typeof(GameAssetsTests).Assembly);
         AssetCache.WriteFloats("sound-Beep", stored, version, tag);
         int made = 0;
-        var clip = GameAssets.Sound("Beep", n => { made++; return Beep(n); });
+        var clip = SoundCache.Sound("Beep", n => { made++; return Beep(n); });
         Assert.True(made == 1, what);
         Assert.Equal(Beep("Beep").Pcm.ToArray(), clip.Pcm.ToArray());
         Assert.Equal((44100, 1), (clip.frequency, clip.channels));
-        GameAssets.Sound("Beep", n => { made++; return Beep(n); });
+        SoundCache.Sound("Beep", n => { made++; return Beep(n); });
         Assert.Equal(1, made);                                  // the entry was put right
     }
 
@@ -86,10 +86,10 @@ public sealed class GameAssetsTests : IDisposable
     public void Every_sound_of_the_table_comes_back_from_the_cache_as_it_was_made()
     {
         AssetCache.Open(_root, typeof(GameAssetsTests).Assembly);
-        foreach (var s in GameSounds.All) GameAssets.Sound(s.Name, _ => s.Clip);
+        foreach (var s in GameSounds.All) SoundCache.Sound(s.Name, _ => s.Clip);
         foreach (var s in GameSounds.All)
         {
-            var again = GameAssets.Sound(s.Name, _ => throw new InvalidOperationException($"{s.Name} was not read from the cache"));
+            var again = SoundCache.Sound(s.Name, _ => throw new InvalidOperationException($"{s.Name} was not read from the cache"));
             Assert.Equal((s.Clip.frequency, s.Clip.channels, s.Clip.length), (again.frequency, again.channels, again.length));
             Assert.True(s.Clip.Pcm.SequenceEqual(again.Pcm), s.Name);
         }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Duskward.Game.Core;
-using Duskward.Game.Monsters;
 using Duskward.Game.Translation;
 using Duskward.Platform;
 

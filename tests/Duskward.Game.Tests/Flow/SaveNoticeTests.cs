@@ -1,9 +1,11 @@
 using Duskward.Game.Core;
+using Duskward.Game.Flow;
 using Duskward.Game.Scenes;
 using Duskward.Game.Translation;
+
 using Duskward.Platform;
 
-namespace Duskward.Game.Tests.Core;
+namespace Duskward.Game.Tests.Flow;
 
 public class SaveNoticeTests : IDisposable
 {

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Duskward.Game.Menus;
+using Duskward.Game.Translation;
 using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game.Translation;
+namespace Duskward.Game.Menus;
 
 /// <summary>
 /// The main menu's language panel: a translated title over one button per language, two columns of four.

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Duskward.Game.Menus;
 using Duskward.Game.Scenes;
 using Duskward.Game.Translation;
+using Duskward.Game.Tests.Translation;
 using Duskward.Platform;
 using Languages = Duskward.Game.Translation.Localization.Languages;
 
-namespace Duskward.Game.Tests.Translation;
+namespace Duskward.Game.Tests.Menus;
 
 public class LanguageMenuTests : IDisposable
 {

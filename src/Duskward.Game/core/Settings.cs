@@ -1,15 +1,13 @@
 using System.Globalization;
-using Duskward.Game.Core;
-using Duskward.Game.Flow;
 using Duskward.Platform;
 
-namespace Duskward.Game.Menus.Options;
+namespace Duskward.Game.Core;
 
 /// <summary>
 /// The player's settings. Each is kept in the preference store under a key of its own ("Settings.MusicVolume"),
 /// read on first use (and again when the store is replaced); a value that cannot be read or lies outside its
 /// range falls back to the default with a warning. Every change is stored at once and announced through
-/// <see cref="Changed"/>; <see cref="SettingsService"/> applies them to the running scene.
+/// <see cref="Changed"/>; <c>SettingsService</c> (in the menus) applies them to the running scene.
 /// </summary>
 public static class Settings
 {
@@ -18,7 +16,8 @@ public static class Settings
     public static readonly RangeSetting MusicVolume = new("MusicVolume", 1f, 0f, 1f);
     public static readonly RangeSetting EffectsVolume = new("EffectsVolume", 1f, 0f, 1f);
     /// <summary>The pause menu's slider sets the same value.</summary>
-    public static readonly RangeSetting LookSensitivity = new("LookSensitivity", 2f, PauseMenu.MinSensitivity, PauseMenu.MaxSensitivity);
+    public static readonly RangeSetting LookSensitivity = new("LookSensitivity", 2f, MinLookSensitivity, MaxLookSensitivity);
+    public const float MinLookSensitivity = 0.5f, MaxLookSensitivity = 6f;
     public static readonly SwitchSetting InvertLook = new("InvertLook", false);
     /// <summary>The player camera's vertical field of view, in degrees.</summary>
     public static readonly RangeSetting FieldOfView = new("FieldOfView", 60f, 50f, 100f);

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Duskward.Game.Core;
 using Duskward.Game.Translation;
 using Duskward.Game.UI;
 using Duskward.Platform;
 
-namespace Duskward.Game.Core;
+namespace Duskward.Game.Flow;
 
 /// <summary>
 /// Tells the player when the game could not be saved: after each write of the preference store that did not
