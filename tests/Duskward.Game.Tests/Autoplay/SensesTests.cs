@@ -1,6 +1,5 @@
 using System.Numerics;
 using Duskward.Game.Autoplay;
-using Duskward.Game.Monsters;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Autoplay;

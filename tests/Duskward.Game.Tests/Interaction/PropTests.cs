@@ -1,6 +1,5 @@
 using System.Numerics;
 using Duskward.Game.Interaction;
-using Duskward.Game.Level;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 using Duskward.Platform.Tweening;

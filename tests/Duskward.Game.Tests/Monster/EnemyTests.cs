@@ -1,5 +1,4 @@
 using System.Numerics;
-using Duskward.Game.Level;
 using Duskward.Game.Monsters;
 using Duskward.Platform;
 
