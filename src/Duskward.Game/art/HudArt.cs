@@ -8,7 +8,7 @@ namespace Duskward.Game.Art;
 /// (a neutral and a pressed look each), the joystick and the blood overlay. Shapes are drawn as distance fields,
 /// so their edges are smooth at any size.
 /// </summary>
-public static class HudArt
+public static partial class HudArt
 {
     static readonly Color Face = new(0.07f, 0.06f, 0.06f, 0.62f);
     static readonly Color PressedFace = new(0.32f, 0.10f, 0.08f, 0.78f);
@@ -52,6 +52,7 @@ public static class HudArt
         foreach (var t in new[] { _crosshair, _useCrosshair }) _ = t.Value;
         foreach (var s in new[] { _pause, _pausePressed, _meat, _meatPressed, _clock, _clockPressed, _advert, _stick, _knob, _shade, _blood })
             _ = s.Value;
+        PreparePlayerArt();
     }
 
     // ---------------------------------------------------------------- painting

@@ -94,6 +94,9 @@ public static partial class GameSounds
     public static readonly GameSound CabinetClose = Sound(nameof(CabinetClose), BuildCabinetClose);
     /// <summary>One slow heartbeat (lub-dub); loops cleanly.</summary>
     public static readonly GameSound Heartbeat = Sound(nameof(Heartbeat), BuildHeartbeat, loops: true);
+    /// <summary>Heard (not in the room, in the player's head) the moment the monster has seen them: a sharp rising
+    /// stab of strings over a thud. Made with the player's other sounds (<c>GameSounds.Player.cs</c>).</summary>
+    public static readonly GameSound SeenSting = Sound(nameof(SeenSting), BuildSeenSting);
     /// <summary>The death sting: a low boom under a falling dissonant cluster.</summary>
     public static readonly GameSound DeathSting = Sound(nameof(DeathSting), BuildDeathSting);
 

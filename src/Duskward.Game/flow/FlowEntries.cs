@@ -29,6 +29,14 @@ public sealed record HudCanvas(string Id) : SceneEntry(Id)
         var shade = go.AddComponent<MessageShade>();
         shade.label = popup.messageUI;
         shade.shade = band;
+
+        var seen = Ui.Cover(canvas, "Seen", Color.white);
+        seen.sprite = HudArt.SeenVignette;
+        seen.raycastTarget = false;
+        seen.transform.SetAsFirstSibling();   // under the message and the buttons
+        var warning = go.AddComponent<ChaseWarning>();
+        warning.vignette = seen;
+        warning.sting = GameSounds.SeenSting;
     }
 }
 

@@ -133,6 +133,7 @@ public static class TextKeys
     public const string CaptionLocked = "CaptionLockedID";
     public const string CaptionTool = "CaptionToolID";
     public const string CaptionHurdle = "CaptionHurdleID";
+    public const string CaptionSeen = "CaptionSeenID";
 
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -155,5 +156,6 @@ public static class TextKeys
         WidgetAudioTitle, WidgetGameTitle, WidgetSaveTitle, WidgetSaveQuestion,
         WidgetPopUpTitle, WidgetPopUpText,
         CaptionFootsteps, CaptionShriek, CaptionEating, CaptionWrithing, CaptionClock, CaptionLocked, CaptionTool, CaptionHurdle,
+        CaptionSeen,
     ];
 }

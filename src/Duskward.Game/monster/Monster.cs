@@ -61,12 +61,30 @@ public static class Monster
         enemy.childMeat = CarriedMeat(bones[Creature.Hand('R')]);
         enemy.killCam = KillCamRig(go.transform);
 
+        var eyes = bones[Creature.Head].Find(Creature.EyesName)!;
         var sight = go.AddComponent<LineOfSight>();
-        sight.eyesPoint = bones[Creature.Head].Find(Creature.EyesName);
+        sight.eyesPoint = SightPoint(go.transform, eyes);
+        go.AddComponent<MonsterEyes>().eyes = eyes.gameObject.GetComponent<MeshRenderer>();
 
         var blend = go.AddComponent<PoseBlend>();
         blend.bones = Creature.Skeleton.Select(b => bones[b.Name]).ToArray();
         return enemy;
+    }
+
+    /// <summary>How far ahead of its feet the monster looks from; within the room the navigation keeps around it.</summary>
+    public const float SightForward = 0.25f;
+    public const string SightName = "Sight";
+
+    /// <summary>
+    /// Where the monster's vision looks from: at the height of its eyes in the rest pose, but over its body rather
+    /// than at the end of its thrust-out neck. The navigation keeps the body clear of walls and furniture, not the
+    /// head: a skull poking through a wall or a wardrobe's door would cast its line from inside them, and a line
+    /// that starts inside a collider goes through it, so the monster would see through what it leans on.
+    /// </summary>
+    private static Transform SightPoint(Transform monster, Transform eyes)
+    {
+        float height = eyes.position.Y - monster.position.Y;
+        return GameObject.CreateChild(SightName, monster, new Vector3(0, height, SightForward)).transform;
     }
 
     /// <summary>A torn lump of meat in the right hand, hidden until the monster eats.</summary>

@@ -156,15 +156,21 @@ public static partial class LevelScene
         yield return new Lamp("House/Bathroom light", new(21.0f, FloorY + 2.6f, -5.0f), new(0.6f, 0.7f, 0.9f), 0.35f, 4.0f);
     }
 
-    /// <summary>The monster's patrol, in walking order.</summary>
+    /// <summary>
+    /// The monster's patrol, in walking order; the monster walks to the second point first (then the third, ... the
+    /// last, the first). The first lap keeps to the east of the house, away from the bedroom where the player wakes:
+    /// store room, corridor, living room, bathroom; only then does it cross the corridor past the bedroom door
+    /// towards the kitchen (about 70 s in at the walking pace of a normal night), so a newcomer has a minute to
+    /// find their feet.
+    /// </summary>
     static IEnumerable<SceneEntry> Patrol()
     {
-        yield return new Waypoint("Waypoints/Waypoint 1", new(21.0f, FloorY, 2.0f));   // corridor, east end
+        yield return new Waypoint("Waypoints/Waypoint 1", new(12.0f, FloorY, 2.0f));   // corridor, middle
         yield return new Waypoint("Waypoints/Waypoint 2", new(20.0f, FloorY, 8.0f));   // store room
-        yield return new Waypoint("Waypoints/Waypoint 3", new(12.0f, FloorY, 2.0f));   // corridor, middle
-        yield return new Waypoint("Waypoints/Waypoint 4", new(4.0f, FloorY, -5.0f));   // kitchen
-        yield return new Waypoint("Waypoints/Waypoint 5", new(12.0f, FloorY, -6.0f));  // living room
-        yield return new Waypoint("Waypoints/Waypoint 6", new(21.0f, FloorY, -6.0f));  // bathroom
+        yield return new Waypoint("Waypoints/Waypoint 3", new(21.0f, FloorY, 2.0f));   // corridor, east end
+        yield return new Waypoint("Waypoints/Waypoint 4", new(12.0f, FloorY, -6.0f));  // living room
+        yield return new Waypoint("Waypoints/Waypoint 5", new(21.0f, FloorY, -6.0f));  // bathroom
+        yield return new Waypoint("Waypoints/Waypoint 6", new(4.0f, FloorY, -5.0f));   // kitchen
         yield return new Waypoint("Waypoints/Waypoint 7", new(3.0f, FloorY, 2.0f));    // corridor, west end
         yield return new Waypoint("Waypoints/Waypoint 8", new(9.0f, FloorY, 7.0f));    // bedroom, by the door
     }

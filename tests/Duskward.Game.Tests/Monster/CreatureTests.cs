@@ -91,8 +91,7 @@ public class CreatureTests : IDisposable
             Assert.NotNull(found);
             Assert.True(found!.gameObject.GetComponent<MeshFilter>()?.sharedMesh?.triangleCount > 20, $"{bone.Name} shows nothing");
         }
-        var eyes = _enemy.GetComponent<LineOfSight>()!.eyesPoint!;
-        Assert.True(eyes.IsChildOf(FindPath(_enemy.transform, Creature.PathOf(Creature.Head))!));
+        var eyes = FindPath(_enemy.transform, Creature.PathOf(Creature.Head) + "/" + Creature.EyesName)!;
         var glow = eyes.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!;
         Assert.True(glow.IsKeywordEnabled(Material.EmissionKeyword));
         Assert.True(glow.GetColor(Material.EmissionColorProperty).r > 0.3f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskward.Game.Core;
 using Duskward.Game.Flow;
 using Duskward.Game.Level;
 using Duskward.Game.Monsters;
@@ -76,6 +77,63 @@ public class LevelMonsterTests : IDisposable
         Assert.Equal(0, e.ErrorCount);
     }
 
+    [Fact]
+    public void For_the_first_minute_the_patrol_keeps_away_from_the_bedroom_door()
+    {
+        using var e = StartLevel();
+        // The player stays where they woke; the monster walks its patrol.
+        var door = new Vector2(9.5f, 4f);
+        float nearest = float.MaxValue;
+        double firstPass = -1;
+        for (double t = GameController.OpeningSeconds; t < 90 && firstPass < 0; t += Engine.DefaultFrameDuration)
+        {
+            e.Tick();
+            var p = _enemy!.transform.position;
+            float d = Vector2.Distance(new(p.X, p.Z), door);
+            if (t < 60) nearest = MathF.Min(nearest, d);
+            else if (d < 3f) firstPass = t;
+        }
+        Assert.True(nearest > 4f, $"within {nearest:0.0} m of the bedroom door in the first minute");
+        Assert.True(firstPass > 0, "it did not come past the bedroom door in the second half of the first lap");
+        Assert.Equal("isWalking", _enemy!.currentState);   // and it never saw the player
+    }
+
+    [Fact]
+    public void Seen_from_the_edge_of_its_sight_the_player_is_warned_in_time_to_run()
+    {
+        using var e = StartLevel();
+        e.Tick();
+        var sight = _enemy!.GetComponent<LineOfSight>()!;
+        var warning = EngineObject.FindObjectOfType<ChaseWarning>()!;
+        var eyes = _enemy.GetComponent<MonsterEyes>()!;
+        var heard = new List<string>();
+        Action<AudioSource, AudioClip, bool> listen = (_, clip, _) => heard.Add(clip.name);
+        AudioSource.playStarted += listen;
+        try
+        {
+            // Down the corridor, just inside its sight; the player stands and waits.
+            float range = sight.maxRadius - Monster.SightForward - 0.2f;
+            Place(new Vector3(4 + range, Y, 2), -90f, new Vector3(4, Y, 2), 90f);
+            double seenAt = -1, caughtAt = -1;
+            for (double t = 0; t < 8 && caughtAt < 0; t += Engine.DefaultFrameDuration)
+            {
+                e.Tick();
+                if (seenAt < 0 && warning.chaseShown) seenAt = t;
+                if (_enemy.currentState == "isAttacking") caughtAt = t;
+                if (seenAt >= 0 && t - seenAt is > 0.2 and < 0.3)
+                {
+                    Assert.True(warning.alpha > 0.5f, $"the warning shows at {warning.alpha:0.00}");
+                    Assert.True(eyes.heat > 0.99f, "the eyes do not flare");
+                    Assert.Contains(GameSounds.SeenSting.Name, heard);
+                    Assert.Contains(GameSounds.MonsterScream.Name, heard);
+                }
+            }
+            Assert.True(seenAt >= 0 && seenAt < 0.2, $"not seen at once ({seenAt:0.00} s)");
+            Assert.True(caughtAt - seenAt >= 1.5, $"caught {caughtAt - seenAt:0.00} s after the warning");
+        }
+        finally { AudioSource.playStarted -= listen; }
+    }
+
     public static TheoryData<string, Vector3, float, Vector3, bool> Sightings => new()
     {
         // Down the corridor, 6 m ahead of it: seen.
@@ -84,8 +142,11 @@ public class LevelMonsterTests : IDisposable
         { "in the kitchen, behind the wall", new(14, Y, 2), -90f, new(7.4f, Y, -1.2f), false },
         // Further than it sees.
         { "far down the corridor", new(14, Y, 2), -90f, new(4, Y, 2), false },
-        // Right behind it (its eyes are a stride ahead of its feet): it notices.
+        // Right behind it: it notices.
         { "close behind it", new(14, Y, 2), -90f, new(14.8f, Y, 2), true },
+        // Its face to the kitchen wall, its skull over the wall's edge, the player close on the other side: the
+        // wall still hides them.
+        { "nose to the wall", new(7.4f, Y, 0.45f), 180f, new(7.4f, Y, -1.0f), false },
     };
 
     [Theory]

@@ -36,6 +36,7 @@ public class Captions : Singleton<Captions>
         [GameSounds.CodePadlock.Name] = TextKeys.CaptionHurdle,
         [GameSounds.PlankCrack.Name] = TextKeys.CaptionHurdle,
         [GameSounds.WireCut.Name] = TextKeys.CaptionHurdle,
+        [GameSounds.SeenSting.Name] = TextKeys.CaptionSeen,
     };
 
     public enum Direction { None, Ahead, Right, Behind, Left }
