@@ -32,13 +32,8 @@ public class MenuBack : Component
     /// <summary>The button that closes a screen.</summary>
     public static Button? BackButtonOf(WidgetBase screen) => screen switch
     {
-        wMainMenu m => m.m_closeButton,
-        wSetting s => s.m_closeButton,
-        wAudioSettings a => a.m_closeButton,
-        wGameSettings g => g.m_closeButton,
+        ClosableWidget c => c.m_closeButton,
         wSaveChanges c => c.m_noButton,
-        wMiniGame g => g.m_closeButton,
-        wPopUp p => p.m_closeButton,
         _ => null,
     };
 }

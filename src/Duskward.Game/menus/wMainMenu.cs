@@ -3,27 +3,21 @@ using Duskward.Platform;
 namespace Duskward.Game.Menus;
 
 /// <summary>The options screen at the bottom of the widget stack: settings, the mini game, and back to the main menu.</summary>
-public class wMainMenu : WidgetBase
+public class wMainMenu : ClosableWidget
 {
     internal Button? m_settingButton;
     internal Button? m_miniGameButton;
-    /// <summary>Closes the stack: the way back to the main menu.</summary>
-    internal Button? m_closeButton;
 
-    protected override void Awake()
+    protected override void WireButtons()
     {
-        base.Awake();
         m_settingButton!.onClick.AddListener(OnSettingButtonClick);
         m_miniGameButton!.onClick.AddListener(OnMiniGameButtonClick);
-        m_closeButton!.onClick.AddListener(OnCloseButtonClick);
     }
 
-    protected override void OnDestroy()
+    protected override void UnwireButtons()
     {
         m_settingButton?.onClick.RemoveListener(OnSettingButtonClick);
         m_miniGameButton?.onClick.RemoveListener(OnMiniGameButtonClick);
-        m_closeButton?.onClick.RemoveListener(OnCloseButtonClick);
-        DestroyWidget();
     }
 
     /// <summary>The settings open over this screen, which stays on view but inert.</summary>
@@ -32,7 +26,8 @@ public class wMainMenu : WidgetBase
     /// <summary>The mini game replaces this screen.</summary>
     private void OnMiniGameButtonClick() => WidgetManager.Instance.Push(WidgetName.MiniGame, true, false, false, false);
 
-    private void OnCloseButtonClick() => WidgetManager.Instance.Pop(Id, false);
+    /// <summary>Closes the stack: the way back to the main menu.</summary>
+    protected override void OnCloseButtonClick() => WidgetManager.Instance.Pop(Id, false);
 
     /// <summary>A lucky number from 1 to 98.</summary>
     public int GetRandomGeneratedNumber() => Rand.Range(1, 99);

@@ -4,22 +4,9 @@ using Duskward.Platform;
 namespace Duskward.Game.Menus;
 
 /// <summary>The mini game: each press of Space draws a lucky number from the main screen.</summary>
-public class wMiniGame : WidgetBase
+public class wMiniGame : ClosableWidget
 {
-    internal Button? m_closeButton;
     internal Text? m_text;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_closeButton!.onClick.AddListener(OnCloseButtonClick);
-    }
-
-    protected override void OnDestroy()
-    {
-        m_closeButton?.onClick.RemoveListener(OnCloseButtonClick);
-        DestroyWidget();
-    }
 
     protected override void Update()
     {
@@ -32,5 +19,5 @@ public class wMiniGame : WidgetBase
     public override void UpdateWidget() => Log.Info("Mini Game UpdateWidget Get Called From Widget Manager");
 
     /// <summary>Back to the main screen, which comes in with its show animation.</summary>
-    private void OnCloseButtonClick() => WidgetManager.Instance.Pop(true);
+    protected override void OnCloseButtonClick() => WidgetManager.Instance.Pop(true);
 }

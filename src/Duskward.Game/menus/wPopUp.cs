@@ -4,22 +4,15 @@ using Duskward.Platform;
 namespace Duskward.Game.Menus;
 
 /// <summary>A notice over whatever is open, closed with its button.</summary>
-public class wPopUp : WidgetBase
+public class wPopUp : ClosableWidget
 {
-    internal Button? m_closeButton;
     internal Text? m_title;
     internal Text? m_message;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        m_closeButton!.onClick.AddListener(OnCloseButtonClick);
-    }
 
     protected override void OnDestroy() => Reset();
 
     /// <summary>Unwires the close button.</summary>
-    public void Reset() => m_closeButton?.onClick.RemoveListener(OnCloseButtonClick);
+    public void Reset() => UnwireCloseButton();
 
     public override void UpdateWidget() { }
 
@@ -37,5 +30,5 @@ public class wPopUp : WidgetBase
         }
     }
 
-    private void OnCloseButtonClick() => WidgetManager.Instance.Pop(false);
+    protected override void OnCloseButtonClick() => WidgetManager.Instance.Pop(false);
 }
