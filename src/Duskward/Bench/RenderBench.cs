@@ -9,17 +9,21 @@ namespace Duskward.Bench;
 
 /// <summary>
 /// Drawing figures in one window, as medians. The level is drawn from each of its fixed poses
-/// (<see cref="LevelPoses"/>) by the engine (engine frame, scene preparation, draw calls, HUD, swap) and by a
-/// bare raylib loop that issues the same draws with the same programs, uniforms, textures, HUD and labels,
-/// all worked out beforehand: the ratio of the two is what the engine costs on top of raylib. The time of the
-/// same draws with raylib's own unlit shader is given beside it, as the floor any lighting starts from, and so
-/// is the processor time of all threads (the software rasterizer's included), which shows the work done
-/// whatever else the machine is busy with. The main menu is compared the same way. Needs a display.
+/// (<see cref="LevelPoses"/>) by the engine (engine frame, scene preparation, draw calls, HUD, swap), and in
+/// blocks between its frames the bare peer (<see cref="BarePeer"/>, a plain raylib scene of the team's reference
+/// kind) is drawn in the same window: their ratio is the pose's figure, held against the goal of twice the peer.
+/// A second comparison replays the engine's own draws (its programs, uniforms, textures, HUD and labels, all
+/// worked out beforehand) through plain raylib calls: it does the same shading work, so its ratio shows only
+/// what the engine's processor side adds, never what the shading costs. The same draws with raylib's unlit
+/// shader are timed too, as the floor any lighting starts from, and so is the processor time of all threads (the
+/// software rasterizer's included). The main menu is compared the same way. Needs a display.
 /// </summary>
 public static class RenderBench
 {
     private const int Warmup = 30;
     private const int Rounds = 10;
+    /// <summary>The goal: every pose within this many times the peer drawn in the same run.</summary>
+    public const double PeerRatioGoal = 2.0;
 
     /// <param name="startLevel">Makes an engine started on the level.</param>
     /// <param name="startMenu">Makes an engine started on the main menu.</param>
@@ -30,9 +34,12 @@ public static class RenderBench
     {
         var lines = new List<string>();
         using (var host = WindowHost.Open(new WindowOptions { Width = width, Height = height, FrameRate = 0, Title = "Duskward bench" }))
+        using (var peer = new BarePeer())
         {
             double empty = Median(frames, () => { BeginDrawing(); ClearBackground(new RL.Color(0, 0, 0, 255)); EndDrawing(); });
-            lines.Add($"render: empty frame {empty * 1e3:F2} ms ({width}x{height}); goals per pose <= 8 ms and ratio <= 1.25; " +
+            double peerAlone = Median(frames, peer.Frame);
+            lines.Add($"render: empty frame {empty * 1e3:F2} ms, peer ({BarePeer.Cubes} cubes, a floor, {BarePeer.Lights} point lights) " +
+                      $"{peerAlone * 1e3:F2} ms ({width}x{height}); goal every pose <= {PeerRatioGoal:0.0} x the peer; " +
                       $"load average {LoadAverage()}");
             // The same random draws on every run (where the tools lie, how far a candle has flickered), so the
             // pictures of two runs can be compared pixel by pixel.
@@ -45,8 +52,10 @@ public static class RenderBench
                 {
                     LevelPoses.Apply(pose);
                     string? shot = shots is null ? null : PoseShotPath(shots, pose.Name);
-                    var r = Compare(host, level, frames, shot);
-                    lines.Add($"render pose {pose.Name}: {r.EngineMs:F2} ms (bare {r.BareMs:F2} ms, ratio {r.EngineMs / r.BareMs:F2})");
+                    var r = Compare(host, peer, level, frames, shot);
+                    lines.Add(PoseLine($"render pose {pose.Name}", r.EngineMs, r.PeerMs));
+                    lines.Add($"  {pose.Name}: engine processor overhead {r.EngineMs:F2} ms against {r.ReplayMs:F2} ms for its own draws " +
+                              $"replayed through plain raylib (ratio {r.EngineMs / r.ReplayMs:F2})");
                     lines.Add($"  {pose.Name}: {r.Detail}");
                 }
                 // The slow machine's way out: every pose again at the smaller render scales.
@@ -59,8 +68,9 @@ public static class RenderBench
                         {
                             LevelPoses.Apply(pose);
                             string? shot = shots is null ? null : PoseShotPath(shots, $"{pose.Name}-scale-{scale * 100:0}");
-                            var (median, cpu) = EngineMedian(host, level, frames, shot);
-                            lines.Add($"render pose {pose.Name} at render scale {scale:0.##}: {median * 1e3:F2} ms (processor time {cpu * 1e3:F1} ms a frame)");
+                            var (median, peerMs, cpu) = EngineMedian(host, peer, level, frames, shot);
+                            lines.Add(PoseLine($"render pose {pose.Name} at render scale {scale:0.##}", median * 1e3, peerMs * 1e3) +
+                                      $" processor time {cpu * 1e3:F1} ms a frame");
                         }
                     }
                 }
@@ -71,14 +81,20 @@ public static class RenderBench
             var menu = startMenu();
             try
             {
-                var r = Compare(host, menu, frames, null);
-                lines.Add($"render menu: {r.EngineMs:F2} ms (bare {r.BareMs:F2} ms, ratio {r.EngineMs / r.BareMs:F2})");
+                var r = Compare(host, peer, menu, frames, null);
+                lines.Add(PoseLine("render menu", r.EngineMs, r.PeerMs));
+                lines.Add($"  menu: engine processor overhead {r.EngineMs:F2} ms against {r.ReplayMs:F2} ms for its own draws " +
+                          $"replayed through plain raylib (ratio {r.EngineMs / r.ReplayMs:F2})");
                 lines.Add($"  menu: {r.Detail}");
             }
             finally { menu.Dispose(); }
         }
         return lines;
     }
+
+    /// <summary>"render pose start: 6.20 ms (peer 3.10 ms, ratio 2.00)".</summary>
+    internal static string PoseLine(string what, double engineMs, double peerMs)
+        => $"{what}: {engineMs:F2} ms (peer {peerMs:F2} ms, ratio {engineMs / peerMs:F2})";
 
     private static string LoadAverage()
     {
@@ -95,9 +111,9 @@ public static class RenderBench
         return $"{stem}-{pose.Replace(' ', '-')}{ext}";
     }
 
-    private readonly record struct Result(double EngineMs, double BareMs, string Detail);
+    private readonly record struct Result(double EngineMs, double PeerMs, double ReplayMs, string Detail);
 
-    private static Result Compare(WindowHost host, Engine engine, int frames, string? shot)
+    private static Result Compare(WindowHost host, BarePeer peer, Engine engine, int frames, string? shot)
     {
         engine.Host = host;
         try
@@ -109,18 +125,20 @@ public static class RenderBench
                 host.ScreenshotNextFrame(shot);
                 engineFrame();
             }
-            using var bare = new Replay(host, lit: true);
+            using var replay = new Replay(host, lit: true);
             using var unlit = new Replay(host, lit: false);
-            for (int i = 0; i < Warmup; i++) { bare.Frame(); unlit.Frame(); }
+            for (int i = 0; i < Warmup; i++) { replay.Frame(); unlit.Frame(); peer.Frame(); }
 
             // Blocks of each in turn, so that whatever else the machine does weighs on all alike.
             var engineTimes = new List<double>(frames);
-            var bareTimes = new List<double>(frames);
+            var peerTimes = new List<double>(frames);
+            var replayTimes = new List<double>(frames);
             var unlitTimes = new List<double>(frames);
             long allocated = 0;
             int allocatedRounds = 0;
             var engineCpu = TimeSpan.Zero;
-            var bareCpu = TimeSpan.Zero;
+            var replayCpu = TimeSpan.Zero;
+            var peerCpu = TimeSpan.Zero;
             var process = Process.GetCurrentProcess();
             int block = Math.Max(1, frames / Rounds);
             for (int r = 0; r < Rounds; r++)
@@ -134,30 +152,35 @@ public static class RenderBench
                 if (round > 0) allocatedRounds++;
                 process.Refresh();
                 var cpu1 = process.TotalProcessorTime;
-                Time(block, bare.Frame, bareTimes);
+                Time(block, peer.Frame, peerTimes);
+                process.Refresh();
+                var cpu2 = process.TotalProcessorTime;
+                Time(block, replay.Frame, replayTimes);
                 process.Refresh();
                 engineCpu += cpu1 - cpu0;
-                bareCpu += process.TotalProcessorTime - cpu1;
+                peerCpu += cpu2 - cpu1;
+                replayCpu += process.TotalProcessorTime - cpu2;
                 Time(block, unlit.Frame, unlitTimes);
-                // The bare loop drove the engine's programs: the drawer sends everything again.
+                // The replay drove the engine's programs: the drawer sends everything again.
                 host.Scene.Lit.Invalidate();
             }
             var f = host.LastFrame;
             long triangles = f.opaque.Sum(i => (long)i.mesh.triangleData.Length / 3) + f.transparent.Sum(i => (long)i.mesh.triangleData.Length / 3);
             string detail = $"{f.opaque.Count + f.transparent.Count} meshes, {triangles} triangles ({host.DrawCalls} draw calls with the depth pass, " +
-                            $"{f.pointLightCount} point lights{(f.hasSpot ? " + spot" : "")}, {bare.Programs} programs), " +
-                            $"{bare.UiCount} UI primitives, {bare.LabelCount} labels; unlit {Median(unlitTimes) * 1e3:F2} ms; " +
-                            $"processor time {engineCpu.TotalMilliseconds / engineTimes.Count:F1} ms a frame (bare {bareCpu.TotalMilliseconds / bareTimes.Count:F1} ms); " +
+                            $"{f.pointLightCount} point lights{(f.hasSpot ? " + spot" : "")}, {replay.Programs} programs), " +
+                            $"{replay.UiCount} UI primitives, {replay.LabelCount} labels; unlit {Median(unlitTimes) * 1e3:F2} ms; " +
+                            $"processor time {engineCpu.TotalMilliseconds / engineTimes.Count:F1} ms a frame (peer {peerCpu.TotalMilliseconds / peerTimes.Count:F1} ms, " +
+                            $"replay {replayCpu.TotalMilliseconds / replayTimes.Count:F1} ms); " +
                             $"{allocated / Math.Max(1, engineTimes.Count)} bytes allocated per engine frame" +
                             (allocated > 0 ? $" ({allocated} bytes in {allocatedRounds} of {Rounds} blocks of frames)" : "");
-            return new Result(Median(engineTimes) * 1e3, Median(bareTimes) * 1e3, detail);
+            return new Result(Median(engineTimes) * 1e3, Median(peerTimes) * 1e3, Median(replayTimes) * 1e3, detail);
         }
         finally { engine.Host = null; }
     }
 
-    /// <summary>The engine's frames alone: their median and the processor time of all threads a frame, in
-    /// seconds, with a picture first when asked.</summary>
-    private static (double median, double cpu) EngineMedian(WindowHost host, Engine engine, int frames, string? shot)
+    /// <summary>The engine's frames in blocks between the peer's: both medians and the processor time of all
+    /// threads an engine frame, in seconds, with a picture first when asked.</summary>
+    private static (double median, double peer, double cpu) EngineMedian(WindowHost host, BarePeer peer, Engine engine, int frames, string? shot)
     {
         engine.Host = host;
         try
@@ -170,11 +193,20 @@ public static class RenderBench
                 frame();
             }
             var times = new List<double>(frames);
+            var peerTimes = new List<double>(frames);
             var process = Process.GetCurrentProcess();
-            var cpu0 = process.TotalProcessorTime;
-            Time(frames, frame, times);
-            process.Refresh();
-            return (Median(times), (process.TotalProcessorTime - cpu0).TotalSeconds / frames);
+            var cpu = TimeSpan.Zero;
+            int block = Math.Max(1, frames / Rounds);
+            for (int r = 0; r < Rounds; r++)
+            {
+                process.Refresh();
+                var cpu0 = process.TotalProcessorTime;
+                Time(block, frame, times);
+                process.Refresh();
+                cpu += process.TotalProcessorTime - cpu0;
+                Time(block, peer.Frame, peerTimes);
+            }
+            return (Median(times), Median(peerTimes), cpu.TotalSeconds / times.Count);
         }
         finally { engine.Host = null; }
     }
