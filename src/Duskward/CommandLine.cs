@@ -58,7 +58,7 @@ Usage: Duskward [options]
   --screenshot FILE   save a PNG of the last frame, then quit (needs the window: not with --headless)
   --ads MODE          whether the simulated ad networks have ads: always (default), never or flaky
   --ad-latency S      seconds a simulated ad takes to load (default 1)
-  --bench [NAME]      print the benchmarks (or only NAME: physics, nav, level, monster, render, load), then quit;
+  --bench [NAME]      print the benchmarks (or only NAME: physics, nav, level, monster, render, play, load), then quit;
                       with --screenshot FILE the render benchmark saves a picture of each pose beside FILE
   --autoplay NAME     play the scripted playthrough NAME with simulated input, in the window or with
                       --headless; exits 0 when it succeeded, 1 when not (the last line says which and why);
@@ -72,7 +72,7 @@ Usage: Duskward [options]
 Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Duskward/prefs.json).";
 
     /// <summary>The benchmarks --bench can run alone.</summary>
-    public static readonly string[] BenchNames = ["physics", "nav", "level", "monster", "render", "load"];
+    public static readonly string[] BenchNames = ["physics", "nav", "level", "monster", "render", "play", "load"];
 
     /// <summary>Parses <paramref name="args"/>; a bad option gives an error message and no command line.</summary>
     public static CommandLine? Parse(string[] args, out string? error)

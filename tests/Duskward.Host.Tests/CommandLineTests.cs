@@ -36,7 +36,7 @@ public sealed class CommandLineTests : IDisposable
         { ["--view"], "--view needs the name", null, false },
         // one benchmark by name; an unknown name is refused rather than taken for the next option
         { ["--bench", "render", "--log"], null, null, true },
-        { ["--bench", "renders"], "--bench knows physics, nav, level, monster, render, load", null, false },
+        { ["--bench", "renders"], "--bench knows physics, nav, level, monster, render, play, load", null, false },
     };
 
     [Theory]

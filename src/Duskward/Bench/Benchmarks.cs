@@ -15,18 +15,17 @@ internal static class Benchmarks
         if (Wanted("nav")) Print(NavBench.Run());
         if (Wanted("level")) Print(LevelBench.Run());
         if (Wanted("monster")) Print(MonsterBench.Run());
-        if (!Wanted("render") && !Wanted("load")) return 0;
+        if (!Wanted("render") && !Wanted("load") && !Wanted("play")) return 0;
         if (Host.Display.Missing() is { } why)
         {
-            Console.WriteLine($"render and load: skipped, no display ({why}; run under xvfb-run)");
+            Console.WriteLine($"render, play and load: skipped, no display ({why}; run under xvfb-run)");
             return 0;
         }
         if (Wanted("load")) Print(LoadBench.Run(cl));
         if (Wanted("render"))
-        {
             Print(RenderBench.Run(() => StartGame(1), () => StartGame(0), width: cl.Width, height: cl.Height, shots: cl.ScreenshotPath));
-            Host.WindowHost.CloseForGood();
-        }
+        if (Wanted("play")) Print(PlayBench.Run(cl));
+        Host.WindowHost.CloseForGood();
         return 0;
     }
 

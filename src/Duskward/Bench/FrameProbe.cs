@@ -43,26 +43,37 @@ internal sealed class FrameProbe
         _last = now;
     }
 
+    /// <summary>Frames of the level measured so far.</summary>
+    public int Count => _frames.Count;
+
     public void Report()
+    {
+        foreach (var line in Lines()) Console.Out.WriteLine(line);
+    }
+
+    /// <summary>The level's median, 99th percentile and slowest frame, then the slow frames by name.</summary>
+    public IEnumerable<string> Lines(string prefix = "frame-probe")
     {
         if (_frames.Count == 0)
         {
-            Console.Out.WriteLine("frame-probe: no frames of the level");
-            return;
+            yield return $"{prefix}: no frames of the level";
+            yield break;
         }
         var sorted = _frames.Select(f => f.ms).Order().ToArray();
         double median = sorted[sorted.Length / 2];
-        Console.Out.WriteLine($"frame-probe: {_frames.Count} frames of the level ({_frames[^1].time - _frames[0].time:F1} s of play): " +
-                              $"median {median:F2} ms, 99th percentile {sorted[(int)(sorted.Length * 0.99)]:F2} ms, " +
-                              $"slowest {sorted[^1]:F2} ms ({sorted[^1] / median:F2} x the median); " +
-                              $"{sorted.Count(ms => ms > 2 * median)} frames over twice the median");
+        yield return $"{prefix}: {_frames.Count} frames of the level ({_frames[^1].time - _frames[0].time:F1} s of play): " +
+                     $"median {median:F2} ms, 99th percentile {sorted[(int)(sorted.Length * 0.99)]:F2} ms " +
+                     $"({sorted[(int)(sorted.Length * 0.99)] / median:F2} x the median), " +
+                     $"slowest {sorted[^1]:F2} ms ({sorted[^1] / median:F2} x the median); " +
+                     $"{sorted.Count(ms => ms > 2 * median)} frames over twice the median";
         var later = _frames.Where(f => f.time >= _frames[0].time + 1f).OrderByDescending(f => f.ms).Take(8).ToList();
         if (later.Count > 0)
-            Console.Out.WriteLine($"frame-probe: slowest after the level's first second {later[0].ms:F2} ms ({later[0].ms / median:F2} x the median); " +
-                                  "the next: " + string.Join(", ", later.Skip(1).Select(f => $"{f.time:F2} s {f.ms:F0} ms")));
+            yield return $"{prefix}: slowest after the level's first second {later[0].ms:F2} ms ({later[0].ms / median:F2} x the median), " +
+                         $"{_frames.Count(f => f.time >= _frames[0].time + 1f && f.ms > 2 * median)} frames over twice the median; " +
+                         "the next: " + string.Join(", ", later.Skip(1).Select(f => $"{f.time:F2} s {f.ms:F0} ms"));
         foreach (var f in _frames.OrderByDescending(f => f.ms).Take(5))
-            Console.Out.WriteLine($"frame-probe: slow frame {f.frame} at {f.time:F2} s: {f.ms:F2} ms");
-        Console.Out.WriteLine("frame-probe: over twice the median: " +
-                              string.Join(", ", _frames.Where(f => f.ms > 2 * median).Take(80).Select(f => $"{f.time:F2} s {f.ms:F0} ms")));
+            yield return $"{prefix}: slow frame {f.frame} at {f.time:F2} s: {f.ms:F2} ms";
+        yield return $"{prefix}: over twice the median: " +
+                     string.Join(", ", _frames.Where(f => f.ms > 2 * median).Take(80).Select(f => $"{f.time:F2} s {f.ms:F0} ms"));
     }
 }
