@@ -49,16 +49,9 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
 
         // The torch is held a little right of and below the eyes and turned in so that its beam crosses the line of
         // sight at AimDistance: the brightest part falls on the crosshair from arm's length to across a room.
-        var torch = GameObject.CreateChild("Flashlight", head, TorchOffset);
-        torch.transform.localRotation = Mathf.LookRotation(new Vector3(0, 0, TorchAimDistance) - TorchOffset, Vector3.UnitY);
-        var light = torch.AddComponent<Light>();
-        light.type = LightType.Spot;
-        light.color = new Color(1f, 0.93f, 0.8f);
         // Strong enough that the way ahead always reads, even down the long corridor; the bright core (inner
         // angle) takes in a whole doorway 4 m away, the edge of the beam a room's width.
-        light.intensity = 3.0f;
-        light.range = 20f;
-        light.spotAngle = 80f;
-        light.innerSpotAngle = 44f;
+        Torch.Add(head, "Flashlight", TorchOffset, Mathf.LookRotation(new Vector3(0, 0, TorchAimDistance) - TorchOffset, Vector3.UnitY),
+                  intensity: 3.0f, range: 20f, spotAngle: 80f, innerSpotAngle: 44f);
     }
 }

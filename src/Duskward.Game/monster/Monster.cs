@@ -127,15 +127,8 @@ public static class Monster
         anim.AddClip(DeathCam.Clip(), EnemyKillCam.DeathClipName);
         var killCam = go.AddComponent<EnemyKillCam>();
 
-        var torch = GameObject.CreateChild("Torch", go.transform, new Vector3(0.14f, -0.12f, 0.05f));
-        torch.transform.localRotation = Mathf.Euler(-6, -4, 0);
-        var light = torch.AddComponent<Light>();
-        light.type = LightType.Spot;
-        light.color = new Color(1f, 0.93f, 0.8f);
-        light.intensity = 1.4f;
-        light.range = 12f;
-        light.spotAngle = 75f;
-        light.innerSpotAngle = 30f;
+        Torch.Add(go.transform, "Torch", new Vector3(0.14f, -0.12f, 0.05f), Mathf.Euler(-6, -4, 0),
+                  intensity: 1.4f, range: 12f, spotAngle: 75f, innerSpotAngle: 30f);
         return killCam;
     }
 }

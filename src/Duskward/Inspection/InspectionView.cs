@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskward.Game.Art;
 using Duskward.Game.Level;
 using Duskward.Platform;
 
@@ -28,14 +29,8 @@ internal sealed class InspectionView : Component
         cam.fieldOfView = 60f;
         cam.nearClipPlane = 0.05f;
         cam.farClipPlane = 100f;
-        var torch = GameObject.CreateChild("Torch", go.transform, new Vector3(0.15f, -0.1f, 0.1f));
-        var light = torch.AddComponent<Light>();
-        light.type = LightType.Spot;
-        light.color = new Color(1f, 0.93f, 0.8f);
-        light.intensity = 2.2f;
-        light.range = 16f;
-        light.spotAngle = 62f;
-        light.innerSpotAngle = 25f;
+        Torch.Add(go.transform, "Torch", new Vector3(0.15f, -0.1f, 0.1f), Quaternion.Identity,
+                  intensity: 2.2f, range: 16f, spotAngle: 62f, innerSpotAngle: 25f);
         var view = go.AddComponent<InspectionView>();
         view.targetName = name;
         view.Place();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Duskward.Game.Art;
+using Duskward.Game.Interaction;
 using Duskward.Game.Level;
 using Duskward.Platform;
 using static Duskward.Platform.TexturePainter;
@@ -122,17 +124,8 @@ public static class DemoRoom
         cam.clearFlags = CameraClearFlags.SolidColor;
         cam.backgroundColor = RenderSettings.fogColor;
         head.AddComponent<Breathing>();
-        var torch = new GameObject("Torch");
-        torch.transform.SetParent(head.transform, false);
-        torch.transform.localPosition = new Vector3(0.22f, -0.25f, 0.1f);
-        torch.transform.localEulerAngles = new Vector3(3f, -5f, 0);
-        var spot = torch.AddComponent<Light>();
-        spot.type = LightType.Spot;
-        spot.color = new Color(1f, 0.93f, 0.8f);
-        spot.intensity = 3.2f;
-        spot.range = 16f;
-        spot.spotAngle = 40f;
-        spot.innerSpotAngle = 14f;
+        Torch.Add(head.transform, "Torch", new Vector3(0.22f, -0.25f, 0.1f), Mathf.Euler(new Vector3(3f, -5f, 0)),
+                  intensity: 3.2f, range: 16f, spotAngle: 40f, innerSpotAngle: 14f);
 
         new GameObject("Caption").AddComponent<Caption>();
     }
