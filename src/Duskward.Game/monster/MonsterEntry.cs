@@ -13,34 +13,34 @@ namespace Duskward.Game.Monsters;
 public sealed record MonsterEntry(string Id, Vector3 Position, float Yaw, Ref<PlayerStart> Player, IReadOnlyList<Ref<Waypoint>> Waypoints)
     : SceneEntry(Id)
 {
-    public bool CanSeePlayer { get; init; } = true;
-    public float WalkSpeed { get; init; } = 0.9f;
-    public float RunSpeed { get; init; } = 4.5f;
-    public float AttackSpeed { get; init; } = 2f;
-    public float ForgetTime { get; init; } = 3f;
-    public bool RandomWaypoint { get; init; }
-    public float CloseDistance { get; init; } = 1f;
-    public float DetectRadius { get; init; } = 2f;
-    public float MaxRadius { get; init; } = 10f;
-    public float MaxAngle { get; init; } = 50f;
-    public float RefreshRate { get; init; } = 0.05f;
+    public bool? CanSeePlayer { get; init; }
+    public float? WalkSpeed { get; init; }
+    public float? RunSpeed { get; init; }
+    public float? AttackSpeed { get; init; }
+    public float? ForgetTime { get; init; }
+    public bool? RandomWaypoint { get; init; }
+    public float? CloseDistance { get; init; }
+    public float? DetectRadius { get; init; }
+    public float? MaxRadius { get; init; }
+    public float? MaxAngle { get; init; }
+    public float? RefreshRate { get; init; }
 
     public override void Build(GameObject go, SceneBuild scene)
     {
         go.transform.SetPositionAndRotation(Position, Mathf.Euler(0, Yaw, 0));
         var enemy = Monster.Build(go);
-        enemy.canSeePlayer = CanSeePlayer;
-        enemy.walkSpeed = WalkSpeed;
-        enemy.runSpeed = RunSpeed;
-        enemy.attackSpeed = AttackSpeed;
-        enemy.forgetTime = ForgetTime;
-        enemy.randomWaypoint = RandomWaypoint;
-        enemy.closeDistance = CloseDistance;
+        if (CanSeePlayer is { } canSee) enemy.canSeePlayer = canSee;
+        if (WalkSpeed is { } walk) enemy.walkSpeed = walk;
+        if (RunSpeed is { } run) enemy.runSpeed = run;
+        if (AttackSpeed is { } attack) enemy.attackSpeed = attack;
+        if (ForgetTime is { } forget) enemy.forgetTime = forget;
+        if (RandomWaypoint is { } random) enemy.randomWaypoint = random;
+        if (CloseDistance is { } close) enemy.closeDistance = close;
         var sight = go.GetComponent<LineOfSight>()!;
-        sight.detectRadius = DetectRadius;
-        sight.maxRadius = MaxRadius;
-        sight.maxAngle = MaxAngle;
-        sight.refreshRate = RefreshRate;
+        if (DetectRadius is { } detect) sight.detectRadius = detect;
+        if (MaxRadius is { } radius) sight.maxRadius = radius;
+        if (MaxAngle is { } angle) sight.maxAngle = angle;
+        if (RefreshRate is { } refresh) sight.refreshRate = refresh;
     }
 
     public override void Link(GameObject go, SceneBuild scene)

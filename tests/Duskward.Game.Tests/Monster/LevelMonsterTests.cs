@@ -56,6 +56,29 @@ public class LevelMonsterTests : IDisposable
     }
 
     [Fact]
+    public void A_level_value_the_entry_leaves_out_keeps_the_components_default()
+    {
+        var d = new SceneDescription("Test", default, null,
+        [
+            new PlayerStart("Player", new(0, 0, 0), 0f, Color.black),
+            new Waypoint("Waypoint", new(4, 0, 0)),
+            new MonsterEntry("Monster", new(2, 0, 0), 0f, "Player", [new Ref<Waypoint>("Waypoint")]) { WalkSpeed = 1.25f, MaxAngle = 30f },
+        ]);
+        using var e = TestEngine.Start(() => SceneBuild.Run(d));
+        var monster = SceneObjects.Find("Monster")!;
+        _enemy = monster.GetComponent<Enemy>()!;
+        var sight = monster.GetComponent<LineOfSight>()!;
+        var (enemyDefaults, sightDefaults) = (new Enemy(), new LineOfSight());
+
+        Assert.Equal((1.25f, 30f), (_enemy.walkSpeed, sight.maxAngle));
+        Assert.Equal((enemyDefaults.canSeePlayer, enemyDefaults.runSpeed, enemyDefaults.attackSpeed, enemyDefaults.forgetTime,
+                      enemyDefaults.randomWaypoint, enemyDefaults.closeDistance),
+                     (_enemy.canSeePlayer, _enemy.runSpeed, _enemy.attackSpeed, _enemy.forgetTime, _enemy.randomWaypoint, _enemy.closeDistance));
+        Assert.Equal((sightDefaults.detectRadius, sightDefaults.maxRadius, sightDefaults.refreshRate),
+                     (sight.detectRadius, sight.maxRadius, sight.refreshRate));
+    }
+
+    [Fact]
     public void It_patrols_every_open_room_in_list_order_and_never_the_shut_study()
     {
         using var e = StartLevel();
