@@ -14,6 +14,7 @@ if (cl is null)
     Console.Error.WriteLine("Try --help.");
     return 2;
 }
+if (cl.Completion is not null) return cl.Complete();
 if (cl.Help)
 {
     Console.WriteLine(CommandLine.Usage);
@@ -41,6 +42,12 @@ if (!cl.Headless && !cl.Bench && Display.Missing() is { } noDisplay)
 {
     // Said before the save is opened: a run that cannot start leaves no trace in it.
     Console.Error.WriteLine(WindowRunner.NoDisplayLine(noDisplay));
+    return 2;
+}
+if (!cl.Headless && cl.FitWindow(Display.ScreenSize()) is { } tooBig)
+{
+    Console.Error.WriteLine($"Duskward: {tooBig}.");
+    Console.Error.WriteLine("Try --help.");
     return 2;
 }
 

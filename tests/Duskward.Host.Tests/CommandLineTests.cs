@@ -18,7 +18,23 @@ public sealed class CommandLineTests : IDisposable
     {
         { [], null, null, false },
         { ["--headless"], null, 600, false },
-        { ["--headless", "--frames", "0"], null, 0, false },
+        // every number has its range, said with the option when a value falls outside it
+        { ["--headless", "--frames", "0"], "--frames needs a number of frames from 1 to 10000000, not \"0\"", null, false },
+        { ["--headless", "--frames", "10000000"], null, 10_000_000, false },
+        { ["--width", "2147483647"], "--width needs a width from 160 to 16384 pixels, not \"2147483647\"", null, false },
+        { ["--height", "100000"], "--height needs a height from 120 to 16384 pixels", null, false },
+        { ["--ad-latency", "NaN"], "--ad-latency needs a number of seconds from 0 to 60, not \"NaN\"", null, false },
+        { ["--ad-latency", "Infinity"], "--ad-latency needs a number of seconds from 0 to 60", null, false },
+        { ["--seed", "99999999999"], "--seed needs a whole number from -2147483648 to 2147483647", null, false },
+        { ["--headless", "--seed", "-5"], null, 600, false },
+        // a value left out is missing, not the next option taken for it
+        { ["--prefs", "--help"], "--prefs needs a file", null, false },
+        { ["--frames", "5", "--screenshot", "--headless"], "--screenshot needs a file", null, false },
+        { ["--prefs", "./--help", "--headless"], null, 600, false },
+        { ["--headless", "--frames=5"], null, 5, false },
+        // the first problem in the order given is the one said; an option is given once
+        { ["--what", "--frames", "0"], "unknown option \"--what\"", null, false },
+        { ["--frames", "5", "--frames", "6"], "--frames is given more than once", null, false },
         // a screenshot is of the last frame, so a screenshot run ends
         { ["--screenshot", "a.png"], null, 600, false },
         { ["--screenshot", "a.png", "--frames", "5"], null, 5, false },
@@ -95,6 +111,34 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    // Through the executable: each refused in one line naming the option (and its range), exit status 2, nothing
+    // made. 2147483647 used to crash the window library, 100000 raised a raw X error; "--prefs --help" made files
+    // called "--help" and "--help.lock".
+    [Theory]
+    [InlineData("--width 2147483647 --frames 1", "--width needs a width from 160 to 16384 pixels")]
+    [InlineData("--height 100000 --frames 1", "--height needs a height from 120 to 16384 pixels")]
+    [InlineData("--prefs --help", "--prefs needs a file")]
+    [InlineData("--frames 5 --screenshot --headless", "--screenshot needs a file")]
+    [InlineData("--headless --frames 0", "--frames needs a number of frames from 1 to 10000000")]
+    public void A_value_out_of_range_or_left_out_is_refused_in_one_line_and_nothing_is_made(string args, string line)
+    {
+        var (status, stdout, stderr) = RunGameIn(_dir, args.Split(' '), ("DISPLAY", null));
+        Assert.Equal(2, status);
+        Assert.Equal("", stdout);
+        Assert.Equal($"Duskward: {line}", stderr.Split('\n')[0].Split(", not")[0]);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
+    [WindowFact]
+    public void A_window_larger_than_the_display_is_refused_naming_the_size_it_can_have()
+    {
+        // The X server's screen under test is 1280 × 720 (a window of 20000 with --screenshot never ended).
+        var (status, _, stderr) = RunGame(["--width", "12000", "--frames", "3", "--screenshot", Path.Combine(_dir, "a.png"), "--prefs", Path.Combine(_dir, "p.json")]);
+        Assert.Equal(2, status);
+        Assert.Matches(@"^Duskward: --width 12000 is wider than the display \(\d+ × \d+ pixels\): a window there can be from 160 to \d+ pixels wide\.", stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
     [Fact]
     public void A_playthrough_that_does_not_exist_is_refused_naming_those_that_do()
     {
@@ -113,8 +157,13 @@ public sealed class CommandLineTests : IDisposable
     /// <summary>Runs the game's executable; <paramref name="env"/> values of null remove a variable. The run's
     /// cache folder is a temporary one of its own (the game keeps its sounds there), never the player's.</summary>
     internal static (int status, string stdout, string stderr) RunGame(IEnumerable<string> args, params (string name, string? value)[] env)
+        => RunGameIn(null, args, env);
+
+    /// <summary>As <see cref="RunGame"/>, started in the folder <paramref name="workingDirectory"/>.</summary>
+    internal static (int status, string stdout, string stderr) RunGameIn(string? workingDirectory, IEnumerable<string> args, params (string name, string? value)[] env)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Duskward.dll"));
         foreach (string a in args) psi.ArgumentList.Add(a);
         string cache = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "duskward-cli-cache-" + Guid.NewGuid().ToString("N"))).FullName;

@@ -66,8 +66,14 @@ public sealed class EscapeScenario : AutoplayScenario
         foreach (var id in new[] { "Plank 2", "Plank 1", "Padlock 1", "Code padlock", "Padlock 2" })
         {
             var hurdle = play.Object($"{Frame}/{id}").GetComponent<HurdlesBaseClass>()!;
-            yield return TouchWhereSeen(play, hurdle.gameObject, AtTheDoor);
-            yield return play.Until(() => hurdle.isRemoved, 2, $"the {id.ToLowerInvariant()} to come off");
+            // A plank that came down may still be tumbling past what is left, or lie across it: a player whose touch
+            // met the plank in the way touches again once it has settled, from a step to the side if need be.
+            for (int attempt = 0; !hurdle.isRemoved; attempt++)
+            {
+                if (attempt == DoorStands.Length) play.Fail($"the {id.ToLowerInvariant()} did not come off, touched from {attempt} places");
+                yield return TouchWhereSeen(play, hurdle.gameObject, DoorStands[attempt], last: attempt == DoorStands.Length - 1);
+                for (int f = 0; f < 60 && !hurdle.isRemoved; f++) yield return null;
+            }
             yield return play.Wait(0.8);
         }
         play.Say("the planks and the locks are off");
@@ -94,11 +100,15 @@ public sealed class EscapeScenario : AutoplayScenario
     /// <summary>Where a player stands to work on the door.</summary>
     static readonly Vector3 AtTheDoor = new(13f, HouseLayout.FloorY, -8.4f);
 
+    /// <summary>Where a player stands to work on the door, and where they step to when something is in the way.</summary>
+    static readonly Vector3[] DoorStands =
+        [AtTheDoor, AtTheDoor, AtTheDoor + new Vector3(-0.5f, 0, 0), AtTheDoor + new Vector3(0.5f, 0, 0), AtTheDoor + new Vector3(0, 0, 0.4f)];
+
     /// <summary>
     /// Touches <paramref name="target"/> from <paramref name="stand"/> wherever it can be seen: a board that came
     /// down may lie across part of what is still on the door, and a player aims at the part in view.
     /// </summary>
-    static IEnumerable TouchWhereSeen(Playthrough play, GameObject target, Vector3 stand)
+    static IEnumerable TouchWhereSeen(Playthrough play, GameObject target, Vector3 stand, bool last = true)
     {
         yield return WalkNear(play, stand);
         var box = target.GetComponent<BoxCollider>() ?? throw new AutoplayFailure($"\"{target.name}\" has nothing to touch");
@@ -113,7 +123,11 @@ public sealed class EscapeScenario : AutoplayScenario
                 break;
             }
         }
-        if (seen is not { } aim) { play.Fail($"no part of \"{target.name}\" can be seen from {stand}"); yield break; }
+        if (seen is not { } aim)
+        {
+            if (last) play.Fail($"no part of \"{target.name}\" can be seen from {stand}");
+            yield break;
+        }
         yield return play.LookAt(aim);
         yield return play.WaitFrames(3);
         yield return play.Press(KeyCode.F);

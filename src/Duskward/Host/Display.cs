@@ -53,6 +53,16 @@ internal static class Display
         }
     }
 
+    /// <summary>The size in pixels of the screen the window opens on (the X server's default screen), once
+    /// <see cref="Missing()"/> has said yes; null before, or where the window system is not X.</summary>
+    public static (int width, int height)? ScreenSize()
+    {
+        if (s_held == IntPtr.Zero) return null;
+        int screen = XDefaultScreen(s_held);
+        int w = XDisplayWidth(s_held, screen), h = XDisplayHeight(s_held, screen);
+        return w > 0 && h > 0 ? (w, h) : null;
+    }
+
     /// <summary>Hangs up the connection <see cref="Missing()"/> held; call once the window is open (or could not be).</summary>
     public static void Release()
     {
@@ -66,6 +76,15 @@ internal static class Display
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDefaultScreen(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDisplayWidth(IntPtr display, int screen);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XDisplayHeight(IntPtr display, int screen);
 
     [DllImport("libX11.so.6")]
     private static extern bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
