@@ -14,17 +14,26 @@ public static class HouseTextures
     static readonly Lazy<Texture2D> _plaster = new(() => PaintGrey("Plaster", 256, PlasterAt));
     static readonly Lazy<Texture2D> _tiles = new(() => PaintGrey("Tiles", 256, TileAt));
     static readonly Lazy<Texture2D> _grain = new(() => PaintGrey("Wood grain", 128, GrainAt));
+    static readonly Lazy<Texture2D> _cloth = new(() => PaintGrey("Cloth", 128, ClothAt));
+    static readonly Lazy<Texture2D> _rain = new(() => PaintGrey("Rain on glass", 128, RainAt));
+    static readonly Lazy<Texture2D> _moonPool = new(() => Paint("Moonlight pool", 64, MoonPoolAt));
 
     public static Texture2D Floorboards => _floorboards.Value;
     public static Texture2D Wallpaper => _wallpaper.Value;
     public static Texture2D Plaster => _plaster.Value;
     public static Texture2D Tiles => _tiles.Value;
     public static Texture2D WoodGrain => _grain.Value;
+    /// <summary>A loose weave with a little nap: sheets, covers, rugs, coats.</summary>
+    public static Texture2D Cloth => _cloth.Value;
+    /// <summary>The night seen through a wet pane: runs of water and beads on dark glass; scrolled down, it rains.</summary>
+    public static Texture2D Rain => _rain.Value;
+    /// <summary>The light a four-paned window throws on the floor: white panes with soft edges, clear elsewhere (alpha).</summary>
+    public static Texture2D MoonPool => _moonPool.Value;
 
     /// <summary>Paints every texture now (the game does it ahead of need, off the main thread).</summary>
     internal static void Prepare()
     {
-        foreach (var t in new[] { _floorboards, _wallpaper, _plaster, _tiles, _grain }) _ = t.Value;
+        foreach (var t in new[] { _floorboards, _wallpaper, _plaster, _tiles, _grain, _cloth, _rain, _moonPool }) _ = t.Value;
     }
 
     // Planks along v, four across, each with its own shade, grain, and dark seams; a few knots.
@@ -73,6 +82,52 @@ public static class HouseTextures
     {
         float rings = MathF.Sin((u * 12f + Noise(u * 4f, v * 4f, 4, 4) * 2.5f) * MathF.PI * 2f);
         return 0.75f + 0.15f * rings + 0.1f * Noise(u * 32f, v * 8f, 32, 8);
+    }
+
+    static float ClothAt(float u, float v)
+    {
+        float warp = 0.5f + 0.5f * MathF.Sin(u * 64f * MathF.PI * 2f);
+        float weft = 0.5f + 0.5f * MathF.Sin(v * 64f * MathF.PI * 2f);
+        float over = ((int)(u * 64f) + (int)(v * 64f)) % 2 == 0 ? warp : weft;
+        float nap = 0.8f + 0.2f * Noise(u * 8f, v * 8f, 8, 8);
+        return (0.78f + 0.14f * over) * nap;
+    }
+
+    // Dark glass, lighter in blotches where the sky shows through the wet; streaks run down, beads sit still.
+    // The picture repeats along v, so scrolling it down makes the water run.
+    static float RainAt(float u, float v)
+    {
+        float sky = 0.55f + 0.25f * Noise(u * 3f, v * 2f, 3, 2);
+        float streaks = 0f;
+        for (int i = 0; i < 9; i++)
+        {
+            float x = Hash(i, 1, 91);
+            float wobble = 0.012f * MathF.Sin((v * (2 + i % 3) + Hash(i, 2, 91)) * MathF.PI * 2f);
+            float du = MathF.Abs(Frac(u - x - wobble + 0.5f) - 0.5f);
+            float len = Frac(v * (1 + i % 2) + Hash(i, 3, 91));
+            if (du < 0.006f && len < 0.7f) streaks = MathF.Max(streaks, (1f - du / 0.006f) * (0.4f + 0.6f * len));
+        }
+        float beads = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            float bx = Hash(i, 4, 92), by = Hash(i, 5, 92);
+            float dx = MathF.Abs(Frac(u - bx + 0.5f) - 0.5f), dy = MathF.Abs(Frac(v - by + 0.5f) - 0.5f);
+            float r = 0.006f + 0.008f * Hash(i, 6, 92);
+            float d2 = (dx * dx + dy * dy) / (r * r);
+            if (d2 < 1f) beads = MathF.Max(beads, 1f - d2);
+        }
+        return MathF.Min(1f, sky * 0.75f + 0.45f * streaks + 0.5f * beads);
+    }
+
+    static Color MoonPoolAt(float u, float v)
+    {
+        // Two panes across, two up, bars between, soft at the rim.
+        float edge = MathF.Min(MathF.Min(u, 1f - u), MathF.Min(v, 1f - v));
+        float rim = Math.Clamp(edge / 0.12f, 0f, 1f);
+        float bar = MathF.Min(MathF.Abs(u - 0.5f), MathF.Abs(v - 0.5f));
+        float bars = Math.Clamp((bar - 0.015f) / 0.03f, 0f, 1f);
+        float a = rim * rim * (3f - 2f * rim) * (0.35f + 0.65f * bars);
+        return new Color(1f, 1f, 1f, a);
     }
 
     static float Frac(float x) => x - MathF.Floor(x);

@@ -16,6 +16,9 @@ public sealed class MeshKit
     private readonly List<int> _t = new();
     private readonly float _uvTile;
 
+    /// <summary>Vertices so far: 0 while nothing was added.</summary>
+    public int VertexCount => _v.Count;
+
     /// <param name="uvTile">When above 0, a box's texture keeps its size in the world: one repeat per this many units.</param>
     public MeshKit(float uvTile = 0f) => _uvTile = uvTile;
 

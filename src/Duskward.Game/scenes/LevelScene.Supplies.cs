@@ -11,7 +11,7 @@ public static partial class LevelScene
 
     /// <summary>
     /// The throwing point at the player's right hand, and the meat and alarm clocks lying about the house: a clock
-    /// on the dresser in sight of the bed, another on the living room's armchair, meat on the kitchen table and on
+    /// on the dresser in sight of the bed, another on the living room's lamp table by the armchair, meat on the kitchen table and on
     /// the store room's floor. Each names the floor point from which it is taken.
     /// </summary>
     static IEnumerable<SceneEntry> Supplies()

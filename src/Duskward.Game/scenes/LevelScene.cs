@@ -85,35 +85,7 @@ public static partial class LevelScene
         yield return Wall("House/Kitchen wall", new(8f, -10f), new(8f, 0f), Plaster);
         yield return Wall("House/Bathroom wall", new(18f, -10f), new(18f, 0f), CeramicTiles);
 
-        // Bedroom.
-        yield return Furniture("House/Bed", new(14.0f, y + 0.3f, 10.6f), new(2.0f, 0.6f, 2.4f), Linen);
-        yield return Furniture("House/Bed head", new(14.0f, y + 0.6f, 11.85f), new(2.0f, 1.2f, 0.1f), DarkWood);
-        yield return Furniture("House/Bedside table", new(15.4f, y + 0.3f, 11.5f), new(0.5f, 0.6f, 0.5f), DarkWood);
-        yield return Furniture("House/Picture frame", new(11.3f, y + 1.65f, 4.12f), new(0.6f, 0.75f, 0.04f), DarkWood);
-        yield return Furniture("House/Chair", new(7.2f, y + 0.45f, 10.8f), new(0.5f, 0.9f, 0.5f), DarkWood, 20f);
-
-        // Study (shut away).
-        yield return Furniture("House/Desk", new(3.0f, y + 0.38f, 10.8f), new(1.6f, 0.76f, 0.8f), DarkWood);
-        yield return Furniture("House/Bookcase", new(0.4f, y + 1.0f, 7.0f), new(0.5f, 2.0f, 2.0f), DarkWood);
-
-        // Store room.
-        yield return Furniture("House/Crates", new(18.0f, y + 0.4f, 10.8f), new(1.2f, 0.8f, 1.0f), DarkWood, 10f);
-        yield return Furniture("House/Old boiler", new(22.9f, y + 0.9f, 5.0f), new(1.0f, 1.8f, 1.0f), Metal);
-
-        // Kitchen.
-        yield return Furniture("House/Counter", new(0.45f, y + 0.45f, -5.5f), new(0.7f, 0.9f, 6.0f), Ceramic);
-        yield return Furniture("House/Kitchen table", new(4.5f, y + 0.38f, -6.0f), new(1.4f, 0.76f, 0.9f), DarkWood);
-        yield return Furniture("House/Fridge", new(7.35f, y + 0.9f, -9.3f), new(0.8f, 1.8f, 0.8f), Ceramic);
-
-        // Living room.
-        yield return Furniture("House/Sofa", new(12.0f, y + 0.4f, -2.0f), new(2.4f, 0.8f, 0.9f), Fabric);
-        yield return Furniture("House/Low table", new(12.5f, y + 0.25f, -5.0f), new(1.2f, 0.5f, 0.7f), DarkWood);
-        yield return Furniture("House/Armchair", new(9.2f, y + 0.4f, -6.5f), new(0.9f, 0.8f, 0.9f), Fabric, -30f);
-        yield return Furniture("House/Piano", new(9.0f, y + 0.6f, -9.55f), new(1.5f, 1.2f, 0.6f), DarkWood);
-
-        // Bathroom.
-        yield return Furniture("House/Bathtub", new(22.9f, y + 0.3f, -4.0f), new(1.8f, 0.6f, 0.8f), Ceramic, 90f);
-        yield return Furniture("House/Sink", new(19.0f, y + 0.45f, -9.5f), new(0.7f, 0.9f, 0.5f), Ceramic);
+        foreach (var e in Furnish()) yield return e;
     }
 
     // Each room's floor and ceiling; the corridor's boards are the oldest, the store room is bare concrete.
@@ -130,10 +102,10 @@ public static partial class LevelScene
         const string rooms = "House/Rooms", doors = "House/Doorways";
         yield return new Room($"{rooms}/Study", "Study", new(0f, 4f, 6f, 12f), FloorWood, Ceiling, ViewFrom: new(5.4f, 4.6f));
         yield return new Room($"{rooms}/Bedroom", "Bedroom", new(6f, 4f, 16f, 12f), BedroomBoards, Ceiling, ViewFrom: new(9.5f, 4.5f));
-        yield return new Room($"{rooms}/Store room", "Store room", new(16f, 4f, 24f, 12f), Concrete, DampCeiling, ViewFrom: new(19.6f, 4.5f));
+        yield return new Room($"{rooms}/Store room", "Store room", new(16f, 4f, 24f, 12f), Concrete, DampCeiling, ViewFrom: new(17.0f, 4.6f));
         yield return new Room($"{rooms}/Corridor", "Corridor", new(0f, 0f, 24f, 4f), CorridorBoards, Ceiling, ViewFrom: new(0.6f, 2f));
         yield return new Room($"{rooms}/Kitchen", "Kitchen", new(0f, -10f, 8f, 0f), FloorTiles, Ceiling, ViewFrom: new(5.5f, -0.5f));
-        yield return new Room($"{rooms}/Living room", "Living room", new(8f, -10f, 18f, 0f), LivingBoards, Ceiling, ViewFrom: new(12f, -0.5f));
+        yield return new Room($"{rooms}/Living room", "Living room", new(8f, -10f, 18f, 0f), LivingBoards, Ceiling, ViewFrom: new(8.6f, -1.2f));
         yield return new Room($"{rooms}/Bathroom", "Bathroom", new(18f, -10f, 24f, 0f), BathTiles, DampCeiling, ViewFrom: new(21.5f, -0.5f));
 
         // The gaps the corridor walls leave (their x values are the walls' doorways).
@@ -147,7 +119,7 @@ public static partial class LevelScene
 
     static IEnumerable<SceneEntry> Lamps()
     {
-        yield return new Lamp("House/Bedside lamp", new(14.6f, FloorY + 0.9f, 10.8f), new(1.0f, 0.62f, 0.32f), 0.9f, 4.5f);
+        yield return new Lamp("House/Bedside lamp", new(15.3f, FloorY + 0.86f, 11.6f), new(1.0f, 0.62f, 0.32f), 0.9f, 4.5f);
         yield return new Lamp("House/Corridor bulb", new(9.0f, FloorY + 2.5f, 2.2f), new(0.9f, 0.75f, 0.55f), 0.8f, 5.5f);
         yield return new Lamp("House/Corridor bulb 2", new(19.5f, FloorY + 2.5f, 1.8f), new(0.85f, 0.7f, 0.55f), 0.55f, 5f);
         yield return new Lamp("House/Kitchen strip", new(3.0f, FloorY + 2.6f, -6.0f), new(0.55f, 0.75f, 0.70f), 0.6f, 5.0f);
