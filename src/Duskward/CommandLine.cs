@@ -30,6 +30,8 @@ public sealed class CommandLine
     public string? Autoplay;
     /// <summary>The seed of every random draw of the run (--seed N).</summary>
     public int? Seed;
+    /// <summary>Seeds the fairness benchmark plays at each difficulty with each bot (--runs N).</summary>
+    public int? Runs;
     public AdFill Ads = AdFill.Always;
     public float AdLatency = 1f;
 
@@ -65,7 +67,10 @@ Usage: Duskward [options]
   --ads MODE          whether the simulated ad networks have ads: always (default), never or flaky
   --ad-latency S      seconds a simulated ad takes to load, 0 to 60 (default 1)
   --bench [NAME]      print the benchmarks (or only NAME: physics, nav, level, monster, render, play, load), then quit;
-                      with --screenshot FILE the render benchmark saves a picture of each pose beside FILE
+                      with --screenshot FILE the render benchmark saves a picture of each pose beside FILE.
+                      --bench fairness (only when named) plays the awake escape, careful and reckless, on
+                      seeds 1 to N at each difficulty and says how many escaped and were caught
+  --runs N            seeds for --bench fairness, 1 to 10000 (default 50)
   --autoplay NAME     play the scripted playthrough NAME with simulated input, in the window or with
                       --headless; exits 0 when it succeeded, 1 when not (the last line says which and why);
                       keeps its saved record in memory unless --prefs is given. --autoplay list lists them
@@ -81,7 +86,7 @@ begins with -- is taken for a forgotten value (--prefs ./--name names such a fil
 Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Duskward/prefs.json).";
 
     /// <summary>The benchmarks --bench can run alone.</summary>
-    public static readonly string[] BenchNames = ["physics", "nav", "level", "monster", "render", "play", "load"];
+    public static readonly string[] BenchNames = ["physics", "nav", "level", "monster", "render", "play", "load", "fairness"];
 
     /// <summary>The most frames a run can be asked for: 46 hours at 60 frames a second.</summary>
     public const int MaxFrames = 10_000_000;
@@ -147,6 +152,7 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
             float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out c.AdLatency) && c.AdLatency is >= 0 and <= MaxAdLatency),
         // --bench takes a benchmark's name or nothing; its check is of its own (see Parse).
         new(new Option<string>("--bench") { Arity = ArgumentArity.ZeroOrOne }, null, null, c => c.Bench = true),
+        Value("--runs", "a number of seeds from 1 to 10000", (c, v) => { bool ok = Count(v, 1, 10_000, out int n); c.Runs = n; return ok; }),
         Value("--autoplay", "the name of a playthrough (--autoplay list lists them)", (c, v) => { c.Autoplay = v; return true; }),
         Value("--seed", "a whole number from -2147483648 to 2147483647", (c, v) =>
         {
@@ -227,6 +233,11 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
             return null;
         }
 
+        if (c.Runs is not null && c.BenchOnly != "fairness")
+        {
+            error = "--runs is for --bench fairness";
+            return null;
+        }
         if (c.Headless && c.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window: a headless run draws nothing to take a picture of";

@@ -53,6 +53,10 @@ public sealed class CommandLineTests : IDisposable
         // one benchmark by name; an unknown name is refused rather than taken for the next option
         { ["--bench", "render", "--log"], null, null, true },
         { ["--bench", "renders"], "--bench knows physics, nav, level, monster, render, play, load", null, false },
+        // the fairness benchmark's seeds: a count, and only for it
+        { ["--bench", "fairness", "--runs", "10"], null, null, false },
+        { ["--bench", "fairness", "--runs", "0"], "--runs needs a number of seeds", null, false },
+        { ["--headless", "--runs", "10"], "--runs is for --bench fairness", null, false },
     };
 
     [Theory]

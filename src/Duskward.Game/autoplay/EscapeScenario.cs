@@ -24,8 +24,8 @@ public sealed class EscapeScenario : AutoplayScenario
     public override string Summary => "from waking: find every tool, clear the exit door, escape and watch the ending through to the main menu";
     public override double TimeLimit => 480;
 
-    const string Frame = "House/Exit frame";
-    static readonly string[] Tools = ["Tools/Pliers", "Tools/Crowbar", "Tools/Key", "Tools/Code note"];
+    internal const string Frame = "House/Exit frame";
+    internal static readonly string[] Tools = ["Tools/Pliers", "Tools/Crowbar", "Tools/Key", "Tools/Code note"];
 
     public override IEnumerable Play(Playthrough play)
     {
@@ -65,16 +65,7 @@ public sealed class EscapeScenario : AutoplayScenario
         yield return ExpectMessage(play, TextKeys.Door);
         foreach (var id in new[] { "Plank 2", "Plank 1", "Padlock 1", "Code padlock", "Padlock 2" })
         {
-            var hurdle = play.Object($"{Frame}/{id}").GetComponent<HurdlesBaseClass>()!;
-            // A plank that came down may still be tumbling past what is left, or lie across it: a player whose touch
-            // met the plank in the way touches again once it has settled, from a step to the side if need be.
-            for (int attempt = 0; !hurdle.isRemoved; attempt++)
-            {
-                if (attempt == DoorStands.Length) play.Fail($"the {id.ToLowerInvariant()} did not come off, touched from {attempt} places");
-                yield return TouchWhereSeen(play, hurdle.gameObject, DoorStands[attempt], last: attempt == DoorStands.Length - 1);
-                for (int f = 0; f < 60 && !hurdle.isRemoved; f++) yield return null;
-            }
-            yield return play.Wait(0.8);
+            yield return TakeOff(play, play.Object($"{Frame}/{id}").GetComponent<HurdlesBaseClass>()!, id);
         }
         play.Say("the planks and the locks are off");
 
@@ -98,11 +89,28 @@ public sealed class EscapeScenario : AutoplayScenario
     }
 
     /// <summary>Where a player stands to work on the door.</summary>
-    static readonly Vector3 AtTheDoor = new(13f, HouseLayout.FloorY, -8.4f);
+    internal static readonly Vector3 AtTheDoor = new(13f, HouseLayout.FloorY, -8.4f);
 
     /// <summary>Where a player stands to work on the door, and where they step to when something is in the way.</summary>
     static readonly Vector3[] DoorStands =
         [AtTheDoor, AtTheDoor, AtTheDoor + new Vector3(-0.5f, 0, 0), AtTheDoor + new Vector3(0.5f, 0, 0), AtTheDoor + new Vector3(0, 0, 0.4f)];
+
+    /// <summary>
+    /// Takes a hurdle off the door. A plank that came down may still be tumbling past what is left, or lie across it:
+    /// a player whose touch met the plank in the way touches again once it has settled, from a step to the side if
+    /// need be.
+    /// </summary>
+    internal static IEnumerable TakeOff(Playthrough play, HurdlesBaseClass hurdle, string id)
+    {
+        if (hurdle.isRemoved) yield break;
+        for (int attempt = 0; !hurdle.isRemoved; attempt++)
+        {
+            if (attempt == DoorStands.Length) play.Fail($"the {id.ToLowerInvariant()} did not come off, touched from {attempt} places");
+            yield return TouchWhereSeen(play, hurdle.gameObject, DoorStands[attempt], last: attempt == DoorStands.Length - 1);
+            for (int f = 0; f < 60 && !hurdle.isRemoved; f++) yield return null;
+        }
+        yield return play.Wait(0.8);
+    }
 
     /// <summary>
     /// Touches <paramref name="target"/> from <paramref name="stand"/> wherever it can be seen: a board that came
@@ -134,7 +142,7 @@ public sealed class EscapeScenario : AutoplayScenario
         yield return null;
     }
 
-    static GameObject FindTool(Playthrough play, string id)
+    internal static GameObject FindTool(Playthrough play, string id)
         => SceneObjects.Find(id)
            ?? EngineObject.FindObjectsOfType<HurdleRemover>().FirstOrDefault(r => r.name == id.Split('/')[^1])?.gameObject
            ?? throw new AutoplayFailure($"there is no \"{id}\" in the level");
@@ -170,14 +178,14 @@ public sealed class EscapeScenario : AutoplayScenario
         }
     }
 
-    static IEnumerable WalkNear(Playthrough play, Vector3 floor)
+    internal static IEnumerable WalkNear(Playthrough play, Vector3 floor)
     {
         var feet = play.Player.transform.position;
         if (Vector3.Distance(feet with { Y = 0 }, floor with { Y = 0 }) > 0.12f) yield return play.WalkTo(floor with { Y = feet.Y }, within: 0.1f);
     }
 
     /// <summary>The drawer the tool rides in, or the cabinet door in front of it, or null when it lies in the open.</summary>
-    static (PlayAnimation? cover, CabinetEntry? cabinet) Cover(GameObject tool)
+    internal static (PlayAnimation? cover, CabinetEntry? cabinet) Cover(GameObject tool)
     {
         var at = tool.transform.position;
         foreach (var cabinet in LevelScene.Describe().Entries.OfType<CabinetEntry>())
@@ -195,7 +203,7 @@ public sealed class EscapeScenario : AutoplayScenario
         return (null, null);
     }
 
-    static string Found(string toolName) => toolName switch
+    internal static string Found(string toolName) => toolName switch
     {
         "Key" => TextKeys.KeyFound,
         "Code note" => TextKeys.CodeFound,
@@ -204,7 +212,7 @@ public sealed class EscapeScenario : AutoplayScenario
     };
 
     /// <summary>The message on screen is the text of <paramref name="key"/>.</summary>
-    static IEnumerable ExpectMessage(Playthrough play, string key)
+    internal static IEnumerable ExpectMessage(Playthrough play, string key)
     {
         string want = Localization.GetTranslatedText(key) ?? key;
         yield return play.Until(() => TextPopup.Instance?.messageUI is { } label && label.gameObject.activeInHierarchy && label.text == want,

@@ -139,10 +139,19 @@ public sealed class Playthrough
 
     private void ReleaseAll()
     {
-        foreach (var k in _held) Input.Feed.KeyUp(k);
-        _held.Clear();
+        ReleaseKeys();
         Input.Feed.MouseButton(0, false);
     }
+
+    /// <summary>Lets go of every key the script holds (a walk broken off halfway).</summary>
+    public void ReleaseKeys()
+    {
+        foreach (var k in _held) Input.Feed.KeyUp(k);
+        _held.Clear();
+    }
+
+    /// <summary>Whether the script holds <paramref name="key"/> down.</summary>
+    public bool Holds(KeyCode key) => _held.Contains(key);
 
     // ---------------------------------------------------------------- the script's own means
 
@@ -266,6 +275,15 @@ public sealed class Playthrough
         return false;
     }
 
+    /// <summary>One frame's turn of the view towards <paramref name="point"/> (for a script that does something
+    /// else meanwhile); true once the screen centre is within <paramref name="tolerance"/> degrees of it.</summary>
+    public bool Face(Vector3 point, float tolerance = 2f)
+    {
+        var d = point - Eye.transform.position;
+        float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Mathf.Rad2Deg;
+        return TurnTowards(YawOf(d), pitch, tolerance);
+    }
+
     /// <summary>Waits until the player may turn (the opening is over, nothing is paused).</summary>
     public IEnumerable InControl(double timeout = 15)
         => Until(() => Player.canRotate && Player.canWalk && Cursor.lockState == CursorLockMode.Locked, timeout, "the player to be in control");
@@ -277,9 +295,7 @@ public sealed class Playthrough
         double until = Seconds + timeout;
         while (true)
         {
-            var d = point - Eye.transform.position;
-            float pitch = -MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * Mathf.Rad2Deg;
-            if (TurnTowards(YawOf(d), pitch, tolerance)) yield break;
+            if (Face(point, tolerance)) yield break;
             if (Seconds > until) Fail($"could not turn to look at {Show(point)}");
             yield return null;
         }

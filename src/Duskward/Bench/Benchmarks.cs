@@ -11,6 +11,12 @@ internal static class Benchmarks
     {
         Console.WriteLine($"Duskward {Application.version} benchmarks (medians)");
         bool Wanted(string name) => cl.BenchOnly is null || cl.BenchOnly == name;
+        // Hundreds of whole playthroughs: only when asked for by name.
+        if (cl.BenchOnly == "fairness")
+        {
+            Print(FairnessBench.Run(cl));
+            return 0;
+        }
         if (Wanted("physics")) Print(PhysicsBench.Run());
         if (Wanted("nav")) Print(NavBench.Run());
         if (Wanted("level")) Print(LevelBench.Run());

@@ -1,0 +1,572 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.Interaction;
+using Duskward.Game.Level;
+using Duskward.Game.Menus;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
+using Duskward.Platform;
+
+namespace Duskward.Game.Autoplay;
+
+/// <summary>How the escape bot plays.</summary>
+public enum BotStyle
+{
+    /// <summary>Listens and looks out for the monster, keeps out of its sight, waits, hides, throws meat and clocks.</summary>
+    Careful,
+    /// <summary>Takes the shortest way to each thing it needs and pays the monster no heed.</summary>
+    Reckless,
+}
+
+/// <summary>
+/// Plays the whole way out with the monster awake, through the player's own input. It knows the house's plan (where
+/// things can lie, how the rooms join) as someone who has played before, but of the monster it knows only what its
+/// <see cref="IMonsterSenses"/> tell it, gathered into a <see cref="MonsterBelief"/>. A careful bot runs each task
+/// (fetch a tool, cut a wire, take a plank off) under watch: when the monster is near enough to see it or is after
+/// it, the task is dropped, the bot gets out of the way (a corner out of sight, a distraction thrown), waits until
+/// it is quiet again, and takes the task up afresh.
+/// </summary>
+public sealed class EscapeBot
+{
+    /// <summary>Nearer than this the monster notices the player whichever way it looks (with a margin).</summary>
+    public const float NearDanger = 3.2f;
+    /// <summary>Within this, with a free line between them, the monster may see the player.</summary>
+    public const float SightDanger = 10f;
+    /// <summary>How far ahead of itself a careful bot looks for danger on its way.</summary>
+    private const float Lookahead = 2.5f;
+    /// <summary>Heights of the monster's eyes and of the player's head above the floor, for lines of sight.</summary>
+    private const float MonsterEyes = 1.9f, PlayerHead = 1.5f;
+    /// <summary>Quiet this long (nothing near, nothing after it) before a careful bot takes its task up again.</summary>
+    private const double CalmBeforeResuming = 1.5;
+    /// <summary>A distraction is thrown at most this often.</summary>
+    private const double ThrowEvery = 3.0;
+    /// <summary>How far a thrown clock's ring reaches the monster (as a player learns it soon enough), less a margin.</summary>
+    private const float ClockReach = 10.5f;
+    /// <summary>How far the monster may come the bot's way in the next few seconds, for judging a hiding spot.</summary>
+    private const float SoonReach = 3f;
+    /// <summary>Cosine of the half-angle of the cone the monster is taken to see in when its heading is known.</summary>
+    private static readonly float ConeCos = MathF.Cos(65f * Mathf.Deg2Rad);
+
+    private readonly Playthrough _play;
+    private readonly IMonsterSenses _senses;
+    private readonly Perceived _perceived = new();
+    private readonly NavMeshPath _path = new();
+    private readonly NavMeshPath _ahead = new();
+    private readonly List<Vector3> _spots;
+    private int _sensedFrame = -1;
+    private bool _watching = true;
+    private double _lastThrow = double.NegativeInfinity;
+
+    public BotStyle Style { get; }
+    public MonsterBelief Belief { get; } = new();
+
+    /// <summary>What the run came to: how often it got out of the way, and what it threw.</summary>
+    public int Evasions { get; private set; }
+    public int MeatThrown { get; private set; }
+    public int ClocksThrown { get; private set; }
+    public double WaitedSeconds { get; private set; }
+    /// <summary>Seconds of play when the exit door opened (null until then).</summary>
+    public double? EscapedAt { get; private set; }
+
+    public EscapeBot(Playthrough play, IMonsterSenses senses, BotStyle style)
+    {
+        _play = play;
+        _senses = senses;
+        Style = style;
+        _spots = FloorSpots();
+    }
+
+    private double Now => _play.Seconds;
+    private Vector3 Feet => _play.Player.transform.position;
+
+    // ---------------------------------------------------------------- the way out
+
+    /// <summary>The whole escape, up to the exit door's opening.</summary>
+    public IEnumerable Play()
+    {
+        yield return _play.InControl();
+
+        // The door first, as anyone would: the live bolts are what the touch reaches, and they say what to do.
+        yield return Do(() => TouchAndRead("House/Exit bolts", TextKeys.PowerCut));
+
+        var tools = EscapeScenario.Tools.Select(id => EscapeScenario.FindTool(_play, id)).ToList();
+        var covers = tools.ToDictionary(t => t, EscapeScenario.Cover);
+        while (tools.Count > 0)
+        {
+            if (Style == BotStyle.Careful) yield return Do(GatherSupplies);
+            var next = tools.OrderBy(t => WayTo(t.transform.position)).First();
+            tools.Remove(next);
+            yield return Do(() => Fetch(next, covers[next]));
+        }
+
+        for (int i = 1; i <= 3; i++)
+        {
+            var wire = _play.Object($"House/Fuse box/Wire {i}");
+            yield return Do(() => CutWire(wire, i));
+        }
+        yield return _play.Until(() => !SceneObjects.Find("House/Exit bolts").IsAlive(), 2, "the bolts to go out");
+        _play.Say($"{Clock()}: the wires are cut and the bolts are gone");
+
+        yield return Do(() => TouchAndRead("House/Exit door", TextKeys.Door));
+        foreach (var id in new[] { "Plank 2", "Plank 1", "Padlock 1", "Code padlock", "Padlock 2" })
+        {
+            var hurdle = _play.Object($"{EscapeScenario.Frame}/{id}").GetComponent<HurdlesBaseClass>()!;
+            yield return Do(() => EscapeScenario.TakeOff(_play, hurdle, id));
+        }
+        _play.Say($"{Clock()}: the planks and the locks are off");
+
+        yield return Do(OpenTheDoor);
+        _watching = false;
+        EscapedAt = Now;
+    }
+
+    private IEnumerable TouchAndRead(string id, string message)
+    {
+        yield return _play.Touch(id);
+        yield return EscapeScenario.ExpectMessage(_play, message);
+    }
+
+    private IEnumerable Fetch(GameObject tool, (PlayAnimation? cover, CabinetEntry? cabinet) where)
+    {
+        var (cover, cabinet) = where;
+        var name = tool.name.ToLowerInvariant();
+        bool drawer = cabinet?.Front == CabinetFront.Drawers;
+        if (tool.IsAlive())
+        {
+            if (cabinet is not null)
+            {
+                // Up to the front first, out of the way of a swinging door; a drawer opens towards the player, who
+                // then steps up to look down into it.
+                float away = drawer ? 0.6f : MathF.Max(0.9f, cabinet.DoorWidth + 0.45f);
+                yield return EscapeScenario.WalkNear(_play, cabinet.InFront(away));
+            }
+            if (cover is not null && !cover.isOpened)
+            {
+                yield return _play.Touch(cover.gameObject);
+                yield return _play.Wait(1.2);
+            }
+            if (drawer) yield return EscapeScenario.WalkNear(_play, cabinet!.InFront(0.3f));
+            yield return _play.Touch(tool);
+            yield return _play.Until(() => !tool.IsAlive(), 2, $"the {name} to be picked up");
+            _play.Say($"{Clock()}: picked up the {name}");
+            yield return EscapeScenario.ExpectMessage(_play, EscapeScenario.Found(tool.name));
+        }
+        if (cover is not null && cover.isOpened)
+        {
+            yield return _play.Wait(0.3);
+            yield return _play.Touch(cover.gameObject);
+            yield return _play.Wait(1.2);
+        }
+    }
+
+    private IEnumerable CutWire(GameObject wire, int i)
+    {
+        if (Cut(wire)) yield break;
+        yield return _play.Touch(wire);
+        yield return _play.Until(() => Cut(wire), 2, $"wire {i} to be cut");
+    }
+
+    private static bool Cut(GameObject wire) => wire.GetComponent<MeshFilter>()!.sharedMesh!.name == "Cut wire";
+
+    private IEnumerable OpenTheDoor()
+    {
+        yield return _play.Touch("House/Exit door");
+        yield return _play.Until(() => SceneObjects.Find("House/Exit door")?.GetComponent<ExitDoor>() is null, 1, "the exit door to open");
+    }
+
+    /// <summary>The meat and clocks lying near where the bot stands: picked up on the way.</summary>
+    private IEnumerable GatherSupplies()
+    {
+        foreach (var (id, reach) in Supplies())
+        {
+            var pickup = SceneObjects.Find(id);
+            if (!pickup.IsAlive() || WayTo(reach) > 6f) continue;
+            yield return _play.Touch(pickup!);
+            yield return _play.Until(() => !pickup.IsAlive(), 2, $"the {pickup!.name.ToLowerInvariant()} to be picked up");
+            _play.Say($"{Clock()}: picked up the {pickup.name.ToLowerInvariant()}");
+        }
+    }
+
+    private static IEnumerable<(string id, Vector3 reach)> Supplies()
+    {
+        foreach (var e in LevelScene.Describe().Entries)
+        {
+            if (e is MeatPickup m) yield return (m.Id, m.Reach);
+            else if (e is ClockPickup c) yield return (c.Id, c.Reach);
+        }
+    }
+
+    // ---------------------------------------------------------------- keeping watch
+
+    /// <summary>
+    /// Runs <paramref name="task"/> to its end. A careful bot watches every frame; when the monster is a danger it
+    /// breaks the task off, gets out of the way (<see cref="Evade"/>) and starts the task again from its top, so
+    /// every task is written to pick up where it was (a tool already taken is not looked for again).
+    /// </summary>
+    private IEnumerable Do(Func<IEnumerable> task)
+    {
+        while (true)
+        {
+            var stack = new Stack<IEnumerator>();
+            stack.Push(task().GetEnumerator());
+            var why = Threat.None;
+            while (stack.Count > 0)
+            {
+                Sense();
+                if (Style == BotStyle.Careful && (why = Danger(lookingAhead: true)) != Threat.None) break;
+                var top = stack.Peek();
+                if (!top.MoveNext())
+                {
+                    stack.Pop();
+                    continue;
+                }
+                switch (top.Current)
+                {
+                    case null: yield return null; break;
+                    case IEnumerable steps: stack.Push(steps.GetEnumerator()); break;
+                    case IEnumerator steps: stack.Push(steps); break;
+                    default: throw new InvalidOperationException($"a script yields null or steps, not {top.Current}");
+                }
+            }
+            if (why == Threat.None) yield break;
+            _play.ReleaseKeys();
+            yield return Evade(why);
+        }
+    }
+
+    /// <summary>What the senses tell, once a frame; a player switched off has been caught.</summary>
+    private void Sense()
+    {
+        if (_play.Frames == _sensedFrame) return;
+        _sensedFrame = _play.Frames;
+        if (!_watching) return;
+        if (GameObject.FindWithTag("Player") is null) _play.Fail("caught by the monster");
+        _senses.Sense(_perceived);
+        Belief.Update(_perceived, Now);
+    }
+
+    /// <summary>Why a careful bot breaks off what it does.</summary>
+    private enum Threat { None, Chased, Near, InTheWay }
+
+    /// <summary>What the monster is to the bot now: after it, near enough to see it now or in a moment (or, walking,
+    /// a little further along its way), held by meat or a clock right in its way, or none of these.</summary>
+    private Threat Danger(bool lookingAhead)
+    {
+        var b = Belief;
+        double now = Now;
+        if (!b.Known) return Threat.None;
+        var me = Feet;
+        bool walking = lookingAhead && _play.Holds(KeyCode.W);
+        var ahead = me + Flat(_play.Player.transform.forward) * Lookahead;
+        if (b.Busy(now) && b.BusyUntil - now > TimeToHide(me))
+        {
+            // Held by meat or a clock, it notices nobody: harmless while it lasts, unless it stands in the way.
+            bool inTheWay = FlatDistanceSq(me, b.At) < 2.5f * 2.5f || (walking && FlatDistanceSq(ahead, b.At) < 1.8f * 1.8f);
+            return inTheWay ? Threat.InTheWay : Threat.None;
+        }
+        if (b.Chasing(now, me)) return Threat.Chased;
+        if (b.Age(now) > 8) return Threat.None;
+        var m0 = b.Predict(now);
+        var m1 = b.Predict(now, 1.5);
+        var heading = b.Heading(now);
+        if (Exposed(me, m1, heading) || ExposedSoon(me, m0, heading)) return Threat.Near;
+        if (walking && Exposed(ahead, m1, heading) && !Physics.Linecast(me + Up(PlayerHead), ahead + Up(PlayerHead))) return Threat.Near;
+        return Threat.None;
+    }
+
+    /// <summary>Seconds the bot needs to be out of the monster's sight from where it stands (a rough walk out of its range).</summary>
+    private double TimeToHide(Vector3 me)
+        => 2.0 + MathF.Max(0f, SightDanger - MathF.Sqrt(FlatDistanceSq(me, Belief.At))) / _play.Player.walkSpeed;
+
+    /// <summary>Whether the monster standing at <paramref name="monster"/> could notice a player standing at
+    /// <paramref name="spot"/>: near, or in its sight; with no <paramref name="heading"/> known it may look any way,
+    /// else it sees in a cone about that way (a little wider than it is, for its turning).</summary>
+    private static bool Exposed(Vector3 spot, Vector3 monster, Vector3? heading = null)
+    {
+        float d2 = FlatDistanceSq(spot, monster);
+        if (d2 < NearDanger * NearDanger) return true;
+        if (d2 > SightDanger * SightDanger) return false;
+        if (heading is { } h && Vector3.Dot(h, Mathf.Normalized((spot - monster) with { Y = 0f })) < ConeCos) return false;
+        return Clear(spot + Up(PlayerHead), monster + Up(MonsterEyes));
+    }
+
+    /// <summary>Whether the monster at <paramref name="monster"/> could notice a player at <paramref name="spot"/>
+    /// now, or after walking <paramref name="reach"/> units of the way towards them (out of a door, round a corner)
+    /// unless it is known to be going another way.</summary>
+    private bool ExposedSoon(Vector3 spot, Vector3 monster, Vector3? heading, float reach = SoonReach)
+    {
+        if (Exposed(spot, monster, heading)) return true;
+        if (FlatDistanceSq(spot, monster) > (SightDanger + reach) * (SightDanger + reach)) return false;
+        if (!NavMesh.CalculatePath(monster + Up(0.1f), spot + Up(0.1f), _ahead) || _ahead.cornerCount < 2) return false;
+        if (heading is { } h && Vector3.Dot(h, Mathf.Normalized((_ahead.GetCorner(1) - monster) with { Y = 0f })) < 0.35f) return false;
+        return Exposed(spot, Along(_ahead, reach));
+    }
+
+    /// <summary>The point <paramref name="distance"/> along a path (its end when it is shorter).</summary>
+    private static Vector3 Along(NavMeshPath path, float distance)
+    {
+        var a = path.GetCorner(0);
+        for (int i = 1; i < path.cornerCount; i++)
+        {
+            var b = path.GetCorner(i);
+            float leg = Vector3.Distance(a, b);
+            if (leg >= distance) return Vector3.Lerp(a, b, distance / MathF.Max(leg, 1e-4f));
+            distance -= leg;
+            a = b;
+        }
+        return a;
+    }
+
+    /// <summary>Nothing solid between the two points, but for what stands right at the far end (the monster itself)
+    /// or the player's own body.</summary>
+    private static bool Clear(Vector3 from, Vector3 to)
+    {
+        if (!Physics.Linecast(from, to, out var hit)) return true;
+        if (hit.collider.gameObject.CompareTag("Player")) return true;
+        return hit.distance >= Vector3.Distance(from, to) - 0.45f;
+    }
+
+    // ---------------------------------------------------------------- getting out of the way
+
+    /// <summary>
+    /// The monster is a danger. A chase is answered with a clock or meat when there is one and a throw can work, else
+    /// by running where it cannot see; a monster near is kept out of sight of, from a spot it is not coming to (or,
+    /// coming on, stopped with a clock); one held by meat or a clock in the bot's way is waited out of sight of until
+    /// it has gone. Ends once it has been quiet for a moment.
+    /// </summary>
+    private IEnumerable Evade(Threat why)
+    {
+        Evasions++;
+        double started = Now;
+        double calmSince = Now;
+        var b = Belief;
+        var blockedAt = b.At;
+        _play.Say($"{Clock()}: the monster {Said(why)}, {Distance():0.0} m off ({(Now - b.SeenTime < 0.5 ? "seen" : "heard")})");
+        while (true)
+        {
+            Sense();
+            double now = Now;
+            var me = Feet;
+            var threat = Danger(lookingAhead: false);
+            if (threat == Threat.Chased)
+            {
+                calmSince = now;
+                if (CanThrowClock(me)) { yield return ThrowClock(); continue; }
+                if (CanThrowMeat(me)) { yield return ThrowMeat(); continue; }
+                yield return GetAway(chased: true);
+                continue;
+            }
+            if (b.Busy(now))
+            {
+                // Held where it stands. Still in the way, or free again before the bot could hide: out of its sight
+                // and wait. Otherwise the bot can go about its business.
+                bool stillInTheWay = why == Threat.InTheWay && FlatDistanceSq(b.At, blockedAt) < 1.5f * 1.5f;
+                if (stillInTheWay || threat != Threat.None)
+                {
+                    calmSince = now;
+                    if (ExposedSoon(me, b.At, null)) yield return GetAway(chased: false);
+                    else
+                    {
+                        _play.Face(b.At + Up(1.2f), 3f);
+                        yield return null;
+                    }
+                    continue;
+                }
+                if (now - calmSince >= 0.3) break;
+                yield return null;
+                continue;
+            }
+            if (threat != Threat.None || Lingering(me))
+            {
+                calmSince = now;
+                var m = b.Predict(now);
+                bool coming = b.Age(now) < 1.5 && Vector3.Dot(b.Velocity, Mathf.Normalized(me - m)) > 0.3f;
+                if (coming && FlatDistanceSq(me, m) < 6f * 6f && CanThrowClock(me)) { yield return ThrowClock(); continue; }
+                yield return GetAway(chased: false);
+                continue;
+            }
+            // Quiet for now: keep an eye on where it was, and go back to work once it stays quiet.
+            if (b.Known && b.Age(now) < 10) _play.Face(b.Predict(now) + Up(1.2f), 3f);
+            if (now - calmSince >= CalmBeforeResuming) break;
+            yield return null;
+        }
+        _play.ReleaseKeys();
+        WaitedSeconds += Now - started;
+    }
+
+    private static string Said(Threat why) => why switch
+    {
+        Threat.Chased => "is after me",
+        Threat.InTheWay => "is held, but in my way",
+        _ => "is near",
+    };
+
+    /// <summary>Still about: near, or soon in sight if it goes on as it went.</summary>
+    private bool Lingering(Vector3 me)
+    {
+        var b = Belief;
+        double now = Now;
+        if (b.Age(now) > 6) return false;
+        return FlatDistanceSq(me, b.Predict(now)) < 4.5f * 4.5f || Exposed(me, b.Predict(now, 3), b.Heading(now));
+    }
+
+    /// <summary>
+    /// Half a second's walk towards the nearest floor spot the monster will not see from where it is or is going,
+    /// along a way that keeps clear of it; with no such spot, stands still facing it. Chased, any way that keeps
+    /// out of its reach will do.
+    /// </summary>
+    private IEnumerable GetAway(bool chased)
+    {
+        var me = Feet;
+        // No way there out of its sight: a way out of its reach will do.
+        if ((SafeSpot(me, chased) ?? (chased ? null : SafeSpot(me, chased: true))) is { } spot)
+        {
+            double until = Now + 0.5;
+            yield return _play.WalkTo(spot with { Y = _play.Player.transform.position.Y }, within: 0.3f, timeout: 30,
+                                      stop: () => { Sense(); return Now >= until; });
+            _play.ReleaseKeys();
+            if (FlatDistanceSq(Feet, spot) < 0.5f * 0.5f) yield return null;
+            yield break;
+        }
+        _play.ReleaseKeys();
+        _play.Face(Belief.Predict(Now) + Up(1.2f), 3f);
+        yield return null;
+    }
+
+    /// <summary>The best place to be, or null: out of the monster's sight now and in the next seconds, and reachable
+    /// without coming into its sight (chased: without coming into its reach).</summary>
+    private Vector3? SafeSpot(Vector3 me, bool chased)
+    {
+        var b = Belief;
+        double now = Now;
+        var m0 = b.Predict(now);
+        var m2 = b.Predict(now, 2);
+        var m4 = b.Predict(now, 4);
+        var heading = b.Heading(now);
+        Vector3? best = null;
+        float bestScore = float.MaxValue;
+        int found = 0;
+        int tried = 0;
+        foreach (var spot in _spots.OrderBy(s => FlatDistanceSq(s, me)))
+        {
+            if (found >= 4 || ++tried > 80) break;
+            if (Exposed(spot, m2, heading) || Exposed(spot, m4, heading) || ExposedSoon(spot, m0, heading)) continue;
+            if (!NavMesh.CalculatePath(me + Up(0.1f), spot + Up(0.1f), _path) || _path.status != NavMeshPathStatus.PathComplete) continue;
+            if (!SafeWay(_path.corners, chased, grace: Exposed(me, m0, heading) ? 3f : 0f)) continue;
+            found++;
+            // Near is good, far from it better, and behind it best: it walks on the way it goes.
+            float score = _path.length - 0.3f * MathF.Sqrt(FlatDistanceSq(spot, m0));
+            if (heading is { } h && Vector3.Dot(h, (spot - m0) with { Y = 0f }) < 0f) score -= 2f;
+            if (score < bestScore) (best, bestScore) = (spot, score);
+        }
+        return best;
+    }
+
+    /// <summary>Walking the way at a walk, the bot stays out of the monster's sight (chased, and for the first
+    /// <paramref name="grace"/> units when it is in sight already: out of its reach).</summary>
+    private bool SafeWay(Vector3[] corners, bool chased, float grace)
+    {
+        var b = Belief;
+        double now = Now;
+        float walked = 0f;
+        float speed = _play.Player.walkSpeed;
+        var heading = b.Heading(now);
+        for (int i = 1; i < corners.Length; i++)
+        {
+            var a = corners[i - 1];
+            var c = corners[i];
+            float leg = Vector3.Distance(a, c);
+            for (float s = 0.5f; s < leg + 0.25f; s += 0.75f)
+            {
+                var p = Vector3.Lerp(a, c, MathF.Min(1f, s / MathF.Max(leg, 1e-3f)));
+                double t = (walked + s) / speed;
+                var m = b.Predict(now, t);
+                // Held, it notices nobody: only its body is in the way.
+                if (b.Busy(now + t + 1)) { if (FlatDistanceSq(p, m) < 0.9f * 0.9f) return false; }
+                else if (chased || walked + s < grace ? FlatDistanceSq(p, m) < 2.2f * 2.2f : Exposed(p, m, heading)) return false;
+            }
+            walked += leg;
+        }
+        return true;
+    }
+
+    private bool CanThrowClock(Vector3 me)
+        => Now - _lastThrow > ThrowEvery && SaveManager.Instance.gameData.TotalClock > 0 && Belief.Age(Now) < 1.5
+           && FlatDistanceSq(me, Belief.Predict(Now, 1.5)) < ClockReach * ClockReach;
+
+    /// <summary>Meat works only where the monster sees it land: it must be in view, a few steps off, coming on.</summary>
+    private bool CanThrowMeat(Vector3 me)
+    {
+        if (Now - _lastThrow <= ThrowEvery || SaveManager.Instance.gameData.TotalMeat < 1 || Now - Belief.SeenTime > 0.3) return false;
+        float d2 = FlatDistanceSq(me, Belief.At);
+        return d2 is > 3f * 3f and < 9f * 9f;
+    }
+
+    /// <summary>Winds a clock and throws it to land between the bot and the monster, a few steps off: it rings well
+    /// within the monster's hearing.</summary>
+    private IEnumerable ThrowClock()
+    {
+        _lastThrow = Now;
+        ClocksThrown++;
+        var me = Feet;
+        var m = Belief.Predict(Now, 1.5);
+        var towards = Mathf.Normalized(m - me);
+        float d = MathF.Sqrt(FlatDistanceSq(me, m));
+        var spot = me + towards * Math.Clamp(d * 0.5f, 1.5f, 4f);
+        _play.Say($"{Clock()}: a clock thrown at the monster, {d:0.0} m off");
+        yield return Throwing.Throw(_play, spot with { Y = _play.Player.transform.position.Y }, KeyCode.E);
+        // The wind-up: the throw leaves the hand a second after the press.
+        yield return _play.Wait(1.1);
+    }
+
+    /// <summary>Throws meat to land just in front of the monster as it comes: it sees it and goes for it.</summary>
+    private IEnumerable ThrowMeat()
+    {
+        _lastThrow = Now;
+        MeatThrown++;
+        var me = Feet;
+        var m = Belief.At;
+        float d = MathF.Sqrt(FlatDistanceSq(me, m));
+        var spot = m + Mathf.Normalized(me - m) * MathF.Min(2f, d * 0.4f);
+        _play.Say($"{Clock()}: meat thrown in front of the monster, {d:0.0} m off");
+        yield return Throwing.Throw(_play, spot with { Y = _play.Player.transform.position.Y }, KeyCode.Q);
+    }
+
+    // ---------------------------------------------------------------- the plan of the house
+
+    /// <summary>Length of the walk from where the bot stands to <paramref name="target"/> (a straight line when no way is found).</summary>
+    private float WayTo(Vector3 target)
+    {
+        var from = _play.Player.transform.position;
+        if (NavMesh.SamplePosition(target, out var hit, 2.5f)) target = hit.position;
+        if (NavMesh.CalculatePath(from, target, _path) && _path.status == NavMeshPathStatus.PathComplete) return _path.length;
+        return Vector3.Distance(from, target) * 2f;
+    }
+
+    /// <summary>Floor spots a metre apart over the whole house, each one the player can walk to from the start.</summary>
+    private List<Vector3> FloorSpots()
+    {
+        var spots = new List<Vector3>();
+        var start = _play.Player.transform.position;
+        float y = start.Y;
+        for (float x = 0.5f; x < 24f; x += 1f)
+        for (float z = -9.5f; z < 12f; z += 1f)
+        {
+            if (!NavMesh.SamplePosition(new Vector3(x, y, z), out var hit, 0.45f)) continue;
+            if (!NavMesh.CalculatePath(start, hit.position, _path) || _path.status != NavMeshPathStatus.PathComplete) continue;
+            spots.Add(hit.position);
+        }
+        return spots;
+    }
+
+    private float Distance() => Belief.Known ? MathF.Sqrt(FlatDistanceSq(Feet, Belief.Predict(Now))) : float.NaN;
+    private string Clock() => _play.Seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+    private static Vector3 Up(float h) => new(0, h, 0);
+    private static Vector3 Flat(Vector3 v) => Mathf.Normalized(v with { Y = 0f });
+    private static float FlatDistanceSq(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z);
+}
