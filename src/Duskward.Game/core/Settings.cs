@@ -31,8 +31,13 @@ public static class Settings
     /// 0.5; the renderer takes the nearest of these (<see cref="RenderSettings.RenderScales"/>).</summary>
     public static readonly RangeSetting RenderScale = new("RenderScale", 1f, 0.5f, 1f);
 
+    /// <summary>How hard the nights are. Stored once the player has chosen (before their first night, or in the
+    /// game settings); until then the game offers the choice when Play is pressed.</summary>
+    public static readonly ChoiceSetting<Difficulty> Difficulty = new("Difficulty", Core.Difficulty.Normal);
+
     internal static readonly Setting[] All =
-        [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale];
+        [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale,
+         Difficulty];
 
     private sealed class Listeners
     {
@@ -127,6 +132,55 @@ public sealed class RangeSetting : Setting
         string stored = PlayerPrefs.GetString(Key, "");
         if (float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= Min && v <= Max) _value = v;
         else Warn(stored, Default.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>One of the names of an enumeration, stored as the name ("Normal").</summary>
+public sealed class ChoiceSetting<T> : Setting where T : struct, Enum
+{
+    private T _value;
+
+    public T Default { get; }
+    public static readonly T[] Choices = Enum.GetValues<T>();
+
+    public ChoiceSetting(string name, T @default) : base(name)
+    {
+        Default = @default;
+        _value = @default;
+    }
+
+    /// <summary>The value; setting it stores it (also when it is the one already in use: the player has chosen)
+    /// and announces a change.</summary>
+    public T Value
+    {
+        get
+        {
+            Settings.EnsureLoaded();
+            return _value;
+        }
+        set
+        {
+            Settings.EnsureLoaded();
+            if (!Enum.IsDefined(value)) value = Default;
+            bool changed = !EqualityComparer<T>.Default.Equals(value, _value);
+            _value = value;
+            if (changed || !IsStored) PlayerPrefs.SetString(Key, value.ToString());
+            if (changed) Settings.RaiseChanged();
+        }
+    }
+
+    /// <summary>The choice after the current one, wrapping round.</summary>
+    public T Next() => Choices[(Array.IndexOf(Choices, Value) + 1) % Choices.Length];
+
+    internal override void Load()
+    {
+        _value = Default;
+        if (!PlayerPrefs.HasKey(Key)) return;
+        string stored = PlayerPrefs.GetString(Key, "");
+        // Names only, exactly as written: a number or a padded name is not a choice.
+        if (stored.Length > 0 && char.IsLetter(stored[0]) && stored.Trim() == stored
+            && Enum.TryParse(stored, ignoreCase: false, out T v) && Enum.IsDefined(v)) _value = v;
+        else Warn(stored, Default.ToString());
     }
 }
 

@@ -135,6 +135,16 @@ public static class TextKeys
     public const string CaptionHurdle = "CaptionHurdleID";
     public const string CaptionSeen = "CaptionSeenID";
 
+    // The difficulty: offered before the first night, and a row of the game settings.
+    public const string DifficultyTitle = "DifficultyTitleID";
+    public const string SettingsDifficulty = "SettingsDifficultyID";
+    public const string DifficultyEasy = "DifficultyEasyID";
+    public const string DifficultyNormal = "DifficultyNormalID";
+    public const string DifficultyHard = "DifficultyHardID";
+    public const string DifficultyEasyLine = "DifficultyEasyLineID";
+    public const string DifficultyNormalLine = "DifficultyNormalLineID";
+    public const string DifficultyHardLine = "DifficultyHardLineID";
+
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -157,5 +167,7 @@ public static class TextKeys
         WidgetPopUpTitle, WidgetPopUpText,
         CaptionFootsteps, CaptionShriek, CaptionEating, CaptionWrithing, CaptionClock, CaptionLocked, CaptionTool, CaptionHurdle,
         CaptionSeen,
+        DifficultyTitle, SettingsDifficulty, DifficultyEasy, DifficultyNormal, DifficultyHard,
+        DifficultyEasyLine, DifficultyNormalLine, DifficultyHardLine,
     ];
 }

@@ -16,6 +16,8 @@ public class MainMenuUI : Component
     public float volume = 1f;
     public AudioClip? clickUI;
     public BGSound? bgSound;
+    /// <summary>Offers the difficulty before the first night.</summary>
+    public DifficultyChooser? difficulty;
 
     protected override void Start()
     {
@@ -33,6 +35,13 @@ public class MainMenuUI : Component
         AudioListener.pause = false;
         Application.targetFrameRate = 60;
         Log.Enabled = false;
+    }
+
+    /// <summary>Play: the first time, the choice of difficulty comes first; then the night begins.</summary>
+    public void OnPlay()
+    {
+        if (Difficulties.NotChosenYet && difficulty.IsAlive()) difficulty!.Offer(OnNextArrow);
+        else OnNextArrow();
     }
 
     /// <summary>Fades the screen and the music out over 5 seconds, then loads the level.</summary>

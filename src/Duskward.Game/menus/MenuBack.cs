@@ -12,10 +12,16 @@ public class MenuBack : Component
 {
     public Toggle? trayToggle;
     public GameObject? ratePanel;
+    public DifficultyChooser? difficulty;
 
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape) || KeyBindingButton.TookEscapeThisFrame) return;
+        if (difficulty.IsAlive() && difficulty!.isOpen)
+        {
+            difficulty.Close();
+            return;
+        }
         if (WidgetManager.Instance?.Top is { } top)
         {
             BackButtonOf(top)?.onClick.Invoke();

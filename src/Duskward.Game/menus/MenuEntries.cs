@@ -25,7 +25,7 @@ public sealed record MenuCamera(string Id, Vector3 Position, Color Background) :
 /// The main menu's canvas: title, tagline, play and quit, the version and the language grid. Play fades
 /// <see cref="Music"/> out and <see cref="Fade"/>'s cover in before the level loads.
 /// </summary>
-public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> Fade) : SceneEntry(Id)
+public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> Fade, Ref<DifficultyPanel>? Difficulty = null) : SceneEntry(Id)
 {
     public override void Build(GameObject go, SceneBuild scene)
     {
@@ -42,7 +42,7 @@ public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> 
         var play = Ui.Button(canvas, "Next Arrow", "Play", new Vector2(0.5f, 0.5f), new Vector2(-470, -80), new Vector2(440, 110), null, 56);
         TextTranslator.Translate(play, TextKeys.MenuPlay);
         play.onClick.AddListener(menu.PlayUIClick);
-        play.onClick.AddListener(menu.OnNextArrow);
+        play.onClick.AddListener(menu.OnPlay);
         EventSystem.firstSelected = play;   // the keyboard starts on Play
         var quit = Ui.Button(canvas, "Quit", "Quit", new Vector2(0.5f, 0.5f), new Vector2(-470, -220), new Vector2(440, 110), null, 56);
         TextTranslator.Translate(quit, TextKeys.MenuQuit);
@@ -63,6 +63,11 @@ public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> 
         var menu = go.GetComponent<MainMenuUI>()!;
         menu.bgSound = scene.ComponentOf<BGSound>(this, Music);
         menu.blackImage = scene.ComponentOf<Image>(this, Fade);
+        if (Difficulty is { } d)
+        {
+            menu.difficulty = scene.ComponentOf<DifficultyChooser>(this, d);
+            foreach (var b in menu.difficulty.GetComponentsInChildren<Button>(true)) b.onClick.AddListener(menu.PlayUIClick);
+        }
     }
 }
 
@@ -235,6 +240,7 @@ public sealed record SettingsTray(string Id, Ref<MainMenuCanvas> Menu, Ref<Widge
         var back = go.AddComponent<MenuBack>();
         back.trayToggle = toggle;
         back.ratePanel = rating.gameObject;
+        back.difficulty = menu.difficulty;   // linked by the menu's canvas, which comes first in the table
 
         var review = rating.transform.Find("Panel")!.Find("Review")!.gameObject.GetComponent<Button>()!;
         review.onClick.AddListener(menu.PlayUIClick);

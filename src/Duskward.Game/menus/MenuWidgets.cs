@@ -119,6 +119,9 @@ public static class MenuWidgets
         Row(TextKeys.SettingsRenderScale);
         SettingRows.Slider(panel, "Render Scale", leftControl, y, leftWidth, Settings.RenderScale, SettingSlider.SliderFormat.Share)
             .steps = RenderSettings.RenderScales;
+        y -= SettingRows.RowHeight;
+        Row(TextKeys.SettingsDifficulty);
+        SettingRows.Choice(panel, "Difficulty", leftControl, y, leftWidth + 120, Settings.Difficulty, DifficultyPanel.NameKeys);
 
         const float right = 60, rightKey = 400, keyWidth = 220;
         float ky = 270;

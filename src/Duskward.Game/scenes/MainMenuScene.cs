@@ -35,9 +35,10 @@ public static class MainMenuScene
             new Piece("Side table", PieceKind.Furniture, new(-1.6f, 0.4f, 3f), new(0.6f, 0.8f, 0.9f), new(new(0.16f, 0.1f, 0.06f), Surface.Plain)),
             new Lamp("Hall light", new(0.3f, 2.6f, 6.2f), new(1f, 0.6f, 0.3f), 1.2f, 6f, Bulb: false),
             new Music("Menu Music", GameSounds.MenuMusic, Volume: 0.8f, FadeDuration: 4f),
-            new MainMenuCanvas("Menu Canvas", Music: "Menu Music", Fade: "Fade Canvas"),
+            new MainMenuCanvas("Menu Canvas", Music: "Menu Music", Fade: "Fade Canvas", Difficulty: "Difficulty Canvas"),
             .. Menus(),
             new CoinCounter("Coin Canvas", SortingOrder: 6),
+            new DifficultyPanel("Difficulty Canvas", SortingOrder: 8),
             // Drawn over everything for the fade into the level.
             new FadeCover("Fade Canvas", SortingOrder: 10, new Color(0f, 0f, 0f, 0f)),
             new LoadingLabel("Fade Canvas/Loading", Cover: "Fade Canvas"),

@@ -11,6 +11,8 @@ public class MainMenuTests : IDisposable
     public MainMenuTests()
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
+        // A player who chose their difficulty before: Play goes straight to the night.
+        PlayerPrefs.SetString(Settings.Difficulty.Key, nameof(Difficulty.Normal));
         GameSetup.RegisterResources();
     }
 

@@ -13,6 +13,8 @@ public class MenuFeelTests : IDisposable
     public MenuFeelTests()
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
+        // A player who chose their difficulty before: Play goes straight to the night.
+        PlayerPrefs.SetString(Settings.Difficulty.Key, nameof(Difficulty.Normal));
         GameSetup.RegisterResources();
     }
 

@@ -75,6 +75,11 @@ public class SettingsTests : IDisposable
         { "Settings.Key.Pause", "UpArrow", () => Bindings.KeyOf(GameAction.Pause), KeyCode.Escape },
         { "Settings.Key.Pause", "101", () => Bindings.KeyOf(GameAction.Pause), KeyCode.Escape },
         { "Settings.Key.Interact", "Q", () => Bindings.KeyOf(GameAction.Interact), KeyCode.F },
+        // A difficulty is one of its names, exactly as written.
+        { "Settings.Difficulty", "Nightmare", () => Settings.Difficulty.Value, Difficulty.Normal },
+        { "Settings.Difficulty", "2", () => Settings.Difficulty.Value, Difficulty.Normal },
+        { "Settings.Difficulty", " Easy", () => Settings.Difficulty.Value, Difficulty.Normal },
+        { "Settings.Difficulty", "easy", () => Settings.Difficulty.Value, Difficulty.Normal },
     };
 
     [Theory]

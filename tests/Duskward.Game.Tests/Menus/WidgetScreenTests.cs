@@ -3,6 +3,7 @@ using Duskward.Game.Menus;
 using Duskward.Game.SceneData;
 using Duskward.Game.Scenes;
 using Duskward.Game.UI;
+using Duskward.Game.Core;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;
@@ -12,6 +13,8 @@ public class WidgetScreenTests : IDisposable
     public WidgetScreenTests()
     {
         PlayerPrefs.Store = PreferenceStore.InMemory();
+        // A player who chose their difficulty before: Play goes straight to the night.
+        PlayerPrefs.SetString(Settings.Difficulty.Key, nameof(Difficulty.Normal));
         GameSetup.RegisterResources();
     }
 

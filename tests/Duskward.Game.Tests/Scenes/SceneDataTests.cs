@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskward.Game.Level;
 using Duskward.Game.SceneData;
 using Duskward.Game.Scenes;
+using Duskward.Game.Core;
 using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Scenes;
@@ -146,7 +147,16 @@ public class LevelDataTests : IDisposable
     [Fact]
     public void Every_waypoint_and_pickup_can_be_walked_to_from_the_start()
     {
-        Assert.Empty(Unreachable(LevelScene.Describe()));
+        // Each difficulty lays its own supplies.
+        try
+        {
+            foreach (var night in Enum.GetValues<Difficulty>())
+            {
+                Difficulties.Override = night;
+                Assert.Empty(Unreachable(LevelScene.Describe()));
+            }
+        }
+        finally { Difficulties.Override = null; }
 
         // The check does see a place nobody can walk to: the study has no doorway.
         var d = LevelScene.Describe();

@@ -90,6 +90,38 @@ public class SettingToggle : Component
     }
 }
 
+/// <summary>A button that shows a <see cref="ChoiceSetting{T}"/>'s choice by its translated name and moves it on to
+/// the next choice when pressed.</summary>
+public class SettingChoice : Component
+{
+    public Button? button;
+    public Text? label;
+    public ChoiceSetting<Difficulty>? setting;
+    /// <summary>The text key of each choice's name, in the enumeration's order.</summary>
+    public string[] nameKeys = Array.Empty<string>();
+
+    protected override void Awake() => button!.onClick.AddListener(OnPressed);
+
+    protected override void OnEnable()
+    {
+        Settings.Changed += Show;
+        Show();
+    }
+
+    protected override void OnDisable() => Settings.Changed -= Show;
+
+    protected override void OnDestroy() => button?.onClick.RemoveListener(OnPressed);
+
+    private void OnPressed() => setting!.Value = setting.Next();
+
+    private void Show()
+    {
+        if (!label.IsAlive() || setting is null) return;
+        int i = (int)setting.Value;
+        label!.text = i < nameKeys.Length ? Localization.GetTranslatedText(nameKeys[i]) ?? setting.Value.ToString() : setting.Value.ToString();
+    }
+}
+
 /// <summary>
 /// A key binding's button: it shows the action's key; pressed, it waits for the next key, which it binds (Escape
 /// or a click elsewhere gives up). A key another action had is swapped, and a notice says so.

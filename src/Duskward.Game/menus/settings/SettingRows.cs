@@ -54,6 +54,18 @@ internal static class SettingRows
         return t;
     }
 
+    public static SettingChoice Choice(RectTransform panel, string name, float x, float y, float width, ChoiceSetting<Difficulty> setting,
+                                       string[] nameKeys)
+    {
+        var b = Ui.Button(panel, name, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, RowHeight - 14), null, 32);
+        var c = b.gameObject.AddComponent<SettingChoice>();
+        c.button = b;
+        c.label = b.GetComponentInChildren<Text>();
+        c.setting = setting;
+        c.nameKeys = nameKeys;
+        return c;
+    }
+
     public static KeyBindingButton Key(RectTransform panel, float x, float y, float width, GameAction action)
     {
         var b = Ui.Button(panel, "Key " + action, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, RowHeight - 14), null, 32);
