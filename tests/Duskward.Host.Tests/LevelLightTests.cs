@@ -51,6 +51,8 @@ public sealed unsafe class LevelLightTests : IDisposable
     private List<(Pose pose, RL.Color[,] px)> Shoot(params Pose[] poses)
     {
         const int w = 640, h = 360;
+        // The same draws every time (where the tools lie, how far the candle has flickered): the same pictures.
+        Rand.InitState(20240611);
         using var engine = TestEngine.Start(GameSetup.RegisterScenes, 1);
         engine.RunSeconds(8f);   // past the opening's fade
         GameObject.Find("HUD")?.SetActive(false);   // the waking line and the buttons stay out of the figures
