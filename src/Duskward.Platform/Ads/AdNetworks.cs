@@ -80,7 +80,28 @@ internal sealed class AdNetworkState
 public static class AdNetworks
 {
     /// <summary>The running engine's networks (a new, empty set while no engine runs).</summary>
-    internal static AdNetworkState State => Engine.Current?.AdNetworks ?? new AdNetworkState(new AdNetworkSettings());
+    internal static AdNetworkState State => Engine.Current?.FindRunState<AdNetworkState>() ?? new AdNetworkState(new AdNetworkSettings());
+
+    /// <summary>Gives a new engine its networks (with the default settings), their stages and their end: each frame
+    /// the networks' clock moves on before the game's clock (a full-screen ad in front puts the application in the
+    /// background), AdMob's main-thread executor runs after Update, and the engine's end waits for this run's
+    /// AdMob notifications, so that none reaches the next run.</summary>
+    internal static void AttachTo(Engine engine)
+    {
+        engine.SetRunState(new AdNetworkState(new AdNetworkSettings()));
+        engine.AddStage(new FrameStage("ad networks", "simulated ad networks", StagePlace.BeforeClock, static (e, dt) =>
+        {
+            Advance(dt);
+            e.SetApplicationPaused(ApplicationPaused);
+            return ApplicationPaused;
+        }));
+        engine.AddStage(new FrameStage("AdMob main-thread executor", "simulated ad networks", StagePlace.AfterUpdate, static (_, _) =>
+        {
+            AdMob.MobileAdsEventExecutor.ExecuteQueued();
+            return false;
+        }));
+        engine.AddEndStep(new EndStep("AdMob notifications are handled", "simulated ad networks", static _ => AdMob.AdMobThread.WaitIdle()));
+    }
 
     public static AdNetworkSettings Settings => State.settings;
 
@@ -108,7 +129,7 @@ public static class AdNetworks
         ArgumentNullException.ThrowIfNull(settings);
         var engine = Engine.Current ?? throw new InvalidOperationException("The ad networks belong to a running engine; start one first.");
         AdMob.AdMobThread.WaitIdle();
-        engine.AdNetworks = new AdNetworkState(settings);
+        engine.SetRunState(new AdNetworkState(settings));
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Duskward.Platform.Audio;
 using Duskward.Platform.Tweening;
 
@@ -6,48 +7,51 @@ namespace Duskward.Platform;
 /// <summary>
 /// The engine: the objects of the loaded scenes, the run state of every subsystem, and the frame loop.
 ///
-/// One frame runs these stages, in this order (each is one line of <see cref="Tick"/>):
+/// One frame runs these stages, in this order (each is one line of <see cref="Tick"/>, and one value of
+/// <see cref="FrameStep"/>, in the same order; <see cref="FrameOrder"/> lists them with the added ones):
 ///  1. host input: the window host reports its size and the input since the last frame (<see cref="IFrameHost.FeedInput"/>);
-///  2. ad networks: the simulated networks' clock moves on by the real frame time; loads answer, the ad in front
-///     counts down, notifications are delivered. While a full-screen ad is in front the application is in the
-///     background, as on a phone: components hear OnApplicationPause(true) once, sound holds, and the frame only
-///     redraws the window's picture (the game stands still); when it closes they hear OnApplicationPause(false);
-///  3. clock: the frame's unscaled and scaled durations (scaled time only while the time scale is above 0);
-///  4. input: what was reported becomes this frame's input (key and button edges, pointer, touches);
-///  5. audio: playing voices advance by the unscaled frame duration and the sound device hears what changed;
-///  6. start: Start of every enabled component on an active object that has not started yet;
-///  7. fixed steps: as many 0.02 s steps of scaled time as the frame needs, each FixedUpdate followed by the
+///     then the stages subsystems add before the clock (<see cref="StagePlace.BeforeClock"/>). One of them may put
+///     the application in the background, as on a phone: components hear OnApplicationPause(true) once, sound
+///     holds, and the frame only redraws the window's picture (the game stands still); when it comes back they hear
+///     OnApplicationPause(false);
+///  2. clock: the frame's unscaled and scaled durations (scaled time only while the time scale is above 0);
+///  3. input: what was reported becomes this frame's input (key and button edges, pointer, touches);
+///  4. audio: playing voices advance by the unscaled frame duration and the sound device hears what changed;
+///  5. start: Start of every enabled component on an active object that has not started yet;
+///  6. fixed steps: as many 0.02 s steps of scaled time as the frame needs, each FixedUpdate followed by the
 ///     physics step (where contact callbacks run);
-///  8. update: Update;
-///     then AdMob's main-thread executor runs the actions handed to it from other threads;
-///     (added stages: work that joins the frame later goes here, as its own named step)
-///  9. UI input: this frame's touches and clicks reach the controls under them;
-/// 10. tweens advance;
-/// 11. timed sequences waiting for the next frame, for seconds or for a condition resume;
-/// 12. background scene loads make progress;
-/// 13. late update: LateUpdate;
-/// 14. drawing: the UI is laid out, then the host draws the cameras and the UI;
-/// 15. labels: the OnGUI pass records immediate-mode labels, then the host draws them;
-/// 16. end of frame: timed sequences waiting for the end of the frame resume;
-/// 17. present: the host shows the frame;
-/// 18. deferred destruction: objects and components destroyed this frame go (OnDisable, OnDestroy);
-/// 19. scene switch: a requested switch happens (the old scene's objects, bodies and navigation go, the new scene
+///  7. update: Update;
+///     then the stages subsystems add after it (<see cref="StagePlace.AfterUpdate"/>);
+///  8. UI input: this frame's touches and clicks reach the controls under them;
+///  9. tweens advance;
+/// 10. timed sequences waiting for the next frame, for seconds or for a condition resume;
+/// 11. background scene loads make progress;
+/// 12. late update: LateUpdate;
+/// 13. drawing: the UI is laid out, then the host draws the cameras and the UI;
+/// 14. labels: the OnGUI pass records immediate-mode labels, then the host draws them;
+/// 15. end of frame: timed sequences waiting for the end of the frame resume;
+/// 16. present: the host shows the frame;
+/// 17. deferred destruction: objects and components destroyed this frame go (OnDisable, OnDestroy);
+/// 18. scene switch: a requested switch happens (the old scene's objects, bodies and navigation go, the new scene
 ///     is built and wakes up).
+/// Each stage is timed (<see cref="DebugTimings"/>, in the order of <see cref="StageNames"/>). The subsystems that
+/// add stages (the simulated ad networks) are listed in EngineSubsystems.cs.
 /// Creation (Awake, then OnEnable) runs at once when an object is created at run time; for a loaded scene or
 /// an instantiated template every object is built before any of them wakes.
 ///
-/// Files: this one has the run state and the frame loop; Engine.Objects.cs the objects' lifecycle (waking,
+/// Files: this one has the run state and the frame loop; Engine.Stages.cs the added stages, their timing and the
+/// printed order; Engine.Objects.cs the objects' lifecycle (waking,
 /// enabling, destruction), Engine.Lookups.cs finding objects, Engine.Scenes.cs the build list and scene loads.
 ///
 /// Run state: the clock, input, audio mixer (and its listeners of sounds starting), UI, labels, tweens, timed
 /// sequences, physics world and settings, navigation mesh, render lists and lighting, the log (switch, sink,
-/// capture, error count), the simulated ad networks with their settings and SDKs, the desktop's services (focus,
-/// opened addresses, clipboard, shares) and the game's own <see cref="RunState{T}"/> belong to one engine. A new
-/// engine starts them all afresh (and ends the engine before it); the static faces (<see cref="Time"/>,
-/// <see cref="Input"/>, <see cref="T:Duskward.Platform.Physics"/>, <see cref="T:Duskward.Platform.NavMesh"/>,
-/// <see cref="AudioListener"/>, <see cref="Tweens"/>, <see cref="GUI"/>, <see cref="Log"/>,
-/// <see cref="Ads.AdNetworks"/>, <see cref="Application"/>, <see cref="Clipboard"/>, ...) read and change the state
-/// of <see cref="Current"/>.
+/// capture, error count), the desktop's services (focus, opened addresses, clipboard, shares), what the subsystems
+/// add (the simulated ad networks with their settings and SDKs) and the game's own <see cref="RunState{T}"/> belong
+/// to one engine. A new engine starts them all afresh (and ends the engine before it); the static faces
+/// (<see cref="Time"/>, <see cref="Input"/>, <see cref="T:Duskward.Platform.Physics"/>,
+/// <see cref="T:Duskward.Platform.NavMesh"/>, <see cref="AudioListener"/>, <see cref="Tweens"/>, <see cref="GUI"/>,
+/// <see cref="Log"/>, <see cref="Application"/>, <see cref="Clipboard"/>, ...) read and change the state of
+/// <see cref="Current"/>.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
@@ -81,9 +85,6 @@ public sealed partial class Engine : IDisposable
     internal NavMeshData? NavMesh;
     internal readonly LogState LogState = new();
     internal readonly DesktopState Desktop = new();
-    /// <summary>The simulated ad networks (a restart with other settings replaces them).</summary>
-    internal Ads.AdNetworkState AdNetworks = new(new Ads.AdNetworkSettings());
-
     internal PhysicsWorld PhysicsForBodies() => Physics ??= new PhysicsWorld(this);
 
     private readonly Dictionary<Type, object> _runStates = new();
@@ -99,6 +100,13 @@ public sealed partial class Engine : IDisposable
         _runStates[typeof(T)] = made;
         return made;
     }
+
+    /// <summary>This engine's <typeparamref name="T"/> if a subsystem has set one.</summary>
+    internal T? FindRunState<T>() where T : class
+        => _runStates.TryGetValue(typeof(T), out var state) ? (T)state : null;
+
+    /// <summary>Sets (or replaces) this engine's <typeparamref name="T"/>.</summary>
+    internal void SetRunState<T>(T state) where T : class => _runStates[typeof(T)] = state;
 
     // Every woken component, in wake order (Engine.Objects.cs adds and drops them), and for each frame hook the
     // components that override it, in the same order, so a frame only visits the components it calls.
@@ -118,6 +126,8 @@ public sealed partial class Engine : IDisposable
         Current?.Dispose();
         Current = this;
         _persistent.isLoaded = true;
+        EngineSubsystems.AttachTo(this);
+        SetUpStages();
     }
 
     public Scene PersistentScene => _persistent;
@@ -136,27 +146,27 @@ public sealed partial class Engine : IDisposable
     {
         if (_disposed) throw new ObjectDisposedException(nameof(Engine));
 
-        FeedHostInput();                  //  1. host input
-        if (AdvanceAdNetworks(dt)) return; //  2. ad networks (a frame in the background ends here)
-        Clock.BeginFrame(dt);             //  3. clock
-        InputState.NewFrame();            //  4. input
-        Audio.Mix(Clock.unscaledFrameDelta); //  5. audio
-        RunStarts();                      //  6. start
-        RunFixedSteps();                  //  7. fixed steps and physics
-        Run(HookFlags.Update);            //  8. update
-        AdMob.MobileAdsEventExecutor.ExecuteQueued(); //     then AdMob's main-thread executor
-        // added stages go here (see the list above)
-        Ui.ProcessInput();                //  9. UI input
-        TweenRunner.Update(Clock.frameDelta, Clock.unscaledFrameDelta); // 10. tweens
-        Coroutines.ResumeAfterUpdate();   // 11. timed sequences
-        AdvanceBackgroundLoads();         // 12. background loads
-        Run(HookFlags.LateUpdate);        // 13. late update
-        DrawScene();                      // 14. drawing
-        DrawLabels();                     // 15. labels
-        Coroutines.ResumeEndOfFrame();    // 16. end of frame
-        Host?.Present();                  // 17. present
-        ProcessDestroyQueue();            // 18. deferred destruction
-        SwitchSceneIfRequested();         // 19. scene switch
+        _lap = Stopwatch.GetTimestamp();
+        FeedHostInput();                  Lap(FrameStep.HostInput);        //  1. host input
+        if (RunAddedStages(StagePlace.BeforeClock, dt)) { HoldInBackground(); return; } // then the stages added before the clock
+        Clock.BeginFrame(dt);             Lap(FrameStep.Clock);            //  2. clock
+        InputState.NewFrame();            Lap(FrameStep.Input);            //  3. input
+        Audio.Mix(Clock.unscaledFrameDelta); Lap(FrameStep.Audio);         //  4. audio
+        RunStarts();                      Lap(FrameStep.Start);            //  5. start
+        RunFixedSteps();                  Lap(FrameStep.FixedSteps);       //  6. fixed steps and physics
+        Run(HookFlags.Update);            Lap(FrameStep.Update);           //  7. update
+        RunAddedStages(StagePlace.AfterUpdate, dt);                        //     then the stages added after it
+        Ui.ProcessInput();                Lap(FrameStep.UiInput);          //  8. UI input
+        TweenRunner.Update(Clock.frameDelta, Clock.unscaledFrameDelta); Lap(FrameStep.Tweens); //  9. tweens
+        Coroutines.ResumeAfterUpdate();   Lap(FrameStep.TimedSequences);   // 10. timed sequences
+        AdvanceBackgroundLoads();         Lap(FrameStep.BackgroundLoads);  // 11. background loads
+        Run(HookFlags.LateUpdate);        Lap(FrameStep.LateUpdate);       // 12. late update
+        DrawScene();                      Lap(FrameStep.Drawing);          // 13. drawing
+        DrawLabels();                     Lap(FrameStep.Labels);           // 14. labels
+        Coroutines.ResumeEndOfFrame();    Lap(FrameStep.EndOfFrame);       // 15. end of frame
+        Host?.Present();                  Lap(FrameStep.Present);          // 16. present
+        ProcessDestroyQueue();            Lap(FrameStep.Destruction);      // 17. deferred destruction
+        SwitchSceneIfRequested();         Lap(FrameStep.SceneSwitch);      // 18. scene switch
     }
 
     private void FeedHostInput()
@@ -168,28 +178,31 @@ public sealed partial class Engine : IDisposable
 
     private bool _applicationPaused;
 
-    /// <summary>The ad networks' stage; true for a frame the application spends in the background.</summary>
-    private bool AdvanceAdNetworks(float dt)
+    /// <summary>Puts the application in the background or brings it back (a full-screen ad in front of it, on a
+    /// phone): sound holds meanwhile, and components hear OnApplicationPause once at each change.</summary>
+    internal void SetApplicationPaused(bool paused)
     {
-        Ads.AdNetworks.Advance(dt);
-        bool paused = Ads.AdNetworks.ApplicationPaused;
-        if (paused != _applicationPaused)
+        if (paused == _applicationPaused) return;
+        _applicationPaused = paused;
+        Audio.applicationPaused = paused;
+        ApplicationPauseNotice.Send(_behaviours, paused);
+    }
+
+    /// <summary>A frame in the background: the device hears the hold and the window shows its picture again.</summary>
+    private void HoldInBackground()
+    {
+        Audio.Mix(0f);
+        if (Host is not null)
         {
-            _applicationPaused = paused;
-            Audio.applicationPaused = paused;
-            Ads.ApplicationPauseNotice.Send(_behaviours, paused);
+            try
+            {
+                Host.DrawScene();
+                Host.DrawGui(GuiLabels);
+            }
+            catch (Exception ex) { Log.Exception(ex, "drawing"); }
+            Host.Present();
         }
-        if (!paused) return false;
-        Audio.Mix(0f);   // the device hears the hold
-        if (Host is null) return true;
-        try
-        {
-            Host.DrawScene();
-            Host.DrawGui(GuiLabels);
-        }
-        catch (Exception ex) { Log.Exception(ex, "drawing"); }
-        Host.Present();
-        return true;
+        Lap(FrameStep.Present);
     }
 
     private void RunFixedSteps()
@@ -321,7 +334,7 @@ public sealed partial class Engine : IDisposable
         Coroutines.StopAllEverywhere();
         TweenRunner.Clear();
         Audio.Shutdown();
-        AdMob.AdMobThread.WaitIdle();   // this run's ad notifications are over before the next run begins
+        RunEndSteps();
         Physics?.Dispose();
         NavMesh = null;
         _behaviours.Clear();

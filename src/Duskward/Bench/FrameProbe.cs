@@ -22,7 +22,14 @@ internal sealed class FrameProbe
     private int _levelFrames;
     private readonly List<(double ms, int frame, float time, int scene)> _frames = new(1 << 14);
 
-    private FrameProbe(Engine engine) => _engine = engine;
+    // Each stage's time summed over the measured frames, in the order of the engine's stage names.
+    private readonly double[] _stageSums;
+
+    private FrameProbe(Engine engine)
+    {
+        _engine = engine;
+        _stageSums = new double[engine.StageNames.Count];
+    }
 
     public static bool Requested => Environment.GetEnvironmentVariable(Variable) == "1";
 
@@ -39,7 +46,11 @@ internal sealed class FrameProbe
         int scene = _engine.ActiveScene?.buildIndex ?? -1;
         if (scene == 1) _levelFrames++; else _levelFrames = 0;
         if (_last != 0 && _levelFrames > Settling)
+        {
             _frames.Add((Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, Time.frameCount, Time.time, scene));
+            var timings = _engine.DebugTimings;
+            for (int i = 0; i < _stageSums.Length && i < timings.Length; i++) _stageSums[i] += timings[i];
+        }
         _last = now;
     }
 
@@ -51,7 +62,12 @@ internal sealed class FrameProbe
         foreach (var line in Lines()) Console.Out.WriteLine(line);
     }
 
-    /// <summary>The level's median, 99th percentile and slowest frame, then the slow frames by name.</summary>
+    /// <summary>"name ms, name ms, ...": each stage's share of a frame, in frame order.</summary>
+    internal static string StageSplit(IReadOnlyList<double> sums, int frames, IReadOnlyList<string> names)
+        => string.Join(", ", names.Select((n, i) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                                                                     $"{n} {sums[i] / Math.Max(1, frames):F3}")));
+
+    /// <summary>The level's median, 99th percentile and slowest frame, the split by stage, then the slow frames by name.</summary>
     public IEnumerable<string> Lines(string prefix = "frame-probe")
     {
         if (_frames.Count == 0)
@@ -71,6 +87,7 @@ internal sealed class FrameProbe
             yield return $"{prefix}: slowest after the level's first second {later[0].ms:F2} ms ({later[0].ms / median:F2} x the median), " +
                          $"{_frames.Count(f => f.time >= _frames[0].time + 1f && f.ms > 2 * median)} frames over twice the median; " +
                          "the next: " + string.Join(", ", later.Skip(1).Select(f => $"{f.time:F2} s {f.ms:F0} ms"));
+        yield return $"{prefix}: by stage, mean ms a frame: " + StageSplit(_stageSums, _frames.Count, _engine.StageNames);
         foreach (var f in _frames.OrderByDescending(f => f.ms).Take(5))
             yield return $"{prefix}: slow frame {f.frame} at {f.time:F2} s: {f.ms:F2} ms";
         yield return $"{prefix}: over twice the median: " +

@@ -27,6 +27,8 @@ public static class LevelBench
         Steady.UntilCompiled(() => { player.lookInput = new Vector2(2f, 0f); engine.Tick(); });
 
         var times = new double[frames];
+        var byStage = new double[engine.StageNames.Count][];
+        for (int s = 0; s < byStage.Length; s++) byStage[s] = new double[frames];
         long allocated = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -36,10 +38,14 @@ public static class LevelBench
             engine.Tick();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            var timings = engine.DebugTimings;
+            for (int s = 0; s < byStage.Length; s++) byStage[s][i] = timings[s];
         }
         Array.Sort(times);
         lines.Add($"level: headless frame with the player walking, median {times[frames / 2]:F3} ms (goal < 0.3 ms), " +
                   $"{allocated / (double)frames:F1} bytes allocated per frame");
+        var medians = byStage.Select(t => { Array.Sort(t); return t[frames / 2]; }).ToArray();
+        lines.Add("level: by stage, median ms: " + FrameProbe.StageSplit(medians, 1, engine.StageNames));
 
         var path = new NavMeshPath();
         var rng = new Random(7);

@@ -94,7 +94,7 @@ public static class MobileAdsEventExecutor
     private static State S => Ads.AdNetworks.State.executor;
 
     /// <summary>True on the thread that runs the frame loop.</summary>
-    public static bool IsMainThread => Environment.CurrentManagedThreadId == (Engine.Current?.AdNetworks.executor.mainThread ?? FirstThread);
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == (Engine.Current?.FindRunState<Ads.AdNetworkState>()?.executor.mainThread ?? FirstThread);
 
     /// <summary>Actions waiting for the next update.</summary>
     public static int Pending

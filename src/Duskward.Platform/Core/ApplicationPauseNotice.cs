@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Duskward.Platform.Ads;
+namespace Duskward.Platform;
 
 /// <summary>
 /// Tells components that the application went to the background or came back: every live component with an
