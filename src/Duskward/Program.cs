@@ -55,10 +55,17 @@ if (!cl.Headless && cl.FitWindow(Display.ScreenSize()) is { } tooBig)
 // cores, from the start, and its sounds are kept in the player's cache folder for the next start. A headless run
 // makes each on first use, on its own thread: its length is then its own work, never a wait on other threads that
 // a loaded machine may hold up.
-if (!cl.Bench && !cl.Headless)
+if (!cl.Headless)
 {
-    AssetCache.Open(AssetCache.DefaultRoot(), typeof(GameAssets).Assembly, typeof(Engine).Assembly);
-    _ = GameAssets.PrepareInBackground();
+    // Before any OpenGL context: a cache folder that is read-only or full is left out of the run (the driver's
+    // shader cache there ends the process with SIGBUS when the disk fills under it).
+    var (cacheRoot, cacheLine) = CacheFolders.Check(AssetCache.DefaultRoot());
+    if (cacheLine is not null) Console.Error.WriteLine($"Duskward: {cacheLine}.");
+    if (!cl.Bench)
+    {
+        AssetCache.Open(cacheRoot, typeof(GameAssets).Assembly, typeof(Engine).Assembly);
+        _ = GameAssets.PrepareInBackground();
+    }
 }
 
 string? prefsPath = cl.PrefsPath ?? PreferenceStore.DefaultPath();

@@ -54,25 +54,28 @@ public sealed class GameAssetsTests : IDisposable
         return AudioClip.Create(Synth.Clip(name, s));
     }
 
-    /// <summary>Entries whole on disk (their checksums match) that would still not play as made.</summary>
-    public static TheoryData<string, float[], int, int> Unplayable => new()
+    /// <summary>Entries whole on disk (their digests match) that would still not play as made, or were kept by
+    /// another way of keeping sounds.</summary>
+    public static TheoryData<string, Action> Unplayable => new()
     {
-        { "no rate", [0.1f, 0.2f], SoundCache.Version, 1 << 24 },
-        { "a rate out of reason", [0.1f, 0.2f], SoundCache.Version, 1_000_000 | (1 << 24) },
-        { "three channels", [0.1f, 0.2f, 0.3f], SoundCache.Version, 44100 | (3 << 24) },
-        { "two channels, an odd count", [0.1f, 0.2f, 0.3f], SoundCache.Version, 44100 | (2 << 24) },
-        { "a sample not a number", [0.1f, float.NaN], SoundCache.Version, 44100 | (1 << 24) },
-        { "a sample far past full scale", [0.1f, 1e9f], SoundCache.Version, 44100 | (1 << 24) },
-        { "no samples", [], SoundCache.Version, 44100 | (1 << 24) },
-        { "an earlier recipe", [0.1f, 0.2f], SoundCache.Version - 1, 44100 | (1 << 24) },
+        { "no rate", () => AssetCache.WriteShorts("sound-Beep", [1, 2], SoundCache.Version, 1 << 24) },
+        { "a rate out of reason", () => AssetCache.WriteShorts("sound-Beep", [1, 2], SoundCache.Version, 1_000_000 | (1 << 24)) },
+        { "three channels", () => AssetCache.WriteShorts("sound-Beep", [1, 2, 3], SoundCache.Version, 44100 | (3 << 24)) },
+        { "two channels, an odd count", () => AssetCache.WriteShorts("sound-Beep", [1, 2, 3], SoundCache.Version, 44100 | (2 << 24)) },
+        { "no samples", () => AssetCache.WriteShorts("sound-Beep", [], SoundCache.Version, 44100 | (1 << 24)) },
+        { "an earlier recipe", () => AssetCache.WriteShorts("sound-Beep", [1, 2], SoundCache.Version - 1, 44100 | (1 << 24)) },
+        { "floats, as an earlier build kept them", () => AssetCache.WriteFloats("sound-Beep", [0.1f, 0.2f], SoundCache.Version, 44100 | (1 << 24)) },
+        // another sound's entry copied into this one's place (the death sting played as the click)
+        { "another sound's entry", () => { AssetCache.WriteShorts("sound-Sting", [9, 9, 9], SoundCache.Version, 44100 | (1 << 24));
+                                           File.Copy(Path.Combine(AssetCache.Folder!, "sound-Sting.bin"), Path.Combine(AssetCache.Folder!, "sound-Beep.bin")); } },
     };
 
     [Theory]
     [MemberData(nameof(Unplayable))]
-    public void A_cached_sound_that_would_not_play_as_made_is_made_again_and_replaces_the_entry(string what, float[] stored, int version, int tag)
+    public void A_cached_sound_that_would_not_play_as_made_is_made_again_and_replaces_the_entry(string what, Action store)
     {
         AssetCache.Open(_root, typeof(GameAssetsTests).Assembly);
-        AssetCache.WriteFloats("sound-Beep", stored, version, tag);
+        store();
         int made = 0;
         var clip = SoundCache.Sound("Beep", n => { made++; return Beep(n); });
         Assert.True(made == 1, what);

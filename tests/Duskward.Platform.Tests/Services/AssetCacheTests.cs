@@ -30,6 +30,9 @@ public sealed class AssetCacheTests : IDisposable
         Assert.Equal(["sound-Empty.bin", "sound-Test.bin"], Directory.GetFiles(AssetCache.Folder!).Select(Path.GetFileName).Order());
     }
 
+    /// <summary>Where the values of "sound-Test" begin: the header, then the entry's name.</summary>
+    private const int Values = 64 + 10;
+
     /// <summary>Ways an entry on disk can go wrong: each is read as missing, and the next write puts it right.</summary>
     public static TheoryData<string, Action<string>> Damaged => new()
     {
@@ -37,13 +40,19 @@ public sealed class AssetCacheTests : IDisposable
         { "cut inside the header", p => Truncate(p, 10) },
         { "cut inside the data (a writer killed, a full disk)", p => Truncate(p, new FileInfo(p).Length - 2) },
         { "longer than its header says", p => File.AppendAllText(p, "xx") },
-        { "a sample's bit flipped", p => Poke(p, 32 + 9, b => (byte)(b ^ 0x10)) },
-        { "the tag changed", p => Poke(p, 24, b => (byte)(b ^ 1)) },
-        { "the count changed with the length", p => { Poke(p, 12, b => (byte)(b - 1)); Truncate(p, new FileInfo(p).Length - 4); } },
-        { "not an entry at all", p => File.WriteAllText(p, new string('#', 60)) },
-        { "an older layout", p => Poke(p, 4, _ => 1) },
+        { "a sample's bit flipped", p => Poke(p, Values + 9, b => (byte)(b ^ 0x10)) },
+        { "two bytes changed so that a sum of the bytes stays", p => { Poke(p, Values + 11, b => (byte)(b + 1)); Poke(p, Values + 15, b => (byte)(b - 1)); } },
+        { "the tag changed", p => Poke(p, 12, b => (byte)(b ^ 1)) },
+        { "the count changed with the length", p => { Poke(p, 20, b => (byte)(b - 1)); Truncate(p, new FileInfo(p).Length - 4); } },
+        { "the name it holds changed", p => Poke(p, 64 + 6, b => (byte)(b ^ 0x20)) },
+        { "another entry copied into its place", p => { AssetCache.WriteFloats("sound-Tesu", Data, 1, 44100); File.Copy(EntryPath("sound-Tesu"), p, true); } },
+        { "its values kept as 16 bits", p => { AssetCache.WriteShorts("sound-Test", [1, 2, 3, 4, 5, 6, 7], 1, 44100); } },
+        { "not an entry at all", p => File.WriteAllText(p, new string('#', 80)) },
+        { "an older layout", p => Poke(p, 4, _ => 2) },
         { "made by another version of its recipe", p => Poke(p, 8, _ => 2) },
         { "a folder in its place", p => { File.Delete(p); Directory.CreateDirectory(p); } },
+        // opened, a FIFO would hold the reader until something wrote to it
+        { "a FIFO in its place", p => { File.Delete(p); MakeFifo(p); } },
     };
 
     [Theory]
@@ -59,6 +68,22 @@ public sealed class AssetCacheTests : IDisposable
         AssetCache.WriteFloats("sound-Test", Data, 1, 44100);
         Assert.Equal(Data, AssetCache.ReadFloats("sound-Test", 1, out _));
         Assert.Empty(Directory.GetFiles(AssetCache.Folder!, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_cache_that_cannot_be_used_is_said_once_for_the_run_naming_the_first_entry_in_the_way()
+    {
+        AssetCache.WriteFloats("sound-A", Data, 1, 1);
+        Assert.Null(AssetCache.Problem);
+        foreach (var name in new[] { "sound-B", "sound-C" })
+        {
+            Directory.CreateDirectory(AssetCache.Folder!);
+            MakeFifo(EntryPath(name));
+            Assert.Null(AssetCache.ReadFloats(name, 1, out _));
+        }
+        Assert.Contains("sound-B.bin\" is not a regular file", AssetCache.Problem);
+        AssetCache.Open(_root, typeof(AssetCacheTests).Assembly);   // a new run says its own
+        Assert.Null(AssetCache.Problem);
     }
 
     [Fact]
@@ -125,6 +150,15 @@ public sealed class AssetCacheTests : IDisposable
         AssetCache.WriteFloats("sound-Test", [1f], 1, 1);
         Assert.Null(AssetCache.ReadFloats("sound-Test", 1, out _));
         Assert.False(Directory.Exists(Path.Combine(_root, "assets-" + AssetCache.Stamp(typeof(AssetCacheTests).Assembly))));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+
+    internal static void MakeFifo(string path)
+    {
+        if (!OperatingSystem.IsLinux()) { File.WriteAllText(path, ""); return; }
+        Assert.Equal(0, mkfifo(path, 0x180));
     }
 
     private static void Truncate(string path, long length)
