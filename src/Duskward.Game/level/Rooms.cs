@@ -127,7 +127,13 @@ public sealed class RoomArea : Component
 /// </summary>
 public sealed record RoomPlan(string Id) : SceneEntry(Id)
 {
-    public override void Build(GameObject go, SceneBuild scene) => go.AddComponent<HousePlan>().map = RoomMap.From(scene.Scene);
+    public override void Build(GameObject go, SceneBuild scene)
+    {
+        var map = RoomMap.From(scene.Scene);
+        go.AddComponent<HousePlan>().map = map;
+        // The renderer draws only what the camera's room can see through the doorways.
+        go.AddComponent<CellCulling>().map = RoomCells.From(map);
+    }
 }
 
 /// <summary>The loaded level's rooms and openings: <see cref="Instance"/> while the level is loaded.</summary>

@@ -23,6 +23,8 @@ public struct DrawItem
     public int pointLightMask;
     /// <summary>The frame's spot light reaches the bounds (inside its range and its cone).</summary>
     public bool spotReaches;
+    /// <summary>The cells of the scene's <see cref="CellMap"/> the bounds reach into (bit i for cell i); 0 in none, or without a map.</summary>
+    public int cells;
 }
 
 public struct PointLightData
@@ -69,6 +71,16 @@ public sealed class RenderFrame
     public readonly List<DrawItem> transparent = new();
     /// <summary>Renderers left out because they were outside the view.</summary>
     public int culled;
+    /// <summary>Of those, the renderers in view but in rooms the camera cannot see into, or hidden behind the
+    /// walls round the openings it sees them through.</summary>
+    public int culledByCells;
+    /// <summary>The cell the camera is in, or -1 (outside every cell, or no cell map).</summary>
+    public int cameraCell = -1;
+    /// <summary>The cells seen this frame (bit i for cell i); -1 when there is no cell to go by.</summary>
+    public int seenCells = -1;
+    /// <summary>For each seen cell, the part of the screen it is seen through, in normalised device coordinates
+    /// (x min, y min, x max, y max).</summary>
+    public readonly Vector4[] cellRects = new Vector4[CellMap.MaxCells];
 
     public readonly PointLightData[] pointLights = new PointLightData[MaxPointLights];
     public int pointLightCount;
@@ -89,6 +101,9 @@ public sealed class RenderFrame
 
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly float[] _pointScores = new float[MaxPointLights];
+    private readonly int[] _pointCells = new int[MaxPointLights];
+    private readonly int[] _cellQueue = new int[64];
+    private CellMap? _cellMap;
     private static readonly Material FallbackMaterial = new("Default-Material");
     // Sorting with a comparison delegate kept here: a comparer object would cost a new delegate per sort.
     private static readonly Comparison<DrawItem> Near = static (a, b) =>
@@ -105,7 +120,9 @@ public sealed class RenderFrame
         this.height = Math.Max(1, height);
         opaque.Clear();
         transparent.Clear();
-        culled = 0;
+        culled = culledByCells = 0;
+        cameraCell = -1;
+        seenCells = -1;
         pointLightCount = 0;
         hasSpot = hasDirectional = false;
         var registry = RenderRegistry.Current;
@@ -137,6 +154,8 @@ public sealed class RenderFrame
         projection = RenderMath.Perspective(camera.fieldOfView, (float)this.width / this.height, camera.nearClipPlane, camera.farClipPlane);
         viewProjection = view * projection;
         RenderMath.FrustumPlanes(viewProjection, _planes);
+        _cellMap = registry.Cells?.map;
+        if (_cellMap is not null) SeeThroughPortals(_cellMap);
 
         int mask = camera.cullingMask;
         for (int i = 0; i < renderers.Count; i++)
@@ -150,6 +169,8 @@ public sealed class RenderFrame
             var model = r.transform.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
             if (!RenderMath.BoxInside(_planes, wb.center, wb.extents)) { culled++; continue; }
+            int cells = _cellMap?.CellsOf(wb) ?? 0;
+            if (cells != 0 && seenCells != -1 && !SeenThroughCells(wb, cells)) { culled++; culledByCells++; continue; }
             var mat = r.sharedMaterial;
             if (mat is null || mat.IsDestroyed) mat = FallbackMaterial;
             var item = new DrawItem
@@ -162,6 +183,7 @@ public sealed class RenderFrame
                 distanceSq = Vector3.DistanceSquared(wb.center, cameraPosition),
                 nearestSq = DistanceSq(wb, cameraPosition),
                 mirrored = RenderMath.Mirrors(model),
+                cells = cells,
             };
             r.isVisible = true;
             if (mat.IsTransparent) transparent.Add(item); else opaque.Add(item);
@@ -175,6 +197,101 @@ public sealed class RenderFrame
         return true;
     }
 
+    // ---------------------------------------------------------------- rooms and openings
+
+    private static readonly Vector4 WholeScreen = new(-1f, -1f, 1f, 1f);
+    /// <summary>Nearer than this to an opening the camera looks through it with the whole of its view.</summary>
+    private const float AtPortal = 0.35f;
+
+    /// <summary>From the camera's cell outwards through the open portals: which cells are seen, and through which
+    /// part of the screen (the bounding rectangle of every chain of openings that leads there).</summary>
+    private void SeeThroughPortals(CellMap map)
+    {
+        cameraCell = map.CellAt(cameraPosition);
+        if (cameraCell < 0) return;
+        seenCells = 1 << cameraCell;
+        cellRects[cameraCell] = WholeScreen;
+        int head = 0, tail = 0;
+        _cellQueue[tail++] = cameraCell;
+        while (head < tail)
+        {
+            int c = _cellQueue[head++];
+            var from = cellRects[c];
+            foreach (int pi in map.PortalsOf(c))
+            {
+                var portal = map.Portals[pi];
+                if (!portal.Open) continue;
+                if (!PortalRect(portal, from, out var rect)) continue;
+                int o = portal.Other(c);
+                int bit = 1 << o;
+                if ((seenCells & bit) != 0)
+                {
+                    var old = cellRects[o];
+                    var grown = new Vector4(MathF.Min(old.X, rect.X), MathF.Min(old.Y, rect.Y), MathF.Max(old.Z, rect.Z), MathF.Max(old.W, rect.W));
+                    if (grown == old) continue;
+                    cellRects[o] = grown;
+                }
+                else
+                {
+                    seenCells |= bit;
+                    cellRects[o] = rect;
+                }
+                // A cell whose view grew passes it on; the queue is bounded, the views only grow.
+                if (tail < _cellQueue.Length) _cellQueue[tail++] = o;
+            }
+        }
+    }
+
+    /// <summary>The part of <paramref name="through"/> a portal covers on the screen; false when none.</summary>
+    private bool PortalRect(in CellPortal p, Vector4 through, out Vector4 rect)
+    {
+        rect = through;
+        var center = p.Center;
+        // At the opening (in the doorway) everything the camera sees on the far side is through it.
+        var half = Vector3.Max(Vector3.Abs(p.P0 - center), Vector3.Max(Vector3.Abs(p.P1 - center), Vector3.Max(Vector3.Abs(p.P2 - center), Vector3.Abs(p.P3 - center))));
+        if (DistanceSq(new Bounds { center = center, extents = half + new Vector3(AtPortal) }, cameraPosition) <= 0f) return true;
+        Span<Vector3> corners = [p.P0, p.P1, p.P2, p.P3];
+        return ScreenRect(corners, through, out rect);
+    }
+
+    /// <summary>The screen rectangle of points, cut to <paramref name="within"/>: false when they fall outside it
+    /// or all lie behind the camera; <paramref name="within"/> itself when some do and some do not.</summary>
+    private bool ScreenRect(ReadOnlySpan<Vector3> points, Vector4 within, out Vector4 rect)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        int behind = 0;
+        foreach (var q in points)
+        {
+            var clip = Vector4.Transform(new Vector4(q, 1f), viewProjection);
+            if (clip.W <= 1e-3f) { behind++; continue; }
+            float x = clip.X / clip.W, y = clip.Y / clip.W;
+            x0 = MathF.Min(x0, x); y0 = MathF.Min(y0, y); x1 = MathF.Max(x1, x); y1 = MathF.Max(y1, y);
+        }
+        rect = within;
+        if (behind == points.Length) return false;
+        if (behind > 0) return true;
+        rect = new Vector4(MathF.Max(x0, within.X), MathF.Max(y0, within.Y), MathF.Min(x1, within.Z), MathF.Min(y1, within.W));
+        return rect.X < rect.Z && rect.Y < rect.W;
+    }
+
+    /// <summary>Whether a box in view, in the given cells, shows through the part of the screen some seen one of them is seen through.</summary>
+    private bool SeenThroughCells(in Bounds b, int cells)
+    {
+        int seen = cells & seenCells;
+        if (seen == 0) return false;
+        if ((seen & (1 << cameraCell)) != 0) return true;
+        var lo = b.min;
+        var hi = b.max;
+        Span<Vector3> corners =
+        [
+            new(lo.X, lo.Y, lo.Z), new(hi.X, lo.Y, lo.Z), new(lo.X, hi.Y, lo.Z), new(hi.X, hi.Y, lo.Z),
+            new(lo.X, lo.Y, hi.Z), new(hi.X, lo.Y, hi.Z), new(lo.X, hi.Y, hi.Z), new(hi.X, hi.Y, hi.Z),
+        ];
+        for (int c = 0; seen != 0; c++, seen >>= 1)
+            if ((seen & 1) != 0 && ScreenRect(corners, cellRects[c], out _)) return true;
+        return false;
+    }
+
     /// <summary>Notes on each item which of the chosen lights can light some point of its bounds.</summary>
     private void MarkLitBy(List<DrawItem> items)
     {
@@ -186,7 +303,10 @@ public sealed class RenderFrame
             for (int l = 0; l < pointLightCount; l++)
             {
                 ref readonly var p = ref pointLights[l];
-                if (DistanceSq(item.bounds, p.position) < p.range * p.range) mask |= 1 << l;
+                if (DistanceSq(item.bounds, p.position) >= p.range * p.range) continue;
+                // A light shines only into the rooms that can see its own.
+                if (item.cells != 0 && _pointCells[l] >= 0 && (_cellMap!.SeenFrom(_pointCells[l]) & item.cells) == 0) continue;
+                mask |= 1 << l;
             }
             item.pointLightMask = mask;
             item.spotReaches = hasSpot && SpotReaches(spot, item.bounds);
@@ -238,6 +358,8 @@ public sealed class RenderFrame
                 {
                     var p = l.transform.position;
                     if (l.range <= 0 || !RenderMath.SphereInside(_planes, p, l.range)) break;
+                    // A light in a room no seen room can see lights nothing drawn.
+                    if (seenCells != -1 && _cellMap!.CellAt(p) is int home and >= 0 && (_cellMap.SeenFrom(home) & seenCells) == 0) break;
                     float score = MathF.Max(0, Vector3.Distance(p, cameraPosition) - l.range);
                     InsertPoint(l, p, score);
                     break;
@@ -295,10 +417,11 @@ public sealed class RenderFrame
         int at = n < MaxPointLights ? n : n - 1;
         while (at > 0 && _pointScores[at - 1] > score)
         {
-            if (at < MaxPointLights) { _pointScores[at] = _pointScores[at - 1]; pointLights[at] = pointLights[at - 1]; }
+            if (at < MaxPointLights) { _pointScores[at] = _pointScores[at - 1]; _pointCells[at] = _pointCells[at - 1]; pointLights[at] = pointLights[at - 1]; }
             at--;
         }
         _pointScores[at] = score;
+        _pointCells[at] = _cellMap?.CellAt(position) ?? -1;
         pointLights[at] = new PointLightData { position = position, range = l.range, color = Rgb(l.color) * l.intensity };
         if (n < MaxPointLights) pointLightCount++;
     }

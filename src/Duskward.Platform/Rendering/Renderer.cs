@@ -111,6 +111,8 @@ internal sealed class RenderRegistry
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Light> Lights = new();
+    /// <summary>The scene's rooms and openings, while a <see cref="CellCulling"/> is enabled.</summary>
+    internal CellCulling? Cells;
 
     internal void Add(Renderer r) { if (!Renderers.Contains(r)) Renderers.Add(r); }
     internal void Remove(Renderer r) => SwapRemove(Renderers, r);
@@ -134,6 +136,7 @@ internal sealed class RenderRegistry
         Prune(Renderers);
         Prune(Cameras);
         Prune(Lights);
+        if (Cells is { } c && !c.isActiveAndEnabled) Cells = null;
     }
 
     private static void Prune<T>(List<T> list) where T : Component

@@ -166,7 +166,7 @@ public static class RenderBench
             }
             var f = host.LastFrame;
             long triangles = f.opaque.Sum(i => (long)i.mesh.triangleData.Length / 3) + f.transparent.Sum(i => (long)i.mesh.triangleData.Length / 3);
-            string detail = $"{f.opaque.Count + f.transparent.Count} meshes, {triangles} triangles ({host.DrawCalls} draw calls with the depth pass, " +
+            string detail = $"{f.opaque.Count + f.transparent.Count} meshes ({f.culled} left out, {f.culledByCells} of them in view but out of sight in other rooms), {triangles} triangles ({host.DrawCalls} draw calls with the depth pass, " +
                             $"{f.pointLightCount} point lights{(f.hasSpot ? " + spot" : "")}, {replay.Programs} programs), " +
                             $"{replay.UiCount} UI primitives, {replay.LabelCount} labels; unlit {Median(unlitTimes) * 1e3:F2} ms; " +
                             $"processor time {engineCpu.TotalMilliseconds / engineTimes.Count:F1} ms a frame (peer {peerCpu.TotalMilliseconds / peerTimes.Count:F1} ms, " +
