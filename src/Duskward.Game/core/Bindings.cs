@@ -3,7 +3,7 @@ using Duskward.Platform;
 namespace Duskward.Game.Core;
 
 /// <summary>What the player can bind a key to.</summary>
-public enum GameAction { Forward, Back, Left, Right, Interact, ThrowMeat, ThrowClock, Pause, Overlay }
+public enum GameAction { Forward, Back, Left, Right, Interact, ThrowMeat, ThrowClock, Pause, Overlay, Sprint, Crouch }
 
 /// <summary>
 /// The keys of the player's actions, rebindable and kept under "Settings.Key.&lt;action&gt;". Code asks here instead
@@ -16,6 +16,7 @@ public static class Bindings
     private static readonly KeyCode[] Defaults =
     [
         KeyCode.W, KeyCode.S, KeyCode.A, KeyCode.D, KeyCode.F, KeyCode.Q, KeyCode.E, KeyCode.Escape, KeyCode.Z,
+        KeyCode.LeftShift, KeyCode.LeftControl,
     ];
 
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();

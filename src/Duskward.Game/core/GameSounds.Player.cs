@@ -24,4 +24,31 @@ public static partial class GameSounds
         Synth.Reverb(s, 0.5f, 0.5f, 0.25f);
         return OneShot(name, s, 0.85f);
     }
+
+    private static AudioClip BuildPlayerBreath(string name)
+    {
+        var rng = new SynthRandom(823);
+        var s = Synth.Buffer(3.2f);
+        // Gasps: a breath in (higher, hoarse) and out (lower, softer), each a band of noise, coming slower.
+        float at = 0.05f;
+        for (int i = 0; i < 5; i++)
+        {
+            float inLen = 0.32f + 0.04f * i, outLen = 0.36f + 0.05f * i;
+            Gasp(Slice(s, at, inLen), rng, 0.9f - 0.1f * i, 1700f, 3400f);
+            Gasp(Slice(s, at + inLen + 0.03f, outLen), rng, 0.65f - 0.08f * i, 700f, 1900f);
+            at += inLen + outLen + 0.08f + 0.04f * i;
+        }
+        return OneShot(name, s, 0.7f);
+    }
+
+    /// <summary>One breath: noise through a band between two frequencies, swelling and fading.</summary>
+    private static void Gasp(Span<float> dst, SynthRandom rng, float amp, float low, float high)
+    {
+        var b = new float[dst.Length];
+        for (int i = 0; i < b.Length; i++) b[i] = rng.Range(-1f, 1f);
+        Synth.LowPass(b, high);
+        Synth.HighPass(b, low);
+        Synth.Adsr(b, 0.35f * b.Length / Rate, 0.2f * b.Length / Rate, 0.7f, 0.4f * b.Length / Rate);
+        Synth.Mix(dst, b, 0, amp);
+    }
 }

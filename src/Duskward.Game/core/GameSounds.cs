@@ -97,6 +97,8 @@ public static partial class GameSounds
     /// <summary>Heard (not in the room, in the player's head) the moment the monster has seen them: a sharp rising
     /// stab of strings over a thud. Made with the player's other sounds (<c>GameSounds.Player.cs</c>).</summary>
     public static readonly GameSound SeenSting = Sound(nameof(SeenSting), BuildSeenSting);
+    /// <summary>The player out of breath after a sprint: ragged gasps, in and out, slowing.</summary>
+    public static readonly GameSound PlayerBreath = Sound(nameof(PlayerBreath), BuildPlayerBreath);
     /// <summary>The death sting: a low boom under a falling dissonant cluster.</summary>
     public static readonly GameSound DeathSting = Sound(nameof(DeathSting), BuildDeathSting);
 

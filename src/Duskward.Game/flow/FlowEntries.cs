@@ -34,6 +34,17 @@ public sealed record HudCanvas(string Id) : SceneEntry(Id)
         seen.sprite = HudArt.SeenVignette;
         seen.raycastTarget = false;
         seen.transform.SetAsFirstSibling();   // under the message and the buttons
+        // The stamina: a track and its fill, growing from the left.
+        var track = Ui.Image(canvas, "Stamina", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(368, 18), new Color(0f, 0f, 0f, 0.55f));
+        track.raycastTarget = false;
+        var fill = Ui.Image(track, "Fill", new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(360, 10), Color.white);
+        fill.rectTransform.pivot = new Vector2(0f, 0.5f);
+        fill.raycastTarget = false;
+        var bar = track.gameObject.AddComponent<StaminaBar>();
+        bar.group = track.gameObject.AddComponent<CanvasGroup>();
+        bar.fill = fill.rectTransform;
+        bar.fillImage = fill;
+
         var warning = go.AddComponent<ChaseWarning>();
         warning.vignette = seen;
         warning.sting = GameSounds.SeenSting;
@@ -89,8 +100,14 @@ public sealed record TouchControlsEntry(string Id, Ref<PlayerStart> Player) : Sc
 /// <see cref="Counter"/> it carries an empty "Count" label at its top right, for a supply's count.
 /// </summary>
 public sealed record TouchKeyButton(string Id, KeyCode Key, Vector2 Anchor, Vector2 Position, float Size,
-                                    Sprite Neutral, Sprite Pressed, bool Counter = false) : SceneEntry(Id)
+                                    Sprite Neutral, Sprite Pressed, bool Counter = false, bool TouchScreenOnly = false) : SceneEntry(Id)
 {
+    /// <summary>A button only a touch screen needs (on a desktop its key does it) is shown only there.</summary>
+    public override void Link(GameObject go, SceneBuild scene)
+    {
+        if (TouchScreenOnly) go.GetComponentInParent<TouchControlsRoot>()?.touchScreenOnly.Add(go);
+    }
+
     public override void Build(GameObject go, SceneBuild scene)
     {
         var rt = go.AddComponent<RectTransform>();

@@ -38,6 +38,7 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
         // The player's own footsteps, heard as their own: not placed in the room.
         player.AddComponent<AudioSource>().playOnAwake = false;
         player.AddComponent<PlayerFootsteps>().steps = [.. GameSounds.PlayerStepSounds.Select(s => s.Clip)];
+        player.AddComponent<PlayerMoves>().breathClip = GameSounds.PlayerBreath;
 
         // Touches act from the player's own view; on a desktop the mouse and F act at the crosshair.
         var touch = head.gameObject.AddComponent<TouchInteraction>();

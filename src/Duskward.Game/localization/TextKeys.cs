@@ -145,6 +145,11 @@ public static class TextKeys
     public const string DifficultyNormalLine = "DifficultyNormalLineID";
     public const string DifficultyHardLine = "DifficultyHardLineID";
 
+    // Sprinting and crouching: the settings' names of their keys, and the caption of a winded player's breath.
+    public const string ActionSprint = "ActionSprintID";
+    public const string ActionCrouch = "ActionCrouchID";
+    public const string CaptionBreath = "CaptionBreathID";
+
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -169,5 +174,6 @@ public static class TextKeys
         CaptionSeen,
         DifficultyTitle, SettingsDifficulty, DifficultyEasy, DifficultyNormal, DifficultyHard,
         DifficultyEasyLine, DifficultyNormalLine, DifficultyHardLine,
+        ActionSprint, ActionCrouch, CaptionBreath,
     ];
 }

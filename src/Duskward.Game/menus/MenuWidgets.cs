@@ -124,14 +124,16 @@ public static class MenuWidgets
         SettingRows.Choice(panel, "Difficulty", leftControl, y, leftWidth + 120, Settings.Difficulty, DifficultyPanel.NameKeys);
 
         const float right = 60, rightKey = 400, keyWidth = 220;
-        float ky = 270;
+        float ky = 290;
         Ui.Label(panel, "Controls", "", new Vector2(0.5f), new Vector2(right + 300, ky), new Vector2(600, SettingRows.RowHeight), 38,
                  TextAnchor.MiddleLeft, Ui.Ink, FontStyle.Bold).gameObject.AddComponent<TextTranslator>().key = TextKeys.SettingsControls;
+        // Every action's key in one column, packed close enough to leave the close button clear.
+        const float keyRow = 55;
         foreach (var action in Bindings.Actions)
         {
-            ky -= 64;
+            ky -= keyRow;
             SettingRows.Label(panel, KeyBindingButton.ActionKey(action), right, ky, 330).name = "Action " + action;
-            SettingRows.Key(panel, rightKey, ky, keyWidth, action);
+            SettingRows.Key(panel, rightKey, ky, keyWidth, action, keyRow - 6);
         }
         go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -380);
         return go;

@@ -3,6 +3,7 @@ using Duskward.Game.Art;
 using Duskward.Game.Flow;
 using Duskward.Game.SceneData;
 using Duskward.Game.UI;
+using Duskward.Game.Core;
 using Duskward.Platform;
 
 namespace Duskward.Game.Scenes;
@@ -21,6 +22,11 @@ public static partial class LevelScene
                                         HudArt.MeatButton, HudArt.MeatButtonPressed, Counter: true);
         yield return new TouchKeyButton("UI/HUD/AndroidControls/Clock Button", KeyCode.E, new Vector2(1f, 0f), new Vector2(-250, 60), 160,
                                         HudArt.ClockButton, HudArt.ClockButtonPressed, Counter: true);
+        // Held to sprint, pressed to crouch or stand: over the throws, in reach of the right thumb.
+        yield return new TouchKeyButton("UI/HUD/AndroidControls/Sprint Button", Bindings.DefaultKeyOf(GameAction.Sprint), new Vector2(1f, 0f),
+                                        new Vector2(-60, 250), 140, HudArt.SprintButton, HudArt.SprintButtonPressed, TouchScreenOnly: true);
+        yield return new TouchKeyButton("UI/HUD/AndroidControls/Crouch Button", Bindings.DefaultKeyOf(GameAction.Crouch), new Vector2(1f, 0f),
+                                        new Vector2(-230, 250), 140, HudArt.CrouchButton, HudArt.CrouchButtonPressed, TouchScreenOnly: true);
         yield return new BloodCover("UI/Blood", SortingOrder: 10);
         yield return new PauseMenu("UI/Pause Menu", Player: "Player");
         yield return new FadeCover("UI/Black", SortingOrder: 30, Color.black);

@@ -37,6 +37,18 @@ public sealed class FirstPersonController : Component
     public bool canWalk = true;
     public bool canRotate = true;
 
+    /// <summary>Walking speed is multiplied by this (a sprint raises it).</summary>
+    public float speedScale = 1f;
+    /// <summary>While set, the body crouches: a shorter capsule, the eyes at <see cref="crouchHeadHeight"/> and
+    /// the walk at <see cref="crouchSpeedScale"/> of its speed. Cleared, it stands up again as soon as nothing is
+    /// in the way above.</summary>
+    public bool wantCrouch;
+    public float crouchHeight = 0.9f;
+    public float crouchHeadHeight = 0.6f;
+    public float crouchSpeedScale = 0.5f;
+    /// <summary>How fast the eyes go down or up between standing and crouching, in units per second.</summary>
+    public float crouchEyeSpeed = 4f;
+
     /// <summary>Walking input of an on-screen joystick: x strafes right, y walks forward; added to the keys and
     /// limited to length 1. Stays until changed.</summary>
     public Vector2 moveInput;
@@ -53,8 +65,14 @@ public sealed class FirstPersonController : Component
     private float _pitch;
     private bool _cursorLocked;
     private Vector3 _headBase;
+    private float _eyeHeight;
 
     public float pitch => _pitch;
+    /// <summary>Whether the body is crouched now (it may stay so after <see cref="wantCrouch"/> is cleared, under
+    /// something too low to stand up in).</summary>
+    public bool isCrouched { get; private set; }
+    /// <summary>The eyes' height above the feet as it is now, between the standing and the crouched one.</summary>
+    public float eyeHeight => _eyeHeight;
     /// <summary>Whether the body stood on walkable ground at the last physics step, and that ground's normal.</summary>
     public bool isGrounded { get; private set; }
     public Vector3 groundNormal { get; private set; } = Vector3.UnitY;
@@ -108,6 +126,7 @@ public sealed class FirstPersonController : Component
             if (head is null) head = GameObject.CreateChild("Head", transform, new Vector3(0, headHeight, 0)).transform;
         }
         _headBase = head.localPosition;
+        _eyeHeight = _headBase.Y;
         _pitch = NormalizePitch(Mathf.ToEuler(head.localRotation).X);
     }
 
@@ -115,6 +134,7 @@ public sealed class FirstPersonController : Component
 
     protected override void FixedUpdate()
     {
+        UpdateStance();
         var v = _body.velocity;
         var target = Vector3.Zero;
         if (canWalk)
@@ -128,7 +148,7 @@ public sealed class FirstPersonController : Component
                 fwd.Y = 0;
                 fwd = Mathf.Normalized(fwd);
                 var right = new Vector3(fwd.Z, 0, -fwd.X);
-                target = (right * input.X + fwd * input.Y) * walkSpeed;
+                target = (right * input.X + fwd * input.Y) * (walkSpeed * speedScale * (isCrouched ? crouchSpeedScale : 1f));
             }
         }
 
@@ -155,6 +175,33 @@ public sealed class FirstPersonController : Component
                 : Vector3.Zero;
             _body.velocity = new Vector3(horizontal.X, v.Y, horizontal.Z);
         }
+    }
+
+    /// <summary>Crouches or stands up as asked; standing up waits until the room above the crouched body is free.</summary>
+    private void UpdateStance()
+    {
+        if (wantCrouch == isCrouched) return;
+        if (!wantCrouch && !RoomToStand()) return;
+        isCrouched = wantCrouch;
+        float h = isCrouched ? crouchHeight : capsuleHeight;
+        _capsule.height = h;
+        _capsule.center = new Vector3(0, h * 0.5f, 0);
+    }
+
+    /// <summary>Nothing over the crouched body up to the standing height: rays up from its middle and its rim.</summary>
+    private bool RoomToStand()
+    {
+        float from = crouchHeight - capsuleRadius, up = capsuleHeight - from + 0.02f;
+        var feet = transform.position;
+        for (int i = 0; i < 5; i++)
+        {
+            var offset = i == 0 ? Vector3.Zero
+                : new Vector3(MathF.Cos(i * MathF.PI / 2f), 0, MathF.Sin(i * MathF.PI / 2f)) * (capsuleRadius * 0.9f);
+            if (Physics.Raycast(feet + offset + new Vector3(0, from, 0), Vector3.UnitY, out var hit, up, Physics.DefaultRaycastLayers,
+                                QueryTriggerInteraction.Ignore) && !hit.transform.IsChildOf(transform))
+                return false;
+        }
+        return true;
     }
 
     /// <summary>Speed of the push into the ground that keeps a grounded body in contact.</summary>
@@ -202,7 +249,9 @@ public sealed class FirstPersonController : Component
             var shown = Vector3.Lerp(_body.previousStepPosition, _body.stepPosition, alpha);
             offset = Vector3.Transform(shown - _body.stepPosition, Quaternion.Inverse(transform.rotation));
         }
-        var local = _headBase + offset;
+        float eyes = isCrouched ? crouchHeadHeight : _headBase.Y;
+        _eyeHeight = Mathf.MoveTowards(_eyeHeight, eyes, crouchEyeSpeed * Time.deltaTime);
+        var local = new Vector3(_headBase.X, _eyeHeight, _headBase.Z) + offset;
         if (head.localPosition != local) head.localPosition = local;
     }
 

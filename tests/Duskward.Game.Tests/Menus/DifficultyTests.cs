@@ -90,6 +90,10 @@ public class DifficultyTests : IDisposable
         int lying = EngineObject.FindObjectsOfType<PickupMeat>().Length + EngineObject.FindObjectsOfType<PickupClock>().Length;
         Assert.Equal(supplies, lying);
 
+        // A sprinting player outruns it.
+        var moves = GameObject.FindWithTag("Player")!.GetComponent<Duskward.Game.Level.PlayerMoves>()!;
+        Assert.True(moves.sprintSpeed > t.RunSpeed, $"{night}: it runs at {t.RunSpeed}, the sprint at {moves.sprintSpeed}");
+
         // A player seen at the edge of its sight is warned at least 1.5 s before it can reach them.
         float reach = (t.SightRange - monster.closeDistance) / t.RunSpeed;
         Assert.True(reach >= 1.5f, $"{night}: it reaches a player seen at {t.SightRange} m in {reach:0.00} s");

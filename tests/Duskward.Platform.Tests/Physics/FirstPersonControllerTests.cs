@@ -333,4 +333,55 @@ public class FirstPersonGroundTests
         Assert.True(fp.transform.position.Z < 7f);
         Assert.Equal(0, airborne);
     }
+
+    [Fact]
+    public void Crouching_lowers_the_eyes_and_the_walk_and_standing_waits_for_room_above()
+    {
+        FirstPersonController fp = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor(60f);
+            // A low shelf to crawl under: its underside 1.2 above the floor, from x = 4 on.
+            Level.Box("Shelf", new Vector3(8, 1.3f, 0), new Vector3(8, 0.2f, 4));
+            fp = FirstPersonController.CreatePlayer("Player", Vector3.Zero, 90f);   // facing +X, towards the shelf
+        });
+        e.RunSeconds(0.5f);
+
+        fp.wantCrouch = true;
+        e.RunSeconds(0.5f);
+        Assert.True(fp.isCrouched);
+        Assert.Equal(fp.crouchHeadHeight, fp.head!.position.Y - fp.transform.position.Y, 2);
+        Assert.Equal(fp.crouchHeight, fp.capsule.height);
+
+        // Half the walk, under the shelf.
+        Input.Feed.KeyDown(KeyCode.W);
+        var a = fp.transform.position;
+        e.RunSeconds(6f);
+        Input.Feed.KeyUp(KeyCode.W);
+        var b = fp.transform.position;
+        Assert.InRange((b.X - a.X) / 6f, 0.9f, 1.01f);
+        Assert.True(b.X > 5f, $"did not get under the shelf ({b.X})");
+
+        // Under it, letting go keeps the body crouched; out in the open it stands.
+        fp.wantCrouch = false;
+        e.RunSeconds(0.5f);
+        Assert.True(fp.isCrouched);
+        fp.transform.rotation = Mathf.Euler(0, -90, 0);
+        Input.Feed.KeyDown(KeyCode.W);
+        e.RunSeconds(3f);
+        Input.Feed.KeyUp(KeyCode.W);
+        e.RunSeconds(0.5f);
+        Assert.False(fp.isCrouched);
+        Assert.Equal(1.6f, fp.head!.position.Y - fp.transform.position.Y, 2);
+
+        // A sprint scales the walk.
+        fp.speedScale = 1.5f;
+        fp.transform.rotation = Mathf.Euler(0, 180, 0);
+        Input.Feed.KeyDown(KeyCode.W);
+        e.RunSeconds(0.5f);
+        var c = fp.transform.position;
+        e.RunSeconds(1f);
+        Input.Feed.KeyUp(KeyCode.W);
+        Assert.Equal(3f, c.Z - fp.transform.position.Z, 1);
+    }
 }

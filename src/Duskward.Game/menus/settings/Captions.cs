@@ -37,6 +37,7 @@ public class Captions : Singleton<Captions>
         [GameSounds.PlankCrack.Name] = TextKeys.CaptionHurdle,
         [GameSounds.WireCut.Name] = TextKeys.CaptionHurdle,
         [GameSounds.SeenSting.Name] = TextKeys.CaptionSeen,
+        [GameSounds.PlayerBreath.Name] = TextKeys.CaptionBreath,
     };
 
     public enum Direction { None, Ahead, Right, Behind, Left }

@@ -232,6 +232,8 @@ public class KeyBindingButton : Component
         GameAction.Left => TextKeys.ActionLeft,
         GameAction.Right => TextKeys.ActionRight,
         GameAction.Interact => TextKeys.ActionInteract,
+        GameAction.Sprint => TextKeys.ActionSprint,
+        GameAction.Crouch => TextKeys.ActionCrouch,
         GameAction.ThrowMeat => TextKeys.HintThrowMeat,
         GameAction.ThrowClock => TextKeys.HintThrowClock,
         GameAction.Pause => TextKeys.ActionPause,

@@ -66,9 +66,9 @@ internal static class SettingRows
         return c;
     }
 
-    public static KeyBindingButton Key(RectTransform panel, float x, float y, float width, GameAction action)
+    public static KeyBindingButton Key(RectTransform panel, float x, float y, float width, GameAction action, float height = RowHeight - 14)
     {
-        var b = Ui.Button(panel, "Key " + action, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, RowHeight - 14), null, 32);
+        var b = Ui.Button(panel, "Key " + action, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, height), null, 32);
         var k = b.gameObject.AddComponent<KeyBindingButton>();
         k.action = action;
         k.button = b;
