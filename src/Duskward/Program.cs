@@ -84,6 +84,14 @@ catch (PreferenceStoreInUseException ex)
     Console.Error.WriteLine($"Duskward: {ex.Message}. Close the other copy first, or start this one with --prefs FILE.");
     return 1;
 }
+catch (PreferenceStoreLockBlockedException ex)
+{
+    Console.Error.WriteLine($"Duskward: {ex.Message}. Move it out of the way, or start with --prefs FILE.");
+    return 1;
+}
+// The save's lock goes when the game ends, however Main returns (and on a polite kill).
+var claimed = PlayerPrefs.Store;
+AppDomain.CurrentDomain.ProcessExit += (_, _) => claimed.Release();
 GameSetup.RegisterResources();
 
 if (cl.Bench)

@@ -248,5 +248,6 @@ public sealed class CommandLineTests : IDisposable
             first.Release();
         }
         Assert.Equal(0, RunGame(["--headless", "--frames", "1", "--prefs", prefs]).status);
+        Assert.False(File.Exists(prefs + ".lock"));   // it marks the save in use: gone once the game has ended
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Duskward.Platform;
 
 /// <summary>Files replaced whole: a reader, or the next start after a crash, sees the old contents or the new, never a mix.</summary>
@@ -27,5 +29,33 @@ internal static class AtomicFile
             try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+        // The rename lives in the folder: until the folder is on the disk too, a power cut can bring back the old
+        // name, or lose both. (Where the folder cannot be flushed, the rename stands all the same.)
+        FlushFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
+
+    private static void FlushFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD() && !OperatingSystem.IsMacOS()) return;
+        try
+        {
+            int fd = open(folder, ReadOnly | Directory);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    private const int ReadOnly = 0;
+    private static int Directory => OperatingSystem.IsLinux() ? 0x10000 : OperatingSystem.IsMacOS() ? 0x100000 : 0x20000;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
 }

@@ -21,6 +21,26 @@ internal static class FileKinds
     public static bool Occupied(string path)
         => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget is not null;
 
+    /// <summary>
+    /// Whether the open file <paramref name="handle"/> is the file now at <paramref name="path"/> (not one removed or
+    /// replaced since it was opened). True where the system cannot tell.
+    /// </summary>
+    public static unsafe bool SameFile(Microsoft.Win32.SafeHandles.SafeFileHandle handle, string path)
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        byte* open = stackalloc byte[256], atPath = stackalloc byte[256];
+        try
+        {
+            if (Statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxIno, open) != 0) return true;
+            if (Statx(AtFdCwd, path, 0, StatxIno, atPath) != 0) return false;   // gone from the path
+        }
+        catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException) { return true; }
+        // stx_ino, then stx_dev_major and stx_dev_minor
+        return *(ulong*)(open + 32) == *(ulong*)(atPath + 32) && *(ulong*)(open + 136) == *(ulong*)(atPath + 136);
+    }
+
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxIno = 0x100;
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1;
     private const int ENOENT = 2, ENOTDIR = 20;

@@ -30,7 +30,13 @@ public sealed class PreferenceStore
     /// <summary>A value kept as the JSON text it was read as.</summary>
     private sealed record RawJson(string Text);
 
+    /// <summary>The largest preference file that is read: far larger than any the game writes (a few kilobytes),
+    /// and small enough that a file grown by accident or on purpose cannot hold up the start or break every save.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+    /// <summary>Keys that are valid JSON but no text (a lone surrogate escape), kept with their values as read.</summary>
+    private readonly List<(string key, string value)> _rawPairs = new();
     private FileStream? _claim;
 
     /// <summary>The backing file, or null for a store in memory.</summary>
@@ -93,6 +99,12 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
+            long length = new FileInfo(file).Length;
+            if (length > MaxFileBytes)
+            {
+                store.TurnWritesOff($"\"{file}\" is {length >> 20} MB, far larger than any preference file the game writes; it is left as it is");
+                return store;
+            }
             bytes = File.ReadAllBytes(file);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -129,7 +141,9 @@ public sealed class PreferenceStore
     {
         int skip = file.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
         var bytes = new ReadOnlySpan<byte>(file, skip, file.Length - skip);
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 64 });
+        // No depth limit of its own: a value nested however deep is one value the game does not use, skipped
+        // without recursion and kept as it was (the default limit of 64 made such a file count as damaged whole).
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = Math.Max(64, bytes.Length) });
         try
         {
             if (!reader.Read()) return "the file is empty";
@@ -138,13 +152,15 @@ public sealed class PreferenceStore
             {
                 if (reader.TokenType == JsonTokenType.EndObject)
                     return reader.Read() ? "there is more after the object" : null;   // Read throws on trailing text
-                string name = reader.GetString()!;
+                long keyStart = reader.TokenStartIndex;
+                string? name = TextOf(ref reader);
                 if (!reader.Read()) break;
                 long start = reader.TokenStartIndex;
                 object value;
                 switch (reader.TokenType)
                 {
-                    case JsonTokenType.String: value = reader.GetString()!; break;
+                    // Valid JSON that is no text (a lone surrogate escape such as "\ud800") is kept as it was read.
+                    case JsonTokenType.String: value = (object?)TextOf(ref reader) ?? new RawJson(Encoding.UTF8.GetString(bytes[(int)start..(int)reader.BytesConsumed])); break;
                     case JsonTokenType.Number when reader.TryGetInt32(out int i): value = i; break;
                     case JsonTokenType.StartObject or JsonTokenType.StartArray:
                         reader.Skip();
@@ -154,12 +170,22 @@ public sealed class PreferenceStore
                         value = new RawJson(Encoding.UTF8.GetString(bytes[(int)start..(int)reader.BytesConsumed]));
                         break;
                 }
-                _values[name] = value;
+                if (name is not null) _values[name] = value;
+                else _rawPairs.Add((Encoding.UTF8.GetString(bytes[(int)keyStart..(int)(start)]).TrimEnd().TrimEnd(':').TrimEnd(),
+                                    value is RawJson raw ? raw.Text : Encoding.UTF8.GetString(bytes[(int)start..(int)reader.BytesConsumed])));
             }
             return "the file ends inside the object";
         }
         catch (JsonException ex) { return ex.Message; }
         catch (InvalidOperationException ex) { return ex.Message; }   // a text that is not UTF-8
+    }
+
+    /// <summary>The text of the string or key the reader is on; null when its escapes make no text (a lone
+    /// surrogate).</summary>
+    private static string? TextOf(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
@@ -218,34 +244,63 @@ public sealed class PreferenceStore
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException) { return false; }
     }
 
-    /// <summary>Other copies of the game open the same lock file beside the store; the system lets one hold it.</summary>
+    /// <summary>
+    /// Other copies of the game open the same lock file beside the store; the system lets one hold it. The holder
+    /// removes the file when it lets go. So that a copy never holds a file another has just removed (while a third
+    /// makes a new one), a claim counts only when the lock file it holds is still the one at the path.
+    /// </summary>
     private void TakeClaim()
     {
         string lockPath = FilePath + ".lock";
-        try
+        for (int attempt = 0; attempt < 10; attempt++)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            _claim = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            var kind = FileKinds.Of(lockPath);
+            if (kind is FileKind.Directory or FileKind.Other)
+                throw new PreferenceStoreLockBlockedException(FilePath!, lockPath, kind == FileKind.Directory ? "a folder" : "not a regular file");
+            FileStream claim;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                claim = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException ex) when (IsHeldElsewhere(ex))
+            {
+                throw new PreferenceStoreInUseException(FilePath!);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A lock file that is there but cannot be opened would let another copy in unseen.
+                if (FileKinds.Of(lockPath) != FileKind.Missing) throw new PreferenceStoreLockBlockedException(FilePath!, lockPath, $"cannot be opened ({ex.Message})");
+                // None can be made (a read-only folder): no copy can write the preferences either.
+                return;
+            }
+            if (FileKinds.SameFile(claim.SafeFileHandle, lockPath))
+            {
+                _claim = claim;
+                _claimPath = lockPath;
+                return;
+            }
+            claim.Dispose();   // the holder before removed it meanwhile: take the one at the path now
         }
-        catch (IOException ex) when (IsHeldElsewhere(ex))
-        {
-            throw new PreferenceStoreInUseException(FilePath!);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // No lock file can be made (a read-only folder): there is nothing another copy could write either.
-        }
+        throw new PreferenceStoreInUseException(FilePath!);
     }
+
+    private string? _claimPath;
 
     // A lock held by another process: EWOULDBLOCK on Linux (11) and macOS (35), a sharing violation on Windows.
     private static bool IsHeldElsewhere(IOException ex)
         => ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    /// <summary>Lets go of the claim taken by <see cref="Claim"/> (the end of the process does the same).</summary>
+    /// <summary>Lets go of the claim taken by <see cref="Claim"/> and removes the lock file (removed while still held,
+    /// so no other copy can take the file on its way out). The end of the process lets go as well, leaving the file.</summary>
     public void Release()
     {
-        _claim?.Dispose();
+        if (_claim is null) return;
+        try { if (_claimPath is not null && FileKinds.SameFile(_claim.SafeFileHandle, _claimPath)) File.Delete(_claimPath); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        _claim.Dispose();
         _claim = null;
+        _claimPath = null;
     }
 
     private void TurnWritesOff(string reason)
@@ -276,7 +331,7 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key) { if (_values.Remove(key)) Write(); }
 
-    public void DeleteAll() { _values.Clear(); Write(); }
+    public void DeleteAll() { _values.Clear(); _rawPairs.Clear(); Write(); }
 
     /// <summary>
     /// Moves the value under <paramref name="key"/>, whatever its kind, to the first free key of
@@ -312,7 +367,20 @@ public sealed class PreferenceStore
             }
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        string json = Encoding.UTF8.GetString(buffer.ToArray());
+        if (_rawPairs.Count > 0)
+        {
+            // Keys that are no text cannot go through the writer; they go back as they were read, after the others.
+            var text = new StringBuilder(json.TrimEnd()[..^1].TrimEnd());
+            bool first = text.Length == 1;   // only "{"
+            foreach (var (key, value) in _rawPairs)
+            {
+                text.Append(first ? "\n  " : ",\n  ").Append(key).Append(": ").Append(value);
+                first = false;
+            }
+            json = text.Append("\n}").ToString();
+        }
+        return json + "\n";
     }
 
     private void Write()
@@ -325,11 +393,22 @@ public sealed class PreferenceStore
             Failed($"\"{FilePath}\" is no longer a regular file", log: true);
             return;
         }
+        byte[] content;
+        try
+        {
+            content = new UTF8Encoding(false).GetBytes(ToJson());
+        }
+        catch (Exception ex) when (ex is ArgumentException or OutOfMemoryException or InvalidOperationException)
+        {
+            // A value too large for the JSON writer (over about 166 million characters): nothing is written, the
+            // values stay in memory, and the file keeps its last good content.
+            Failed($"the preferences could not be put into words ({ex.Message})", log: true);
+            return;
+        }
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            AtomicFile.Replace(FilePath, $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp",
-                new UTF8Encoding(false).GetBytes(ToJson()));
+            AtomicFile.Replace(FilePath, $"{FilePath}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp", content);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -355,6 +434,14 @@ public sealed class PreferenceStore
         string? dir = UserFolders.Base("XDG_DATA_HOME", Path.Combine(".local", "share"), Environment.SpecialFolder.ApplicationData);
         return dir is null ? null : Path.Combine(dir, "Duskward", "prefs.json");
     }
+}
+
+/// <summary>Something other than a lock file is in the way of the lock beside the preference file, so no copy can
+/// make sure it is the only one using it.</summary>
+public sealed class PreferenceStoreLockBlockedException(string path, string lockPath, string what)
+    : IOException($"the lock \"{lockPath}\" beside the preferences in \"{path}\" is {what}, so this copy cannot make sure no other copy of the game uses them")
+{
+    public string LockPath { get; } = lockPath;
 }
 
 /// <summary>Another copy of the game holds the preference file.</summary>

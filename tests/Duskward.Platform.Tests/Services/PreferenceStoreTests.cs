@@ -126,6 +126,9 @@ public sealed class PreferenceStoreTests : IDisposable
         { "beyond 32 bits", "12345678901" },
         { "just below 32 bits", "-2147483649" },
         { "exponent", "1e3" },
+        // valid JSON but no text: the whole save used to be reset for it
+        { "a lone surrogate", "\"\\ud800\"" },
+        { "a lone surrogate inside a list", "[\"a\", \"\\udfff\"]" },
     };
 
     [Theory]
@@ -161,6 +164,79 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("Volume"));
     }
 
+    [Theory]
+    [InlineData(65)]
+    [InlineData(1000)]
+    [InlineData(100_000)]
+    public void A_value_nested_however_deep_is_kept_as_it_was_and_costs_no_other_key(int depth)
+    {
+        // Past 64 levels the reader's limit made the file count as damaged whole: the language and the record lived
+        // on only in the copy kept aside.
+        const string record = "<GameData><TotalMeat>7</TotalMeat></GameData>";
+        string deep = new string('[', depth) + new string(']', depth);
+        string content = $"{{\"CurrentLanguage\": \"french\", \"Deep\": {deep}, \"DataKey\": \"{record}\"}}";
+        File.WriteAllText(FilePath, content, new UTF8Encoding(false));
+
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Equal(("french", record), (store.GetString("CurrentLanguage"), store.GetString("DataKey")));
+        Assert.False(File.Exists(FilePath + ".corrupt"));
+        store.SetInt("Count", 1);
+        Assert.Contains($"\"Deep\": {deep}", File.ReadAllText(FilePath));
+        Assert.Equal(record, PreferenceStore.Open(FilePath).GetString("DataKey"));
+    }
+
+    [Fact]
+    public void A_key_that_is_no_text_is_kept_with_its_value_and_costs_no_other_key()
+    {
+        File.WriteAllText(FilePath, "{\"CurrentLanguage\": \"french\", \"\\ud800\": [1, {\"a\": 2}], \"Count\": 3}", new UTF8Encoding(false));
+        var store = PreferenceStore.Open(FilePath);
+        Assert.Equal(("french", 3), (store.GetString("CurrentLanguage"), store.GetInt("Count")));
+        Assert.False(File.Exists(FilePath + ".corrupt"));
+        store.SetInt("Count", 4);
+        string written = File.ReadAllText(FilePath);
+        Assert.Contains("\"\\ud800\": [1, {\"a\": 2}]", written);
+        var again = PreferenceStore.Open(FilePath);
+        Assert.Equal(("french", 4), (again.GetString("CurrentLanguage"), again.GetInt("Count")));
+        Assert.Equal(written, again.ToJson());
+    }
+
+    [Fact]
+    public void A_file_far_larger_than_any_the_game_writes_is_left_untouched_and_saving_is_off()
+    {
+        using (var f = File.Create(FilePath))
+        {
+            f.Write("{\"CurrentLanguage\": \"french\", \"Big\": \""u8);
+            f.Write(new byte[PreferenceStore.MaxFileBytes].AsSpan().ToArray().Select(_ => (byte)'x').ToArray());
+            f.Write("\"}"u8);
+        }
+        long length = new FileInfo(FilePath).Length;
+        var store = PreferenceStore.Open(FilePath);
+        string line = Assert.Single(Log.Capture!).text;
+        Assert.Contains("far larger than any preference file the game writes", line);
+        Assert.NotNull(store.WritesOffReason);
+        store.SetInt("Count", 1);                               // a failed save, the value kept in memory
+        Assert.Equal((1, 1), (store.GetInt("Count"), store.FailedWrites));
+        Assert.Equal(length, new FileInfo(FilePath).Length);
+        Assert.False(File.Exists(FilePath + ".corrupt"));
+    }
+
+    [Fact]
+    public void A_value_too_large_to_write_is_a_failed_save_and_the_store_goes_on()
+    {
+        // The JSON writer takes no string of more than about 166 million characters; its exception escaped every
+        // save, and the callers failed after it.
+        var store = PreferenceStore.Open(FilePath);
+        store.SetString("CurrentLanguage", "french");
+        store.SetString("Huge", new string('x', 170_000_000));
+        Assert.Equal(1, store.FailedWrites);
+        Assert.Contains("could not be put into words", store.LastWriteError);
+        store.DeleteKey("Huge");
+        store.SetInt("Count", 2);
+        Assert.Equal(1, store.FailedWrites);
+        var again = PreferenceStore.Open(FilePath);
+        Assert.Equal(("french", 2), (again.GetString("CurrentLanguage"), again.GetInt("Count")));
+    }
+
     public static TheoryData<string, string[]> Damaged => new()
     {
         // nothing a store can be read from
@@ -172,7 +248,8 @@ public sealed class PreferenceStoreTests : IDisposable
         // a store torn or spoilt part way: the keys before the damage are kept
         { "{\"a\": 1, \"b\": \"two\", \"c\": [1, {", ["a", "b"] },
         { "{\"a\": 1, \"b\": \"two\"} and more", ["a", "b"] },
-        { "{\"a\": 1, \"b\": \"two\", \"deep\": " + new string('[', 100) + new string(']', 100) + "}", ["a", "b"] },
+        // (a value nested deep but whole is no damage: it is kept as it was)
+        { "{\"a\": 1, \"b\": \"two\", \"deep\": " + new string('[', 100) + new string(']', 99) + "}", ["a", "b"] },
         { "{\"a\": 1, \"b\": \"two\", \"bad\": \"\\q\"}", ["a", "b"] },
     };
 
@@ -351,10 +428,28 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, PreferenceStore.Open(FilePath).GetInt("a"));   // reading is not claiming
 
         first.Release();
+        Assert.False(File.Exists(FilePath + ".lock"));                 // the lock goes with its holder
         var second = PreferenceStore.Claim(FilePath);
         Assert.Equal(1, second.GetInt("a"));
         second.Release();
+        File.WriteAllText(FilePath + ".lock", "");                     // one left behind by a copy that crashed
+        PreferenceStore.Claim(FilePath).Release();
         Assert.Empty(Log.Capture!);
+    }
+
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("not a regular file")]
+    public void Something_other_than_a_file_in_the_way_of_the_lock_refuses_the_claim(string what)
+    {
+        // A folder there used to switch the guard off without a word: two copies then ran on one save.
+        string lockPath = FilePath + ".lock";
+        if (what == "a folder") Directory.CreateDirectory(lockPath);
+        else AssetCacheTests.MakeFifo(lockPath);
+        var refused = Assert.Throws<PreferenceStoreLockBlockedException>(() => PreferenceStore.Claim(FilePath));
+        Assert.Contains($"\"{lockPath}\"", refused.Message);
+        Assert.Contains($"is {what}, so this copy cannot make sure no other copy of the game uses them", refused.Message);
+        Assert.False(File.Exists(FilePath));
     }
 
     [Fact]
