@@ -1,18 +1,25 @@
 #!/usr/bin/env bash
 # Proves that the game makes sound: starts a private PulseAudio server whose only output is a null sink,
 # runs the main menu for a few seconds in a window under Xvfb, records the sink's monitor and checks that
-# the recording is not silent. Exits 0 when it heard something, 1 when the recording is silent or the game
+# the recording is not silent. Then it plays the escape in the window (the "escape-sound" playthrough: the
+# door already cleared, opened, and the escape sat through to the main menu), records it, and checks that
+# every 5 s stretch of the black, from the door opening to the closing text, is above the threshold.
+# Exits 0 when it heard everything it should, 1 when a recording is silent where it must not be or the game
 # failed, 2 when the tools could not be set up.
 #
 # Environment:
 #   SOUND_PROOF_FRAMES     frames the menu runs (default 300)
 #   SOUND_PROOF_THRESHOLD  RMS on the 16-bit scale the recording must exceed (default 100, about -50 dBFS)
-#   SOUND_PROOF_CMD        command to run instead of the game (for trying the script itself)
+#   SOUND_PROOF_ESCAPE     0 skips the escape's recording (default 1)
+#   SOUND_PROOF_KEEP       a folder to keep the recordings in (menu.wav, escape.wav), for listening
+#   SOUND_PROOF_CMD        command to run instead of the game for the menu (for trying the script itself)
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
 frames=${SOUND_PROOF_FRAMES:-300}
 threshold=${SOUND_PROOF_THRESHOLD:-100}
+escape=${SOUND_PROOF_ESCAPE:-1}
+keep=${SOUND_PROOF_KEEP:-}
 
 say() { echo "sound-proof: $*"; }
 
@@ -62,47 +69,88 @@ if ! pactl info >/dev/null 2>&1; then say "the PulseAudio server does not answer
 pactl load-module module-null-sink sink_name=proof_sink >/dev/null || { say "no null sink"; exit 2; }
 pactl set-default-sink proof_sink
 
-if [ -n "${SOUND_PROOF_CMD:-}" ]; then
-  game=(bash -c "$SOUND_PROOF_CMD")
-else
-  say "building the game"
-  if ! dotnet build src/Duskward/Duskward.csproj -c Release -v q -nologo >"$work/build.log" 2>&1; then
-    tail -n 30 "$work/build.log"; say "the build failed"; exit 1
-  fi
-  dll=src/Duskward/bin/Release/net10.0/Duskward.dll
-  game=(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll" --scene 0 --frames "$frames" --prefs "$work/prefs.json")
+say "building the game"
+if [ -z "${SOUND_PROOF_CMD:-}" ] && ! dotnet build src/Duskward/Duskward.csproj -c Release -v q -nologo >"$work/build.log" 2>&1; then
+  tail -n 30 "$work/build.log"; say "the build failed"; exit 1
 fi
+dll=src/Duskward/bin/Release/net10.0/Duskward.dll
+window=(xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$dll")
 
-parec -d proof_sink.monitor --format=s16le --rate=44100 --channels=2 >"$work/rec.raw" 2>"$work/parec.err" &
-rec_pid=$!
-sleep 0.3
+# record <name> <command...>: runs the command while recording the sink into $work/<name>.raw; every line the
+# command prints goes to $work/<name>.out with the seconds since the recording started in front of it.
+record() {
+  local name=$1; shift
+  parec -d proof_sink.monitor --format=s16le --rate=44100 --channels=2 >"$work/$name.raw" 2>"$work/parec.err" &
+  rec_pid=$!
+  local started; started=$(date +%s.%N)
+  sleep 0.3
+  say "running: $*"
+  timeout 300 "$@" 2>&1 | while IFS= read -r line; do
+    printf '%s %s\n' "$(awk -v a="$started" -v b="$(date +%s.%N)" 'BEGIN { printf "%.3f", b - a }')" "$line"
+  done >"$work/$name.out"
+  local status=${PIPESTATUS[0]}
+  sleep 0.3
+  kill -INT "$rec_pid" 2>/dev/null; wait "$rec_pid" 2>/dev/null; rec_pid=""
+  [ -n "$keep" ] && mkdir -p "$keep" && command -v sox >/dev/null 2>&1 \
+    && sox -t raw -r 44100 -e signed -b 16 -c 2 "$work/$name.raw" "$keep/$name.wav" 2>/dev/null
+  return "$status"
+}
 
-say "running: ${game[*]}"
-timeout 240 "${game[@]}" >"$work/game.out" 2>&1
+# levels <name> <from s> <to s> <step s>: "start rms peak" for each stretch of the recording, both channels together.
+levels() {
+  od -An -v -t d2 -w4 "$work/$1.raw" | awk -v from="$2" -v to="$3" -v step="$4" '
+    { t = (NR - 1) / 44100; if (t < from || t >= to) next
+      k = int((t - from) / step); for (i = 1; i <= NF; i++) { x = $i; s[k] += x * x; n[k]++; if (x < 0) x = -x; if (x > p[k]) p[k] = x } }
+    END { for (k = 0; (from + k * step) < to; k++) printf "%.1f %.1f %d\n", from + k * step, n[k] ? sqrt(s[k] / n[k]) : 0, p[k] }'
+}
+
+if [ -n "${SOUND_PROOF_CMD:-}" ]; then
+  record menu bash -c "$SOUND_PROOF_CMD"
+else
+  record menu "${window[@]}" --scene 0 --frames "$frames" --prefs "$work/prefs.json"
+fi
 status=$?
-sleep 0.3
-kill -INT "$rec_pid" 2>/dev/null; wait "$rec_pid" 2>/dev/null; rec_pid=""
-
-grep -iE "audio|sound|miniaudio" "$work/game.out" | head -n 8 | sed 's/^/  game: /'
+grep -iE "audio|sound|miniaudio" "$work/menu.out" | head -n 8 | sed 's/^/  game: /'
 if [ $status != 0 ]; then
-  tail -n 20 "$work/game.out" | sed 's/^/  game: /'
+  tail -n 20 "$work/menu.out" | sed 's/^/  game: /'
   say "FAILED: the game exited with status $status"
   exit 1
 fi
 
-bytes=$(stat -c %s "$work/rec.raw")
+bytes=$(stat -c %s "$work/menu.raw")
 if [ "$bytes" -lt 4 ]; then
   cat "$work/parec.err"; say "FAILED: nothing was recorded"; exit 1
 fi
-# RMS and peak of the 16-bit samples, both channels together.
-read -r rms peak count < <(od -An -v -t d2 -w32 "$work/rec.raw" | awk '
-  { for (i = 1; i <= NF; i++) { x = $i; s += x * x; n++; if (x < 0) x = -x; if (x > p) p = x } }
-  END { if (n == 0) { print 0, 0, 0 } else { printf "%.1f %d %d\n", sqrt(s / n), p, n } }')
-seconds=$(awk -v n="$count" 'BEGIN { printf "%.1f", n / 2 / 44100 }')
-say "recorded ${seconds} s: RMS ${rms}, peak ${peak} (threshold RMS ${threshold})"
-if awk -v r="$rms" -v t="$threshold" 'BEGIN { exit !(r > t) }'; then
-  say "sound came out"
-  exit 0
+read -r _ rms peak < <(levels menu 0 100000 100000)
+seconds=$(awk -v n="$bytes" 'BEGIN { printf "%.1f", n / 4 / 44100 }')
+say "recorded ${seconds} s of the menu: RMS ${rms}, peak ${peak} (threshold RMS ${threshold})"
+if ! awk -v r="$rms" -v t="$threshold" 'BEGIN { exit !(r > t) }'; then
+  say "FAILED: the menu's recording is silent"
+  exit 1
 fi
-say "FAILED: the recording is silent"
-exit 1
+say "sound came out"
+
+[ "$escape" = 0 ] || [ -n "${SOUND_PROOF_CMD:-}" ] && exit 0
+
+# The escape: the black lasts from the door opening to the closing text; each 5 s of it must be heard.
+record escape "${window[@]}" --autoplay escape-sound --prefs "$work/prefs-escape.json"
+status=$?
+grep -E "autoplay" "$work/escape.out" | sed 's/^/  game: /'
+if [ $status != 0 ]; then
+  tail -n 20 "$work/escape.out" | sed 's/^/  game: /'
+  say "FAILED: the escape playthrough exited with status $status"
+  exit 1
+fi
+door=$(awk '/the door is open/ { print $1; exit }' "$work/escape.out")
+text=$(awk '/the closing text shows/ { print $1; exit }' "$work/escape.out")
+if [ -z "$door" ] || [ -z "$text" ]; then say "FAILED: the playthrough did not say when the door opened and the text showed"; exit 1; fi
+say "the black runs from ${door} s to ${text} s of the recording"
+quiet=0
+while read -r at rms peak; do
+  mark=ok
+  if ! awk -v r="$rms" -v t="$threshold" 'BEGIN { exit !(r > t) }'; then mark="SILENT"; quiet=$((quiet + 1)); fi
+  say "  from $(awk -v a="$at" -v d="$door" 'BEGIN { printf "%5.1f", a - d }') s: RMS ${rms}, peak ${peak} ${mark}"
+done < <(levels escape "$door" "$text" 5)
+if [ $quiet != 0 ]; then say "FAILED: ${quiet} stretch(es) of the black are silent"; exit 1; fi
+say "the escape is heard all through the black"
+exit 0

@@ -254,21 +254,7 @@ public static partial class GameSounds
         return OneShot(name, s, 0.85f);
     }
 
-    private static AudioClip BuildDoorOpen(string name)
-    {
-        var rng = new SynthRandom(607);
-        var s = Synth.Buffer(3.2f);
-        Click(s, rng, 0.6f, 0.8f);
-        var creak = Creak(N(1.9f), rng, 24f, 46f, [560f, 1180f, 2050f], 8f);
-        Synth.Swell(creak);
-        Synth.Mix(s, creak, N(0.1f), 1.2f);
-        var thud = From(s, 2.05f);
-        Synth.DampedSine(thud, 68f, 1f, 0.15f);
-        Synth.DampedSine(thud, 121f, 0.5f, 0.09f);
-        NoiseHit(thud, rng, 0.6f, 0.03f, 0f, 320f);
-        Synth.Reverb(s, 0.7f, 0.5f, 0.3f);
-        return OneShot(name, s, 0.85f);
-    }
+    private static AudioClip BuildDoorOpen(string name) => OneShot(name, DoorOpenBody(new SynthRandom(607)), 0.85f);
 
     private static AudioClip BuildCabinetOpen(string name)
     {

@@ -125,4 +125,48 @@ public static partial class GameSounds
         Synth.Reverb(s, 0.65f, 0.5f, 0.28f);
         return OneShot(name, s, 0.85f);
     }
+
+    /// <summary>The monster's breathing close by: a 3-second seamless loop of slow, wet, rattling breaths.</summary>
+    private static AudioClip BuildMonsterBreath(string name)
+    {
+        const float L = 3f;
+        var rng = new SynthRandom(406);
+        var s = Synth.Buffer(L);
+        foreach (var (at, inhale, len) in new[] { (0.05f, true, 1.1f), (1.25f, false, 1.55f) })
+        {
+            int n = N(len);
+            var air = new float[n];
+            Synth.WhiteNoise(air, rng, 1f);
+            Synth.BandPass(air, inhale ? 1700f : 900f, 1.3f);
+            var rattle = new float[n];
+            Synth.Dust(rattle, rng, 90f, 1f);
+            Synth.BandPass(rattle, 380f, 3f);
+            Synth.Mix(air, rattle, 0, 0.9f);
+            var pitch = Synth.Glide(n, inhale ? 70f : 62f, inhale ? 78f : 55f);
+            var voice = Throat(pitch, rng, [420f, 900f, 2100f], 0f);
+            Synth.Mix(air, voice, 0, inhale ? 0.12f : 0.3f);
+            Synth.Swell(air);
+            Synth.Mix(s, air, N(at), 1f, wrap: true);
+        }
+        Synth.LowPass(s, 4500f, loop: true);
+        return Loop(name, s, 0.6f);
+    }
+
+    /// <summary>A low, close growl: a rumble in the monster's throat, short or drawn out.</summary>
+    private static AudioClip BuildMonsterGrowl(string name, int variant)
+    {
+        var rng = new SynthRandom(410UL + (ulong)variant);
+        float len = variant == 1 ? 1.1f : 1.8f;
+        int n = N(len);
+        var pitch = Synth.Glide(n, variant == 1 ? 92f : 78f, variant == 1 ? 70f : 60f);
+        Unsteady(pitch, rng, 4f, 0.6f, 0.06f);
+        var growl = Throat(pitch, rng, [450f, 950f, 2200f], 0.25f);
+        Synth.AmplitudeModulate(growl, variant == 1 ? 26f : 21f, 0.75f);
+        Synth.Adsr(growl, 0.08f, 0.25f, 0.8f, 0.45f);
+        Synth.SoftClip(growl, 2.4f);
+        var s = Synth.Buffer(len + 0.5f);
+        Synth.Mix(s, growl);
+        Synth.Reverb(s, 0.5f, 0.5f, 0.18f);
+        return OneShot(name, s, 0.85f);
+    }
 }

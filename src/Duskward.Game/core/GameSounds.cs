@@ -15,11 +15,20 @@ public sealed class GameSound
     public bool Loops { get; }
     public AudioClip Clip => _clip.Value;
 
-    internal GameSound(string name, Func<string, AudioClip> make, bool loops)
+    /// <summary>How far the music ducks while the sound plays (0: not at all).</summary>
+    public float MusicDuck { get; }
+
+    internal GameSound(string name, Func<string, AudioClip> make, bool loops, float musicDuck = 0f)
     {
         Name = name;
         Loops = loops;
-        _clip = new Lazy<AudioClip>(() => SoundCache.Sound(name, make), LazyThreadSafetyMode.ExecutionAndPublication);
+        MusicDuck = musicDuck;
+        _clip = new Lazy<AudioClip>(() =>
+        {
+            var clip = SoundCache.Sound(name, make);
+            clip.musicDuck = musicDuck;
+            return clip;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     /// <summary>Whether the clip has been made, so that asking for it does not wait.</summary>
@@ -58,12 +67,12 @@ public static partial class GameSounds
     public static readonly IReadOnlyList<GameSound> FootstepSounds =
         [Sound("Footstep1", n => BuildFootstep(n, 1)), Sound("Footstep2", n => BuildFootstep(n, 2)),
          Sound("Footstep3", n => BuildFootstep(n, 3)), Sound("Footstep4", n => BuildFootstep(n, 4))];
-    /// <summary>The monster's scream when a chase begins.</summary>
-    public static readonly GameSound MonsterScream = Sound(nameof(MonsterScream), BuildScream);
+    /// <summary>The monster's scream when a chase begins; the music ducks under it.</summary>
+    public static readonly GameSound MonsterScream = Sound(nameof(MonsterScream), BuildScream, musicDuck: 0.75f);
     /// <summary>The monster's hiss ("shhh") at the start of its attack.</summary>
     public static readonly GameSound MonsterHush = Sound(nameof(MonsterHush), BuildHush);
-    /// <summary>Roar and crunch when the player is caught.</summary>
-    public static readonly GameSound MonsterKill = Sound(nameof(MonsterKill), BuildKill);
+    /// <summary>Roar and crunch when the player is caught; the music ducks under it.</summary>
+    public static readonly GameSound MonsterKill = Sound(nameof(MonsterKill), BuildKill, musicDuck: 0.85f);
     /// <summary>Chewing and growling while the monster eats.</summary>
     public static readonly GameSound MonsterEat = Sound(nameof(MonsterEat), BuildEat);
     /// <summary>A wailing, gurgling cry while the monster writhes.</summary>
@@ -113,6 +122,68 @@ public static partial class GameSounds
         [Sound("PlayerStep1", n => BuildPlayerStep(n, 1)), Sound("PlayerStep2", n => BuildPlayerStep(n, 2)),
          Sound("PlayerStep3", n => BuildPlayerStep(n, 3)), Sound("PlayerStep4", n => BuildPlayerStep(n, 4))];
 
+    // The player's body.
+    /// <summary>Four footsteps of the player's shoes on tiles (kitchen, bathroom).</summary>
+    public static readonly IReadOnlyList<GameSound> TileStepSounds = Variants("TileStep", 4, BuildTileStep);
+    /// <summary>Four footsteps of the player's shoes on carpet and rugs.</summary>
+    public static readonly IReadOnlyList<GameSound> CarpetStepSounds = Variants("CarpetStep", 4, BuildCarpetStep);
+    /// <summary>Two quick, hard pants of a runner.</summary>
+    public static readonly IReadOnlyList<GameSound> PantSounds = Variants("Pant", 2, BuildPant);
+    /// <summary>Two heavy breaths of someone catching their breath.</summary>
+    public static readonly IReadOnlyList<GameSound> HeavyBreathSounds = Variants("BreathHeavy", 2, BuildBreathHeavy);
+    /// <summary>Two slow, calm breaths.</summary>
+    public static readonly IReadOnlyList<GameSound> CalmBreathSounds = Variants("BreathCalm", 2, BuildBreathCalm);
+    /// <summary>A slow breath that trembles.</summary>
+    public static readonly GameSound BreathShaky = Sound(nameof(BreathShaky), BuildBreathShaky);
+
+    // The house between events.
+    /// <summary>Three creaks of the house settling, short to long.</summary>
+    public static readonly IReadOnlyList<GameSound> HouseCreakSounds = Variants("HouseCreak", 3, BuildHouseCreak);
+    /// <summary>Two sets of knocks somewhere in the walls.</summary>
+    public static readonly IReadOnlyList<GameSound> HouseKnockSounds = Variants("HouseKnock", 2, BuildHouseKnock);
+    /// <summary>The living room clock's tick and tock, a seamless 2-second loop.</summary>
+    public static readonly GameSound ClockTick = Sound(nameof(ClockTick), BuildClockTick, loops: true);
+    /// <summary>Wind moaning at the windows, a seamless 9-second loop.</summary>
+    public static readonly GameSound WindowWind = Sound(nameof(WindowWind), BuildWindowWind, loops: true);
+
+    // The monster close by.
+    /// <summary>The monster's breathing, a seamless 3-second loop heard when it is near.</summary>
+    public static readonly GameSound MonsterBreath = Sound(nameof(MonsterBreath), BuildMonsterBreath, loops: true);
+    /// <summary>Two low growls of the monster near the player.</summary>
+    public static readonly IReadOnlyList<GameSound> MonsterGrowlSounds = Variants("MonsterGrowl", 2, BuildMonsterGrowl);
+
+    // The escape, over the black.
+    /// <summary>The escape's opening: three bolts drawn back, then the door swinging open (4.3 s).</summary>
+    public static readonly GameSound EscapeDoor = Sound(nameof(EscapeDoor), BuildEscapeDoor);
+    /// <summary>The front door slamming shut behind the player.</summary>
+    public static readonly GameSound EscapeSlam = Sound(nameof(EscapeSlam), BuildEscapeSlam);
+    /// <summary>Rain in the open, a seamless 8-second loop.</summary>
+    public static readonly GameSound Rain = Sound(nameof(Rain), BuildRain, loops: true);
+    /// <summary>Wind in the open, a seamless 12-second loop of gusts.</summary>
+    public static readonly GameSound Wind = Sound(nameof(Wind), BuildWind, loops: true);
+    /// <summary>Birds waking at dawn, a seamless 10-second loop.</summary>
+    public static readonly GameSound Birds = Sound(nameof(Birds), BuildBirds, loops: true);
+    /// <summary>Four running steps on wet gravel.</summary>
+    public static readonly IReadOnlyList<GameSound> GravelStepSounds = Variants("GravelStep", 4, BuildGravelStep);
+    /// <summary>Three steps in wet grass.</summary>
+    public static readonly IReadOnlyList<GameSound> GrassStepSounds = Variants("GrassStep", 3, BuildGrassStep);
+    /// <summary>Three steps on the wet road.</summary>
+    public static readonly IReadOnlyList<GameSound> RoadStepSounds = Variants("RoadStep", 3, BuildRoadStep);
+    /// <summary>The monster's cry from the house left behind: hoarse and echoing.</summary>
+    public static readonly GameSound MonsterCry = Sound(nameof(MonsterCry), BuildMonsterCry);
+    /// <summary>A long scream echoing through the empty house.</summary>
+    public static readonly GameSound MonsterLongScream = Sound(nameof(MonsterLongScream), BuildMonsterLongScream);
+    /// <summary>A growl deep inside the house, heard from outside.</summary>
+    public static readonly GameSound MonsterGrowlFar = Sound(nameof(MonsterGrowlFar), BuildMonsterGrowlFar);
+    /// <summary>The player slipping and falling on the wet grass.</summary>
+    public static readonly GameSound Stumble = Sound(nameof(Stumble), BuildStumble);
+    /// <summary>A light in the house going out: a failing buzz and a relay's click.</summary>
+    public static readonly GameSound LightsOut = Sound(nameof(LightsOut), BuildLightsOut);
+
+    // The death.
+    /// <summary>The struggle when the player is caught: blows, gasps, and a heart that stops (5 s); the music ducks under it.</summary>
+    public static readonly GameSound DeathStruggle = Sound(nameof(DeathStruggle), BuildDeathStruggle, musicDuck: 0.85f);
+
     /// <summary>The four footsteps as clips.</summary>
     public static AudioClip[] Footsteps => _footsteps.Value;
     private static readonly Lazy<AudioClip[]> _footsteps = new(() => [.. FootstepSounds.Select(s => s.Clip)]);
@@ -120,10 +191,22 @@ public static partial class GameSounds
     /// <summary>Every sound, in table order (footsteps as "Footstep1" to "Footstep4"), made on first use.</summary>
     public static IReadOnlyList<GameSound> All => _all;
 
-    private static GameSound Sound(string name, Func<string, AudioClip> make, bool loops = false)
+    private static GameSound Sound(string name, Func<string, AudioClip> make, bool loops = false, float musicDuck = 0f)
     {
-        var sound = new GameSound(name, make, loops);
+        var sound = new GameSound(name, make, loops, musicDuck);
         _all.Add(sound);
         return sound;
+    }
+
+    /// <summary>Sounds "<paramref name="stem"/>1" to "<paramref name="stem"/><paramref name="count"/>", each made by its variant of one recipe.</summary>
+    private static GameSound[] Variants(string stem, int count, Func<string, int, AudioClip> make)
+    {
+        var list = new GameSound[count];
+        for (int v = 1; v <= count; v++)
+        {
+            int variant = v;
+            list[v - 1] = Sound(stem + v, n => make(n, variant));
+        }
+        return list;
     }
 }

@@ -271,7 +271,9 @@ public sealed record LevelFlow(string Id, Ref<PlayerStart> Player, Ref<Music> Mu
     public override void Build(GameObject go, SceneBuild scene)
     {
         var flow = go.AddComponent<GameController>();
-        flow.escapeClip = GameSounds.DoorOpen;
+        flow.escapeClip = GameSounds.EscapeDoor;
+        flow.endingSounds = go.AddComponent<EndingSounds>();
+        flow.endingSounds.struggleClip = GameSounds.DeathStruggle;
     }
 
     public override void Link(GameObject go, SceneBuild scene)

@@ -32,6 +32,11 @@ public class GameController : Component
     /// <summary>The monster, taken from <see cref="EnemyObj"/> at creation.</summary>
     public Enemy? enemyScript;
     public AudioClip? escapeClip;
+    /// <summary>The endings' sound: the escape's scene over the black, the death's struggle (optional).</summary>
+    public EndingSounds? endingSounds;
+    /// <summary>The closing text the escape tells (an index into the six), drawn at random when the escape starts
+    /// unless one is set before.</summary>
+    public int closingText = -1;
     public Image? blackImage;
     public Image? bloodImage;
     public CanvasGroup? gameOverCanvas;
@@ -141,12 +146,16 @@ public class GameController : Component
         if (bgSound.IsAlive()) bgSound.FadeBGSound();
         SFXManager.Instance?.PlaySFX(escapeClip, 1f, true);
         FadeImage(blackImage, 1f, 0.05f, true);
+        // The closing text is drawn now rather than when it shows, so that what is heard over the black tells it.
+        if (closingText < 0 || closingText >= TextKeys.Escape.Length) closingText = Rand.Range(0, TextKeys.Escape.Length);
+        int closing = closingText;
+        if (endingSounds.IsAlive()) endingSounds.Escape(closing);
         yield return new WaitForSeconds(ClosingTextAt);
 
         if (theEndCanvas.IsAlive())
         {
             var label = theEndCanvas.GetComponentInChildren<TextGraphic>(true);
-            if (label is not null) label.text = Localization.GetTranslatedText(TextKeys.Escape) ?? "";
+            if (label is not null) label.text = Localization.GetTranslatedText(TextKeys.Escape[closing]) ?? "";
             theEndCanvas.gameObject.SetActive(true);
         }
         yield return new WaitForSeconds(ClosingFadeAt - ClosingTextAt);
@@ -169,6 +178,7 @@ public class GameController : Component
         canOpenMenu = false;
         FadeImage(bloodImage, 1f, 0.2f, true);
         SetControls(false);
+        if (endingSounds.IsAlive()) endingSounds.Death();
         yield return new WaitForSeconds(BlackAt);
 
         FadeImage(blackImage, 1f, 3f, true);

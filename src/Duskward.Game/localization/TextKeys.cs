@@ -144,11 +144,38 @@ public static class TextKeys
     public const string DifficultyEasyLine = "DifficultyEasyLineID";
     public const string DifficultyNormalLine = "DifficultyNormalLineID";
     public const string DifficultyHardLine = "DifficultyHardLineID";
+    // ...the escape's sound scene over the black, the death's struggle, the player's body and the house.
+    public const string CaptionEscapeBolts = "CaptionEscBoltsID";
+    public const string CaptionEscapeDoor = "CaptionEscDoorID";
+    public const string CaptionEscapeRun = "CaptionEscRunID";
+    public const string CaptionEscapeGravel = "CaptionEscGravelID";
+    public const string CaptionEscapeGrass = "CaptionEscGrassID";
+    public const string CaptionEscapeRoad = "CaptionEscRoadID";
+    public const string CaptionEscapeRain = "CaptionEscRainID";
+    public const string CaptionEscapeBreath = "CaptionEscBreathID";
+    public const string CaptionEscapeCalm = "CaptionEscCalmID";
+    public const string CaptionEscapeShaking = "CaptionEscShakingID";
+    public const string CaptionEscapeCry = "CaptionEscCryID";
+    public const string CaptionEscapeStumble = "CaptionEscStumbleID";
+    public const string CaptionEscapeLights = "CaptionEscLightsID";
+    public const string CaptionEscapeGrowl = "CaptionEscGrowlID";
+    public const string CaptionEscapeSlam = "CaptionEscSlamID";
+    public const string CaptionEscapeScream = "CaptionEscScreamID";
+    public const string CaptionEscapeSteps = "CaptionEscStepsID";
+    public const string CaptionEscapeBirds = "CaptionEscBirdsID";
+    public const string CaptionEscapeQuiet = "CaptionEscQuietID";
+    public const string CaptionStruggle = "CaptionStruggleID";
+    public const string CaptionHeartStops = "CaptionHeartStopsID";
+    public const string CaptionHeartbeat = "CaptionHeartbeatID";
+    public const string CaptionBreath = "CaptionBreathID";
+    public const string CaptionGrowl = "CaptionGrowlID";
+    public const string CaptionMonsterBreath = "CaptionMonsterBreathID";
+    public const string CaptionCreak = "CaptionCreakID";
+    public const string CaptionKnock = "CaptionKnockID";
 
     // Sprinting and crouching: the settings' names of their keys, and the caption of a winded player's breath.
     public const string ActionSprint = "ActionSprintID";
     public const string ActionCrouch = "ActionCrouchID";
-    public const string CaptionBreath = "CaptionBreathID";
 
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -175,5 +202,8 @@ public static class TextKeys
         DifficultyTitle, SettingsDifficulty, DifficultyEasy, DifficultyNormal, DifficultyHard,
         DifficultyEasyLine, DifficultyNormalLine, DifficultyHardLine,
         ActionSprint, ActionCrouch, CaptionBreath,
+        CaptionEscapeBolts, CaptionEscapeDoor, CaptionEscapeRun, CaptionEscapeGravel, CaptionEscapeGrass, CaptionEscapeRoad, CaptionEscapeRain, CaptionEscapeBreath, CaptionEscapeCalm, CaptionEscapeShaking,
+        CaptionEscapeCry, CaptionEscapeStumble, CaptionEscapeLights, CaptionEscapeGrowl, CaptionEscapeSlam, CaptionEscapeScream, CaptionEscapeSteps, CaptionEscapeBirds, CaptionEscapeQuiet, CaptionStruggle,
+        CaptionHeartStops, CaptionHeartbeat, CaptionGrowl, CaptionMonsterBreath, CaptionCreak, CaptionKnock,
     ];
 }

@@ -50,7 +50,8 @@ public class Captions : Singleton<Captions>
     protected override void Awake()
     {
         base.Awake();
-        var canvas = Ui.Canvas(gameObject, 15);
+        // Above the black of the endings and the end screens: the escape and the death are told over them.
+        var canvas = Ui.Canvas(gameObject, 45);
         for (int i = 0; i < MaxLines; i++)
         {
             var back = Ui.Image(canvas, $"Caption {i + 1}", new Vector2(0.5f, 0f), new Vector2(0, 150 + i * 62), new Vector2(1100, 56),
