@@ -12,6 +12,7 @@ public enum FurnitureKind
     Bath, Basin, Toilet, Mirror,
     Sofa, Armchair, Fireplace, Rug, Picture, Piano,
     Window, Curtains, Radiator, CoatRack, WallShelf, TableLamp, Pendant,
+    Door, DoorFrame,
 }
 
 /// <summary>
@@ -73,6 +74,8 @@ public static class FurnitureModels
             case FurnitureKind.WallShelf: WallShelf(m); break;
             case FurnitureKind.TableLamp: TableLamp(m, tint); break;
             case FurnitureKind.Pendant: Pendant(m, tint); break;
+            case FurnitureKind.Door: Door(m, tint); break;
+            case FurnitureKind.DoorFrame: DoorFrame(m, tint); break;
         }
         return m;
     }
@@ -205,6 +208,8 @@ public static class FurnitureModels
         new(0.45f, 0.08f, 0.06f), new(0.12f, 0.22f, 0.14f), new(0.1f, 0.13f, 0.3f), new(0.38f, 0.26f, 0.12f),
         new(0.55f, 0.5f, 0.38f), new(0.25f, 0.1f, 0.18f), new(0.18f, 0.18f, 0.17f), new(0.5f, 0.3f, 0.08f),
     ];
+
+    public static Color BookColour(int i) => BookColours[((i % BookColours.Length) + BookColours.Length) % BookColours.Length];
 
     /// <summary>Shelves full of books of every height and colour; some lean, some lie flat, the odd gap.</summary>
     static void Bookcase(FurnitureModel m, int variant)
@@ -602,14 +607,14 @@ public static class FurnitureModels
     static void Rug(FurnitureModel m, Color field, int variant)
     {
         float w = m.W, d = m.D, h = m.H;
-        var border = new Color(0.35f, 0.08f, 0.06f);
+        var border = new Color(0.2f, 0.07f, 0.05f);
         m.Box(m.Cloth, 0f, 0f, 0f, h * 0.8f, w, d, border);
-        m.Box(m.Cloth, 0f, 0f, 0f, h * 0.9f, w - 0.24f, d - 0.24f, border * 1.6f + new Color(0.1f, 0.08f, 0.04f));
+        m.Box(m.Cloth, 0f, 0f, 0f, h * 0.9f, w - 0.24f, d - 0.24f, new Color(0.34f, 0.27f, 0.15f));
         m.Box(m.Cloth, 0f, 0f, 0f, h, w - 0.32f, d - 0.32f, field);
         if (variant == 0)
         {
             float s = MathF.Min(w, d) * 0.32f;
-            m.Box(m.Cloth, 0f, 0f, 0f, h * 1.1f, s, s, border * 1.4f, yaw: 45f);
+            m.Box(m.Cloth, 0f, 0f, 0f, h * 1.1f, s, s, border * 1.3f, yaw: 45f);
             m.Box(m.Cloth, 0f, 0f, 0f, h * 1.2f, s * 0.55f, s * 0.55f, new Color(0.55f, 0.45f, 0.25f), yaw: 45f);
         }
         int tassels = (int)(w / 0.05f);
@@ -835,6 +840,63 @@ public static class FurnitureModels
             float r = w * 0.36f;
             m.Gloss.Box(m.At(MathF.Sin(a) * r, 0.08f, MathF.Cos(a) * r), new Vector3(2f * MathF.Tan(MathF.PI / sides) * r + 0.005f, 0.12f, 0.006f),
                         glass, Mathf.Euler(-35f, a * Mathf.Rad2Deg, 0f));
+        }
+    }
+
+    /// <summary>
+    /// A four-panelled door, its hinges on its left edge (-X): stiles and rails round two tall panels over two
+    /// short ones, on both faces, a knob each side.
+    /// </summary>
+    static void Door(FurnitureModel m, Color paint)
+    {
+        float w = m.W, h = m.H, t = m.D;
+        const float stile = 0.11f, rail = 0.11f, mid = 0.2f;
+        m.Box(m.Wood, 0f, 0f, 0f, h, w, t * 0.6f, paint * 0.85f);                       // the panels' board
+        foreach (float face in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float z = face * (t / 2f - t * 0.2f / 2f) * 1f;
+            m.Box(m.Wood, -w / 2f + stile / 2f, z, 0f, h, stile, t * 0.2f + 0.001f, paint);
+            m.Box(m.Wood, w / 2f - stile / 2f, z, 0f, h, stile, t * 0.2f + 0.001f, paint);
+            m.Box(m.Wood, 0f, z, h - rail, h, w - 2f * stile, t * 0.2f, paint);
+            m.Box(m.Wood, 0f, z, 0f, rail * 1.6f, w - 2f * stile, t * 0.2f, paint);
+            m.Box(m.Wood, 0f, z, h * 0.42f, h * 0.42f + mid, w - 2f * stile, t * 0.2f, paint);
+            m.Box(m.Wood, 0f, z, rail * 1.6f, h - rail, 0.09f, t * 0.2f, paint);       // the muntin between the panels
+            // Raised fields in the four panels.
+            float pw = (w - 2f * stile - 0.09f) / 2f - 0.06f;
+            foreach (float sx in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                float x = sx * (0.045f + (w - 2f * stile - 0.09f) / 4f);
+                m.Box(m.Wood, x, face * (t * 0.3f + 0.002f), rail * 1.6f + 0.05f, h * 0.42f - 0.05f, pw, 0.008f, paint * 0.92f);
+                m.Box(m.Wood, x, face * (t * 0.3f + 0.002f), h * 0.42f + mid + 0.05f, h - rail - 0.05f, pw, 0.008f, paint * 0.92f);
+            }
+            var knob = new Vector3(w / 2f - 0.07f, 1.0f, face * (t / 2f + 0.03f));
+            m.Paint.Ball(m.At(knob.X, knob.Y, knob.Z), 0.028f, PropLook.Brass * 0.75f);
+            m.Rod(m.Paint, new(knob.X, knob.Y, face * t / 2f), knob, 0.008f, PropLook.Brass * 0.7f, 6);
+            m.Box(m.Paint, knob.X, face * (t / 2f + 0.003f), 0.92f, 1.08f, 0.05f, 0.006f, PropLook.Brass * 0.6f);
+        }
+        foreach (float y in (ReadOnlySpan<float>)[0.25f, h - 0.3f])
+            m.Box(m.Paint, -w / 2f + 0.005f, 0f, y - 0.05f, y + 0.05f, 0.012f, t + 0.006f, Iron * 2f);
+    }
+
+    /// <summary>A doorway's frame: linings over the wall's ends and head, and a moulded architrave round both faces.</summary>
+    /// <remarks>The box is the opening's width plus the architraves, its height plus the head's, the wall's thickness plus both faces.</remarks>
+    static void DoorFrame(FurnitureModel m, Color paint)
+    {
+        const float arch = 0.08f, lip = 0.02f;
+        float ow = m.W - 2f * (arch - lip), oh = m.H - (arch - lip), wall = m.D - 2f * lip;
+        foreach (float sx in (ReadOnlySpan<float>)[-1f, 1f])
+            m.Box(m.Paint, sx * (ow / 2f - 0.01f), 0f, 0f, oh, 0.02f, wall + 0.004f, paint);
+        m.Box(m.Paint, 0f, 0f, oh - 0.02f, oh, ow, wall + 0.004f, paint);
+        foreach (float face in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            float z = face * (wall / 2f + lip / 2f);
+            foreach (float sx in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                m.Box(m.Paint, sx * (ow / 2f + arch / 2f - lip), z, 0f, m.H, arch, lip, paint);
+                m.Box(m.Paint, sx * (ow / 2f + arch / 2f - lip), z + face * 0.006f, 0f, 0.2f, arch + 0.01f, lip, paint * 0.9f);   // plinth block
+            }
+            m.Box(m.Paint, 0f, z, oh - lip, m.H, ow + 2f * arch - 2f * lip, lip, paint);
+            m.Box(m.Paint, 0f, z + face * 0.008f, m.H - 0.025f, m.H, ow + 2f * arch, lip, paint * 1.05f);
         }
     }
 }

@@ -40,15 +40,7 @@ public sealed record Furnishing(string Id, FurnitureKind Kind, Vector3 Center, V
     public override void Build(GameObject go, SceneBuild scene)
     {
         go.transform.SetPositionAndRotation(Center, Mathf.Euler(0, Yaw, 0));
-        var tint = Tint ?? DefaultTint(Kind);
-        var meshes = scene.Shared(("furniture", Kind, Size, Variant, tint), () => FurnitureMeshes.Of(Kind, Size, Variant, tint));
-        var looks = FurnitureLooks.Of(scene);
-        Show(go, "Wood", meshes.Wood, looks.Wood);
-        Show(go, "Paint", meshes.Paint, looks.Paint);
-        Show(go, "Cloth", meshes.Cloth, looks.Cloth);
-        Show(go, "Glaze", meshes.Gloss, looks.Glaze);
-        Show(go, "Glass", meshes.Glass, looks.Glass);
-        Show(go, "Embers", meshes.Glow, looks.Embers);
+        var looks = Dress(go, Kind, Size, Variant, Tint ?? DefaultTint(Kind), scene);
         if (Kind == FurnitureKind.Window)
         {
             MoonlightPool(go, looks);
@@ -74,6 +66,23 @@ public sealed record Furnishing(string Id, FurnitureKind Kind, Vector3 Center, V
     public override IEnumerable<string> Problems(SceneDescription scene)
     {
         if (!(Size.X > 0f && Size.Y > 0f && Size.Z > 0f)) yield return $"furniture \"{Id}\" has no size ({Size})";
+    }
+
+    /// <summary>
+    /// Hangs the meshes of a <paramref name="kind"/> of <paramref name="size"/> under <paramref name="go"/>, one child
+    /// per material (the meshes made once per kind, size, variant and tint; the materials once per scene).
+    /// </summary>
+    public static FurnitureLooks Dress(GameObject go, FurnitureKind kind, Vector3 size, int variant, Color tint, SceneBuild scene)
+    {
+        var meshes = scene.Shared(("furniture", kind, size, variant, tint), () => FurnitureMeshes.Of(kind, size, variant, tint));
+        var looks = FurnitureLooks.Of(scene);
+        Show(go, "Wood", meshes.Wood, looks.Wood);
+        Show(go, "Paint", meshes.Paint, looks.Paint);
+        Show(go, "Cloth", meshes.Cloth, looks.Cloth);
+        Show(go, "Glaze", meshes.Gloss, looks.Glaze);
+        Show(go, "Glass", meshes.Glass, looks.Glass);
+        Show(go, "Embers", meshes.Glow, looks.Embers);
+        return looks;
     }
 
     static void Show(GameObject go, string part, Mesh? mesh, Material material)

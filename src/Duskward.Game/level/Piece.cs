@@ -35,9 +35,7 @@ public sealed record Piece(string Id, PieceKind Kind, Vector3 Center, Vector3 Si
     {
         go.transform.SetPositionAndRotation(Center, Mathf.Euler(0, Yaw, 0));
         go.AddComponent<MeshFilter>().sharedMesh = SurfaceMesh(Name, Size, TileSize(Finish.Surface));
-        // One material per finish, named after the first piece that wears it.
-        go.AddComponent<MeshRenderer>().sharedMaterial = scene.Shared(Finish,
-            () => new Material(Name) { color = Finish.Color, mainTexture = TextureOf(Finish.Surface) });
+        go.AddComponent<MeshRenderer>().sharedMaterial = MaterialOf(Finish, Name, scene);
         go.AddComponent<BoxCollider>().size = Size;
 
         var box = new NavBox(Center, Size / 2f, Yaw);
@@ -47,6 +45,10 @@ public sealed record Piece(string Id, PieceKind Kind, Vector3 Center, Vector3 Si
             case PieceKind.Wall or PieceKind.Furniture or PieceKind.Door: scene.AddObstacle(box); break;
         }
     }
+
+    /// <summary>One material per finish, named after the first piece that wears it.</summary>
+    internal static Material MaterialOf(Finish finish, string name, SceneBuild scene)
+        => scene.Shared(finish, () => new Material(name) { color = finish.Color, mainTexture = TextureOf(finish.Surface) });
 
     static Texture2D? TextureOf(Surface surface) => surface switch
     {
@@ -59,7 +61,7 @@ public sealed record Piece(string Id, PieceKind Kind, Vector3 Center, Vector3 Si
     };
 
     /// <summary>World units one repeat of the surface's texture covers.</summary>
-    static float TileSize(Surface surface) => surface switch
+    internal static float TileSize(Surface surface) => surface switch
     {
         Surface.Boards => 2.4f,
         Surface.Wallpaper => 1.4f,

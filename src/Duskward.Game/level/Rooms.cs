@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskward.Game.Art;
 using Duskward.Game.SceneData;
 using Duskward.Platform;
 
@@ -96,8 +97,57 @@ public sealed record DoorLeaf(float Angle, bool HingeAtStart = true, bool IntoFi
 public sealed record Opening(string Id, Ref<Room> Joins, Ref<Room> To, Vector2 At, float Width = HouseLayout.DoorWidth,
                              DoorLeaf? Door = null) : SceneEntry(Id)
 {
+    /// <summary>The door's wood.</summary>
+    public static readonly Color DoorWood = new(0.5f, 0.34f, 0.21f);
+    /// <summary>The frames' old paint.</summary>
+    public static readonly Color FramePaint = new(0.46f, 0.44f, 0.39f);
+    public const float DoorThickness = 0.045f;
+    /// <summary>What the frame's lining takes off each side of the gap.</summary>
+    public const float Lining = 0.02f;
+
+    /// <summary>
+    /// Sets the doorway's frame round the gap and hangs its door, if it has one: on its jamb, swung into its room
+    /// by its angle. A door standing open collides and the navigation walks round it.
+    /// </summary>
     public override void Build(GameObject go, SceneBuild scene)
-        => go.transform.position = new Vector3(At.X, Room.FloorLevel, At.Y);
+    {
+        go.transform.position = new Vector3(At.X, Room.FloorLevel, At.Y);
+        if (scene.Scene.Find(Joins.Id) is not Room a || scene.Scene.Find(To.Id) is not Room b
+            || RoomMap.SharedEdge(a.Floor, b.Floor, At, Width) is not var (from, to)) return;
+        var along = Vector2.Normalize(to - from);
+        float wallYaw = YawOf(along);
+
+        const float arch = 0.08f;
+        var frameSize = new Vector3(Width + 2f * (arch - Lining), HouseLayout.DoorHeight + arch - Lining, HouseLayout.WallThickness + 2f * Lining);
+        var frame = new GameObject("Frame");
+        frame.transform.SetParent(go.transform, false);
+        frame.transform.SetPositionAndRotation(new Vector3(At.X, Room.FloorLevel + frameSize.Y / 2f, At.Y), Mathf.Euler(0, wallYaw, 0));
+        Furnishing.Dress(frame, FurnitureKind.DoorFrame, frameSize, 0, FramePaint, scene);
+
+        if (Door is not { } leaf) return;
+        var room = leaf.IntoFirst ? a : b;
+        var n = new Vector2(-along.Y, along.X);
+        if (Vector2.Dot(n, room.Floor.Center - At) < 0f) n = -n;
+        var closed = leaf.HingeAtStart ? along : -along;
+        var hinge = (leaf.HingeAtStart ? from : to) + closed * Lining + n * (HouseLayout.WallThickness / 2f);
+        float angle = leaf.Angle * Mathf.Deg2Rad;
+        var d = closed * MathF.Cos(angle) + n * MathF.Sin(angle);
+        var face = n * MathF.Cos(angle) - closed * MathF.Sin(angle);
+        float width = Width - 2f * Lining - 0.006f, height = HouseLayout.DoorHeight - Lining - 0.01f;
+        var middle = hinge + d * (width / 2f) - face * (DoorThickness / 2f);
+        var size = new Vector3(width, height, DoorThickness);
+        var center = new Vector3(middle.X, Room.FloorLevel + 0.008f + height / 2f, middle.Y);
+
+        var door = new GameObject("Door");
+        door.transform.SetParent(go.transform, false);
+        door.transform.SetPositionAndRotation(center, Mathf.Euler(0, YawOf(d), 0));
+        Furnishing.Dress(door, FurnitureKind.Door, size, 0, DoorWood, scene);
+        door.AddComponent<BoxCollider>().size = size;
+        scene.AddObstacle(new NavBox(center, size / 2f, YawOf(d)));
+    }
+
+    /// <summary>The yaw that turns a piece's +X onto the floor direction <paramref name="dir"/> (x, z).</summary>
+    static float YawOf(Vector2 dir) => MathF.Atan2(-dir.Y, dir.X) * Mathf.Rad2Deg;
 
     public override IEnumerable<string> Problems(SceneDescription scene)
     {

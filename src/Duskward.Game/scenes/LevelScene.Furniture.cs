@@ -30,8 +30,102 @@ public static partial class LevelScene
     static readonly Color RugBlue = new(0.16f, 0.2f, 0.3f);
     static readonly Color Amber = new(0.7f, 0.55f, 0.35f);
 
+    static ClutterItem Put(ClutterKind kind, float x, float surface, float z, float yaw = 0f, int variant = 0, Color? tint = null)
+        => new(kind, new(x, FloorY + surface, z), yaw, variant, tint);
+
+    // Heights of the surfaces clutter stands on.
+    const float RugTop = 0.012f, TableTop = 0.76f, WorkTop = 0.9f;
+
+    /// <summary>What lies about each room. Nothing here is on a tool's or a pickup's place.</summary>
+    static IEnumerable<SceneEntry> Clutter()
+    {
+        const string c = "House/Clutter";
+        yield return new Clutter($"{c}/Bedroom",
+        [
+            Put(ClutterKind.Book, 15.15f, 0.6f, 11.45f, 20f, 2),
+            Put(ClutterKind.Cup, 15.45f, 0.6f, 11.42f),
+            Put(ClutterKind.Shirt, 7.05f, 0.45f, 10.1f, -75f),
+            Put(ClutterKind.Clothes, 8.3f, 0f, 8.6f, 30f, tint: new Color(0.28f, 0.2f, 0.3f)),
+            Put(ClutterKind.Shoes, 12.6f, RugTop, 9.7f, 200f),
+            Put(ClutterKind.Papers, 6.4f, TableTop, 10.05f, 80f, 1),
+            Put(ClutterKind.Candlestick, 6.35f, TableTop, 9.65f),
+            Put(ClutterKind.Vase, 13.3f, 0.9f, 4.35f),
+            Put(ClutterKind.Books, 7.3f, 0f, 11.5f, 15f, 1),
+        ]);
+        yield return new Clutter($"{c}/Study",
+        [
+            Put(ClutterKind.Papers, 3.2f, TableTop, 11.4f, 10f, 2),
+            Put(ClutterKind.OpenBook, 3.6f, TableTop, 11.35f, -8f, 3),
+            Put(ClutterKind.Books, 5.2f, 0f, 8.2f, 40f, 4),
+            Put(ClutterKind.Mug, 2.8f, TableTop, 11.7f),
+            Put(ClutterKind.Letter, 4.0f, RugTop, 7.2f, 70f),
+        ]);
+        yield return new Clutter($"{c}/Store room",
+        [
+            Put(ClutterKind.Box, 22.0f, 0f, 10.9f, 5f),
+            Put(ClutterKind.Box, 22.05f, 0.3f, 10.88f, -8f, tint: new Color(0.42f, 0.32f, 0.2f)),
+            Put(ClutterKind.Box, 22.9f, 0f, 11.3f, 80f),
+            Put(ClutterKind.Bucket, 21.0f, 0f, 6.4f),
+            Put(ClutterKind.Bottle, 19.1f, 0.78f, 11.6f, 0f, 1),
+            Put(ClutterKind.Bottle, 19.25f, 0.78f, 11.7f, 0f, 2),
+            Put(ClutterKind.Tin, 19.7f, 0.78f, 11.5f),
+            Put(ClutterKind.Tin, 19.82f, 0.78f, 11.62f, 0f, 1, new Color(0.2f, 0.3f, 0.5f)),
+            Put(ClutterKind.Papers, 17.4f, 0f, 8.4f, 30f, 3),
+        ]);
+        yield return new Clutter($"{c}/Corridor",
+        [
+            Put(ClutterKind.Shoes, 1.6f, 0f, 3.3f, 170f, tint: new Color(0.12f, 0.1f, 0.09f)),
+            Put(ClutterKind.Letter, 11.2f, RugTop, 2.6f, 30f),
+            Put(ClutterKind.Letter, 11.35f, RugTop, 2.75f, 75f),
+            Put(ClutterKind.Vase, 10.7f, 0.8f, 3.7f, 0f, 0, new Color(0.5f, 0.42f, 0.3f)),
+            Put(ClutterKind.Candlestick, 11.15f, 0.8f, 3.72f),
+        ]);
+        yield return new Clutter($"{c}/Kitchen",
+        [
+            Put(ClutterKind.Plates, 4.85f, TableTop, -5.85f),
+            Put(ClutterKind.Cup, 4.95f, TableTop, -6.25f),
+            Put(ClutterKind.Bowl, 3.95f, TableTop, -5.8f),
+            Put(ClutterKind.Bottle, 0.45f, WorkTop, -5.6f),
+            Put(ClutterKind.WineBottle, 0.35f, WorkTop, -7.4f),
+            Put(ClutterKind.Jar, 0.3f, WorkTop, -5.3f, 0f, 0, new Color(0.45f, 0.3f, 0.15f)),
+            Put(ClutterKind.Saucepan, 0.48f, WorkTop, -8.35f, 90f),
+            Put(ClutterKind.Kettle, 0.35f, WorkTop, -8.02f, 60f),
+            Put(ClutterKind.Bowl, 0.45f, 0.712f, -4.4f),
+            Put(ClutterKind.Tin, 0.3f, WorkTop, -3.05f),
+            Put(ClutterKind.Jar, 0.3f, WorkTop, -2.8f),
+            Put(ClutterKind.Plates, 3.05f, 1.45f, -9.8f, 0f, 2),
+            Put(ClutterKind.Jar, 3.6f, 1.45f, -9.8f),
+            Put(ClutterKind.Jar, 3.8f, 1.45f, -9.78f, 0f, 1, new Color(0.55f, 0.2f, 0.1f)),
+            Put(ClutterKind.Tin, 4.0f, 1.45f, -9.8f),
+            Put(ClutterKind.Bucket, 6.6f, 0f, -9.6f),
+            Put(ClutterKind.Letter, 5.2f, 0f, -0.9f, 20f),
+        ]);
+        yield return new Clutter($"{c}/Living room",
+        [
+            Put(ClutterKind.Book, 12.15f, 0.5f, -5.18f, 30f, 5),
+            Put(ClutterKind.Cup, 12.88f, 0.5f, -4.85f),
+            Put(ClutterKind.MantelClock, 17.68f, 1.2f, -5.0f, -90f),
+            Put(ClutterKind.Candlestick, 17.68f, 1.2f, -5.55f),
+            Put(ClutterKind.Candlestick, 17.68f, 1.2f, -4.45f),
+            Put(ClutterKind.Papers, 13.6f, RugTop, -6.2f, 50f, 4),
+            Put(ClutterKind.Books, 10.9f, 0f, -0.75f, 10f, 2),
+            Put(ClutterKind.Vase, 8.55f, 1.2f, -9.5f, 0f, 0, new Color(0.4f, 0.2f, 0.15f)),
+            Put(ClutterKind.WineBottle, 15.3f, RugTop, -3.4f, 0f, 1),
+        ]);
+        yield return new Clutter($"{c}/Bathroom",
+        [
+            Put(ClutterKind.Towel, 19.6f, 0f, -7.1f, 20f),
+            Put(ClutterKind.Soap, 19.38f, 0.85f, -9.83f),
+            Put(ClutterKind.Cup, 19.02f, 0.85f, -9.83f),
+            Put(ClutterKind.Bottle, 22.3f, 0f, -2.9f, 0f, 0, new Color(0.4f, 0.5f, 0.6f)),
+            Put(ClutterKind.Bucket, 21.25f, 0f, -9.55f),
+        ]);
+    }
+
     static IEnumerable<SceneEntry> Furnish()
     {
+        foreach (var e in Clutter()) yield return e;
+
         // Bedroom: the bed's head against the north wall (the key may lie on its duvet), a lamp on the bedside
         // table, a writing table and chair on the west wall, a window over the radiator, a rug by the bed.
         yield return On("Bed", K.Bed, 14.0f, 10.8f, new(1.8f, 1.1f, 2.2f), 180f, tint: DuvetBlue);
@@ -66,9 +160,9 @@ public static partial class LevelScene
         yield return Hung("Store window", K.Window, 21.0f, 1.0f, 11.85f, new(0.9f, 1.1f, 0.1f), 180f);
 
         // Corridor: a long runner, a coat rack by the west end, a hall table, radiators, shades on the bulbs.
-        yield return On("Corridor runner", K.Rug, 12.0f, 2.0f, new(1.0f, 0.012f, 21.0f), 90f, variant: 1, tint: Velvet * 0.8f);
+        yield return On("Corridor runner", K.Rug, 12.0f, 2.0f, new(1.0f, 0.012f, 21.0f), 90f, variant: 1, tint: new(0.2f, 0.12f, 0.09f));
         yield return On("Coat rack", K.CoatRack, 1.8f, 3.75f, new(1.2f, 1.8f, 0.3f), 180f);
-        yield return On("Hall table", K.Table, 7.5f, 3.7f, new(1.0f, 0.8f, 0.4f), 180f);
+        yield return On("Hall table", K.Table, 10.9f, 3.7f, new(1.0f, 0.8f, 0.4f), 180f);
         yield return On("Corridor radiator", K.Radiator, 14.0f, 0.17f, new(1.0f, 0.6f, 0.08f), 0f);
         yield return Hung("Corridor bulb shade", K.Pendant, 9.0f, 2.42f, 2.2f, new(0.3f, 0.38f, 0.3f), tint: Amber);
         yield return Hung("Corridor bulb 2 shade", K.Pendant, 19.5f, 2.42f, 1.8f, new(0.3f, 0.38f, 0.3f), tint: Amber);

@@ -83,7 +83,7 @@ public static partial class LevelScene
         yield return Wall("House/Study wall", new(6f, 4f), new(6f, 12f), Wallpaper);
         yield return Wall("House/Store wall", new(16f, 4f), new(16f, 12f), Wallpaper);
         yield return Wall("House/Kitchen wall", new(8f, -10f), new(8f, 0f), Plaster);
-        yield return Wall("House/Bathroom wall", new(18f, -10f), new(18f, 0f), CeramicTiles);
+        yield return Wall("House/Bathroom wall", new(18f, -10f), new(18f, 0f), Plaster);
 
         foreach (var e in Furnish()) yield return e;
     }
@@ -95,6 +95,12 @@ public static partial class LevelScene
     static readonly Finish Concrete = new(new(0.25f, 0.25f, 0.24f), Surface.Plaster);
     static readonly Finish BathTiles = new(new(0.40f, 0.42f, 0.42f), Surface.Tiles);
     static readonly Finish DampCeiling = new(new(0.17f, 0.17f, 0.15f), Surface.Plaster);
+    static readonly Finish BathroomWallTiles = new(new(0.58f, 0.6f, 0.58f), Surface.Tiles);
+    static readonly Finish DampPaint = new(new(0.38f, 0.4f, 0.37f), Surface.Plaster);
+    static readonly Finish KitchenPaint = new(new(0.42f, 0.41f, 0.34f), Surface.Plaster);
+    static readonly Finish Panelling = new(new(0.24f, 0.15f, 0.09f), Surface.Wood);
+    static readonly Finish GreenPaper = new(new(0.2f, 0.25f, 0.19f), Surface.Wallpaper);
+    static readonly Finish RosePaper = new(new(0.33f, 0.23f, 0.22f), Surface.Wallpaper);
 
     /// <summary>The rooms, measured between their walls' centre lines, and the doorways between them.</summary>
     static IEnumerable<SceneEntry> Rooms()
@@ -106,14 +112,34 @@ public static partial class LevelScene
         yield return new Room($"{rooms}/Corridor", "Corridor", new(0f, 0f, 24f, 4f), CorridorBoards, Ceiling, ViewFrom: new(0.6f, 2f));
         yield return new Room($"{rooms}/Kitchen", "Kitchen", new(0f, -10f, 8f, 0f), FloorTiles, Ceiling, ViewFrom: new(5.5f, -0.5f));
         yield return new Room($"{rooms}/Living room", "Living room", new(8f, -10f, 18f, 0f), LivingBoards, Ceiling, ViewFrom: new(8.6f, -1.2f));
-        yield return new Room($"{rooms}/Bathroom", "Bathroom", new(18f, -10f, 24f, 0f), BathTiles, DampCeiling, ViewFrom: new(21.5f, -0.5f));
+        yield return new Room($"{rooms}/Bathroom", "Bathroom", new(18f, -10f, 24f, 0f), BathTiles, DampCeiling, ViewFrom: new(18.7f, -0.7f));
 
-        // The gaps the corridor walls leave (their x values are the walls' doorways).
-        yield return new Opening($"{doors}/Bedroom door", $"{rooms}/Bedroom", $"{rooms}/Corridor", new(9.5f, 4f));
-        yield return new Opening($"{doors}/Store room door", $"{rooms}/Store room", $"{rooms}/Corridor", new(20f, 4f));
-        yield return new Opening($"{doors}/Kitchen door", $"{rooms}/Kitchen", $"{rooms}/Corridor", new(5.5f, 0f));
-        yield return new Opening($"{doors}/Living room door", $"{rooms}/Living room", $"{rooms}/Corridor", new(12f, 0f));
-        yield return new Opening($"{doors}/Bathroom door", $"{rooms}/Bathroom", $"{rooms}/Corridor", new(21.5f, 0f));
+        // The gaps the corridor walls leave (their x values are the walls' doorways), each with its door standing
+        // open, none at the same angle; the bedroom's is swung back flat against the corridor wall.
+        yield return new Opening($"{doors}/Bedroom door", $"{rooms}/Bedroom", $"{rooms}/Corridor", new(9.5f, 4f), Door: new(165f, IntoFirst: false));
+        yield return new Opening($"{doors}/Store room door", $"{rooms}/Store room", $"{rooms}/Corridor", new(20f, 4f), Door: new(75f, HingeAtStart: false));
+        yield return new Opening($"{doors}/Kitchen door", $"{rooms}/Kitchen", $"{rooms}/Corridor", new(5.5f, 0f), Door: new(115f));
+        yield return new Opening($"{doors}/Living room door", $"{rooms}/Living room", $"{rooms}/Corridor", new(12f, 0f), Door: new(105f, HingeAtStart: false));
+        yield return new Opening($"{doors}/Bathroom door", $"{rooms}/Bathroom", $"{rooms}/Corridor", new(21.5f, 0f), Door: new(60f, HingeAtStart: false));
+
+        // Skirting boards, broken at the doorways (and at the way out).
+        var varnish = new Color(0.3f, 0.19f, 0.11f);
+        var white = new Color(0.62f, 0.6f, 0.55f);
+        foreach (var (room, painted) in new[] { ("Study", false), ("Bedroom", false), ("Store room", true), ("Corridor", false), ("Kitchen", true), ("Bathroom", true) })
+            yield return new Skirting($"House/Skirting/{room}", $"{rooms}/{room}", painted ? white : varnish, painted);
+        yield return new Skirting("House/Skirting/Living room", $"{rooms}/Living room", varnish, Gaps: [new(ExitDoorCenter.X, -10f, DoorWidth + 0.3f)]);
+
+        // Each room's own walls: tiles to shoulder height in the bathroom, a splashback over the kitchen's worktop,
+        // panelling and a green paper in the living room, a faded rose paper in the bedroom, bare plaster in the store.
+        yield return new Facing("House/Walls/Bathroom tiles", $"{rooms}/Bathroom", BathroomWallTiles, 0f, 1.5f, Rail: new(0.6f, 0.6f, 0.56f));
+        yield return new Facing("House/Walls/Bathroom paint", $"{rooms}/Bathroom", DampPaint, 1.5f, WallHeight);
+        yield return new Facing("House/Walls/Kitchen splashback", $"{rooms}/Kitchen", CeramicTiles, 0.9f, 1.5f, Sides.West);
+        yield return new Facing("House/Walls/Kitchen paint", $"{rooms}/Kitchen", KitchenPaint, 0f, WallHeight, Sides.North | Sides.East);
+        yield return new Facing("House/Walls/Living room panelling", $"{rooms}/Living room", Panelling, 0f, 0.95f,
+                                Sides.North | Sides.East | Sides.West, Rail: new(0.26f, 0.16f, 0.1f));
+        yield return new Facing("House/Walls/Living room paper", $"{rooms}/Living room", GreenPaper, 0.95f, WallHeight, Sides.North | Sides.East | Sides.West);
+        yield return new Facing("House/Walls/Bedroom paper", $"{rooms}/Bedroom", RosePaper, 0f, WallHeight);
+        yield return new Facing("House/Walls/Store room plaster", $"{rooms}/Store room", Concrete, 0f, WallHeight);
         yield return new RoomPlan("House/Plan");
     }
 

@@ -170,4 +170,41 @@ public class RoomTests : IDisposable
         Assert.Equal("Kitchen", plan.map.Rooms[plan.map.RoomAt(new Vector3(4f, HouseLayout.FloorY, -5f))].Label);
         Assert.Equal(0, e.ErrorCount);
     }
+
+    [Fact]
+    public void A_door_hangs_on_its_jamb_swung_into_its_room_and_the_wall_trim_breaks_for_the_doorway()
+    {
+        // Two rooms side by side, a doorway between them at x 4, z 2 (the gap runs z 1.4..2.6).
+        var d = new SceneDescription("Door", default, null,
+        [
+            R("A", 0, 0, 4, 4), R("B", 4, 0, 8, 4),
+            O("AB", "A", "B", 4f, 2f, width: 1.2f, door: new(90f, HingeAtStart: true, IntoFirst: false)),
+            new Skirting("Skirting", "B", Color.white),
+            new Facing("Tiles", "B", new Finish(Color.white, Surface.Tiles), 0f, 2.8f),
+        ]);
+        Assert.Empty(d.Problems());
+        using var e = TestEngine.Start(() => SceneBuild.Run(d));
+
+        // Hung on the jamb at the low z end, square to the wall, standing in B (x > 4).
+        var door = SceneObjects.Find("AB/Door")!.transform;
+        Assert.InRange(door.position.X, 4.1f + 0.4f, 4.1f + 0.7f);
+        Assert.InRange(door.position.Z, 1.4f, 1.5f);
+        Assert.InRange(MathF.Abs(door.right.X), 0.99f, 1f);
+        Assert.NotNull(SceneObjects.Find("AB/Frame"));
+
+        // Nothing of the skirting in the gap; the facing has no panel low in the gap but covers the wall over it.
+        static IEnumerable<Vector3> Points(string id) => SceneObjects.Find(id)!.GetComponent<MeshFilter>()!.sharedMesh!.vertices;
+        const float y = HouseLayout.FloorY;
+        Assert.DoesNotContain(Points("Skirting"), v => v.X < 4.2f && v.Z > 1.45f && v.Z < 2.55f);
+        Assert.DoesNotContain(Points("Tiles"), v => v.X < 4.2f && v.Z > 1.45f && v.Z < 2.55f && v.Y < y + HouseLayout.DoorHeight - 0.01f);
+        Assert.Contains(Points("Tiles"), v => v.X < 4.2f && MathF.Abs(v.Z - 2f) < 0.65f && MathF.Abs(v.Y - (y + HouseLayout.DoorHeight)) < 0.01f);   // the lintel's lower edge
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    [Fact]
+    public void A_wall_facing_that_ends_below_its_start_is_refused()
+    {
+        var d = new SceneDescription("F", default, null, [R("A", 0, 0, 4, 4), new Facing("Tiles", "A", Boards, 1.5f, 0.9f)]);
+        Assert.Contains(d.Problems(), p => p.Contains("facing \"Tiles\" runs from 1.5 up to 0.9"));
+    }
 }
