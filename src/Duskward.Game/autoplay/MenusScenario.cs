@@ -65,13 +65,17 @@ public sealed class MenusScenario : AutoplayScenario
         float sens = Settings.LookSensitivity.Value;
         Expect(play, MathF.Abs(sens - (sensitivity.minValue + sensitivity.maxValue) / 2f) < 0.1f, $"the sensitivity is {sens}");
         play.Say($"look sensitivity set to {sens.ToString("0.0", CultureInfo.InvariantCulture)}");
-        yield return play.ClickOn(ScreenControl<Button>(play, WidgetName.GameSetting, "Key Interact"));
+        yield return play.ClickOn(ScreenButton(play, WidgetName.GameSetting, "Close"));
+        yield return play.Wait(0.3);
+        yield return play.ClickOn(ScreenButton(play, WidgetName.Setting, "Controls"));
+        yield return play.Wait(0.3);
+        yield return play.ClickOn(ScreenControl<Button>(play, WidgetName.ControlsSetting, "Key Interact"));
         yield return play.Wait(0.2);
         yield return play.Press(KeyCode.G);
         yield return play.Wait(0.2);
         Expect(play, Bindings.KeyOf(GameAction.Interact) == KeyCode.G, $"use is bound to {Bindings.KeyOf(GameAction.Interact)}, not G");
         play.Say("use rebound to G");
-        yield return play.ClickOn(ScreenButton(play, WidgetName.GameSetting, "Close"));
+        yield return play.ClickOn(ScreenButton(play, WidgetName.ControlsSetting, "Close"));
         yield return play.Wait(0.3);
         yield return play.ClickOn(ScreenButton(play, WidgetName.Setting, "Close"));
         yield return play.Wait(0.3);
@@ -141,6 +145,10 @@ public sealed class MenusScenario : AutoplayScenario
         yield return play.ClickOn(ScreenButton(play, WidgetName.Setting, "Game"));
         yield return play.Wait(0.3);
         var shown = ScreenControl<Slider>(play, WidgetName.GameSetting, "Sensitivity").value;
+        yield return play.Press(KeyCode.Escape);
+        yield return play.Wait(0.3);
+        yield return play.ClickOn(ScreenButton(play, WidgetName.Setting, "Controls"));
+        yield return play.Wait(0.3);
         var key = WidgetManager.Instance.Top!.GetComponentsInChildren<KeyBindingButton>().Single(k => k.action == GameAction.Interact).keyLabel!.text;
         Expect(play, MathF.Abs(shown - sens) < 1e-4f && key == "G" && MathF.Abs(Settings.MusicVolume.Value - 0.4f) < 0.02f,
                $"the settings came back as sensitivity {shown}, use {key}, music {Settings.MusicVolume.Value}");

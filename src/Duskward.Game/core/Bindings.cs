@@ -83,7 +83,7 @@ public static class Bindings
         return other;
     }
 
-    /// <summary>A key's name as the settings show it.</summary>
+    /// <summary>A key's name in English (the settings show it in the language in use through <c>KeyNames</c>).</summary>
     public static string KeyName(KeyCode key) => key switch
     {
         >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (key - KeyCode.Alpha0))).ToString(),

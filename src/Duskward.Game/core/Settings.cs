@@ -63,12 +63,29 @@ public static class Settings
         Bindings.Load();
     }
 
+    /// <summary>Reads every setting and binding from the store again (after it was written behind their backs).</summary>
+    internal static void Reload()
+    {
+        _loadedFrom = null;
+        EnsureLoaded();
+    }
+
     internal static void RaiseChanged()
     {
         var handlers = Engine.Current?.RunState<Listeners>().changed;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList()) Engine.Guard((Action)h, "settings changed");
     }
+}
+
+/// <summary>A setting that takes one of <see cref="Count"/> values, gone through by index (the settings screens' steppers).</summary>
+public interface IChoiceSetting
+{
+    int Count { get; }
+    /// <summary>The value's place among the choices; setting it stores the choice and announces it.</summary>
+    int Index { get; set; }
+    /// <summary>The choice's name as stored (the screens show a translated name).</summary>
+    string NameOf(int index);
 }
 
 /// <summary>One stored setting.</summary>
@@ -136,7 +153,7 @@ public sealed class RangeSetting : Setting
 }
 
 /// <summary>One of the names of an enumeration, stored as the name ("Normal").</summary>
-public sealed class ChoiceSetting<T> : Setting where T : struct, Enum
+public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct, Enum
 {
     private T _value;
 
@@ -168,6 +185,16 @@ public sealed class ChoiceSetting<T> : Setting where T : struct, Enum
             if (changed) Settings.RaiseChanged();
         }
     }
+
+    public int Count => Choices.Length;
+
+    public int Index
+    {
+        get => Array.IndexOf(Choices, Value);
+        set => Value = Choices[Math.Clamp(value, 0, Choices.Length - 1)];
+    }
+
+    public string NameOf(int index) => Choices[Math.Clamp(index, 0, Choices.Length - 1)].ToString();
 
     /// <summary>The choice after the current one, wrapping round.</summary>
     public T Next() => Choices[(Array.IndexOf(Choices, Value) + 1) % Choices.Length];

@@ -48,6 +48,9 @@ public sealed record HudCanvas(string Id) : SceneEntry(Id)
         var warning = go.AddComponent<ChaseWarning>();
         warning.vignette = seen;
         warning.sting = GameSounds.SeenSting;
+        var place = go.AddComponent<MessagePlacement>();
+        place.label = popup.messageUI;
+        place.band = band.rectTransform;
     }
 }
 

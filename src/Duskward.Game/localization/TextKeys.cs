@@ -177,6 +177,66 @@ public static class TextKeys
     public const string ActionSprint = "ActionSprintID";
     public const string ActionCrouch = "ActionCrouchID";
 
+    // Key names, the controller, the display settings, the pause menu's additions, store and advert notices.
+    public const string KeySpace = "KeySpaceID";
+    public const string KeyTab = "KeyTabID";
+    public const string KeyEscape = "KeyEscapeID";
+    public const string KeyShift = "KeyShiftID";
+    public const string KeyControl = "KeyControlID";
+    public const string KeyAlt = "KeyAltID";
+    public const string KeyLeftSide = "KeyLeftSideID";
+    public const string KeyRightSide = "KeyRightSideID";
+    public const string WidgetLucky = "WidgetLuckyID";
+    public const string WidgetMiniGamePadHint = "WidgetMiniGamePadHintID";
+    public const string WidgetDisplay = "WidgetDisplayID";
+    public const string WidgetDisplayTitle = "WidgetDisplayTitleID";
+    public const string WidgetControlsTitle = "WidgetControlsTitleID";
+    public const string SettingsWindowMode = "SettingsWindowModeID";
+    public const string WindowModeWindowed = "WindowModeWindowedID";
+    public const string WindowModeBorderless = "WindowModeBorderlessID";
+    public const string WindowModeFullscreen = "WindowModeFullscreenID";
+    public const string SettingsResolution = "SettingsResolutionID";
+    public const string SettingsVsync = "SettingsVsyncID";
+    public const string SettingsFrameCap = "SettingsFrameCapID";
+    public const string FrameCapUnlimited = "FrameCapUnlimitedID";
+    public const string SettingsQuality = "SettingsQualityID";
+    public const string QualityLow = "QualityLowID";
+    public const string QualityMedium = "QualityMediumID";
+    public const string QualityHigh = "QualityHighID";
+    public const string QualityCustom = "QualityCustomID";
+    public const string SettingsKeyboard = "SettingsKeyboardID";
+    public const string SettingsPad = "SettingsPadID";
+    public const string SettingsPadSensitivity = "SettingsPadSensitivityID";
+    public const string SettingsPadDeadZone = "SettingsPadDeadZoneID";
+    public const string SettingsPadInvert = "SettingsPadInvertID";
+    public const string SettingsPadCurve = "SettingsPadCurveID";
+    public const string PadCurveLinear = "PadCurveLinearID";
+    public const string PadCurveSmooth = "PadCurveSmoothID";
+    public const string PadCurvePrecise = "PadCurvePreciseID";
+    public const string SettingsPressButton = "SettingsPressButtonID";
+    public const string PadButtonConflict = "PadButtonConflictID";
+    public const string PadStart = "PadStartID";
+    public const string PadSelect = "PadSelectID";
+    public const string PadDpad = "PadDpadID";
+    public const string PadDisconnected = "PadDisconnectedID";
+    public const string PadConnected = "PadConnectedID";
+    public const string PauseSettings = "PauseSettingsID";
+    public const string PauseControls = "PauseControlsID";
+    public const string PauseQuit = "PauseQuitID";
+    public const string QuitConfirmTitle = "QuitConfirmTitleID";
+    public const string QuitConfirmText = "QuitConfirmTextID";
+    public const string StoreOpening = "StoreOpeningID";
+    public const string StoreFailed = "StoreFailedID";
+    public const string SupplyAdLoading = "SupplyAdLoadingID";
+    public const string SupplyAdNone = "SupplyAdNoneID";
+    public const string AdCardAdvert = "AdCardAdvertID";
+    public const string AdCardReward = "AdCardRewardID";
+    public const string AdCardRewardIn = "AdCardRewardInID";
+    public const string AdCardEndsIn = "AdCardEndsInID";
+    public const string AdCardEarned = "AdCardEarnedID";
+    public const string AdCardThanks = "AdCardThanksID";
+    public const string AdCardSkip = "AdCardSkipID";
+
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
     [
@@ -205,5 +265,12 @@ public static class TextKeys
         CaptionEscapeBolts, CaptionEscapeDoor, CaptionEscapeRun, CaptionEscapeGravel, CaptionEscapeGrass, CaptionEscapeRoad, CaptionEscapeRain, CaptionEscapeBreath, CaptionEscapeCalm, CaptionEscapeShaking,
         CaptionEscapeCry, CaptionEscapeStumble, CaptionEscapeLights, CaptionEscapeGrowl, CaptionEscapeSlam, CaptionEscapeScream, CaptionEscapeSteps, CaptionEscapeBirds, CaptionEscapeQuiet, CaptionStruggle,
         CaptionHeartStops, CaptionHeartbeat, CaptionGrowl, CaptionMonsterBreath, CaptionCreak, CaptionKnock,
+        KeySpace, KeyTab, KeyEscape, KeyShift, KeyControl, KeyAlt, KeyLeftSide, KeyRightSide, WidgetLucky, WidgetMiniGamePadHint, WidgetDisplay,
+        WidgetDisplayTitle, WidgetControlsTitle, SettingsWindowMode, WindowModeWindowed, WindowModeBorderless, WindowModeFullscreen, SettingsResolution,
+        SettingsVsync, SettingsFrameCap, FrameCapUnlimited, SettingsQuality, QualityLow, QualityMedium, QualityHigh, QualityCustom, SettingsKeyboard,
+        SettingsPad, SettingsPadSensitivity, SettingsPadDeadZone, SettingsPadInvert, SettingsPadCurve, PadCurveLinear, PadCurveSmooth, PadCurvePrecise,
+        SettingsPressButton, PadButtonConflict, PadStart, PadSelect, PadDpad, PadDisconnected, PadConnected, PauseSettings, PauseControls, PauseQuit,
+        QuitConfirmTitle, QuitConfirmText, StoreOpening, StoreFailed, SupplyAdLoading, SupplyAdNone, AdCardAdvert, AdCardReward, AdCardRewardIn, AdCardEndsIn,
+        AdCardEarned, AdCardThanks, AdCardSkip,
     ];
 }

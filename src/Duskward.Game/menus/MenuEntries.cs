@@ -125,8 +125,10 @@ public sealed record RatePanel(string Id, int SortingOrder) : SceneEntry(Id)
         var panel = Ui.Image(root, "Panel", centre, Vector2.Zero, size, new Color(0.06f, 0.05f, 0.05f, 0.97f)).rectTransform;
         Translated(Ui.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(1000, 100), 60,
                             TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), TextKeys.RateTitle);
-        Translated(Ui.Label(panel, "Question", "", centre, new Vector2(0, 150), new Vector2(1000, 70), 38,
-                            TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Italic), TextKeys.RateQuestion);
+        var question = Translated(Ui.Label(panel, "Question", "", centre, new Vector2(0, 150), new Vector2(1000, 70), 38,
+                                           TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Italic), TextKeys.RateQuestion);
+        question.resizeTextForBestFit = true;
+        question.resizeTextMinSize = 28;
 
         rate.YellowStars = new GameObject[5];
         Action[] ratings = [rate.Rate1, rate.Rate2, rate.Rate3, rate.Rate4, rate.Rate5];

@@ -31,6 +31,7 @@ public static class MenuWidgets
         Entry(WidgetName.Setting, pool: true),
         Entry(WidgetName.AudioSetting, pool: false),
         Entry(WidgetName.GameSetting, pool: false),
+        Entry(WidgetName.ControlsSetting, pool: false),
         Entry(WidgetName.SaveSetting, pool: false),
         Entry(WidgetName.MiniGame, pool: false),
         Entry(WidgetName.PopUp, pool: false),
@@ -45,6 +46,7 @@ public static class MenuWidgets
         Register(WidgetName.Setting, SettingScreen);
         Register(WidgetName.AudioSetting, AudioScreen);
         Register(WidgetName.GameSetting, GameScreen);
+        Register(WidgetName.ControlsSetting, ControlsScreen);
         Register(WidgetName.SaveSetting, SaveScreen);
         Register(WidgetName.MiniGame, MiniGameScreen);
         Register(WidgetName.PopUp, PopUpScreen);
@@ -65,12 +67,13 @@ public static class MenuWidgets
 
     static GameObject SettingScreen()
     {
-        var (go, panel) = Screen("Settings Screen", new Vector2(640, 800), TextKeys.SettingsTitle, x: 300);
+        var (go, panel) = Screen("Settings Screen", new Vector2(640, 960), TextKeys.SettingsTitle, x: 300);
         var w = go.AddComponent<wSetting>();
-        w.m_audioButton = PanelButton(panel, "Audio", TextKeys.WidgetAudio, 160);
-        w.m_gameButton = PanelButton(panel, "Game", TextKeys.WidgetGame, 40);
+        w.m_audioButton = PanelButton(panel, "Audio", TextKeys.WidgetAudio, 250);
+        w.m_gameButton = PanelButton(panel, "Game", TextKeys.WidgetGame, 140);
+        w.m_controlsButton = PanelButton(panel, "Controls", TextKeys.WidgetControlsTitle, 30);
         w.m_saveButton = PanelButton(panel, "Save", TextKeys.WidgetSave, -80);
-        w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -290);
+        w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -360);
         return go;
     }
 
@@ -91,58 +94,49 @@ public static class MenuWidgets
         return go;
     }
 
-    /// <summary>Looking, the picture and the on-screen controls on the left; the key bindings on the right.</summary>
+    /// <summary>One column of rows: looking, the picture, the on-screen controls and how hard the nights are.</summary>
     static GameObject GameScreen()
     {
-        var (go, panel) = Screen("Game Screen", new Vector2(1400, 940), TextKeys.WidgetGameTitle);
-        const float left = -660, leftControl = -320, leftWidth = 210;
-        float y = 280;
-        void Row(string key) => SettingRows.Label(panel, key, left, y, 330);
-        Row(TextKeys.SettingsSensitivity);
-        SettingRows.Slider(panel, "Sensitivity", leftControl, y, leftWidth, Settings.LookSensitivity, SettingSlider.SliderFormat.Number);
-        y -= SettingRows.RowHeight;
-        Row(TextKeys.SettingsInvertLook);
-        SettingRows.Toggle(panel, "Invert Look", leftControl, y, Settings.InvertLook);
-        y -= SettingRows.RowHeight;
-        Row(TextKeys.SettingsFieldOfView);
-        SettingRows.Slider(panel, "Field Of View", leftControl, y, leftWidth, Settings.FieldOfView, SettingSlider.SliderFormat.Degrees);
-        y -= SettingRows.RowHeight;
-        Row(TextKeys.SettingsBrightness);
-        SettingRows.Slider(panel, "Brightness", leftControl, y, leftWidth, Settings.Brightness, SettingSlider.SliderFormat.Number);
-        y -= SettingRows.RowHeight;
-        Row(TextKeys.SettingsFullscreen);
-        SettingRows.Toggle(panel, "Fullscreen", leftControl, y, Settings.Fullscreen);
-        y -= SettingRows.RowHeight;
-        Row(TextKeys.SettingsTouchControls);
-        SettingRows.Toggle(panel, "Touch Controls", leftControl, y, Settings.TouchControls);
-        y -= SettingRows.RowHeight;
-        Row(TextKeys.SettingsRenderScale);
-        SettingRows.Slider(panel, "Render Scale", leftControl, y, leftWidth, Settings.RenderScale, SettingSlider.SliderFormat.Share)
-            .steps = RenderSettings.RenderScales;
-        y -= SettingRows.RowHeight;
-        Row(TextKeys.SettingsDifficulty);
-        SettingRows.Choice(panel, "Difficulty", leftControl, y, leftWidth + 120, Settings.Difficulty, DifficultyPanel.NameKeys);
-
-        const float right = 60, rightKey = 400, keyWidth = 220;
-        float ky = 290;
-        Ui.Label(panel, "Controls", "", new Vector2(0.5f), new Vector2(right + 300, ky), new Vector2(600, SettingRows.RowHeight), 38,
-                 TextAnchor.MiddleLeft, Ui.Ink, FontStyle.Bold).gameObject.AddComponent<TextTranslator>().key = TextKeys.SettingsControls;
-        // Every action's key in one column, packed close enough to leave the close button clear.
-        const float keyRow = 55;
-        foreach (var action in Bindings.Actions)
-        {
-            ky -= keyRow;
-            SettingRows.Label(panel, KeyBindingButton.ActionKey(action), right, ky, 330).name = "Action " + action;
-            SettingRows.Key(panel, rightKey, ky, keyWidth, action, keyRow - 6);
-        }
+        var (go, panel) = Screen("Game Screen", new Vector2(1100, 900), TextKeys.WidgetGameTitle);
+        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 250);
+        rows.Slider(TextKeys.SettingsSensitivity, "Sensitivity", Settings.LookSensitivity, SettingSlider.SliderFormat.Number);
+        rows.Toggle(TextKeys.SettingsInvertLook, "Invert Look", Settings.InvertLook);
+        rows.Slider(TextKeys.SettingsFieldOfView, "Field Of View", Settings.FieldOfView, SettingSlider.SliderFormat.Degrees);
+        rows.Slider(TextKeys.SettingsBrightness, "Brightness", Settings.Brightness, SettingSlider.SliderFormat.Number);
+        rows.Toggle(TextKeys.SettingsFullscreen, "Fullscreen", Settings.Fullscreen);
+        rows.Toggle(TextKeys.SettingsTouchControls, "Touch Controls", Settings.TouchControls);
+        rows.Slider(TextKeys.SettingsRenderScale, "Render Scale", Settings.RenderScale, SettingSlider.SliderFormat.Share).steps = RenderSettings.RenderScales;
+        rows.Choice(TextKeys.SettingsDifficulty, "Difficulty", Settings.Difficulty, DifficultyPanel.NameKeys);
         go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -380);
         return go;
     }
 
+    /// <summary>The actions and the keys they are bound to, one row each, under their headings.</summary>
+    static GameObject ControlsScreen()
+    {
+        var (go, panel) = Screen("Controls Screen", new Vector2(1100, 980), TextKeys.WidgetControlsTitle);
+        const float action = -500, actionWidth = 480, key = 20, keyWidth = 300, step = 55f;
+        float y = 300;
+        Heading(panel, "Keyboard", TextKeys.SettingsKeyboard, key, y, keyWidth);
+        foreach (var a in Bindings.Actions)
+        {
+            y -= step;
+            SettingRows.Label(panel, KeyBindingButton.ActionKey(a), action, y, actionWidth).name = "Action " + a;
+            SettingRows.Key(panel, key, y, keyWidth, a, step - 6);
+        }
+        go.AddComponent<wControlsSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -415);
+        return go;
+    }
+
+    /// <summary>A column's heading: bold, centred over the column.</summary>
+    static void Heading(RectTransform panel, string name, string key, float x, float y, float width)
+        => Translated(Ui.Label(panel, name, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, 50), 34,
+                               TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), key);
+
     static GameObject SaveScreen()
     {
         var (go, panel) = Screen("Save Screen", new Vector2(900, 460), TextKeys.WidgetSaveTitle);
-        Translated(Ui.Label(panel, "Question", "", Centre, new Vector2(0, 20), new Vector2(800, 90), 40), TextKeys.WidgetSaveQuestion);
+        Fitted(Translated(Ui.Label(panel, "Question", "", Centre, new Vector2(0, 25), new Vector2(820, 120), 40), TextKeys.WidgetSaveQuestion), 30);
         var w = go.AddComponent<wSaveChanges>();
         w.m_yesButton = PanelButton(panel, "Yes", TextKeys.ButtonYes, -130, x: -150, width: 280);
         w.m_noButton = PanelButton(panel, "No", TextKeys.ButtonNo, -130, x: 150, width: 280);
@@ -153,10 +147,10 @@ public static class MenuWidgets
     {
         var (go, panel) = Screen("Mini Game Screen", new Vector2(1000, 640), TextKeys.WidgetMiniGame, slideIn: true);
         var w = go.AddComponent<wMiniGame>();
-        w.m_text = Ui.Label(panel, "Lucky Number", "", Centre, new Vector2(0, 50), new Vector2(900, 130), 84,
-                            TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold);
-        Translated(Ui.Label(panel, "Hint", "", Centre, new Vector2(0, -80), new Vector2(900, 70), 36,
-                            TextAnchor.MiddleCenter, Hint, FontStyle.Italic), TextKeys.WidgetMiniGameHint);
+        w.m_text = Fitted(Ui.Label(panel, "Lucky Number", "", Centre, new Vector2(0, 60), new Vector2(900, 130), 84,
+                                   TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), 40);
+        Fitted(Translated(Ui.Label(panel, "Hint", "", Centre, new Vector2(0, -85), new Vector2(900, 100), 36,
+                                   TextAnchor.MiddleCenter, Hint, FontStyle.Italic), TextKeys.WidgetMiniGameHint), 28);
         w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -220);
         return go;
     }
@@ -189,8 +183,8 @@ public static class MenuWidgets
         var at = new Vector2(x, 0);
         Ui.Image(root, "Frame", Centre, at, size + new Vector2(8, 8), PanelEdge);
         var panel = Ui.Image(root, "Panel", Centre, at, size, PanelFace).rectTransform;
-        Translated(Ui.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(size.X - 60, 100), 60,
-                            TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), titleKey);
+        Fitted(Translated(Ui.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(size.X - 60, 100), 60,
+                                   TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), titleKey), 40);
         Ui.Image(panel, "Rule", new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(MathF.Min(420, size.X - 120), 4), Ui.Blood);
 
         var tween = go.AddComponent<WidgetTween>().TweenData;
@@ -212,7 +206,18 @@ public static class MenuWidgets
         var size = width > 0 ? new Vector2(width, ButtonSize.Y) : ButtonSize;
         var b = Ui.Button(panel, name, "", Centre, new Vector2(x, y), size, null, ButtonFont);
         TextTranslator.Translate(b, key);
+        var label = b.GetComponentInChildren<Text>(true)!;
+        label.rectTransform.sizeDelta = new Vector2(-24, 0);   // a little air inside the face
+        Fitted(label, 30);
         return b;
+    }
+
+    /// <summary>Lets a label's text shrink down to <paramref name="minSize"/> where a language's words are long.</summary>
+    static Text Fitted(Text label, int minSize)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = minSize;
+        return label;
     }
 
     static Text Translated(Text label, string key)

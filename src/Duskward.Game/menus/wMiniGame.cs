@@ -1,9 +1,11 @@
 using System.Globalization;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 
 namespace Duskward.Game.Menus;
 
-/// <summary>The mini game: each press of Space draws a lucky number from the main screen.</summary>
+/// <summary>The mini game: each press of Space draws a lucky number from the main screen, shown in the language in
+/// use ("Your Lucky # 42" in English).</summary>
 public class wMiniGame : ClosableWidget
 {
     internal Text? m_text;
@@ -12,8 +14,15 @@ public class wMiniGame : ClosableWidget
     {
         if (!Input.GetKeyDown(KeyCode.Space)) return;
         if (WidgetManager.Instance.GetWidget(WidgetName.MainMenu) is wMainMenu main)
-            m_text!.text = "Your Lucky # " + main.GetRandomGeneratedNumber().ToString(CultureInfo.InvariantCulture);
+            m_text!.text = LuckyLine(main.GetRandomGeneratedNumber());
         WidgetManager.Instance.UpdateWidget(WidgetName.MiniGame);
+    }
+
+    /// <summary>The line that shows a drawn number.</summary>
+    public static string LuckyLine(int number)
+    {
+        string format = Localization.GetTranslatedText(TextKeys.WidgetLucky) is { Length: > 0 } f ? f : "Your Lucky # {0}";
+        return string.Format(CultureInfo.InvariantCulture, format, number.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void UpdateWidget() => Log.Info("Mini Game UpdateWidget Get Called From Widget Manager");

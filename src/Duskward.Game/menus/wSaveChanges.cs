@@ -1,8 +1,12 @@
+using Duskward.Game.Core;
 using Duskward.Platform;
 
 namespace Duskward.Game.Menus;
 
-/// <summary>The save prompt. Settings are kept the moment they change, so yes and no both just close it.</summary>
+/// <summary>
+/// The save prompt. Settings are kept the moment they change, so "yes" keeps them as they are now, and "no" puts
+/// back the ones the settings screen found when it opened; both then close the prompt.
+/// </summary>
 public class wSaveChanges : WidgetBase
 {
     internal Button? m_yesButton;
@@ -22,6 +26,16 @@ public class wSaveChanges : WidgetBase
         DestroyWidget();
     }
 
-    private void OnYesButtonClick() => WidgetManager.Instance.Pop(WidgetName.SaveSetting, false);
-    private void OnNoButtonClick() => WidgetManager.Instance.Pop(WidgetName.SaveSetting, false);
+    private void OnYesButtonClick()
+    {
+        // What is kept now is what a later "no" goes back to.
+        if (WidgetManager.Instance.GetWidget(WidgetName.Setting) is wSetting settings) settings.opened = SettingsSnapshot.Take();
+        WidgetManager.Instance.Pop(WidgetName.SaveSetting, false);
+    }
+
+    private void OnNoButtonClick()
+    {
+        if (WidgetManager.Instance.GetWidget(WidgetName.Setting) is wSetting { opened: { } opened }) opened.Restore();
+        WidgetManager.Instance.Pop(WidgetName.SaveSetting, false);
+    }
 }

@@ -37,7 +37,9 @@ public static class MainMenuScene
             new Music("Menu Music", GameSounds.MenuMusic, Volume: 0.8f, FadeDuration: 4f),
             new MainMenuCanvas("Menu Canvas", Music: "Menu Music", Fade: "Fade Canvas", Difficulty: "Difficulty Canvas"),
             .. Menus(),
-            new CoinCounter("Coin Canvas", SortingOrder: 6),
+            // Over the menu, under the rating panel and the widget screens: a coin sent flying by a click on a
+            // dialog passes behind it.
+            new CoinCounter("Coin Canvas", SortingOrder: 3),
             new DifficultyPanel("Difficulty Canvas", SortingOrder: 8),
             // Drawn over everything for the fade into the level.
             new FadeCover("Fade Canvas", SortingOrder: 10, new Color(0f, 0f, 0f, 0f)),

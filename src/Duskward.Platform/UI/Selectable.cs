@@ -275,3 +275,58 @@ public sealed class Slider : Selectable
         normalizedValue = Reversed ? 1f - t : t;
     }
 }
+
+/// <summary>
+/// One of <see cref="count"/> choices, gone through a step at a time: a press on the control's left half goes to
+/// the previous choice, on its right half to the next, and the keys' left and right (or a pad's) do the same while
+/// it is selected. It wraps round at either end when <see cref="wrap"/>. What each choice is called is its owner's
+/// business (it listens to <see cref="onValueChanged"/>).
+/// </summary>
+public sealed class Stepper : Selectable
+{
+    private int _value, _count = 1;
+
+    public UiEvent<int> onValueChanged { get; } = new();
+    public bool wrap { get; set; } = true;
+
+    public int count
+    {
+        get => _count;
+        set { _count = Math.Max(1, value); SetValueWithoutNotify(_value); }
+    }
+
+    public int value
+    {
+        get => _value;
+        set => Set(value, true);
+    }
+
+    public void SetValueWithoutNotify(int v) => Set(v, false);
+
+    /// <summary>Goes <paramref name="by"/> choices on (back when negative).</summary>
+    public void Step(int by)
+    {
+        int next = _value + by;
+        if (wrap) next = ((next % _count) + _count) % _count;
+        Set(next, true);
+    }
+
+    private void Set(int v, bool notify)
+    {
+        int next = Math.Clamp(v, 0, _count - 1);
+        if (next == _value) return;
+        _value = next;
+        if (notify) onValueChanged.Invoke(next);
+    }
+
+    private float _pressX = float.NaN;
+
+    protected internal override void OnPointerDown(Vector2 windowPoint) => _pressX = windowPoint.X;
+
+    protected internal override void OnPointerClick()
+    {
+        var r = UiLayout.ScreenRectOf(gameObject);
+        Step(!float.IsNaN(_pressX) && _pressX < r.center.X ? -1 : 1);
+        _pressX = float.NaN;
+    }
+}

@@ -92,6 +92,10 @@ public abstract class TextGraphic : Graphic
     /// <summary>True when it was drawn in the last UI pass; <see cref="DrawnText"/> then gives where its text went.</summary>
     public bool drawnLastFrame => drawnFrame == Time.frameCount && drawnFrame >= 0;
 
+    /// <summary>Where the label's text begins in <see cref="UiDrawList.Commands"/> when it was drawn in the last pass
+    /// (what comes later is drawn over it), else -1.</summary>
+    public int drawnAt => drawnLastFrame && commandCount > 0 ? firstCommand : -1;
+
     /// <summary>The window rectangle the text itself covered when last drawn (empty when nothing was drawn).</summary>
     public Rect DrawnText()
     {

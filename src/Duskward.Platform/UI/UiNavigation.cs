@@ -7,7 +7,7 @@ namespace Duskward.Platform;
 /// reading order, the arrow keys to the nearest control that way, Return presses the selected control; on a
 /// selected slider Left and Right move its value by a twentieth of its range. Only controls a pointer could reach
 /// count (on view, interactable and not covered by something drawn over them), so a screen opened over others
-/// keeps the keys to itself. Nothing shows as selected until a key is used, so the mouse alone sees no selection.
+/// keeps the keys to itself; on a selected stepper Left and Right go to the previous and the next choice. Nothing shows as selected until a key is used, so the mouse alone sees no selection.
 /// The first key selects the screen's starting control (<see cref="EventSystem.firstSelected"/> when a pointer
 /// could reach it, else the first in reading order); Return before any other key presses the starting control
 /// straight away. A mouse press lets the selection go; so does its control going out of reach, after which the
@@ -57,8 +57,14 @@ internal sealed class UiNavigation
         }
         if (selected is Slider slider && (left || right))
         {
-            float step = (slider.maxValue - slider.minValue) / 20f;
+            // A slider of whole numbers steps by one; any other by a twentieth of its range.
+            float step = slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) / 20f;
             slider.value += right ? step : -step;
+            return;
+        }
+        if (selected is Stepper stepper && (left || right))
+        {
+            stepper.Step(right ? 1 : -1);
             return;
         }
         if (tab)

@@ -140,7 +140,7 @@ public class DifficultyTests : IDisposable
         for (int i = 0; i < 3; i++)
         {
             seen.Add((choice.label!.text, PlayerPrefs.GetString("Settings.Difficulty", "-")));
-            run.Click(choice.button!);
+            run.Click(choice.stepper!);
             run.Run(0.2);
         }
         Assert.Equal([("Normal", "-"), ("Hard", "Hard"), ("Easy", "Easy")], seen);

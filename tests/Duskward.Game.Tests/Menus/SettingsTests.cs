@@ -110,11 +110,11 @@ public class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Rebinding_in_the_game_settings_waits_for_a_key_and_warns_about_the_one_it_took()
+    public void Rebinding_in_the_controls_settings_waits_for_a_key_and_warns_about_the_one_it_took()
     {
         using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
         run.Frame();
-        WidgetManager.Instance.Push(WidgetName.GameSetting, false, true, false, false);
+        WidgetManager.Instance.Push(WidgetName.ControlsSetting, false, true, false, false);
         run.Run(0.5);
         var screen = WidgetManager.Instance.Top!;
         Text KeyLabel(GameAction a) => screen.GetComponentsInChildren<KeyBindingButton>().Single(k => k.action == a).keyLabel!;
@@ -136,6 +136,43 @@ public class SettingsTests : IDisposable
         var notice = WidgetManager.Instance.GetWidget<wPopUp>(WidgetName.PopUp)!;
         Assert.Same(notice, WidgetManager.Instance.Top);
         Assert.Equal("Q was already used for Throw meat, which now uses F.", notice.m_message!.text);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    /// <summary>"No" in the save prompt puts back what the settings screen found when it opened, a setting never
+    /// chosen included (it is never chosen again); "yes" keeps what there is, and a later "no" goes back to that.</summary>
+    [Fact]
+    public void No_in_the_save_prompt_puts_back_the_settings_from_when_the_settings_screen_opened_and_yes_keeps_them()
+    {
+        Settings.MusicVolume.Value = 0.8f;
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        run.Frame();
+        WidgetManager.Instance.Push(WidgetName.MainMenu, false, false, false, false);
+        WidgetManager.Instance.Push(WidgetName.Setting, false, true, false, false);
+        run.Run(0.3);
+        Button On(WidgetId screen, string name) => WidgetManager.Instance.GetWidget(screen)!.GetComponentsInChildren<Button>().Single(b => b.name == name);
+        void Answer(string button)
+        {
+            run.Click(On(WidgetName.Setting, "Save"));
+            run.Run(0.3);
+            run.Click(On(WidgetName.SaveSetting, button));
+            run.Run(0.3);
+        }
+
+        Settings.MusicVolume.Value = 0.2f;
+        Settings.Fullscreen.Value = true;
+        Bindings.Rebind(GameAction.Interact, KeyCode.G);
+        Answer("No");
+        Assert.Equal((0.8f, false, false, KeyCode.F), (Settings.MusicVolume.Value, Settings.Fullscreen.Value, Settings.Fullscreen.IsStored,
+                                                      Bindings.KeyOf(GameAction.Interact)));
+        Assert.Equal(0.8f, AudioListener.GetGroupVolume(AudioGroup.Music), 4);   // put into effect again
+
+        Settings.MusicVolume.Value = 0.5f;
+        Answer("Yes");
+        Settings.MusicVolume.Value = 0.1f;
+        Answer("No");
+        Assert.Equal(0.5f, Settings.MusicVolume.Value);
+        Assert.Same(WidgetManager.Instance.GetWidget(WidgetName.Setting), WidgetManager.Instance.Top);
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 

@@ -52,7 +52,7 @@ public class WidgetScreenTests : IDisposable
         { "audio closed", ["MainMenu/Settings", "Setting/Audio", "AudioSetting/Close"], ["MainMenu shown inert", "Setting shown working"] },
         { "game closed", ["MainMenu/Settings", "Setting/Game", "GameSetting/Close"], ["MainMenu shown inert", "Setting shown working"] },
         { "save prompt: yes just closes", ["MainMenu/Settings", "Setting/Save", "SaveSetting/Yes"], ["MainMenu shown inert", "Setting shown working"] },
-        { "save prompt: no just closes", ["MainMenu/Settings", "Setting/Save", "SaveSetting/No"], ["MainMenu shown inert", "Setting shown working"] },
+        { "save prompt: no closes too", ["MainMenu/Settings", "Setting/Save", "SaveSetting/No"], ["MainMenu shown inert", "Setting shown working"] },
         { "mini game closed", ["MainMenu/Mini Game", "MiniGame/Close"], ["MainMenu shown working"] },
         { "back to the main menu", ["MainMenu/Back"], [] },
     };

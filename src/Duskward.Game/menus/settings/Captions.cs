@@ -18,7 +18,7 @@ public class Captions : Singleton<Captions>
     public const float Seconds = 3f;
     /// <summary>Sounds quieter than this where the player hears them are not captioned.</summary>
     public const float Audible = 0.05f;
-    public const int MaxLines = 3;
+    public const int MaxLines = HudZones.CaptionLines;
 
     /// <summary>The captioned sounds, by clip name.</summary>
     public static readonly IReadOnlyDictionary<string, string> KeyOfClip = new Dictionary<string, string>
@@ -47,17 +47,25 @@ public class Captions : Singleton<Captions>
     private readonly string?[] _keys = new string?[MaxLines];
     private readonly float[] _left = new float[MaxLines];
 
+    private CanvasGroup? _group;
+
     protected override void Awake()
     {
         base.Awake();
         // Above the black of the endings and the end screens: the escape and the death are told over them.
         var canvas = Ui.Canvas(gameObject, 45);
+        _group = gameObject.AddComponent<CanvasGroup>();
         for (int i = 0; i < MaxLines; i++)
         {
-            var back = Ui.Image(canvas, $"Caption {i + 1}", new Vector2(0.5f, 0f), new Vector2(0, 150 + i * 62), new Vector2(1100, 56),
+            var back = Ui.Image(canvas, $"Caption {i + 1}", new Vector2(0.5f, 0f), new Vector2(0, HudZones.CaptionsBottom + i * HudZones.CaptionStep),
+                                new Vector2(HudZones.CaptionWidth, HudZones.CaptionLine),
                                 new Color(0f, 0f, 0f, 0.6f));
             back.raycastTarget = false;
             _labels[i] = Ui.Label(back, "Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1080, 56), 36, TextAnchor.MiddleCenter, Color.white);
+            _labels[i].rectTransform.Stretch();
+            _labels[i].rectTransform.sizeDelta = new Vector2(-20, 0);
+            _labels[i].resizeTextForBestFit = true;
+            _labels[i].resizeTextMinSize = 24;
             _lines[i] = back.gameObject;
             back.gameObject.SetActive(false);
         }
@@ -131,6 +139,26 @@ public class Captions : Singleton<Captions>
             if (_left[i] > 0f && Settings.Captions.Value) continue;
             _keys[i] = null;
             _lines[i].SetActive(false);
+        }
+    }
+
+    // The lines shown stack from the bottom without gaps, where the HUD leaves them room at this window's size.
+    protected override void LateUpdate()
+    {
+        // A paused game's sounds are paused too: their captions wait, out of the pause menu's way.
+        float alpha = AudioListener.pause ? 0f : 1f;
+        if (_group is not null && _group.alpha != alpha) _group.alpha = alpha;
+        var (bottom, width) = HudZones.Captions(HudZones.CanvasWidth);
+        int k = 0;
+        for (int i = 0; i < MaxLines; i++)
+        {
+            if (_keys[i] is null) continue;
+            var rt = _lines[i].GetComponent<RectTransform>()!;
+            var at = new Vector2(0, bottom + k * HudZones.CaptionStep);
+            var size = new Vector2(width, HudZones.CaptionLine);
+            if (rt.anchoredPosition != at) rt.anchoredPosition = at;
+            if (rt.sizeDelta != size) rt.sizeDelta = size;
+            k++;
         }
     }
 }

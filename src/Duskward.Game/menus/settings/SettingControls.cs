@@ -90,17 +90,19 @@ public class SettingToggle : Component
     }
 }
 
-/// <summary>A button that shows a <see cref="ChoiceSetting{T}"/>'s choice by its translated name and moves it on to
-/// the next choice when pressed.</summary>
+/// <summary>A stepper that shows a choice setting's value by its translated name (or by <see cref="names"/>) and goes
+/// to the previous or next value when stepped.</summary>
 public class SettingChoice : Component
 {
-    public Button? button;
+    public Stepper? stepper;
     public Text? label;
-    public ChoiceSetting<Difficulty>? setting;
-    /// <summary>The text key of each choice's name, in the enumeration's order.</summary>
+    public IChoiceSetting? setting;
+    /// <summary>The text key of each choice's name, in the choices' order.</summary>
     public string[] nameKeys = Array.Empty<string>();
+    /// <summary>The name of a choice when it is not a text of the language table (a resolution, a number).</summary>
+    public Func<int, string>? names;
 
-    protected override void Awake() => button!.onClick.AddListener(OnPressed);
+    protected override void Awake() => stepper!.onValueChanged.AddListener(OnStepped);
 
     protected override void OnEnable()
     {
@@ -110,15 +112,26 @@ public class SettingChoice : Component
 
     protected override void OnDisable() => Settings.Changed -= Show;
 
-    protected override void OnDestroy() => button?.onClick.RemoveListener(OnPressed);
+    protected override void OnDestroy() => stepper?.onValueChanged.RemoveListener(OnStepped);
 
-    private void OnPressed() => setting!.Value = setting.Next();
+    private void OnStepped(int index)
+    {
+        setting!.Index = index;
+        Show();
+    }
 
     private void Show()
     {
-        if (!label.IsAlive() || setting is null) return;
-        int i = (int)setting.Value;
-        label!.text = i < nameKeys.Length ? Localization.GetTranslatedText(nameKeys[i]) ?? setting.Value.ToString() : setting.Value.ToString();
+        if (!stepper.IsAlive() || setting is null) return;
+        stepper.count = setting.Count;
+        stepper.SetValueWithoutNotify(setting.Index);
+        if (label.IsAlive()) label.text = NameOf(setting.Index);
+    }
+
+    private string NameOf(int i)
+    {
+        if (names is not null) return names(i);
+        return i < nameKeys.Length ? Localization.GetTranslatedText(nameKeys[i]) ?? setting!.NameOf(i) : setting!.NameOf(i);
     }
 }
 
@@ -212,7 +225,7 @@ public class KeyBindingButton : Component
     {
         string text = string.Format(CultureInfo.InvariantCulture,
             Localization.GetTranslatedText(TextKeys.SettingsKeyConflict) ?? "{0}: {1}, {2}",
-            Bindings.KeyName(key), ActionName(other), Bindings.KeyName(Bindings.KeyOf(other)));
+            KeyNames.Of(key), ActionName(other), KeyNames.Of(Bindings.KeyOf(other)));
         Log.Warning(text);
         if (WidgetManager.Instance?.Push(WidgetName.PopUp, false, true, false, false) is wPopUp notice)
             notice.SetMessage(Localization.GetTranslatedText(TextKeys.SettingsControls) ?? "", text);
@@ -221,7 +234,7 @@ public class KeyBindingButton : Component
     private void Show()
     {
         if (isCapturing || !keyLabel.IsAlive()) return;
-        keyLabel.text = Bindings.KeyName(Bindings.KeyOf(action));
+        keyLabel.text = KeyNames.Of(Bindings.KeyOf(action));
     }
 
     /// <summary>The text key naming an action.</summary>

@@ -54,16 +54,72 @@ internal static class SettingRows
         return t;
     }
 
-    public static SettingChoice Choice(RectTransform panel, string name, float x, float y, float width, ChoiceSetting<Difficulty> setting,
+    /// <summary>A choice among named values: ◀ the value's name ▶, a press on either half (or the left and right
+    /// keys while it is selected) going to the previous or the next value.</summary>
+    public static SettingChoice Choice(RectTransform panel, string name, float x, float y, float width, IChoiceSetting setting,
                                        string[] nameKeys)
     {
-        var b = Ui.Button(panel, name, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, RowHeight - 14), null, 32);
-        var c = b.gameObject.AddComponent<SettingChoice>();
-        c.button = b;
-        c.label = b.GetComponentInChildren<Text>();
+        var face = Ui.Image(panel, name, Centre, new Vector2(x + width / 2f, y), new Vector2(width, RowHeight - 14), Ui.ButtonFace);
+        var stepper = face.gameObject.AddComponent<Stepper>();
+        stepper.targetGraphic = face;
+        stepper.colors = Ui.ControlColors;
+        float h = RowHeight - 14;
+        Ui.Label(face, "Previous", "◀", new Vector2(0f, 0.5f), new Vector2(28, 0), new Vector2(40, h), 26, TextAnchor.MiddleCenter, Ui.Blood);
+        Ui.Label(face, "Next", "▶", new Vector2(1f, 0.5f), new Vector2(-28, 0), new Vector2(40, h), 26, TextAnchor.MiddleCenter, Ui.Blood);
+        var label = Ui.Label(face, "Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(width - 110, h), 32);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 22;
+        var c = face.gameObject.AddComponent<SettingChoice>();
+        c.stepper = stepper;
+        c.label = label;
         c.setting = setting;
         c.nameKeys = nameKeys;
         return c;
+    }
+
+    /// <summary>
+    /// A column of rows on a panel, from <c>top</c> down a row at a time: each row a label (at <c>labelX</c>,
+    /// <c>labelWidth</c> wide, shrinking its text to fit) and its control (at <c>controlX</c>).
+    /// </summary>
+    public sealed class Column(RectTransform panel, float labelX, float labelWidth, float controlX, float controlWidth, float top,
+                               float step = RowHeight, object? group = null)
+    {
+        private float _y = top;
+
+        /// <summary>The centre height of the next row.</summary>
+        public float Y => _y;
+
+        private void Row(string key)
+        {
+            var label = Label(panel, key, labelX, _y, labelWidth);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 24;
+        }
+
+        private T Next<T>(T control) where T : Component
+        {
+            if (group is not null && control.GetComponent<Selectable>() is { } s) s.navigationGroup = group;
+            _y -= step;
+            return control;
+        }
+
+        public SettingSlider Slider(string key, string name, RangeSetting setting, SettingSlider.SliderFormat format)
+        {
+            Row(key);
+            return Next(SettingRows.Slider(panel, name, controlX, _y, controlWidth, setting, format));
+        }
+
+        public SettingToggle Toggle(string key, string name, SwitchSetting setting)
+        {
+            Row(key);
+            return Next(SettingRows.Toggle(panel, name, controlX, _y, setting));
+        }
+
+        public SettingChoice Choice(string key, string name, IChoiceSetting setting, string[] nameKeys)
+        {
+            Row(key);
+            return Next(SettingRows.Choice(panel, name, controlX, _y, controlWidth + 130, setting, nameKeys));
+        }
     }
 
     public static KeyBindingButton Key(RectTransform panel, float x, float y, float width, GameAction action, float height = RowHeight - 14)
