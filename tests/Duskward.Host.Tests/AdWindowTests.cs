@@ -96,6 +96,38 @@ public sealed unsafe class AdWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Escape_on_a_finished_ad_closes_it_and_only_that()
+    {
+        // The key that closed the ad used to reach the game in the same frame and open the pause menu behind it.
+        using var engine = TestEngine.Start(Networks, GameSetup.RegisterScenes, 1);
+        AdsManager.Instance.RequestAndLoadRewardedAd();
+        Assert.True(WindowHost.Run(engine, new WindowOptions { Frames = 420, FixedDeltaTime = 1f / 60 }));
+        AdsManager.Instance.ShowRewardedAdAdmob();
+        Assert.True(WindowHost.Run(engine, new WindowOptions { Frames = 240, FixedDeltaTime = 1f / 60 }));
+        Assert.True(AdNetworks.FullScreen is { Finished: true }, "the ad ran to its end");
+
+        using var host = WindowHost.Open(new WindowOptions());
+        engine.Host = host;
+        void Frame() => engine.Tick();
+        Frame();
+        Play(KeyDown, (int)RL.KeyboardKey.Escape);
+        Frame();
+        Play(KeyUp, (int)RL.KeyboardKey.Escape);
+        Frame();
+        Frame();
+        Assert.Null(AdNetworks.FullScreen);
+        var pause = EngineObject.FindObjectOfType<Duskward.Game.Flow.GamePlayUI>()!;
+        Assert.False(pause.isPaused, "the pause menu opened behind the ad");
+        Assert.Equal(1f, Time.timeScale);
+
+        Play(KeyDown, (int)RL.KeyboardKey.Escape);   // the next press is the game's again
+        Frame();
+        Play(KeyUp, (int)RL.KeyboardKey.Escape);
+        Frame();
+        Assert.True(pause.isPaused);
+    }
+
+    [WindowFact]
     public void The_test_panel_with_a_banner_in_each_corner()
     {
         string shot = Path.Combine(_dir, "ads-test-panel.png");

@@ -232,6 +232,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains($"Could not write the screenshot {shot}", stderr);
     }
 
+    [WindowFact]
+    public void A_screenshot_goes_only_into_a_folder_that_is_there()
+    {
+        // Missing folders used to be made, even at the top of the file system.
+        string missing = Path.Combine(_dir, "no", "such"), shot = Path.Combine(missing, "shot.png");
+        var (status, _, stderr) = RunGame(["--prefs", Path.Combine(_dir, "p.json"), "--frames", "3", "--screenshot", shot]);
+        Assert.Equal(1, status);
+        Assert.Single(stderr.Split('\n'), l => l.Contains($"Could not write the screenshot {shot}: the folder {missing} does not exist."));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "no")));
+    }
+
     [Fact]
     public void A_second_copy_of_the_game_on_the_same_save_is_refused()
     {

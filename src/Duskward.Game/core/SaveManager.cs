@@ -96,6 +96,9 @@ public class SaveManager : Singleton<SaveManager>
     /// </summary>
     public static T Deserialize<T>(string text)
     {
+        // A byte-order mark before the document (an editor's, or a copy through a tool that adds one) is no
+        // part of the record; the XML reader refuses text before the declaration.
+        text = text.TrimStart('\uFEFF');
         CheckDepth(text);
         var serializer = new XmlSerializer(typeof(T));
         XDocument doc;

@@ -25,15 +25,21 @@ internal sealed class AdOverlay
 
     /// <summary>
     /// Passes this frame's click to the ad under it. True when the game must not see the pointer this frame:
-    /// a full-screen ad covers the game, or the click landed on a banner.
+    /// a full-screen ad covers the game, or the click landed on a banner. <paramref name="tookEscape"/>: Escape
+    /// closed the ad, and is not the game's in this frame (it would open the pause menu behind the closing ad).
     /// </summary>
-    public bool HandleInput(int width, int height, bool leftPressed)
+    public bool HandleInput(int width, int height, bool leftPressed, out bool tookEscape)
     {
+        tookEscape = false;
         var ad = AdNetworks.FullScreen;
         if (ad is not null)
         {
             // The phone's back key: leaves an ad that may be left, never skips a reward by accident.
-            if (IsKeyPressed(RL.KeyboardKey.Escape) && ad.Finished) ad.Close();
+            if (IsKeyPressed(RL.KeyboardKey.Escape) && ad.Finished)
+            {
+                ad.Close();
+                tookEscape = true;
+            }
             else if (leftPressed)
             {
                 var p = GetMousePosition();

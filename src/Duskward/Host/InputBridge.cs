@@ -54,17 +54,18 @@ internal sealed class InputBridge
     }
 
     /// <summary>Reports this frame's keys, buttons, pointer and wheel. Positions go bottom-left origin.
-    /// <paramref name="pressTaken"/>: this frame's left click belongs to something over the game.</summary>
-    public void Poll(int screenHeight, bool pressTaken = false)
+    /// <paramref name="pressTaken"/>: this frame's left click belongs to something over the game;
+    /// <paramref name="keyTaken"/>: this frame's press of that key does too.</summary>
+    public void Poll(int screenHeight, bool pressTaken = false, KeyCode keyTaken = KeyCode.None)
     {
         var feed = Platform.Input.Feed;
         // A press and release between two frames still shows as a press (and then a release): raylib's queue
         // of pressed keys and the click catcher keep the presses that its key and button states lose.
         for (var r = (RL.KeyboardKey)GetKeyPressed(); r != RL.KeyboardKey.Null; r = (RL.KeyboardKey)GetKeyPressed())
-            if (Map(r) is var k and not KeyCode.None) feed.KeyDown(k);
+            if (Map(r) is var k and not KeyCode.None && k != keyTaken) feed.KeyDown(k);
         foreach (var (r, k) in Keys)
         {
-            if (IsKeyPressed(r)) feed.KeyDown(k);
+            if (IsKeyPressed(r) && k != keyTaken) feed.KeyDown(k);
             if (!IsKeyDown(r)) feed.KeyUp(k);
         }
         for (int b = 0; b < 3; b++)

@@ -210,9 +210,9 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (_options.Drive is not null) return;   // the driver is the hand on the keys; the pointer stays the person's
         // The ads lie over the game, as on a phone: what the viewer does to them is theirs, and while a
         // full-screen ad is in front the game gets no input at all.
-        bool adTookClick = _ads.HandleInput(Screen.width, Screen.height, _input.LeftPressed());
+        bool adTookClick = _ads.HandleInput(Screen.width, Screen.height, _input.LeftPressed(), out bool adTookEscape);
         _input.ApplyCursor(free: AdNetworks.ApplicationPaused);
-        if (!AdNetworks.ApplicationPaused) _input.Poll(Screen.height, adTookClick);
+        if (!AdNetworks.ApplicationPaused) _input.Poll(Screen.height, adTookClick, adTookEscape ? KeyCode.Escape : KeyCode.None);
     }
 
     /// <summary>
@@ -379,14 +379,20 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _inFrame = true;
     }
 
-    /// <summary>Writes what has been drawn so far in this frame to a PNG.</summary>
+    /// <summary>Writes what has been drawn so far in this frame to a PNG, in a folder that is there already (a
+    /// mistyped path makes no folders, at the top of the file system or anywhere else).</summary>
     public bool SaveScreenshot(string path)
     {
         RL.Rlgl.DrawRenderBatchActive();
         try
         {
             string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            {
+                Log.AlwaysError($"Could not write the screenshot {path}: the folder {dir} does not exist.");
+                _screenshotFailed = true;
+                return false;
+            }
             var img = LoadImageFromScreen();
             bool ok = ExportImage(img, path);
             UnloadImage(img);

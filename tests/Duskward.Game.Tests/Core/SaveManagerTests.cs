@@ -75,6 +75,9 @@ public class SaveManagerTests : IDisposable
         { "<?xml version=\"1.0\" encoding=\"iso-8859-1\"?><GameData><TotalMeat>\n  12 </TotalMeat></GameData>", 0, 12, 0 },
         // a later duplicate overwrites the earlier value
         { "<GameData><TotalMeat>1</TotalMeat><TotalMeat>8</TotalMeat></GameData>", 0, 8, 0 },
+        // a byte-order mark before the document (it was refused, and nothing read back)
+        { "\uFEFF<?xml version=\"1.0\" encoding=\"utf-16\"?><GameData><TotalMeat>4</TotalMeat></GameData>", 0, 4, 0 },
+        { "\uFEFF<GameData><TotalClock>2</TotalClock></GameData>", 0, 0, 2 },
     };
 
     [Theory]
