@@ -47,7 +47,7 @@ namespace Duskward.Platform;
 /// sequences, physics world and settings, navigation mesh, render lists and lighting, the log (switch, sink,
 /// capture, error count), the desktop's services (focus, opened addresses, clipboard, shares), what the subsystems
 /// add (the simulated ad networks with their settings and SDKs) and the game's own <see cref="RunState{T}"/> belong
-/// to one engine. A new engine starts them all afresh (and ends the engine before it); the static faces
+/// to one engine. A new engine starts them all afresh (the engine before it is its owner's to end); the static faces
 /// (<see cref="Time"/>, <see cref="Input"/>, <see cref="T:Duskward.Platform.Physics"/>,
 /// <see cref="T:Duskward.Platform.NavMesh"/>, <see cref="AudioListener"/>, <see cref="Tweens"/>, <see cref="GUI"/>,
 /// <see cref="Log"/>, <see cref="Application"/>, <see cref="Clipboard"/>, ...) read and change the state of
@@ -55,7 +55,16 @@ namespace Duskward.Platform;
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    public static Engine? Current { get; private set; }
+    // The running engine of this flow of work: a test's engine is its own, so tests run side by side.
+    private static readonly AsyncLocal<Engine?> _current = new();
+
+    /// <summary>The engine of the code that asks: the one made last on this thread, or in the work that led here
+    /// (a test and everything it runs), and not yet ended.</summary>
+    public static Engine? Current
+    {
+        get => _current.Value;
+        private set => _current.Value = value;
+    }
 
     public const float DefaultFrameDuration = 1f / 60f;
 
@@ -121,14 +130,19 @@ public sealed partial class Engine : IDisposable
     private bool _compactPending;
     private bool _disposed;
 
+    /// <summary>A new engine with a fresh run state of its own, current from now on for the code that made it. An
+    /// engine made before it stays as it was (its owner ends it); it is no longer current here.</summary>
     public Engine()
     {
-        Current?.Dispose();
+        _before = Current is { } before ? new WeakReference<Engine>(before) : null;
         Current = this;
         _persistent.isLoaded = true;
         EngineSubsystems.AttachTo(this);
         SetUpStages();
     }
+
+    /// <summary>The engine that was current where this one was made: current again once this one ends.</summary>
+    private readonly WeakReference<Engine>? _before;
 
     public Scene PersistentScene => _persistent;
 
@@ -343,7 +357,14 @@ public sealed partial class Engine : IDisposable
         _lateUpdates.Clear();
         _guis.Clear();
         _pendingStart.Clear();
-        if (Current == this) Current = null;
+        if (Current == this) Current = Before();
+
+        Engine? Before()
+        {
+            for (var e = this; e._before is not null && e._before.TryGetTarget(out var b); e = b)
+                if (!b._disposed) return b;
+            return null;
+        }
     }
 
     private static void MarkDestroyed(GameObject go)

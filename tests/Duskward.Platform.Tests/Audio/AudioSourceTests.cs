@@ -254,7 +254,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void ANewEngineDropsTheOldOnesSoundsAndSettings()
+    public void ANewEngineStartsWithItsOwnSoundAndLeavesTheOldOnesToItsOwner()
     {
         var e1 = TestEngine.Start(() => { });
         var s = Source(clip: Clip("c", 5f));
@@ -263,12 +263,16 @@ public class AudioSourceTests : AudioTestBase
         AudioListener.volume = 0.2f;
         e1.Tick();
 
-        using var e2 = TestEngine.Start(() => { });
-        Assert.False(AudioListener.pause);
-        Assert.Equal(1f, AudioListener.volume);
+        using (TestEngine.Start(() => { }))
+        {
+            Assert.False(AudioListener.pause);
+            Assert.Equal(1f, AudioListener.volume);
+            Assert.Equal(0, AudioMixer.VoiceCount);
+        }
+        Assert.True(s.isPlaying);   // the first engine was not ended by the second
+        e1.Dispose();
         Assert.False(s.isPlaying);
         Assert.Empty(Device.Live);
-        Assert.Equal(0, AudioMixer.VoiceCount);
     }
 
     [Fact]

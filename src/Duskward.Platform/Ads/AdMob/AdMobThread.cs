@@ -7,7 +7,8 @@ namespace Duskward.Platform.AdMob;
 internal static class AdMobThread
 {
     private static readonly object Gate = new();
-    private static readonly Queue<Action> Queue = new();
+    // Each notification keeps the context it was posted in, so it reaches the engine of the run that posted it.
+    private static readonly Queue<(Action action, ExecutionContext? context)> Queue = new();
     private static int _pending;
     private static Thread? _thread;
 
@@ -18,7 +19,7 @@ internal static class AdMobThread
     {
         lock (Gate)
         {
-            Queue.Enqueue(notification);
+            Queue.Enqueue((notification, ExecutionContext.Capture()));
             _pending++;
             if (_thread is null)
             {
@@ -51,19 +52,25 @@ internal static class AdMobThread
         }
     }
 
+    private static void Handle(Action notification)
+    {
+        try { notification(); }
+        catch (Exception ex) { Log.Exception(ex, "an AdMob notification handler"); }
+    }
+
     private static void Run()
     {
         ThreadId = Environment.CurrentManagedThreadId;
         while (true)
         {
-            Action next;
+            (Action action, ExecutionContext? context) next;
             lock (Gate)
             {
                 while (Queue.Count == 0) Monitor.Wait(Gate);
                 next = Queue.Dequeue();
             }
-            try { next(); }
-            catch (Exception ex) { Log.Exception(ex, "an AdMob notification handler"); }
+            if (next.context is null) Handle(next.action);
+            else ExecutionContext.Run(next.context, static a => Handle((Action)a!), next.action);
             lock (Gate)
             {
                 _pending--;
