@@ -37,7 +37,10 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
 
         // The player's own footsteps, heard as their own: not placed in the room.
         player.AddComponent<AudioSource>().playOnAwake = false;
-        player.AddComponent<PlayerFootsteps>().steps = [.. GameSounds.PlayerStepSounds.Select(s => s.Clip)];
+        var feet = player.AddComponent<PlayerFootsteps>();
+        feet.steps = [.. GameSounds.PlayerStepSounds.Select(s => s.Clip)];
+        feet.tileSteps = [.. GameSounds.TileStepSounds.Select(s => s.Clip)];
+        feet.carpetSteps = [.. GameSounds.CarpetStepSounds.Select(s => s.Clip)];
         player.AddComponent<PlayerMoves>().breathClip = GameSounds.PlayerBreath;
 
         // Touches act from the player's own view; on a desktop the mouse and F act at the crosshair.

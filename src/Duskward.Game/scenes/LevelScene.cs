@@ -47,6 +47,7 @@ public static partial class LevelScene
             .. Monster(),
             .. Supplies(),
             new Music("Level Music", GameSounds.LevelMusic, Volume: 0.7f, FadeDuration: 10f),
+            .. Sounds(),
             .. Flow(),
         ]);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskward.Game.Level;
+using Duskward.Game.SceneData;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
@@ -49,6 +50,55 @@ public sealed class FootstepTests : IDisposable
         player.SetMovement(false, true);                      // held still (an ending, the pause): no steps
         e.RunSeconds(2f);
         Assert.Equal(heard, Heard());
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    [Fact]
+    public void The_steps_sound_of_the_floor_underfoot_and_a_rug_is_soft()
+    {
+        var boards = DoorFixture.Clip("board", 0.2f);
+        var tiles = DoorFixture.Clip("tile", 0.2f);
+        var carpet = DoorFixture.Clip("carpet", 0.2f);
+        // A tiled room along z from 0 to 20, with a rug over z 8 to 12, and boards past its end.
+        var plan = new SceneDescription("Floors", default, null,
+        [
+            new Room("Hall", "Hall", new FloorRect(-5, 0, 5, 20), new Finish(Color.gray, Surface.Tiles), new Finish(Color.gray, Surface.Plaster)),
+            new Furnishing("Rug", Duskward.Game.Art.FurnitureKind.Rug, new Vector3(0, 0, 10), new Vector3(6, 0.01f, 4)),
+        ]);
+        FirstPersonController player = null!;
+        PlayerFootsteps feet = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            var floor = new GameObject("Floor");
+            floor.transform.position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().size = new Vector3(40, 1, 60);
+            player = FirstPersonController.CreatePlayer();
+            player.transform.position = new Vector3(0, 0, 1);
+            player.gameObject.AddComponent<AudioSource>().playOnAwake = false;
+            feet = player.gameObject.AddComponent<PlayerFootsteps>();
+            feet.steps = [boards];
+            feet.tileSteps = [tiles];
+            feet.carpetSteps = [carpet];
+            feet.floor = FloorMap.From(plan);
+        });
+        var heard = new List<(float z, string clip, float volume)>();
+        Input.Feed.KeyDown(KeyCode.W);
+        int started = 0;
+        for (int f = 0; f < 60 * 14 && player.transform.position.Z < 24; f++)
+        {
+            e.Tick();
+            if (_device.Started == started) continue;
+            started = _device.Started;
+            var v = _device.Live.OrderBy(x => x.Id).Last();
+            heard.Add((player.transform.position.Z, v.Clip.name, v.Volume));
+        }
+        Assert.All(heard.Where(h => h.z is > 1.5f and < 7.5f), h => Assert.Equal("tile", h.clip));
+        Assert.All(heard.Where(h => h.z is > 8.5f and < 11.5f), h => Assert.Equal("carpet", h.clip));
+        Assert.All(heard.Where(h => h.z is > 12.5f and < 19.5f), h => Assert.Equal("tile", h.clip));
+        Assert.All(heard.Where(h => h.z > 20.5f), h => Assert.Equal("board", h.clip));
+        Assert.Contains(heard, h => h.clip == "board");
+        float Loudness(string clip) => heard.Where(h => h.clip == clip).Average(h => h.volume);
+        Assert.True(Loudness("carpet") < Loudness("tile") * 0.8f);
         Assert.Equal(0, e.ErrorCount);
     }
 }
