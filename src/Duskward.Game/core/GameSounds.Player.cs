@@ -51,4 +51,15 @@ public static partial class GameSounds
         Synth.Adsr(b, 0.35f * b.Length / Rate, 0.2f * b.Length / Rate, 0.7f, 0.4f * b.Length / Rate);
         Synth.Mix(dst, b, 0, amp);
     }
+
+    private static AudioClip BuildHideRustle(string name)
+    {
+        var rng = new SynthRandom(829);
+        var s = Synth.Buffer(1.1f);
+        // Three drags of cloth, each a swell of mid-band noise, and a soft knock at the second.
+        for (int i = 0; i < 3; i++)
+            Gasp(Slice(s, 0.05f + 0.3f * i, 0.28f), rng, 0.6f - 0.12f * i, 500f, 2600f);
+        Clunk(Slice(s, 0.38f, 0.3f), rng, 0.35f);
+        return OneShot(name, s, 0.6f);
+    }
 }

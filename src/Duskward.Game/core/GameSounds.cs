@@ -108,6 +108,8 @@ public static partial class GameSounds
     public static readonly GameSound SeenSting = Sound(nameof(SeenSting), BuildSeenSting);
     /// <summary>The player out of breath after a sprint: ragged gasps, in and out, slowing.</summary>
     public static readonly GameSound PlayerBreath = Sound(nameof(PlayerBreath), BuildPlayerBreath);
+    /// <summary>Crawling under a bed or out again: cloth dragged over boards, a knee's knock.</summary>
+    public static readonly GameSound HideRustle = Sound(nameof(HideRustle), BuildHideRustle);
     /// <summary>The death sting: a low boom under a falling dissonant cluster.</summary>
     public static readonly GameSound DeathSting = Sound(nameof(DeathSting), BuildDeathSting);
 

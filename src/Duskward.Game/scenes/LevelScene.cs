@@ -87,6 +87,7 @@ public static partial class LevelScene
         yield return Wall("House/Bathroom wall", new(18f, -10f), new(18f, 0f), Plaster);
 
         foreach (var e in Furnish()) yield return e;
+        foreach (var e in HidingPlaces()) yield return e;
     }
 
     // Each room's floor and ceiling; the corridor's boards are the oldest, the store room is bare concrete.
@@ -153,6 +154,19 @@ public static partial class LevelScene
         // The candle stands on the low table (its top is half a unit above the floor).
         yield return new Candle("House/Living room candle", new(12.5f, FloorY + 0.5f, -5.0f), new(1.0f, 0.5f, 0.2f), 0.9f, 3.8f);
         yield return new Lamp("House/Bathroom light", new(21.0f, FloorY + 2.6f, -5.0f), new(0.6f, 0.7f, 0.9f), 0.35f, 4.0f);
+    }
+
+    /// <summary>
+    /// Where the player can hide: under the bed they wake beside (crawled into from the room's side), a wardrobe
+    /// at the corridor's west end facing down it, and one against the store room's west wall.
+    /// </summary>
+    static IEnumerable<SceneEntry> HidingPlaces()
+    {
+        var wardrobe = new Vector3(1.2f, 2.0f, 0.65f);
+        yield return new HidingPlaceEntry("House/Hiding/Under the bed", HidingKind.UnderBed, new(14.0f, FloorY, 10.8f), -90f,
+                                          new(2.2f, 0.3f, 1.8f)) { In = "House/Bed" };
+        yield return new HidingPlaceEntry("House/Hiding/Hall wardrobe", HidingKind.Wardrobe, new(0.1f + wardrobe.Z / 2f, FloorY, 2.0f), 90f, wardrobe);
+        yield return new HidingPlaceEntry("House/Hiding/Store wardrobe", HidingKind.Wardrobe, new(16.1f + wardrobe.Z / 2f, FloorY, 7.0f), 90f, wardrobe);
     }
 
     /// <summary>

@@ -48,6 +48,9 @@ public sealed class FirstPersonController : Component
     public float crouchSpeedScale = 0.5f;
     /// <summary>How fast the eyes go down or up between standing and crouching, in units per second.</summary>
     public float crouchEyeSpeed = 4f;
+    /// <summary>When set (not NaN), the eyes go to this height above the feet whatever the stance: lying down,
+    /// say, where the body itself is placed by someone else.</summary>
+    public float eyeHeightOverride = float.NaN;
 
     /// <summary>Walking input of an on-screen joystick: x strafes right, y walks forward; added to the keys and
     /// limited to length 1. Stays until changed.</summary>
@@ -249,7 +252,7 @@ public sealed class FirstPersonController : Component
             var shown = Vector3.Lerp(_body.previousStepPosition, _body.stepPosition, alpha);
             offset = Vector3.Transform(shown - _body.stepPosition, Quaternion.Inverse(transform.rotation));
         }
-        float eyes = isCrouched ? crouchHeadHeight : _headBase.Y;
+        float eyes = !float.IsNaN(eyeHeightOverride) ? eyeHeightOverride : isCrouched ? crouchHeadHeight : _headBase.Y;
         _eyeHeight = Mathf.MoveTowards(_eyeHeight, eyes, crouchEyeSpeed * Time.deltaTime);
         var local = new Vector3(_headBase.X, _eyeHeight, _headBase.Z) + offset;
         if (head.localPosition != local) head.localPosition = local;

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Duskward.Game.Core;
+using Duskward.Game.Flow;
+using Duskward.Game.Level;
+using Duskward.Game.Monsters;
+using Duskward.Game.SceneData;
+using Duskward.Game.Scenes;
+using Duskward.Platform;
+using Duskward.Platform.Audio;
+using Duskward.Testing;
+
+namespace Duskward.Game.Tests.Level;
+
+/// <summary>The level's hiding places, entered and left with the use key, and the monster's sight against them.</summary>
+public class HidingTests : IDisposable
+{
+    private const float Y = HouseLayout.FloorY;
+    private const string Wardrobe = "House/Hiding/Hall wardrobe", Bed = "House/Hiding/Under the bed";
+    private int _caught;
+    private readonly Action _onCaught;
+
+    public HidingTests()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        AudioOutput.Current = null;
+        _onCaught = () => _caught++;
+        Enemy.onPlayerCaught += _onCaught;
+    }
+
+    public void Dispose()
+    {
+        Enemy.onPlayerCaught -= _onCaught;
+        if (EngineObject.FindObjectOfType<Enemy>()?.killCam?.transform.parent is { } rig && rig.gameObject.IsAlive())
+            rig.gameObject.SetActive(false);
+        Engine.Current?.Dispose();
+    }
+
+    private static GameObject? Player => GameObject.FindWithTag("Player");
+    private static FirstPersonController Walker => Player!.GetComponent<FirstPersonController>()!;
+
+    /// <summary>The level past its opening, the monster blind and away in the bathroom.</summary>
+    private static (Timeline run, Enemy monster) Level()
+    {
+        var run = Timeline.Start(GameSetup.RegisterScenes, 1);
+        run.RunTo(GameController.OpeningSeconds + 0.2);
+        var monster = EngineObject.FindObjectOfType<Enemy>()!;
+        monster.canSeePlayer = false;
+        Warp(monster, new Vector3(21, Y, -6), 0f);
+        return (run, monster);
+    }
+
+    private static void Warp(Enemy monster, Vector3 at, float yaw)
+    {
+        monster.GetComponent<NavMeshAgent>()!.Warp(at);
+        monster.transform.rotation = Mathf.Euler(0, yaw, 0);
+        Physics.SyncTransforms();
+    }
+
+    /// <summary>Stands the player at the hiding place's way in, looking at it, and presses the use key.</summary>
+    private static HidingPlace GoIn(Timeline run, string id)
+    {
+        var place = SceneObjects.Find(id)!.GetComponent<HidingPlace>()!;
+        var outside = place.outside!;
+        Player!.transform.SetPositionAndRotation(outside.position, outside.rotation);
+        // Eyes towards the hiding place's middle (a bed's low side, a wardrobe's doors).
+        var aim = place.transform.position + new Vector3(0, place.kind == HidingKind.UnderBed ? 0.15f : 1.2f, 0) - Walker.head!.position;
+        float pitch = -MathF.Atan2(aim.Y, new Vector2(aim.X, aim.Z).Length()) * Mathf.Rad2Deg;
+        Walker.head.localRotation = Mathf.Euler(pitch, 0, 0);
+        Physics.SyncTransforms();
+        run.Run(0.2);
+        run.Press(KeyCode.F);
+        run.Run(1.0);
+        return place;
+    }
+
+    [Fact]
+    public void The_use_key_takes_the_player_into_a_hiding_place_and_out_again()
+    {
+        var (run, _) = Level();
+        using var _run = run;
+        foreach (var id in new[] { Wardrobe, Bed })
+        {
+            var place = GoIn(run, id);
+            Assert.Equal(HidingPlace.Phase.Hidden, place.phase);
+            Assert.False(Walker.canWalk);
+            var eyes = Walker.head!.position;
+            var inside = place.inside!.position;
+            Assert.True(Vector2.Distance(new(eyes.X, eyes.Z), new(inside.X, inside.Z)) < 0.05f, $"{id}: eyes at {eyes}");
+            Assert.Equal(place.eyeHeight, eyes.Y - Y, 1);
+            Assert.Equal(0f, place.doorsOpen);
+
+            // Held still: W does nothing; looking about stops short of turning round.
+            run.Hold(KeyCode.W);
+            Input.Feed.MouseMove(new Vector2(3000, 0));
+            run.Run(0.5);
+            run.Release(KeyCode.W);
+            Assert.True(Vector3.Distance(eyes, Walker.head.position) < 0.05f, $"{id}: moved to {Walker.head.position}");
+            float turned = Vector3.Dot(Walker.transform.forward, place.inside.forward);
+            Assert.True(turned > 0.4f, $"{id}: turned round ({turned:0.00})");
+
+            run.Press(KeyCode.F);
+            run.Run(1.0);
+            Assert.Equal(HidingPlace.Phase.Empty, place.phase);
+            Assert.True(Walker.canWalk);
+            Assert.True(Vector3.Distance(Player!.transform.position, place.outside!.position) < 0.1f);
+            Assert.Equal(1.6f, Walker.head.position.Y - Player.transform.position.Y, 1);
+            run.Hold(KeyCode.S);
+            run.Run(0.5);
+            run.Release(KeyCode.S);
+            Assert.True(Vector3.Distance(Player.transform.position, place.outside.position) > 0.4f, $"{id}: cannot walk after coming out");
+        }
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    // The hall wardrobe faces down the corridor (+X), its doors at x = 0.75. The monster stands on the corridor's
+    // middle line, looking at the wardrobe or away from it, on patrol (walking on the way it looks) or already
+    // chasing a player it saw go in. Shut doors stop its sight; a chase still goes to where the player is and
+    // catches them if it gets there before it forgets them (1.5 s on a normal night).
+    public static TheoryData<bool, bool, bool, float, bool> Cases => new()
+    {
+        // doors open, monster looks at it, chasing, metres from the doors, caught
+        { false, true, false, 4f, false },
+        { true, true, false, 4f, true },
+        { false, false, false, 4f, false },
+        { true, false, false, 4f, false },
+        { false, true, true, 3f, true },
+        { true, true, true, 3f, true },
+        { false, false, true, 3f, true },
+        { true, false, true, 3f, true },
+        // From afar a chase runs out behind shut doors; through open ones it goes on seeing the player.
+        { false, true, true, 8f, false },
+        { true, true, true, 8f, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Hidden_in_a_wardrobe_the_player_is_found_only_through_open_doors_or_by_a_chase_that_arrives_in_time(
+        bool doorsOpen, bool looking, bool chasing, float distance, bool caught)
+    {
+        var (run, monster) = Level();
+        using var _run = run;
+        var place = GoIn(run, Wardrobe);
+        Assert.Equal(HidingPlace.Phase.Hidden, place.phase);
+        place.HoldDoorsOpen(doorsOpen);
+        run.Run(0.5);
+
+        float x = 0.75f + distance;
+        // On patrol it walks the way it looks, to a point beyond where it stands.
+        monster.waypoints = [SceneObjects.Find("Waypoints/Waypoint 1")!.transform];
+        monster.waypoints[0].position = new Vector3(looking ? 2.2f : 20f, Y, 2f);
+        Warp(monster, new Vector3(x, Y, 2f), looking ? -90f : 90f);
+        monster.canSeePlayer = true;
+        if (chasing) monster.EyesTrigger();   // it saw the player go in
+        run.Run(6);
+
+        Assert.Equal(caught, _caught > 0);
+        Assert.Equal(caught, !Player.IsAlive() || !Player!.activeInHierarchy);
+        if (!caught) Assert.Equal(HidingPlace.Phase.Hidden, place.phase);
+    }
+
+    [Fact]
+    public void Under_the_bed_the_monster_beside_it_does_not_see_the_player()
+    {
+        var (run, monster) = Level();
+        using var _run = run;
+        var place = GoIn(run, Bed);
+        Assert.Equal(HidingPlace.Phase.Hidden, place.phase);
+        // Standing at the bed's side where the player crawled in, looking down at where they lie.
+        var head = Walker.head!.position;
+        var at = place.outside!.position;
+        monster.waypoints = [SceneObjects.Find("Waypoints/Waypoint 1")!.transform];
+        monster.waypoints[0].position = at;
+        Warp(monster, at, MathF.Atan2(head.X - at.X, head.Z - at.Z) * Mathf.Rad2Deg);
+        monster.canSeePlayer = true;
+        run.Run(4);
+        Assert.Equal(0, _caught);
+        Assert.Equal("isWalking", monster.currentState);
+    }
+}
