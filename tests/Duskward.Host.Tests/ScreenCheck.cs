@@ -64,6 +64,8 @@ internal static class ScreenCheck
             {
                 if (IsUnder(label.transform, control.transform)) continue;
                 var face = control.GetComponent<RectTransform>()!.GetScreenRect();
+                // A slider's handle stands out of its track.
+                if (control is Slider { handleRect: { } handle }) face = Union(face, handle.GetScreenRect());
                 if (face.width <= 0 || Covered(control, face, commands, width, height)) continue;
                 // A few pixels of air between a text and a control that is not its own.
                 int faceAt = LastOf(control, commands);
@@ -137,6 +139,12 @@ internal static class ScreenCheck
     {
         var face = c.GetComponent<RectTransform>()!.GetScreenRect();
         return commands.FindIndex(d => d.kind != UiDrawKind.Text && d.rect.Equals(face));
+    }
+
+    private static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.xMin, b.xMin), y0 = MathF.Min(a.yMin, b.yMin);
+        return new Rect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
     }
 
     private static bool Overlap(Rect a, Rect b, float margin)

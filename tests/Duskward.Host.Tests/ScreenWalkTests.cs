@@ -154,7 +154,8 @@ public sealed class ScreenWalkTests : IDisposable
 
     private static void LevelScreens(Walk w)
     {
-        foreach (var (width, height) in new[] { (800, 600), (1280, 720), (1920, 1080), (2560, 1080) })
+        // The window size of the pictures last, for the pause menu's stops that follow.
+        foreach (var (width, height) in new[] { (800, 600), (1920, 1080), (2560, 1080), (1280, 720) })
         {
             w.Start(scene: 1, width, height);
             w.Run.Run(6.5);
@@ -170,6 +171,12 @@ public sealed class ScreenWalkTests : IDisposable
 
         w.Key(KeyCode.Escape);
         w.Stop("pause");
+        foreach (var (button, name) in new[] { ("Settings", "pause-settings"), ("Controls", "pause-controls"), ("Quit", "pause-quit") })
+        {
+            w.Click("UI/Pause Menu/Panel/Box/" + button);
+            w.Stop(name);
+            w.Key(KeyCode.Escape);
+        }
         w.Key(KeyCode.Escape);
 
         w.Start(scene: 1);

@@ -132,7 +132,8 @@ public sealed record TouchKeyButton(string Id, KeyCode Key, Vector2 Anchor, Vect
 
 /// <summary>
 /// The pause menu: <see cref="GamePlayUI"/> and its panel, hidden until the game is paused. The panel dims the
-/// level, catches every pointer, and offers resume, the look sensitivity, retry and the main menu.
+/// level, catches every pointer, and offers resume, the look sensitivity, the settings (the main menu's screens, on
+/// the level's widget stack), the controls, retry, the main menu and quitting to the desktop after a question.
 /// </summary>
 public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(Id)
 {
@@ -147,21 +148,27 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
         var panel = Ui.Fill(canvas, "Panel");
         ui.menuCanvas = panel;
         panel.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.72f);   // dims, and keeps touches off the level
-        var box = Ui.Image(panel, "Box", new Vector2(0.5f), Vector2.Zero, new Vector2(760, 820), new Color(0.05f, 0.045f, 0.045f, 0.92f));
+        Ui.Image(panel, "Frame", new Vector2(0.5f), Vector2.Zero, new Vector2(768, 1008), new Color(0.33f, 0.07f, 0.05f, 1f));
+        var box = Ui.Image(panel, "Box", new Vector2(0.5f), Vector2.Zero, new Vector2(760, 1000), new Color(0.05f, 0.045f, 0.045f, 1f));
 
-        var title = Ui.Label(box, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(0, -85), new Vector2(700, 110), 76,
+        var title = Ui.Label(box, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(700, 100), 72,
                              TextAnchor.MiddleCenter, Ui.Blood, FontStyle.Bold);
         title.gameObject.AddComponent<TextTranslator>().key = TextKeys.PauseTitle;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 50;
 
-        Button(box, ui, "Resume", TextKeys.PauseResume, -210, ui.Resume);
+        Button(box, ui, "Resume", TextKeys.PauseResume, -175, ui.Resume);
 
-        var label = Ui.Label(box, "Sensitivity Label", "Sensitivity", new Vector2(0.5f, 1f), new Vector2(0, -328), new Vector2(600, 60), 40);
+        var label = Ui.Label(box, "Sensitivity Label", "Sensitivity", new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(600, 46), 34);
         label.gameObject.AddComponent<TextTranslator>().key = TextKeys.SettingsSensitivity;
-        var slider = Slider(box, "Sensitivity", new Vector2(0, -425));
+        var slider = Slider(box, "Sensitivity", new Vector2(0, -360));
         slider.onValueChanged.AddListener(ui.setSensitivity);
 
-        Button(box, ui, "Retry", TextKeys.ButtonRetry, -560, ui.Retry);
-        Button(box, ui, "Main Menu", TextKeys.ButtonMainMenu, -690, ui.MainMenu);
+        Button(box, ui, "Settings", TextKeys.PauseSettings, -475, ui.OpenSettings);
+        Button(box, ui, "Controls", TextKeys.PauseControls, -575, ui.OpenControls);
+        Button(box, ui, "Retry", TextKeys.ButtonRetry, -675, ui.Retry);
+        Button(box, ui, "Main Menu", TextKeys.ButtonMainMenu, -775, ui.MainMenu);
+        Button(box, ui, "Quit", TextKeys.PauseQuit, -875, ui.AskToQuit);
 
         panel.gameObject.SetActive(false);
     }
@@ -176,8 +183,12 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
 
     static void Button(Component parent, GamePlayUI ui, string name, string key, float y, Action act)
     {
-        var b = Ui.Button(parent, name, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(520, 110), null, 50);
+        var b = Ui.Button(parent, name, name, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(560, 88), null, 44);
         TextTranslator.Translate(b, key);
+        var text = b.GetComponentInChildren<Text>(true)!;
+        text.rectTransform.sizeDelta = new Vector2(-24, 0);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 30;
         b.onClick.AddListener(ui.PlayUIClick);
         b.onClick.AddListener(act);
     }

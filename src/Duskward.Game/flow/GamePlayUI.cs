@@ -1,5 +1,7 @@
 using Duskward.Game.Ads;
 using Duskward.Game.Core;
+using Duskward.Game.Menus;
+using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
@@ -9,7 +11,8 @@ namespace Duskward.Game.Flow;
 /// The pause menu. The pause key (Escape, on the keyboard or the on-screen button) stops time, pauses all audio,
 /// holds the player and shows the panel, and does it all back on the next press; it does nothing while the level
 /// controller forbids it (opening, escape, death). The panel's controls resume, retry the level, go back to the
-/// main menu and set the look sensitivity.
+/// main menu, set the look sensitivity, open the settings and the controls screens over it and quit to the
+/// desktop after asking. While a screen is open over the panel, the pause key goes back one screen instead.
 /// </summary>
 public class GamePlayUI : Component
 {
@@ -28,6 +31,8 @@ public class GamePlayUI : Component
         bool focusLost = _hadFocus && !Application.isFocused;
         _hadFocus = Application.isFocused;
         if (!Bindings.GetKeyDown(GameAction.Pause) && !(focusLost && !isPaused)) return;
+        // A key binding waiting for its key takes the Escape; an open screen over the panel closes first.
+        if (isPaused && Bindings.GetKeyDown(GameAction.Pause) && (KeyBindingButton.TookEscapeThisFrame || BackOneScreen())) return;
         var level = GameController.Instance;
         if (level.IsAlive() && level.canOpenMenu) PauseGame();
     }
@@ -37,6 +42,7 @@ public class GamePlayUI : Component
     /// <summary>Toggles the pause as the pause key does, then removes a medium banner the ads service shows.</summary>
     public void Resume()
     {
+        CloseScreens();
         PauseGame();
         AdsManager.Instance?.DestroyMediumBannerAd();
     }
@@ -65,6 +71,32 @@ public class GamePlayUI : Component
         firstPerson!.SetSensitivity(sens);
         Settings.LookSensitivity.Value = sens;
     }
+
+    /// <summary>The settings screen over the panel (as the main menu's options open it).</summary>
+    public void OpenSettings() => Open(WidgetName.Setting);
+
+    /// <summary>The controls screen over the panel: every action's key and pad button as bound now.</summary>
+    public void OpenControls() => Open(WidgetName.ControlsSetting);
+
+    /// <summary>Asks whether to quit to the desktop; yes quits.</summary>
+    public void AskToQuit() => Open(WidgetName.QuitConfirm);
+
+    private static void Open(WidgetId id)
+    {
+        if (WidgetManager.Instance is not { } stack) return;
+        if (stack.Top is not null) return;   // one screen at a time from the panel
+        stack.Push(id, false, true, false, false);
+    }
+
+    /// <summary>Closes the top screen over the panel as its own close (or "no") button does; false when none is open.</summary>
+    private static bool BackOneScreen()
+    {
+        if (WidgetManager.Instance?.Top is not { } top) return false;
+        MenuBack.BackButtonOf(top)?.onClick.Invoke();
+        return true;
+    }
+
+    private static void CloseScreens() => WidgetManager.Instance?.CloseAll();
 
     public void PlayUIClick() => SFXManager.Instance?.PlaySFX(clickUI, volume, true);
 

@@ -40,6 +40,7 @@ public class MenuBack : Component
     {
         ClosableWidget c => c.m_closeButton,
         wSaveChanges c => c.m_noButton,
+        wQuitConfirm q => q.m_noButton,
         _ => null,
     };
 }

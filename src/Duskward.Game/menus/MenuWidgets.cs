@@ -35,6 +35,7 @@ public static class MenuWidgets
         Entry(WidgetName.SaveSetting, pool: false),
         Entry(WidgetName.MiniGame, pool: false),
         Entry(WidgetName.PopUp, pool: false),
+        Entry(WidgetName.QuitConfirm, pool: false),
     ];
 
     static WidgetData Entry(WidgetId id, bool pool) => new() { Id = id, perfabPath = Folder + id.Name, PoolOnLoad = pool };
@@ -50,6 +51,7 @@ public static class MenuWidgets
         Register(WidgetName.SaveSetting, SaveScreen);
         Register(WidgetName.MiniGame, MiniGameScreen);
         Register(WidgetName.PopUp, PopUpScreen);
+        Register(WidgetName.QuitConfirm, QuitScreen);
     }
 
     static void Register(WidgetId id, Func<GameObject> build) => Resources.RegisterPrefab(Folder + id.Name, new Prefab(id.Name, build));
@@ -142,6 +144,20 @@ public static class MenuWidgets
         w.m_noButton = PanelButton(panel, "No", TextKeys.ButtonNo, -130, x: 150, width: 280);
         return go;
     }
+
+    static GameObject QuitScreen()
+    {
+        var (go, panel) = Screen("Quit Screen", new Vector2(1000, 500), TextKeys.QuitConfirmTitle);
+        Fitted(Translated(Ui.Label(panel, "Question", "", Centre, new Vector2(0, 25), new Vector2(900, 130), 38), TextKeys.QuitConfirmText), 28);
+        var w = go.AddComponent<wQuitConfirm>();
+        w.m_yesButton = PanelButton(panel, "Yes", TextKeys.ButtonYes, -150, x: -170, width: 300);
+        w.m_noButton = PanelButton(panel, "No", TextKeys.ButtonNo, -150, x: 170, width: 300);
+        EventSystemStart(w.m_noButton);
+        return go;
+    }
+
+    /// <summary>The control the keys start on when the screen opens (the safe answer of a question).</summary>
+    static void EventSystemStart(Button button) => button.gameObject.AddComponent<StartsSelection>();
 
     static GameObject MiniGameScreen()
     {

@@ -15,4 +15,6 @@ public static class WidgetName
     public static readonly WidgetId PopUp = new(6, nameof(PopUp));
     /// <summary>The actions and their keys and pad buttons (<see cref="wControlsSettings"/>).</summary>
     public static readonly WidgetId ControlsSetting = new(8, nameof(ControlsSetting));
+    /// <summary>The pause menu's question before quitting to the desktop (<see cref="wQuitConfirm"/>).</summary>
+    public static readonly WidgetId QuitConfirm = new(9, nameof(QuitConfirm));
 }

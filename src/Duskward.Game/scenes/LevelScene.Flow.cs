@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskward.Game.Art;
 using Duskward.Game.Flow;
+using Duskward.Game.Menus;
 using Duskward.Game.SceneData;
 using Duskward.Game.UI;
 using Duskward.Game.Core;
@@ -29,6 +30,8 @@ public static partial class LevelScene
                                         new Vector2(-230, 250), 140, HudArt.CrouchButton, HudArt.CrouchButtonPressed, TouchScreenOnly: true);
         yield return new BloodCover("UI/Blood", SortingOrder: 10);
         yield return new PauseMenu("UI/Pause Menu", Player: "Player");
+        // The pause menu's settings, controls and question to quit: the main menu's screens, over the panel.
+        yield return new WidgetStack("UI/Widget Stack", SortingOrder: 25);
         yield return new FadeCover("UI/Black", SortingOrder: 30, Color.black);
         yield return new GameOverScreen("UI/Game Over", SortingOrder: 40, Menu: "UI/Pause Menu");
         yield return new EndScreen("UI/The End", SortingOrder: 40);

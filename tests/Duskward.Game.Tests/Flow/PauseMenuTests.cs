@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskward.Game.Core;
 using Duskward.Game.Flow;
 using Duskward.Game.SceneData;
+using Duskward.Game.Menus;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 using static Duskward.Game.Tests.Flow.FlowRoom;
@@ -99,7 +100,7 @@ public class PauseMenuTests : IDisposable
         run.RunTo(7);
         run.Press(KeyCode.Escape);
         run.Run(0.2);
-        string[] order = ["Resume", "Sensitivity", "Retry", "Main Menu"];
+        string[] order = ["Resume", "Sensitivity", "Settings", "Controls", "Retry", "Main Menu", "Quit"];
         var controls = order.Select(n => SceneObjects.Find("UI/Pause Menu/Panel/Box/" + n)!.GetComponent<Selectable>()!).ToArray();
         var normal = controls.Select(FaceColour).ToArray();
         for (int i = 0; i < controls.Length; i++)
@@ -110,6 +111,57 @@ public class PauseMenuTests : IDisposable
             var now = FaceColour(controls[i]);
             Assert.True(now.r - normal[i].r >= 25, $"{order[i]}: selected {now} against {normal[i]}");
         }
+    }
+
+    public static TheoryData<string, string> Screens => new()
+    {
+        // the panel's button → the screen it opens over the panel
+        { "Settings", "Setting" },
+        { "Controls", "ControlsSetting" },
+        { "Quit", "QuitConfirm" },
+    };
+
+    /// <summary>The panel's settings, controls and quit open the main menu's screens over it; the pause key then
+    /// goes back one screen and leaves the game paused, and only the next press resumes.</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_opened_from_the_pause_panel_closes_with_the_pause_key_before_the_game_resumes(string button, string screen)
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        run.Press(KeyCode.Escape);
+        run.Run(0.2);
+        run.Click(SceneObjects.Find("UI/Pause Menu/Panel/Box/" + button)!.GetComponent<Button>()!);
+        run.Run(0.5);
+        Assert.Equal(screen, WidgetManager.Instance.Top?.Id.Name);
+        run.Press(KeyCode.Escape);
+        run.Run(0.5);
+        Assert.Null(WidgetManager.Instance.Top);
+        Assert.True(Pause.isPaused);
+        Assert.Equal(0f, Time.timeScale);
+        run.Press(KeyCode.Escape);
+        run.Run(0.2);
+        Assert.False(Pause.isPaused);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("No", false)]
+    [InlineData("Yes", true)]
+    public void Quit_to_desktop_asks_first_and_only_yes_quits(string answer, bool quits)
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        run.Press(KeyCode.Escape);
+        run.Run(0.2);
+        run.Click(SceneObjects.Find("UI/Pause Menu/Panel/Box/Quit")!.GetComponent<Button>()!);
+        run.Run(0.5);
+        Assert.False(run.Engine.QuitRequested);
+        var question = WidgetManager.Instance.Top!;
+        run.Click(question.GetComponentsInChildren<Button>().Single(b => b.name == answer));
+        run.Run(0.5);
+        Assert.Equal(quits, run.Engine.QuitRequested);
+        if (!quits) Assert.True(Pause.isPaused && WidgetManager.Instance.Top is null);
     }
 
     [Theory]
