@@ -9,16 +9,23 @@ public readonly record struct Section(Vector3 Center, float Width, float Depth, 
 /// <summary>
 /// Sketches organic shapes into one mesh: tubes through elliptical sections (limbs, a torso, a skull), lumpy
 /// ellipsoids, cones for claws and teeth, thin bent tubes for ribs. Every surface gets a slight irregular swelling,
-/// so nothing reads as a clean primitive; vertex colours carry the skin's shading.
+/// so nothing reads as a clean primitive; vertex colours carry the skin's shading. Texture coordinates run round
+/// and along each shape, a repeat every <see cref="SkinTile"/> units, so a skin texture keeps its size all over.
 /// </summary>
 public sealed class CreatureMesh
 {
     private readonly List<Vector3> _v = new();
     private readonly List<Color> _c = new();
+    private readonly List<Vector2> _uv = new();
     private readonly List<int> _t = new();
+    // Vertices made twice where a ring's texture wraps round: they share one normal, so no seam shows in the light.
+    private readonly List<(int a, int b)> _welds = new();
     private readonly int _seed;
 
     public CreatureMesh(int seed) { _seed = seed; }
+
+    /// <summary>World units one repeat of the skin's texture covers.</summary>
+    public const float SkinTile = 0.22f;
 
     public int VertexCount => _v.Count;
 
@@ -34,37 +41,43 @@ public sealed class CreatureMesh
         if (n < 2) return;
         var axisA = widthAxis;
         int first = _v.Count;
+        int stride = sides + 1;
+        float along = 0f, around = 0f;
+        for (int i = 0; i < n; i++) around += MathF.Tau * (rings[i].Width + rings[i].Depth) / 2f;
+        float repeats = MathF.Max(1f, MathF.Round(around / n / SkinTile));
         for (int i = 0; i < n; i++)
         {
             var s = rings[i];
+            if (i > 0) along += Vector3.Distance(s.Center, rings[i - 1].Center);
             var tangent = Mathf.Normalized(rings[Math.Min(i + 1, n - 1)].Center - rings[Math.Max(i - 1, 0)].Center);
             // Carry the width axis along the bends (parallel transport, by projection).
             axisA = Mathf.Normalized(axisA - Vector3.Dot(axisA, tangent) * tangent);
             if (axisA == Vector3.Zero) axisA = Perpendicular(tangent);
             var axisB = Vector3.Cross(tangent, axisA);
-            for (int j = 0; j < sides; j++)
+            for (int j = 0; j <= sides; j++)
             {
                 float a = MathF.Tau * j / sides;
                 float bump = Bump(a, i * 0.45f + first * 0.013f);
                 float swell = 1f + Lumpiness * bump;
                 var p = s.Center + axisA * (MathF.Cos(a) * s.Width * swell) + axisB * (MathF.Sin(a) * s.Depth * swell);
                 // Hollows between the sinews are darker than the ridges.
-                Add(p, Mottle(s.Color * (1f + 0.28f * bump * MathF.Min(1f, Lumpiness * 12f)), p));
+                Add(p, Mottle(s.Color * (1f + 0.28f * bump * MathF.Min(1f, Lumpiness * 12f)), p), new Vector2(repeats * j / sides, along / SkinTile));
             }
+            _welds.Add((first + i * stride, first + i * stride + sides));
         }
         for (int i = 0; i + 1 < n; i++)
         {
             var inside = (rings[i].Center + rings[i + 1].Center) * 0.5f;
             for (int j = 0; j < sides; j++)
             {
-                int a = first + i * sides + j, b = first + i * sides + (j + 1) % sides;
-                int c = a + sides, d = b + sides;
+                int a = first + i * stride + j, b = a + 1;
+                int c = a + stride, d = b + stride;
                 Tri(a, b, d, inside);
                 Tri(a, d, c, inside);
             }
         }
-        if (capStart) Cap(first, sides, rings[0], rings[1].Center);
-        if (capEnd) Cap(first + (n - 1) * sides, sides, rings[n - 1], rings[n - 2].Center);
+        if (capStart) Cap(first, sides, rings[0], rings[1].Center, 0f);
+        if (capEnd) Cap(first + (n - 1) * stride, sides, rings[n - 1], rings[n - 2].Center, along / SkinTile);
     }
 
     /// <summary>The sections with <paramref name="steps"/> − 1 more between each pair, on a curve through them.</summary>
@@ -93,13 +106,13 @@ public sealed class CreatureMesh
     }
 
     /// <summary>Closes a ring with a point pushed out a little beyond it, so ends are rounded rather than flat.</summary>
-    private void Cap(int ring, int sides, Section s, Vector3 inward)
+    private void Cap(int ring, int sides, Section s, Vector3 inward, float v)
     {
         var outward = Mathf.Normalized(s.Center - inward);
         var tip = s.Center + outward * MathF.Min(s.Width, s.Depth) * 0.6f;
-        int centre = Add(tip, Mottle(s.Color, tip));
+        int centre = Add(tip, Mottle(s.Color, tip), new Vector2(0.5f, v + 0.3f));
         for (int j = 0; j < sides; j++)
-            Tri(ring + j, ring + (j + 1) % sides, centre, inward);
+            Tri(ring + j, ring + j + 1, centre, inward);
     }
 
     /// <summary>A lumpy ellipsoid.</summary>
@@ -107,23 +120,27 @@ public sealed class CreatureMesh
     {
         if (rotation == default) rotation = Quaternion.Identity;
         int first = _v.Count;
+        int stride = segments + 1;
+        float girth = MathF.Tau * (radii.X + radii.Z) / 2f, height = MathF.PI * radii.Y;
+        float repeatsU = MathF.Max(1f, MathF.Round(girth / SkinTile)), repeatsV = MathF.Max(0.5f, height / SkinTile);
         for (int r = 0; r <= rings; r++)
         {
             float v = MathF.PI * r / rings;
-            for (int s = 0; s < segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
                 float u = MathF.Tau * s / segments;
                 var unit = new Vector3(MathF.Sin(v) * MathF.Cos(u), MathF.Cos(v), MathF.Sin(v) * MathF.Sin(u));
                 float swell = 1f + Lumpiness * Bump(u, v * 3f + first * 0.01f);
                 var p = center + Vector3.Transform(unit * radii * swell, rotation);
-                Add(p, Mottle(color, p));
+                Add(p, Mottle(color, p), new Vector2(repeatsU * s / segments, repeatsV * r / rings));
             }
+            _welds.Add((first + r * stride, first + r * stride + segments));
         }
         for (int r = 0; r < rings; r++)
             for (int s = 0; s < segments; s++)
             {
-                int a = first + r * segments + s, b = first + r * segments + (s + 1) % segments;
-                int c = a + segments, d = b + segments;
+                int a = first + r * stride + s, b = a + 1;
+                int c = a + stride, d = b + stride;
                 Tri(a, b, d, center);
                 Tri(a, d, c, center);
             }
@@ -140,9 +157,9 @@ public sealed class CreatureMesh
         for (int j = 0; j < sides; j++)
         {
             float t = MathF.Tau * j / sides;
-            Add(from + (a * MathF.Cos(t) + b * MathF.Sin(t)) * radius, baseColor);
+            Add(from + (a * MathF.Cos(t) + b * MathF.Sin(t)) * radius, baseColor, new Vector2((float)j / sides, 0f));
         }
-        int top = Add(tip, tipColor);
+        int top = Add(tip, tipColor, new Vector2(0.5f, Vector3.Distance(from, tip) / SkinTile));
         var inside = from + (tip - from) * 0.2f;
         for (int j = 0; j < sides; j++) Tri(first + j, first + (j + 1) % sides, top, inside);
     }
@@ -168,15 +185,20 @@ public sealed class CreatureMesh
         var mesh = new Mesh(name) { vertices = _v.ToArray() };
         mesh.triangles = _t.ToArray();
         mesh.colors = _c.ToArray();
-        mesh.uv = new Vector2[_v.Count];
+        mesh.uv = _uv.ToArray();
         mesh.RecalculateNormals();
+        var normals = mesh.normals;
+        foreach (var (a, b) in _welds)
+            normals[a] = normals[b] = Mathf.Normalized(normals[a] + normals[b]);
+        mesh.normals = normals;
         return mesh;
     }
 
-    private int Add(Vector3 p, Color c)
+    private int Add(Vector3 p, Color c, Vector2 uv)
     {
         _v.Add(p);
         _c.Add(c);
+        _uv.Add(uv);
         return _v.Count - 1;
     }
 

@@ -17,6 +17,8 @@ public static class HouseTextures
     static readonly Lazy<Texture2D> _cloth = new(() => PaintGrey("Cloth", 128, ClothAt));
     static readonly Lazy<Texture2D> _rain = new(() => PaintGrey("Rain on glass", 128, RainAt));
     static readonly Lazy<Texture2D> _moonPool = new(() => Paint("Moonlight pool", 64, MoonPoolAt));
+    static readonly Lazy<Texture2D> _mist = new(() => Paint("Mist", 64, MistAt));
+    static readonly Lazy<Texture2D> _skin = new(() => Paint("Creature skin", 256, SkinAt));
 
     public static Texture2D Floorboards => _floorboards.Value;
     public static Texture2D Wallpaper => _wallpaper.Value;
@@ -29,11 +31,15 @@ public static class HouseTextures
     public static Texture2D Rain => _rain.Value;
     /// <summary>The light a four-paned window throws on the floor: white panes with soft edges, clear elsewhere (alpha).</summary>
     public static Texture2D MoonPool => _moonPool.Value;
+    /// <summary>A soft round wisp, white, its alpha falling off to nothing at the rim: breath in cold air.</summary>
+    public static Texture2D Mist => _mist.Value;
+    /// <summary>The creature's skin: pale, pored, with dark veins branching through it (tinted by its vertex colours).</summary>
+    public static Texture2D CreatureSkin => _skin.Value;
 
     /// <summary>Paints every texture now (the game does it ahead of need, off the main thread).</summary>
     internal static void Prepare()
     {
-        foreach (var t in new[] { _floorboards, _wallpaper, _plaster, _tiles, _grain, _cloth, _rain, _moonPool }) _ = t.Value;
+        foreach (var t in new[] { _floorboards, _wallpaper, _plaster, _tiles, _grain, _cloth, _rain, _moonPool, _mist, _skin }) _ = t.Value;
     }
 
     // Planks along v, four across, each with its own shade, grain, and dark seams; a few knots.
@@ -128,6 +134,34 @@ public static class HouseTextures
         float bars = Math.Clamp((bar - 0.015f) / 0.03f, 0f, 1f);
         float a = rim * rim * (3f - 2f * rim) * (0.35f + 0.65f * bars);
         return new Color(1f, 1f, 1f, a);
+    }
+
+    static Color MistAt(float u, float v)
+    {
+        float dx = u - 0.5f, dy = v - 0.5f;
+        float r = MathF.Sqrt(dx * dx + dy * dy) * 2f;
+        float wisp = 0.6f + 0.4f * Noise(u * 5f, v * 5f, 5, 5, 61);
+        float a = Math.Clamp(1f - r, 0f, 1f);
+        return new Color(1f, 1f, 1f, a * a * wisp);
+    }
+
+    // Veins: the ridges of two noise fields (where each crosses its middle), a coarse one for the big vessels and a
+    // fine one for the threads between; pores over it all.
+    static Color SkinAt(float u, float v)
+    {
+        float big = 1f - MathF.Abs(2f * Noise(u * 4f, v * 4f, 4, 4, 41) - 1f);
+        float fine = 1f - MathF.Abs(2f * Noise(u * 10f, v * 10f, 10, 10, 43) - 1f);
+        float vein = MathF.Max(SmoothStep(0.94f, 0.99f, big), 0.5f * SmoothStep(0.955f, 0.995f, fine));
+        float pores = 0.88f + 0.12f * Noise(u * 48f, v * 48f, 48, 48, 45);
+        var skin = new Color(pores, pores * 0.98f, pores * 0.97f);
+        var blood = new Color(0.3f, 0.12f, 0.24f);
+        return Color.Lerp(skin, blood, vein * 0.8f);
+    }
+
+    static float SmoothStep(float a, float b, float x)
+    {
+        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     static float Frac(float x) => x - MathF.Floor(x);

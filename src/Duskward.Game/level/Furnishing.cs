@@ -43,7 +43,7 @@ public sealed record Furnishing(string Id, FurnitureKind Kind, Vector3 Center, V
         var looks = Dress(go, Kind, Size, Variant, Tint ?? DefaultTint(Kind), scene);
         if (Kind == FurnitureKind.Window)
         {
-            MoonlightPool(go, looks);
+            MoonlightPool(go, looks, scene);
             scene.Shared("furniture:rain", () => { var rain = go.AddComponent<RainOnGlass>(); rain.glass = looks.Glass; return rain; });
         }
 
@@ -94,18 +94,36 @@ public sealed record Furnishing(string Id, FurnitureKind Kind, Vector3 Center, V
         child.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
-    /// <summary>How far into the room the moon's light falls for each unit of height: it comes down at about 35 degrees.</summary>
-    public const float MoonReach = 1.43f;
-
-    // The window's light on the floor: its four panes, stretched away from the wall by the moon's slant.
-    void MoonlightPool(GameObject go, FurnitureLooks looks)
+    // The window's light on the floor, where the scene's moonlight comes in through it: the glass's outline carried
+    // along the light's slant down to the floor. A window the moon does not face throws none.
+    void MoonlightPool(GameObject go, FurnitureLooks looks, SceneBuild scene)
     {
-        float above = Center.Y - HouseLayout.FloorY;
-        float near = (above - Size.Y / 2f) * MoonReach, far = (above + Size.Y / 2f) * MoonReach;
+        if (scene.Scene.Entries.OfType<Moonlight>().FirstOrDefault() is not { } moon) return;
+        var dir = Vector3.Normalize(moon.Direction);
+        var inward = Vector3.Transform(Vector3.UnitZ, Mathf.Euler(0, Yaw, 0));
+        if (dir.Y > -0.1f || Vector3.Dot(new Vector3(dir.X, 0f, dir.Z), inward) < 0.15f) return;
+        var right = Vector3.Transform(Vector3.UnitX, Mathf.Euler(0, Yaw, 0));
+        float floor = HouseLayout.FloorY + 0.004f;
+        Vector3 Down(Vector3 p) => p + dir * ((p.Y - floor) / -dir.Y);
+        float half = Size.X * 0.45f, low = Center.Y - Size.Y * 0.42f, high = Center.Y + Size.Y * 0.42f;
+        var face = Center + inward * (Size.Z / 2f);
+        Vector3 Corner(float x, float y) => Down(new Vector3(face.X, y, face.Z) + right * x) - Center;
+        var local = Quaternion.Inverse(Mathf.Euler(0, Yaw, 0));
+        var corners = new[] { Corner(-half, low), Corner(half, low), Corner(half, high), Corner(-half, high) }
+            .Select(c => Vector3.Transform(c, local)).ToArray();
+        var mesh = new Mesh("Moonlight pool")
+        {
+            vertices = corners,
+        };
+        mesh.normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY];
+        mesh.uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        mesh.colors = [Color.white, Color.white, Color.white, Color.white];
+        // Wound as the house's meshes are, so that the face is the upper side whichever way the window faces.
+        bool up = Vector3.Cross(corners[1] - corners[0], corners[2] - corners[0]).Y > 0f;
+        mesh.triangles = up ? [0, 1, 2, 0, 2, 3] : [0, 2, 1, 0, 3, 2];
         var pool = new GameObject("Moonlight");
         pool.transform.SetParent(go.transform, false);
-        pool.transform.localPosition = new Vector3(0f, HouseLayout.FloorY + 0.004f - Center.Y, Size.Z / 2f + (near + far) / 2f);
-        pool.AddComponent<MeshFilter>().sharedMesh = Primitives.Plane(Size.X * 1.1f, far - near, 1, "Moonlight pool");
+        pool.AddComponent<MeshFilter>().sharedMesh = mesh;
         pool.AddComponent<MeshRenderer>().sharedMaterial = looks.Moonlight;
     }
 }
@@ -138,8 +156,8 @@ public sealed class FurnitureLooks
 {
     public required Material Wood, Paint, Cloth, Glaze, Glass, Embers, Moonlight;
 
-    /// <summary>Moonlight's colour, on the glass and on the floor.</summary>
-    public static readonly Color MoonColor = new(0.55f, 0.64f, 0.85f);
+    /// <summary>Moonlight's colour, on the glass and on the floor: the colour of the level's moonlight.</summary>
+    public static readonly Color MoonColor = new(0.55f, 0.65f, 1f);
 
     public static FurnitureLooks Of(SceneBuild scene) => scene.Shared("furniture:looks", () => new FurnitureLooks
     {

@@ -101,9 +101,11 @@ public static class Creature
     /// <summary>Builds the bones and their meshes under <paramref name="root"/>; returns the bones by name.</summary>
     public static Dictionary<string, Transform> BuildBody(Transform root)
     {
-        var skin = new Material("Monster skin") { color = Color.white };
-        skin.SetFloat("_Glossiness", 0.35f);
+        // Wet: the torch leaves a hard highlight on every ridge; the veins show through where the light falls.
+        var skin = new Material("Monster skin") { color = Color.white, mainTexture = HouseTextures.CreatureSkin };
+        skin.SetFloat("_Glossiness", 0.82f);
         var eyes = new Material("Monster eyes") { color = EyeGlow };
+        eyes.SetFloat("_Glossiness", 1f);
         eyes.EnableKeyword(Material.EmissionKeyword);
         eyes.SetColor(Material.EmissionColorProperty, EyeGlow * 0.9f);
 

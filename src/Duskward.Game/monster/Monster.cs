@@ -66,6 +66,9 @@ public static class Monster
         sight.eyesPoint = SightPoint(go.transform, eyes);
         go.AddComponent<MonsterEyes>().eyes = eyes.gameObject.GetComponent<MeshRenderer>();
 
+        go.AddComponent<StrideMatch>();
+        go.AddComponent<BreathMist>().mouth = bones[Creature.Head];
+
         var blend = go.AddComponent<PoseBlend>();
         blend.bones = Creature.Skeleton.Select(b => bones[b.Name]).ToArray();
         return enemy;

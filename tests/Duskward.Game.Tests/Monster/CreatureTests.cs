@@ -232,4 +232,103 @@ public class CreatureTests : IDisposable
         Assert.True(near > 0.9f, $"near {near}");
         Assert.InRange(far, 0.05f, near * 0.3f);
     }
+
+    // ---------------------------------------------------------------- up close
+
+    /// <summary>The walk's clip time now, in cycles.</summary>
+    private static float Cycles => Anim.GetCurrentAnimatorStateInfo(0).normalizedTime;
+
+    [Fact]
+    public void Its_stride_follows_the_ground_it_covers_and_stops_with_both_feet_down()
+    {
+        // Walking off to a far point: a cycle (two steps) per 2.4 m covered, whatever the clock says.
+        using var e = Start(waypoints: new[] { new Vector3(10, 0, 28) });
+        _enemy.walkSpeed = 1f;
+        e.RunSeconds(1f);
+        float z0 = _enemy.transform.position.Z, c0 = Cycles;
+        e.RunSeconds(6f);
+        float covered = _enemy.transform.position.Z - z0, cycles = Cycles - c0;
+        Assert.InRange(cycles, covered / 2.4f * 0.9f, covered / 2.4f * 1.1f);
+
+        // Held where it stands: the legs finish their step and hold still, both feet on the floor.
+        _enemy.GetComponent<NavMeshAgent>()!.isStopped = true;
+        e.RunSeconds(1.5f);
+        float held = Cycles;
+        e.RunSeconds(2f);
+        Assert.Equal(held, Cycles, 4);
+        float half = held * 2f % 1f;   // both feet are down at the start and the middle of the cycle
+        Assert.True(half < 0.06f || half > 0.94f, $"stopped mid-step, at {half:0.00} of a step");
+        Assert.Equal(_enemy.walkSpeed * 0.5f, Anim.speed);   // the behaviour's own playback speed is untouched
+
+        // Turning on the spot, it steps round.
+        var t = _enemy.transform;
+        for (int i = 0; i < 60; i++) { t.rotation = Mathf.Euler(0, t.eulerAngles.Y + 3f, 0) ; e.Tick(); }
+        Assert.True(Cycles > held + 0.05f, "turned without moving its feet");
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    /// <summary>A camera at <paramref name="at"/> looking at <paramref name="target"/>, as the player's view.</summary>
+    private static Camera LookFrom(Vector3 at, Vector3 target)
+    {
+        var cam = new GameObject("View").AddComponent<Camera>();
+        cam.transform.SetPositionAndRotation(at, Mathf.LookRotation(target - at, Vector3.UnitY));
+        return cam;
+    }
+
+    [Fact]
+    public void Close_by_in_the_cold_its_breath_shows_and_far_off_it_does_not()
+    {
+        using var e = Start();
+        var mist = _enemy.GetComponent<BreathMist>()!;
+        var head = FindPath(_enemy.transform, Creature.PathOf(Creature.Head))!;
+        var cam = LookFrom(new Vector3(10, 1.6f, 20), head.position);   // 10 m off
+        e.RunSeconds(5f);
+        Assert.Equal(0, mist.showing);
+        cam.transform.SetPositionAndRotation(new Vector3(10, 1.6f, 12.5f), Mathf.LookRotation(head.position - new Vector3(10, 1.6f, 12.5f), Vector3.UnitY));
+        int most = 0;
+        for (int i = 0; i < 300; i++) { e.Tick(); most = Math.Max(most, mist.showing); }
+        Assert.InRange(most, 1, BreathMist.Puffs);
+        Assert.Equal(0, e.ErrorCount);
+    }
+
+    [Fact]
+    public void Its_eyes_shine_back_down_the_beam_and_not_from_the_side()
+    {
+        using var e = Start();
+        e.Tick();
+        var eyes = FindPath(_enemy.transform, Creature.PathOf(Creature.Head) + "/" + Creature.EyesName)!;
+        var glow = eyes.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial!;
+        var at = eyes.position + new Vector3(0, 0, 3f);
+        var cam = LookFrom(at, eyes.position);
+        e.RunFrames(3);
+        float straight = glow.GetColor(Material.EmissionColorProperty).r;
+        cam.transform.rotation = Mathf.LookRotation(eyes.position + new Vector3(3f, 0, 0) - at, Vector3.UnitY);
+        e.RunFrames(3);
+        float aside = glow.GetColor(Material.EmissionColorProperty).r;
+        Assert.True(straight > aside * 1.8f, $"{straight} looking at them, {aside} looking away");
+        Assert.Equal(Creature.EyeGlow.r * 0.9f, aside, 2);
+    }
+
+    [Fact]
+    public void The_skin_is_textured_all_over_without_a_seam_in_the_light()
+    {
+        var m = new Duskward.Game.Art.CreatureMesh(5);
+        m.Tube([new(new(0, 0, 0), 0.1f, 0.08f, Color.white), new(new(0, 0.3f, 0), 0.09f, 0.07f, Color.white), new(new(0, 0.6f, 0), 0.05f, 0.05f, Color.white)], Vector3.UnitX);
+        m.Blob(new Vector3(0, 1f, 0), new Vector3(0.1f, 0.12f, 0.1f), Color.white);
+        var mesh = m.ToMesh("Test");
+        var v = mesh.vertices;
+        var n = mesh.normals;
+        var uv = mesh.uv;
+        Assert.True(uv.Max(p => p.Y) - uv.Min(p => p.Y) > 1f, "the texture does not run along the shape");
+        // Every pair of vertices at one place (where a ring's texture wraps) lights alike.
+        int seams = 0;
+        for (int i = 0; i < v.Length; i++)
+        for (int j = i + 1; j < v.Length; j++)
+            if (Vector3.DistanceSquared(v[i], v[j]) < 1e-10f)
+            {
+                seams++;
+                Assert.True(Vector3.Dot(n[i], n[j]) > 0.999f, $"a seam shows at {v[i]}");
+            }
+        Assert.True(seams > 10);
+    }
 }
