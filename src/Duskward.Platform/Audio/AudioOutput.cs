@@ -36,10 +36,19 @@ public interface IAudioOutput
     void Prepare(AudioClip clip, bool loop) { }
 }
 
-/// <summary>Where the audio layer sends its voices. The window host sets it; null plays nothing.</summary>
+/// <summary>Where the running engine's audio layer sends its voices. The window host sets it; null plays nothing.
+/// Set, it is also where the next engine made here sends them.</summary>
 public static class AudioOutput
 {
-    public static IAudioOutput? Current { get; set; }
+    public static IAudioOutput? Current
+    {
+        get => Engine.Current is { } e ? e.AudioDevice : EngineDefaults.Flow.Audio;
+        set
+        {
+            if (Engine.Current is { } e) e.AudioDevice = value;
+            EngineDefaults.Flow.Audio = value;
+        }
+    }
 }
 
 /// <summary>

@@ -94,6 +94,15 @@ public sealed partial class Engine : IDisposable
     internal NavMeshData? NavMesh;
     internal readonly LogState LogState = new();
     internal readonly DesktopState Desktop = new();
+    internal readonly ScreenState Screen;
+    internal int TargetFrameRate;
+    /// <summary>The preference store (<see cref="PlayerPrefs"/>).</summary>
+    internal PreferenceStore Prefs;
+    /// <summary>Where the sound goes (<see cref="AudioOutput"/>); none plays nothing.</summary>
+    internal Audio.IAudioOutput? AudioDevice;
+    internal ITextMeasurer TextMeasurer;
+    /// <summary>The templates and text resources found by path (<see cref="Resources"/>).</summary>
+    internal readonly ResourceRegistry Resources;
     internal PhysicsWorld PhysicsForBodies() => Physics ??= new PhysicsWorld(this);
 
     private readonly Dictionary<Type, object> _runStates = new();
@@ -132,8 +141,16 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>A new engine with a fresh run state of its own, current from now on for the code that made it. An
     /// engine made before it stays as it was (its owner ends it); it is no longer current here.</summary>
-    public Engine()
+    /// <param name="options">What the engine is given; a value left out is the one its static face holds here.</param>
+    public Engine(EngineOptions? options = null)
     {
+        var defaults = EngineDefaults.Flow;
+        Prefs = options?.Prefs ?? defaults.Prefs;
+        AudioDevice = options?.Audio ?? defaults.Audio;
+        TextMeasurer = options?.TextMeasurer ?? defaults.Measurer;
+        Resources = defaults.Resources;
+        Screen = new ScreenState { width = defaults.ScreenWidth, height = defaults.ScreenHeight, fullScreen = defaults.FullScreen };
+        TargetFrameRate = defaults.TargetFrameRate;
         _before = Current is { } before ? new WeakReference<Engine>(before) : null;
         Current = this;
         _persistent.isLoaded = true;

@@ -32,8 +32,16 @@ public static class Application
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
         OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
 
-    /// <summary>Frames per second the window host aims for; -1 or 0 means as fast as it can.</summary>
-    public static int targetFrameRate { get; set; } = 60;
+    /// <summary>Frames per second the window host aims for, the running engine's; -1 or 0 means as fast as it can.</summary>
+    public static int targetFrameRate
+    {
+        get => Engine.Current?.TargetFrameRate ?? EngineDefaults.Flow.TargetFrameRate;
+        set
+        {
+            if (Engine.Current is { } e) e.TargetFrameRate = value;
+            EngineDefaults.Flow.TargetFrameRate = value;
+        }
+    }
 
     public static bool isPlaying => Engine.Current is not null;
 

@@ -454,7 +454,17 @@ public sealed class PreferenceStoreInUseException(string path)
 /// <summary>The game's preference store. Until the host opens a file, the store lives in memory.</summary>
 public static class PlayerPrefs
 {
-    public static PreferenceStore Store { get; set; } = PreferenceStore.InMemory();
+    /// <summary>The running engine's store (set, it is also the one the next engine made here starts with).</summary>
+    public static PreferenceStore Store
+    {
+        get => Engine.Current?.Prefs ?? EngineDefaults.Flow.Prefs;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (Engine.Current is { } e) e.Prefs = value;
+            EngineDefaults.Flow.Prefs = value;
+        }
+    }
 
     public static bool HasKey(string key) => Store.HasKey(key);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);

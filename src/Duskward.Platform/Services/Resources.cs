@@ -18,24 +18,41 @@ public static class Resources
 {
     public const string Prefix = "Duskward.Resources/";
 
-    private static readonly List<Assembly> Assemblies = new();
-    private static readonly Dictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, TextAsset?> TextCache = new(StringComparer.Ordinal);
+    /// <summary>The running engine's registry, else the one the next engine made here takes.</summary>
+    private static ResourceRegistry R => Engine.Current?.Resources ?? EngineDefaults.Flow.Resources;
 
-    public static void RegisterAssembly(Assembly assembly)
+    public static void RegisterAssembly(Assembly assembly) => R.RegisterAssembly(assembly);
+
+    public static void RegisterPrefab(string path, Prefab prefab) => R.RegisterPrefab(path, prefab);
+
+    /// <summary>Loads the resource of type <typeparamref name="T"/> at <paramref name="path"/>, or null.</summary>
+    public static T? Load<T>(string path) where T : EngineObject => R.Load(path, typeof(T)) as T;
+
+    public static EngineObject? Load(string path) => R.Load(path, typeof(EngineObject));
+
+    /// <summary>Every registered text resource path under <paramref name="folder"/>.</summary>
+    public static IEnumerable<string> TextPaths(string folder) => R.TextPaths(folder);
+}
+
+/// <summary>The resources one engine finds by path: the template objects registered with it, and the text
+/// resources embedded in the assemblies registered with it (read once, then kept).</summary>
+internal sealed class ResourceRegistry
+{
+    private const string Prefix = Resources.Prefix;
+
+    private readonly List<Assembly> Assemblies = new();
+    private readonly Dictionary<string, Prefab> Prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextAsset?> TextCache = new(StringComparer.Ordinal);
+
+    public void RegisterAssembly(Assembly assembly)
     {
         if (!Assemblies.Contains(assembly)) Assemblies.Add(assembly);
         TextCache.Clear();
     }
 
-    public static void RegisterPrefab(string path, Prefab prefab) => Prefabs[Normalise(path)] = prefab;
+    public void RegisterPrefab(string path, Prefab prefab) => Prefabs[Normalise(path)] = prefab;
 
-    /// <summary>Loads the resource of type <typeparamref name="T"/> at <paramref name="path"/>, or null.</summary>
-    public static T? Load<T>(string path) where T : EngineObject => Load(path, typeof(T)) as T;
-
-    public static EngineObject? Load(string path) => Load(path, typeof(EngineObject));
-
-    private static EngineObject? Load(string path, Type type)
+    public EngineObject? Load(string path, Type type)
     {
         string key = Normalise(path);
         if (type.IsAssignableFrom(typeof(Prefab)) && Prefabs.TryGetValue(key, out var prefab)) return prefab;
@@ -43,7 +60,7 @@ public static class Resources
         return null;
     }
 
-    private static TextAsset? LoadText(string key)
+    private TextAsset? LoadText(string key)
     {
         if (TextCache.TryGetValue(key, out var cached)) return cached;
         TextAsset? found = null;
@@ -59,8 +76,7 @@ public static class Resources
         return found;
     }
 
-    /// <summary>Every registered text resource path under <paramref name="folder"/>.</summary>
-    public static IEnumerable<string> TextPaths(string folder)
+    public IEnumerable<string> TextPaths(string folder)
     {
         string start = Prefix + Normalise(folder).TrimEnd('/') + "/";
         foreach (var asm in Assemblies)

@@ -34,9 +34,20 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
 }
 
 /// <summary>The UI pass output: filled by the running engine's UI layer each frame, drawn by the host in list order
-/// (back to front). The measurer is the window's (or the estimate) for every engine.</summary>
+/// (back to front). The measurer is the running engine's: the window's, or the estimate.</summary>
 public static class UiDrawList
 {
     public static List<UiDrawCommand> Commands => Engine.Current?.Ui.commands ?? new List<UiDrawCommand>();
-    public static ITextMeasurer Measurer { get; set; } = new EstimatedTextMeasurer();
+
+    /// <summary>Set, it is also the measurer of the next engine made here.</summary>
+    public static ITextMeasurer Measurer
+    {
+        get => Engine.Current?.TextMeasurer ?? EngineDefaults.Flow.Measurer;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (Engine.Current is { } e) e.TextMeasurer = value;
+            EngineDefaults.Flow.Measurer = value;
+        }
+    }
 }

@@ -25,7 +25,8 @@ public class WidgetManagerTests : UiTest
 
     private static readonly WidgetId A = new(0, "A"), B = new(1, "B"), C = new(2, "C"), Missing = new(9, "Missing");
 
-    static WidgetManagerTests()
+    // The resources belong to the test's own engines, so each test registers the templates it uses.
+    public WidgetManagerTests()
     {
         Resources.RegisterPrefab("Test/Widgets/A", Template("A", 100, animated: false));
         Resources.RegisterPrefab("Test/Widgets/B", Template("B", 500, animated: false));
