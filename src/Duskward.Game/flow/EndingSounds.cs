@@ -1,5 +1,7 @@
 using Duskward.Game.Core;
+using Duskward.Game.Level;
 using Duskward.Game.Menus.Options;
+using Duskward.Game.Monsters;
 using Duskward.Game.Translation;
 using Duskward.Platform;
 
@@ -127,7 +129,11 @@ public class EndingSounds : Component
     private void Hush(bool house)
     {
         if (!house) return;
+        foreach (var ambience in FindObjectsOfType<HouseAmbience>()) ambience.FadeOut(hushSeconds);
+        foreach (var acoustics in FindObjectsOfType<HouseAcoustics>()) acoustics.enabled = false;
         AudioListener.reverb = RoomReverb.None;
+        foreach (var body in FindObjectsOfType<PlayerBody>()) body.Silence();
+        foreach (var voice in FindObjectsOfType<MonsterVoice>()) voice.Silence();
     }
 
     private static void Tell(string key)
@@ -144,6 +150,7 @@ public class EndingSounds : Component
     private AudioSource Voice(string name)
     {
         var go = GameObject.CreateChild("Ending " + name, transform, default);
+        go.AddComponent<CaptionedElsewhere>();
         var s = go.AddComponent<AudioSource>();
         s.playOnAwake = false;
         s.spatialBlend = 0f;

@@ -1,4 +1,5 @@
 using Duskward.Game.Art;
+using Duskward.Game.Core;
 using Duskward.Game.SceneData;
 using Duskward.Platform;
 
@@ -7,7 +8,8 @@ namespace Duskward.Game.Level;
 /// <summary>
 /// How the house sounds, from its own table: what lies between a sound and the listener (its rooms, doorways and
 /// the doors hung in them), the reverb of each room, and what the floor is under the player's feet (each room's
-/// floor, the rugs on it). Its object carries the <see cref="HouseAcoustics"/> while the level runs.
+/// floor, the rugs on it). Its object carries the <see cref="HouseAcoustics"/> and the <see cref="HouseAmbience"/>
+/// (the creaks and knocks between events) while the level runs.
 /// </summary>
 public sealed record HouseSounds(string Id, Ref<PlayerStart> Player) : SceneEntry(Id)
 {
@@ -16,6 +18,10 @@ public sealed record HouseSounds(string Id, Ref<PlayerStart> Player) : SceneEntr
         var acoustics = go.AddComponent<HouseAcoustics>();
         acoustics.occlusion = HouseOcclusion.From(scene.Scene);
         acoustics.rooms = Reverbs(scene.Scene);
+        var ambience = go.AddComponent<HouseAmbience>();
+        ambience.creaks = [.. GameSounds.HouseCreakSounds.Select(c => c.Clip)];
+        ambience.knocks = [.. GameSounds.HouseKnockSounds.Select(c => c.Clip)];
+        ambience.rooms = [.. scene.Scene.Entries.OfType<Room>().Select(r => r.Floor)];
     }
 
     public override void Link(GameObject go, SceneBuild scene)

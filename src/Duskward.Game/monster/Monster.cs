@@ -62,6 +62,11 @@ public static class Monster
         enemy.killCam = KillCamRig(go.transform);
 
         var eyes = bones[Creature.Head].Find(Creature.EyesName)!;
+        var voice = go.AddComponent<MonsterVoice>();
+        voice.breathClip = GameSounds.MonsterBreath;
+        voice.growls = [.. GameSounds.MonsterGrowlSounds.Select(g => g.Clip)];
+        voice.head = bones[Creature.Head];
+
         var sight = go.AddComponent<LineOfSight>();
         sight.eyesPoint = SightPoint(go.transform, eyes);
         go.AddComponent<MonsterEyes>().eyes = eyes.gameObject.GetComponent<MeshRenderer>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskward.Game.Core;
 using Duskward.Game.Level;
 using Duskward.Game.SceneData;
 using Duskward.Platform;
@@ -48,5 +49,11 @@ public sealed record MonsterEntry(string Id, Vector3 Position, float Yaw, Ref<Pl
         go.GetComponent<Enemy>()!.waypoints = Waypoints.Select(w => scene.ObjectOf(this, w).transform).ToArray();
         var player = scene.ObjectOf(this, Player).transform;
         go.GetComponent<LineOfSight>()!.targetPoint = player.Find("Head") ?? player;
+        // The player's heart listens for this monster, and their breath is caught after it gave up a chase.
+        var body = player.gameObject.GetComponent<PlayerBody>() ?? player.gameObject.AddComponent<PlayerBody>();
+        body.monster = go.GetComponent<Enemy>();
+        body.heartbeatClip = GameSounds.Heartbeat;
+        body.heavyBreaths = [.. GameSounds.HeavyBreathSounds.Select(s => s.Clip)];
+        body.calmBreaths = [.. GameSounds.CalmBreathSounds.Select(s => s.Clip)];
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskward.Game.Core;
 using Duskward.Game.Interaction;
+using Duskward.Game.Level;
 using Duskward.Game.Menus.Options;
 using Duskward.Game.Monsters;
 using Duskward.Game.SceneData;
@@ -119,10 +120,14 @@ public class CaptionTests : IDisposable
             e.RunSeconds(3f);
             Input.Feed.KeyUp(KeyCode.W);
             Assert.True(playerSteps >= 3, $"{playerSteps} steps");
-            Assert.Empty(shownAfterAStep);
-            Assert.Empty(Captions.Instance.Shown);
+            // The house may creak meanwhile; the player's own steps are never told.
+            Assert.DoesNotContain(shownAfterAStep, c => c.Contains("footsteps", StringComparison.OrdinalIgnoreCase));
+            Assert.DoesNotContain(Captions.Instance.Shown, c => c.Contains("footsteps", StringComparison.OrdinalIgnoreCase));
 
-            monster.SetActive(true);   // its patrol steps carry through the house
+            // Its steps are told once they are heard: out in the corridor by the bedroom's open door, not through
+            // the walls of the far end of the house.
+            monster.SetActive(true);
+            monster.GetComponent<NavMeshAgent>()!.Warp(new System.Numerics.Vector3(9.5f, HouseLayout.FloorY, 2.5f));
             e.RunSeconds(3f);
             Assert.Contains(Captions.Instance.Shown, c => c.Contains("Heavy footsteps", StringComparison.Ordinal));
             Assert.Equal(0, e.ErrorCount);

@@ -228,8 +228,9 @@ public class CreatureTests : IDisposable
             var step = _device.Playing(_enemy.GetComponent<AudioSource>()!.clip!).Single();
             return step.Volume;
         }
+        // On patrol its steps come down softly (running, at full level: see the monster's voice).
         float near = Heard(1.5f), far = Heard(12f);
-        Assert.True(near > 0.9f, $"near {near}");
+        Assert.True(near > 0.6f, $"near {near}");
         Assert.InRange(far, 0.05f, near * 0.3f);
     }
 

@@ -143,4 +143,61 @@ public class HouseSoundTests : IDisposable
         _ = what;
         Assert.Equal(footing, FloorMap.From(LevelScene.Describe()).At(new Vector3(x, FloorY, z)));
     }
+
+    /// <summary>The level with the monster kept blind, and what the house's ambience did, second by second.</summary>
+    private static (List<double> events, List<double> held, List<float> ducks) Night(int seed, Action<Timeline, GameObject> script, double seconds)
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        Rand.InitState(seed);
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 1);
+        run.Frame();
+        var monster = SceneObjects.Find("Monster")!;
+        monster.GetComponent<Duskward.Game.Monsters.Enemy>()!.canSeePlayer = false;
+        var ambience = EngineObject.FindObjectOfType<HouseAmbience>()!;
+        var clock = SceneObjects.Find("Sounds/Mantel clock")!.GetComponent<AmbientLoop>()!;
+        script(run, monster);
+        var events = new List<double>();
+        var held = new List<double>();
+        var ducks = new List<float>();
+        int e = 0, h = 0;
+        for (double t = run.Now; t < seconds; t += 1.0 / 60)
+        {
+            run.Frame();
+            if (ambience.events != e) { e = ambience.events; events.Add(Math.Round(run.Now, 3)); }
+            if (ambience.held != h) { h = ambience.held; held.Add(Math.Round(run.Now, 3)); }
+            if ((int)(run.Now * 60) % 60 == 0) ducks.Add(clock.duck);
+        }
+        Assert.Equal(0, run.Engine.ErrorCount);
+        return (events, held, ducks);
+    }
+
+    [Fact]
+    public void The_house_creaks_and_knocks_at_seeded_moments_and_waits_while_the_monster_is_heard()
+    {
+        // The monster kept away (switched off): the house is heard on its own, at the same moments for the same seed.
+        void Away(Timeline run, GameObject monster) => monster.SetActive(false);
+        var quiet = Night(11, Away, 70);
+        Assert.InRange(quiet.events.Count, 4, 12);
+        Assert.Empty(quiet.held);
+        Assert.Equal(quiet.events, Night(11, Away, 70).events);
+        Assert.NotEqual(quiet.events, Night(12, Away, 70).events);
+        Assert.True(quiet.ducks.Skip(5).All(d => d > 0.95f));
+
+        // The monster walking right outside the bedroom's open door: the house holds its breath.
+        var near = Night(11, (run, monster) =>
+        {
+            var agent = monster.GetComponent<NavMeshAgent>()!;
+            agent.Warp(new Vector3(10.5f, FloorY, 6f));
+            agent.isStopped = true;
+            monster.GetComponent<Duskward.Game.Monsters.Enemy>()!.enabled = false;
+            var steps = monster.GetComponent<AudioSource>()!;
+            steps.clip = Duskward.Game.Core.GameSounds.Footsteps[0];
+            steps.loop = true;
+            steps.Play();
+        }, 70);
+        Assert.Empty(near.events);
+        Assert.NotEmpty(near.held);
+        Assert.True(near.ducks.Skip(5).All(d => d < 0.45f));
+    }
 }

@@ -38,7 +38,35 @@ public class Captions : Singleton<Captions>
         [GameSounds.WireCut.Name] = TextKeys.CaptionHurdle,
         [GameSounds.SeenSting.Name] = TextKeys.CaptionSeen,
         [GameSounds.PlayerBreath.Name] = TextKeys.CaptionBreath,
+        [GameSounds.HeavyBreathSounds[0].Name] = TextKeys.CaptionBreath,
+        [GameSounds.HeavyBreathSounds[1].Name] = TextKeys.CaptionBreath,
+        [GameSounds.Heartbeat.Name] = TextKeys.CaptionHeartbeat,
+        [GameSounds.MonsterGrowlSounds[0].Name] = TextKeys.CaptionGrowl,
+        [GameSounds.MonsterGrowlSounds[1].Name] = TextKeys.CaptionGrowl,
+        [GameSounds.HouseCreakSounds[0].Name] = TextKeys.CaptionCreak,
+        [GameSounds.HouseCreakSounds[1].Name] = TextKeys.CaptionCreak,
+        [GameSounds.HouseCreakSounds[2].Name] = TextKeys.CaptionCreak,
+        [GameSounds.HouseKnockSounds[0].Name] = TextKeys.CaptionKnock,
+        [GameSounds.HouseKnockSounds[1].Name] = TextKeys.CaptionKnock,
     };
+
+    /// <summary>Captions that want their sound louder than <see cref="Audible"/>: a heartbeat is told only once it pounds.</summary>
+    public static readonly IReadOnlyDictionary<string, float> LeastLevelOf = new Dictionary<string, float>
+    {
+        [TextKeys.CaptionHeartbeat] = 0.45f,
+    };
+
+    /// <summary>Loops that swell and fade while they play (the monster's breathing as it comes near): told while they are
+    /// heard at the level given, and looked for a few times a second.</summary>
+    public static readonly IReadOnlyDictionary<string, (string key, float level)> KeyOfLoop = new Dictionary<string, (string, float)>
+    {
+        [GameSounds.MonsterBreath.Name] = (TextKeys.CaptionMonsterBreath, 0.2f),
+    };
+
+    /// <summary>Seconds between two looks for swelling loops.</summary>
+    public const float LoopCheck = 0.25f;
+    private readonly List<HeardSound> _heard = new(32);
+    private float _untilLoopCheck;
 
     public enum Direction { None, Ahead, Right, Behind, Left }
 
@@ -86,16 +114,18 @@ public class Captions : Singleton<Captions>
     private void OnSoundStarted(AudioSource source, AudioClip clip, bool oneShot)
     {
         if (!Settings.Captions.Value || !KeyOfClip.TryGetValue(clip.name, out var key)) return;
-        if (AudioListener.HeardLevel(source) < Audible) return;
+        if (AudioListener.HeardLevel(source) < LeastLevelOf.GetValueOrDefault(key, Audible)) return;
+        // A sound whose player tells it in its own words (the escape's scene) is not told again here.
+        if (source.GetComponent<CaptionedElsewhere>() is not null) return;
         Show(key, DirectionOf(source));
     }
 
-    /// <summary>Where a sound comes from, seen from the listener (none for a flat sound or without a listener).</summary>
-    public static Direction DirectionOf(AudioSource source)
+    /// <summary>Where a point is, seen from the listener (none without a listener, or right at the ears).</summary>
+    public static Direction DirectionTo(Vector3 point)
     {
         var listener = AudioListener.active;
-        if (source.spatialBlend <= 0f || listener is null) return Direction.None;
-        var d = source.transform.position - listener.transform.position;
+        if (listener is null) return Direction.None;
+        var d = point - listener.transform.position;
         float x = Vector3.Dot(d, listener.transform.right), z = Vector3.Dot(d, listener.transform.forward);
         if (x * x + z * z < 0.25f) return Direction.None;
         float angle = MathF.Atan2(x, z) * 180f / MathF.PI;
@@ -103,6 +133,22 @@ public class Captions : Singleton<Captions>
              : MathF.Abs(angle) >= 135f ? Direction.Behind
              : angle > 0f ? Direction.Right : Direction.Left;
     }
+
+    private void CheckLoops(float dt)
+    {
+        _untilLoopCheck -= dt;
+        if (_untilLoopCheck > 0f) return;
+        _untilLoopCheck = LoopCheck;
+        if (!Settings.Captions.Value) return;
+        AudioListener.Audible(_heard, Audible);
+        foreach (var h in _heard)
+            if (!h.OneShot && KeyOfLoop.TryGetValue(h.Clip.name, out var loop) && h.Level >= loop.level)
+                Show(loop.key, h.Spatial ? DirectionTo(h.From) : Direction.None);
+    }
+
+    /// <summary>Where a sound comes from, seen from the listener (none for a flat sound or without a listener).</summary>
+    public static Direction DirectionOf(AudioSource source)
+        => source.spatialBlend <= 0f ? Direction.None : DirectionTo(source.transform.position);
 
     /// <summary>Shows (or refreshes) the caption of <paramref name="key"/>.</summary>
     public void Show(string key, Direction direction)
@@ -132,6 +178,7 @@ public class Captions : Singleton<Captions>
     protected override void Update()
     {
         float dt = Time.deltaTime;
+        CheckLoops(dt);
         for (int i = 0; i < MaxLines; i++)
         {
             if (_keys[i] is null) continue;
