@@ -102,6 +102,14 @@ run surrogate 0 --prefs "$d/p.json" --fail-on-error
 cmp -s "$d/before" "$d/p.json" || fail "surrogate: the file was changed"
 [ ! -e "$d/p.json.corrupt" ] || fail "surrogate: the file was kept aside as damaged"
 
+# A file far larger than any the game writes is not read: one line, left as it is, the game plays with saving off.
+d=$tmp/huge; mkdir "$d"
+python3 -c "import sys; open(sys.argv[1], 'w').write('{\"DataKey\":\"' + 'x' * (20 << 20) + '\"}')" "$d/p.json"
+sum=$(md5sum <"$d/p.json")
+run huge 0 --prefs "$d/p.json"
+has "$tmp/huge.err" 'far larger than any preference file the game writes'
+[ "$(md5sum <"$d/p.json")" = "$sum" ] || fail "huge: the file was changed"
+
 # Something other than a file at the lock: the guard holds, and the copy is told in one line.
 d=$tmp/lockdir; mkdir -p "$d/p.json.lock"; printf '{"DataKey":"%s"}' "$record" >"$d/p.json"
 run lock-folder 1 --prefs "$d/p.json"

@@ -371,6 +371,13 @@ public sealed class Playthrough
         }
         yield return LookAt(aim);
         for (int i = 0; i < 3; i++) yield return null;   // let the crosshair catch up
+        if (!CrosshairOn(target))
+        {
+            // A thin target (a wire before a wall) can slip out from under a crosshair that is near enough for a
+            // box: a hand settles it more carefully.
+            yield return LookAt(aim, tolerance: 0.1f);
+            for (int i = 0; i < 3; i++) yield return null;
+        }
         if (!Physics.Raycast(Eye.ScreenPointToRay(new Vector2(Screen.width / 2f, Screen.height / 2f)), out var hit, Reach))
             Fail($"\"{target.name}\" is out of reach from {Show(Player.transform.position)}");
         if (!Within(hit.transform, target.transform))
@@ -381,6 +388,11 @@ public sealed class Playthrough
 
     /// <summary>Touches the object with this id (see <see cref="Object"/>).</summary>
     public IEnumerable Touch(string id, double timeout = 60) => Touch(Object(id), timeout);
+
+    /// <summary>Whether the crosshair's ray meets <paramref name="target"/> first, within reach.</summary>
+    private bool CrosshairOn(GameObject target)
+        => Physics.Raycast(Eye.ScreenPointToRay(new Vector2(Screen.width / 2f, Screen.height / 2f)), out var hit, Reach)
+           && Within(hit.transform, target.transform);
 
     /// <summary>Within reach with some room to spare, and the first thing on the line of sight.</summary>
     private bool CanTouch(GameObject target, Vector3 aim)
