@@ -59,7 +59,7 @@ public static class Monster
         enemy.eatingClip = GameSounds.MonsterEat;
         enemy.agonizeClip = GameSounds.MonsterAgonize;
         enemy.childMeat = CarriedMeat(bones[Creature.Hand('R')]);
-        enemy.killCam = KillCamRig(go.transform);
+        enemy.killCam = KillCamRig(go.transform, bones[Creature.Head]);
 
         var eyes = bones[Creature.Head].Find(Creature.EyesName)!;
         var voice = go.AddComponent<MonsterVoice>();
@@ -116,7 +116,7 @@ public static class Monster
     /// monster, with the player's torch (the player's own goes out with the player) and the ears of the scene,
     /// and the death clip that drops it to the floor.
     /// </summary>
-    private static EnemyKillCam KillCamRig(Transform monster)
+    private static EnemyKillCam KillCamRig(Transform monster, Transform head)
     {
         var rig = GameObject.CreateChild(RigName, monster, RigOffset);
         rig.transform.localRotation = Mathf.Euler(0, 180, 0);
@@ -134,6 +134,10 @@ public static class Monster
         anim.playAutomatically = false;
         anim.AddClip(DeathCam.Clip(), EnemyKillCam.DeathClipName);
         var killCam = go.AddComponent<EnemyKillCam>();
+        var framing = rig.AddComponent<KillCamFraming>();
+        framing.monster = monster;
+        framing.cam = cam;
+        framing.head = head;
 
         Torch.Add(go.transform, "Torch", new Vector3(0.14f, -0.12f, 0.05f), Mathf.Euler(-6, -4, 0),
                   intensity: 1.4f, range: 12f, spotAngle: 75f, innerSpotAngle: 30f);
