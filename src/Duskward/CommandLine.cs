@@ -1,3 +1,4 @@
+using Duskward.Game.Core;
 using System.CommandLine;
 using System.CommandLine.Completions;
 using System.CommandLine.Parsing;
@@ -32,6 +33,8 @@ public sealed class CommandLine
     public int? Seed;
     /// <summary>Seeds the fairness benchmark plays at each difficulty with each bot (--runs N).</summary>
     public int? Runs;
+    /// <summary>The night's difficulty for this run only, in place of the player's setting (--difficulty).</summary>
+    public Difficulty? Difficulty;
     public AdFill Ads = AdFill.Always;
     public float AdLatency = 1f;
 
@@ -76,6 +79,7 @@ Usage: Duskward [options]
                       keeps its saved record in memory unless --prefs is given. --autoplay list lists them
   --seed N            make every random draw of the run repeatable, N a whole number (32-bit); an
                       autoplay run names its seed
+  --difficulty D      play this run at easy, normal or hard instead of the chosen difficulty (not stored)
   --dump-scene        run headless and print the loaded scenes as JSON after the frames (--frames defaults to 1)
   --view NAME         show the scene from 3 units in front of the object NAME (its name, or its path as
                       --dump-scene prints it), at its head height
@@ -158,6 +162,12 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
         {
             bool ok = int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed);
             c.Seed = seed;
+            return ok;
+        }),
+        Value("--difficulty", "easy, normal or hard", (c, v) =>
+        {
+            bool ok = Enum.TryParse(v, ignoreCase: true, out Difficulty d) && Enum.IsDefined(d) && !char.IsDigit(v[0]);
+            c.Difficulty = ok ? d : null;
             return ok;
         }),
         Flag("--dump-scene", c => { c.DumpScene = true; c.Headless = true; }),

@@ -1,3 +1,4 @@
+using Duskward.Game.Core;
 using Duskward;
 using Duskward.Bench;
 using Duskward.Game.Autoplay;
@@ -93,6 +94,8 @@ catch (PreferenceStoreLockBlockedException ex)
 var claimed = PlayerPrefs.Store;
 AppDomain.CurrentDomain.ProcessExit += (_, _) => claimed.Release();
 GameSetup.RegisterResources();
+// A difficulty asked for on the command line holds for this run and is never stored.
+if (cl.Difficulty is { } difficulty) Difficulties.Override = difficulty;
 
 if (cl.Bench)
     return Benchmarks.Run(cl);

@@ -57,6 +57,10 @@ public sealed class CommandLineTests : IDisposable
         { ["--bench", "fairness", "--runs", "10"], null, null, false },
         { ["--bench", "fairness", "--runs", "0"], "--runs needs a number of seeds", null, false },
         { ["--headless", "--runs", "10"], "--runs is for --bench fairness", null, false },
+        // a difficulty by its name only
+        { ["--headless", "--difficulty", "Hard"], null, 600, false },
+        { ["--headless", "--difficulty", "2"], "--difficulty needs easy, normal or hard", null, false },
+        { ["--headless", "--difficulty", "nightmare"], "--difficulty needs easy, normal or hard", null, false },
     };
 
     [Theory]
@@ -149,6 +153,26 @@ public sealed class CommandLineTests : IDisposable
         var (status, _, stderr) = RunGame(["--headless", "--autoplay", "no-such-thing"]);
         Assert.Equal(2, status);
         Assert.Contains("there is no playthrough called \"no-such-thing\"; there are", stderr);
+    }
+
+    [Fact]
+    public void A_difficulty_asked_for_sets_the_monster_of_that_run_and_is_not_stored()
+    {
+        string prefs = Path.Combine(_dir, "p.json");
+        float WalkSpeed(params string[] more)
+        {
+            var (status, stdout, stderr) = RunGame(["--dump-scene", "--scene", "1", "--prefs", prefs, .. more]);
+            Assert.True(status == 0, stderr);
+            var dump = System.Text.Json.JsonDocument.Parse(stdout).RootElement;
+            var monster = dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("path").GetString() == "Monster");
+            var enemy = monster.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "Enemy");
+            return enemy.GetProperty("fields").GetProperty("walkSpeed").GetSingle();
+        }
+        float easy = WalkSpeed("--difficulty", "easy"), hard = WalkSpeed("--difficulty", "hard");
+        Assert.True(easy < hard, $"easy {easy}, hard {hard}");
+        // The next run without the option is back on the stored choice (none: Normal).
+        Assert.Equal(Duskward.Game.Monsters.Nights.Of(Duskward.Game.Core.Difficulty.Normal).WalkSpeed, WalkSpeed());
+        Assert.DoesNotContain("Difficulty", File.Exists(prefs) ? File.ReadAllText(prefs) : "");
     }
 
     private static string RepoRoot()

@@ -36,7 +36,7 @@ public class AwakeEscapeScenario : AutoplayScenario
         yield return bot.Play();
         double escaped = bot.EscapedAt!.Value;
         play.Summary = string.Create(CultureInfo.InvariantCulture,
-            $"escaped at {escaped:0.0} s ({Style.ToString().ToLowerInvariant()} bot): got out of the monster's way {bot.Evasions} times, " +
+            $"escaped at {escaped:0.0} s ({Style.ToString().ToLowerInvariant()} bot, {Difficulties.Current}): got out of the monster's way {bot.Evasions} times, " +
             $"waited {bot.WaitedSeconds:0} s, threw {bot.MeatThrown} meat and {bot.ClocksThrown} clocks");
         play.Say($"the door is open at {escaped.ToString("0.0", CultureInfo.InvariantCulture)} s: the escape begins");
         if (StopAtTheDoor) yield break;

@@ -50,7 +50,7 @@ public sealed class EscapeBot
     /// <summary>How far the monster may come the bot's way in the next few seconds, for judging a hiding spot.</summary>
     private const float SoonReach = 3f;
     /// <summary>Cosine of the half-angle of the cone the monster is taken to see in when its heading is known.</summary>
-    private static readonly float ConeCos = MathF.Cos(65f * Mathf.Deg2Rad);
+    private static readonly float ConeCos = MathF.Cos(75f * Mathf.Deg2Rad);
 
     private readonly Playthrough _play;
     private readonly IMonsterSenses _senses;
@@ -112,7 +112,7 @@ public sealed class EscapeBot
         yield return _play.Until(() => !SceneObjects.Find("House/Exit bolts").IsAlive(), 2, "the bolts to go out");
         _play.Say($"{Clock()}: the wires are cut and the bolts are gone");
 
-        yield return Do(() => TouchAndRead("House/Exit door", TextKeys.Door));
+        yield return Do(ReadTheDoor);
         foreach (var id in new[] { "Plank 2", "Plank 1", "Padlock 1", "Code padlock", "Padlock 2" })
         {
             var hurdle = _play.Object($"{EscapeScenario.Frame}/{id}").GetComponent<HurdlesBaseClass>()!;
@@ -129,6 +129,13 @@ public sealed class EscapeBot
     {
         yield return _play.Touch(id);
         yield return EscapeScenario.ExpectMessage(_play, message);
+    }
+
+    /// <summary>Touches the exit door where it shows between what is nailed and locked on it, and reads what it says.</summary>
+    private IEnumerable ReadTheDoor()
+    {
+        yield return EscapeScenario.TouchWhereSeen(_play, _play.Object("House/Exit door"), EscapeScenario.AtTheDoor);
+        yield return EscapeScenario.ExpectMessage(_play, TextKeys.Door);
     }
 
     private IEnumerable Fetch(GameObject tool, (PlayAnimation? cover, CabinetEntry? cabinet) where)
@@ -212,30 +219,37 @@ public sealed class EscapeBot
     {
         while (true)
         {
-            var stack = new Stack<IEnumerator>();
-            stack.Push(task().GetEnumerator());
             var why = Threat.None;
-            while (stack.Count > 0)
-            {
-                Sense();
-                if (Style == BotStyle.Careful && (why = Danger(lookingAhead: true)) != Threat.None) break;
-                var top = stack.Peek();
-                if (!top.MoveNext())
-                {
-                    stack.Pop();
-                    continue;
-                }
-                switch (top.Current)
-                {
-                    case null: yield return null; break;
-                    case IEnumerable steps: stack.Push(steps.GetEnumerator()); break;
-                    case IEnumerator steps: stack.Push(steps); break;
-                    default: throw new InvalidOperationException($"a script yields null or steps, not {top.Current}");
-                }
-            }
+            yield return Watched(task(), () => Style == BotStyle.Careful ? why = Danger(lookingAhead: true) : Threat.None);
             if (why == Threat.None) yield break;
             _play.ReleaseKeys();
-            yield return Evade(why);
+            yield return Watched(Evade(why), null);
+        }
+    }
+
+    /// <summary>Runs <paramref name="steps"/> (and the steps they yield) a frame at a time, sensing before every
+    /// frame; stops early when <paramref name="breakOn"/> names a threat.</summary>
+    private IEnumerable Watched(IEnumerable steps, Func<Threat>? breakOn)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(steps.GetEnumerator());
+        while (stack.Count > 0)
+        {
+            Sense();
+            if (breakOn is not null && breakOn() != Threat.None) yield break;
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null: yield return null; break;
+                case IEnumerable more: stack.Push(more.GetEnumerator()); break;
+                case IEnumerator more: stack.Push(more); break;
+                default: throw new InvalidOperationException($"a script yields null or steps, not {top.Current}");
+            }
         }
     }
 
@@ -274,6 +288,9 @@ public sealed class EscapeBot
         var m0 = b.Predict(now);
         var m1 = b.Predict(now, 1.5);
         var heading = b.Heading(now);
+        // In plain view and not turned away: too near, whichever way it may turn next.
+        if (now - b.SeenTime < 0.2 && FlatDistanceSq(me, b.At) < SightDanger * SightDanger
+            && Vector3.Dot(b.Facing, Mathf.Normalized((me - b.At) with { Y = 0f })) > -0.3f) return Threat.Near;
         if (Exposed(me, m1, heading) || ExposedSoon(me, m0, heading)) return Threat.Near;
         if (walking && Exposed(ahead, m1, heading) && !Physics.Linecast(me + Up(PlayerHead), ahead + Up(PlayerHead))) return Threat.Near;
         return Threat.None;
@@ -459,9 +476,8 @@ public sealed class EscapeBot
             if (!NavMesh.CalculatePath(me + Up(0.1f), spot + Up(0.1f), _path) || _path.status != NavMeshPathStatus.PathComplete) continue;
             if (!SafeWay(_path.corners, chased, grace: Exposed(me, m0, heading) ? 3f : 0f)) continue;
             found++;
-            // Near is good, far from it better, and behind it best: it walks on the way it goes.
+            // Near is good, far from it better.
             float score = _path.length - 0.3f * MathF.Sqrt(FlatDistanceSq(spot, m0));
-            if (heading is { } h && Vector3.Dot(h, (spot - m0) with { Y = 0f }) < 0f) score -= 2f;
             if (score < bestScore) (best, bestScore) = (spot, score);
         }
         return best;

@@ -116,7 +116,7 @@ public sealed class EscapeScenario : AutoplayScenario
     /// Touches <paramref name="target"/> from <paramref name="stand"/> wherever it can be seen: a board that came
     /// down may lie across part of what is still on the door, and a player aims at the part in view.
     /// </summary>
-    static IEnumerable TouchWhereSeen(Playthrough play, GameObject target, Vector3 stand, bool last = true)
+    internal static IEnumerable TouchWhereSeen(Playthrough play, GameObject target, Vector3 stand, bool last = true)
     {
         yield return WalkNear(play, stand);
         var box = target.GetComponent<BoxCollider>() ?? throw new AutoplayFailure($"\"{target.name}\" has nothing to touch");

@@ -110,7 +110,7 @@ public sealed class MonsterBelief
     public Vector3? Heading(double now)
     {
         if (now - SeenTime < 0.6) return Facing;
-        if (Age(now) < 1.5 && Velocity.LengthSquared() > 0.5f * 0.5f) return Vector3.Normalize(Velocity);
+        if (Age(now) < 1.5 && Velocity.LengthSquared() > 0.7f * 0.7f) return Vector3.Normalize(Velocity);
         return null;
     }
 

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Text.RegularExpressions;
-using Duskward.Game;
+using Duskward.Game.Core;
 
 namespace Duskward.Bench;
 
@@ -66,7 +66,7 @@ public static partial class FairnessBench
     private static double Median(List<double> sorted)
         => sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
 
-    private static IEnumerable<string> Difficulties() => ["Easy", "Normal", "Hard"];
+    private static IEnumerable<string> Difficulties() => Enum.GetNames<Difficulty>();
 
     /// <summary>What a playthrough's last line says of the run.</summary>
     public static Outcome Read(string last)
@@ -86,7 +86,8 @@ public static partial class FairnessBench
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
             psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
-        foreach (var a in new[] { "--headless", "--autoplay", scenario, "--seed", seed.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "--headless", "--autoplay", scenario, "--seed", seed.ToString(CultureInfo.InvariantCulture),
+                                  "--difficulty", difficulty.ToLowerInvariant() })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
