@@ -25,6 +25,7 @@ public class EndingSounds : Component
     private int _next;
     private float _elapsed = -1f;
     private bool _dying;
+    private RandomStream _dice = Rand.Stream("escape");
 
     /// <summary>The closing text's index the running escape tells (0 to 5), or -1.</summary>
     public int ending { get; private set; } = -1;
@@ -43,7 +44,8 @@ public class EndingSounds : Component
     public void Escape(int closingText)
     {
         ending = Math.Clamp(closingText, 0, EscapeScore.Endings - 1);
-        _cues = EscapeScore.Cues(ending, () => Rand.Range(0f, 0.9999f));
+        _dice = Rand.Stream("escape");
+        _cues = EscapeScore.Cues(ending, () => _dice.Range(0f, 0.9999f));
         _next = 0;
         _elapsed = 0f;
         foreach (var (_, s) in _beds) if (s.IsAlive()) Destroy(s.gameObject);
@@ -104,7 +106,7 @@ public class EndingSounds : Component
             v.lowPassCutoff = cue.LowPass;
             v.reverbZoneMix = cue.Reverb ? 1f : 0f;
             if (cue.Reverb) AudioListener.reverb = HallwayMemory;
-            v.pitch = cue.Voice == EscapeVoice.Feet ? 0.96f + 0.08f * Rand.Range(0f, 1f) : 1f;
+            v.pitch = cue.Voice == EscapeVoice.Feet ? 0.96f + 0.08f * _dice.Range(0f, 1f) : 1f;
             v.PlayOneShot(cue.Clip, cue.Volume);
         }
         foreach (var (bed, s) in _beds)

@@ -77,6 +77,8 @@ public sealed class HouseAmbience : Component
     public float monsterHeard = 0.04f, duckTo = 0.35f;
 
     private AudioSource? _event;
+    // The house's moments come from a stream of their own: a creak never moves where a plank falls.
+    private RandomStream _dice = Rand.Stream("house ambience");
     private AmbientLoop[] _loops = Array.Empty<AmbientLoop>();
     private readonly List<HeardSound> _heard = new(32);
     private float _untilCreak, _untilKnock, _duck = 1f, _fade = -1f, _fadeSeconds = 1f;
@@ -98,8 +100,9 @@ public sealed class HouseAmbience : Component
         _event.minDistance = 2f;
         _event.maxDistance = 30f;
         _loops = FindObjectsOfType<AmbientLoop>();
-        _untilCreak = Rand.Range(creakMin, creakMax);
-        _untilKnock = Rand.Range(knockMin, knockMax);
+        _dice = Rand.Stream("house ambience");
+        _untilCreak = _dice.Range(creakMin, creakMax);
+        _untilKnock = _dice.Range(knockMin, knockMax);
     }
 
     /// <summary>Fades the house out over <paramref name="seconds"/> and keeps it quiet: an ending takes over.</summary>
@@ -124,8 +127,8 @@ public sealed class HouseAmbience : Component
 
         _untilCreak -= dt;
         _untilKnock -= dt;
-        if (_untilCreak <= 0f) _untilCreak = Happen(creaks, creakVolume) ? Rand.Range(creakMin, creakMax) : Rand.Range(2f, 4f);
-        if (_untilKnock <= 0f) _untilKnock = Happen(knocks, knockVolume) ? Rand.Range(knockMin, knockMax) : Rand.Range(3f, 6f);
+        if (_untilCreak <= 0f) _untilCreak = Happen(creaks, creakVolume) ? _dice.Range(creakMin, creakMax) : _dice.Range(2f, 4f);
+        if (_untilKnock <= 0f) _untilKnock = Happen(knocks, knockVolume) ? _dice.Range(knockMin, knockMax) : _dice.Range(3f, 6f);
     }
 
     /// <summary>Whether the listener hears anything of the monster now (its steps, voice, breath).</summary>
@@ -153,14 +156,14 @@ public sealed class HouseAmbience : Component
         // A few tries for a place in the band around the listener; a small house may have none.
         for (int i = 0; i < 8; i++)
         {
-            var room = rooms[Rand.Range(0, rooms.Length)];
-            var at = new Vector3(Rand.Range(room.X0 + 0.3f, room.X1 - 0.3f), HouseLayout.FloorY + Rand.Range(0.2f, 2.5f),
-                                 Rand.Range(room.Z0 + 0.3f, room.Z1 - 0.3f));
+            var room = rooms[_dice.Range(0, rooms.Length)];
+            var at = new Vector3(_dice.Range(room.X0 + 0.3f, room.X1 - 0.3f), HouseLayout.FloorY + _dice.Range(0.2f, 2.5f),
+                                 _dice.Range(room.Z0 + 0.3f, room.Z1 - 0.3f));
             float d = Vector3.Distance(at, ears);
             if (d < nearest || d > furthest) continue;
             _event.transform.position = at;
-            _event.pitch = Rand.Range(0.9f, 1.1f);
-            _event.PlayOneShot(clips[Rand.Range(0, clips.Length)], volume);
+            _event.pitch = _dice.Range(0.9f, 1.1f);
+            _event.PlayOneShot(clips[_dice.Range(0, clips.Length)], volume);
             events++;
             return true;
         }

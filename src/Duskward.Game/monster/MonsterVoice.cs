@@ -26,6 +26,7 @@ public class MonsterVoice : Component
     private Enemy? _enemy;
     private AudioSource? _breath, _voice, _feet;
     private float _untilGrowl;
+    private RandomStream _dice = Rand.Stream("monster voice");
     private bool _silenced;
 
     /// <summary>The 3D voices in the head: the breathing loop, and the growls.</summary>
@@ -34,6 +35,7 @@ public class MonsterVoice : Component
 
     protected override void Start()
     {
+        _dice = Rand.Stream("monster voice");
         _enemy = GetComponent<Enemy>();
         _feet = GetComponent<AudioSource>();
         var at = head ?? transform;
@@ -46,7 +48,7 @@ public class MonsterVoice : Component
             _breath.volume = 0f;
             _breath.Play();
         }
-        _untilGrowl = Rand.Range(growlMin, growlMax);
+        _untilGrowl = _dice.Range(growlMin, growlMax);
     }
 
     private static AudioSource Voice(string name, Transform at, float near, float far)
@@ -90,8 +92,8 @@ public class MonsterVoice : Component
 
         _untilGrowl -= dt;
         if (_untilGrowl > 0f) return;
-        _untilGrowl = Rand.Range(growlMin, growlMax);
+        _untilGrowl = _dice.Range(growlMin, growlMax);
         if (busy || d > growlReach || growls.Length == 0) return;
-        _voice.PlayOneShot(growls[Rand.Range(0, growls.Length)], growlVolume);
+        _voice.PlayOneShot(growls[_dice.Range(0, growls.Length)], growlVolume);
     }
 }

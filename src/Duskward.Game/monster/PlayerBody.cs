@@ -44,6 +44,7 @@ public class PlayerBody : Component
     private AudioSource? _heart, _breath;
     private PlayerMoves? _moves;
     private float _sinceBeat;
+    private RandomStream _dice = Rand.Stream("player body");
     private float _sprinted, _chased;
     private bool _wasSprinting, _wasHunted;
     private int _breaths, _calmFrom;
@@ -54,6 +55,7 @@ public class PlayerBody : Component
     {
         // A controller left from an earlier level is no longer alive: only this level's monster counts.
         if (!monster.IsAlive()) monster = GameController.Instance is { } flow && flow.IsAlive() && flow.enemyScript.IsAlive() ? flow.enemyScript : FindObjectOfType<Enemy>();
+        _dice = Rand.Stream("player body");
         _moves = GetComponent<PlayerMoves>();
         _heart = Voice("Heart");
         _breath = Voice("Breath");
@@ -145,7 +147,7 @@ public class PlayerBody : Component
         var set = calm ? calmBreaths : heavyBreaths;
         if (set.Length > 0)
         {
-            var clip = set[Rand.Range(0, set.Length)];
+            var clip = set[_dice.Range(0, set.Length)];
             _breath.PlayOneShot(clip, breathVolume * (calm ? 0.6f : 1f));
             _untilBreath = clip.length + (calm ? 0.9f : 0.15f);
         }

@@ -172,6 +172,18 @@ public static class Rand
     /// <summary>A float in [0, 1].</summary>
     public static float value => Range(0f, 1f);
 
+    /// <summary>
+    /// Draws of their own for <paramref name="purpose"/>, repeatable with the run's seed like every other draw, but
+    /// apart from the main sequence: for what must not shift the gameplay's draws when it changes (when the house
+    /// creaks, how a growl is timed). Two streams of the same purpose and seed draw the same numbers.
+    /// </summary>
+    public static RandomStream Stream(string purpose)
+    {
+        uint h = 2166136261u;
+        foreach (char c in purpose ?? "") h = (h ^ c) * 16777619u;
+        return new RandomStream(unchecked((int)h ^ (Seed ?? 0)));
+    }
+
     /// <summary>A point uniformly distributed in the ball of radius 1.</summary>
     public static Vector3 insideUnitSphere
     {
@@ -183,5 +195,25 @@ public static class Rand
                 if (p.LengthSquared() <= 1f) return p;
             }
         }
+    }
+}
+
+/// <summary>A stream of draws apart from <see cref="Rand"/>'s own (see <see cref="Rand.Stream"/>), with the same ranges.</summary>
+public sealed class RandomStream
+{
+    private readonly Random _rng;
+
+    internal RandomStream(int seed) => _rng = new Random(seed);
+
+    /// <summary>An integer in [min, max); min when max ≤ min.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+        => maxExclusive <= minInclusive ? minInclusive : _rng.Next(minInclusive, maxExclusive);
+
+    /// <summary>A float in [min, max], both ends included.</summary>
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        if (maxInclusive <= minInclusive) return minInclusive;
+        double u = _rng.Next(0, (1 << 24) + 1) / (double)(1 << 24);
+        return (float)(minInclusive + (maxInclusive - minInclusive) * u);
     }
 }
