@@ -19,6 +19,8 @@ public static class Settings
     public static readonly RangeSetting LookSensitivity = new("LookSensitivity", 2f, MinLookSensitivity, MaxLookSensitivity);
     public const float MinLookSensitivity = 0.5f, MaxLookSensitivity = 6f;
     public static readonly SwitchSetting InvertLook = new("InvertLook", false);
+    /// <summary>Keeps the view still: no head bob as the player walks, and the torch fixed in the hand.</summary>
+    public static readonly SwitchSetting ReduceMotion = new("ReduceMotion", false);
     /// <summary>The player camera's vertical field of view, in degrees.</summary>
     public static readonly RangeSetting FieldOfView = new("FieldOfView", 60f, 50f, 100f);
     /// <summary>1 as lit; more lifts the dark parts of the picture.</summary>
@@ -36,7 +38,7 @@ public static class Settings
     public static readonly ChoiceSetting<Difficulty> Difficulty = new("Difficulty", Core.Difficulty.Normal);
 
     internal static readonly Setting[] All =
-        [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale,
+        [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, ReduceMotion, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale,
          Difficulty];
 
     private sealed class Listeners

@@ -16,6 +16,7 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
     /// <summary>Where the torch sits in the head, and how far ahead its beam meets the line of sight.</summary>
     public static readonly Vector3 TorchOffset = new(0.08f, -0.06f, 0.1f);
     public const float TorchAimDistance = 2f;
+    public const string TorchName = "Flashlight";
 
     public override void Build(GameObject player, SceneBuild scene)
     {
@@ -55,7 +56,7 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
         // sight at AimDistance: the brightest part falls on the crosshair from arm's length to across a room.
         // Strong enough that the way ahead always reads, even down the long corridor; the bright core (inner
         // angle) takes in a whole doorway 4 m away, the edge of the beam a room's width.
-        Torch.Add(head, "Flashlight", TorchOffset, Mathf.LookRotation(new Vector3(0, 0, TorchAimDistance) - TorchOffset, Vector3.UnitY),
+        Torch.Add(head, TorchName, TorchOffset, Mathf.LookRotation(new Vector3(0, 0, TorchAimDistance) - TorchOffset, Vector3.UnitY),
                   intensity: 3.0f, range: 20f, spotAngle: 80f, innerSpotAngle: 44f);
     }
 }

@@ -62,6 +62,7 @@ public static class TextKeys
     public const string SettingsMusic = "SettingsMusicID";
     public const string SettingsCaptions = "SettingsCaptionsID";
     public const string SettingsInvertLook = "SettingsInvertLookID";
+    public const string SettingsReduceMotion = "SettingsReduceMotionID";
     public const string SettingsFieldOfView = "SettingsFieldOfViewID";
     public const string SettingsBrightness = "SettingsBrightnessID";
     public const string SettingsFullscreen = "SettingsFullscreenID";
@@ -272,5 +273,6 @@ public static class TextKeys
         SettingsPressButton, PadButtonConflict, PadStart, PadSelect, PadDpad, PadDisconnected, PadConnected, PauseSettings, PauseControls, PauseQuit,
         QuitConfirmTitle, QuitConfirmText, StoreOpening, StoreFailed, SupplyAdLoading, SupplyAdNone, AdCardAdvert, AdCardReward, AdCardRewardIn, AdCardEndsIn,
         AdCardEarned, AdCardThanks, AdCardSkip,
+        SettingsReduceMotion,
     ];
 }

@@ -99,17 +99,18 @@ public static class MenuWidgets
     /// <summary>One column of rows: looking, the picture, the on-screen controls and how hard the nights are.</summary>
     static GameObject GameScreen()
     {
-        var (go, panel) = Screen("Game Screen", new Vector2(1100, 900), TextKeys.WidgetGameTitle);
-        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 250);
+        var (go, panel) = Screen("Game Screen", new Vector2(1100, 980), TextKeys.WidgetGameTitle);
+        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 290);
         rows.Slider(TextKeys.SettingsSensitivity, "Sensitivity", Settings.LookSensitivity, SettingSlider.SliderFormat.Number);
         rows.Toggle(TextKeys.SettingsInvertLook, "Invert Look", Settings.InvertLook);
+        rows.Toggle(TextKeys.SettingsReduceMotion, "Reduce Motion", Settings.ReduceMotion);
         rows.Slider(TextKeys.SettingsFieldOfView, "Field Of View", Settings.FieldOfView, SettingSlider.SliderFormat.Degrees);
         rows.Slider(TextKeys.SettingsBrightness, "Brightness", Settings.Brightness, SettingSlider.SliderFormat.Number);
         rows.Toggle(TextKeys.SettingsFullscreen, "Fullscreen", Settings.Fullscreen);
         rows.Toggle(TextKeys.SettingsTouchControls, "Touch Controls", Settings.TouchControls);
         rows.Slider(TextKeys.SettingsRenderScale, "Render Scale", Settings.RenderScale, SettingSlider.SliderFormat.Share).steps = RenderSettings.RenderScales;
         rows.Choice(TextKeys.SettingsDifficulty, "Difficulty", Settings.Difficulty, DifficultyPanel.NameKeys);
-        go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -380);
+        go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -420);
         return go;
     }
 

@@ -15,6 +15,7 @@ public static partial class LevelScene
     /// menu, and the screens of the two endings over everything, in drawing order.</summary>
     internal static IEnumerable<SceneEntry> Flow()
     {
+        yield return new ViewFeel("Player/View feel", Player: "Player");
         yield return new HudCanvas("UI/HUD");
         yield return new TouchControlsEntry("UI/HUD/AndroidControls", Player: "Player");
         yield return new TouchKeyButton("UI/HUD/AndroidControls/Pause Button", KeyCode.Escape, Vector2.One, new Vector2(-40, -40), 120,

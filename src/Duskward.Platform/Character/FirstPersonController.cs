@@ -59,6 +59,8 @@ public sealed class FirstPersonController : Component
     /// <summary>Look input of a touch drag, in pixels (x right, y up), added to the mouse movement. The
     /// controller takes it once per frame and clears it, so a touch layer adds its drag to it each frame.</summary>
     public Vector2 lookInput;
+    /// <summary>Added to the head's place each frame, in the body's space: a head bob, a sway. Zero unless set.</summary>
+    public Vector3 viewOffset;
 
     /// <summary>The child that carries the camera; found by the name "Head" or made on creation.</summary>
     public Transform? head;
@@ -254,7 +256,7 @@ public sealed class FirstPersonController : Component
         }
         float eyes = !float.IsNaN(eyeHeightOverride) ? eyeHeightOverride : isCrouched ? crouchHeadHeight : _headBase.Y;
         _eyeHeight = Mathf.MoveTowards(_eyeHeight, eyes, crouchEyeSpeed * Time.deltaTime);
-        var local = new Vector3(_headBase.X, _eyeHeight, _headBase.Z) + offset;
+        var local = new Vector3(_headBase.X, _eyeHeight, _headBase.Z) + offset + viewOffset;
         if (head.localPosition != local) head.localPosition = local;
     }
 
