@@ -37,13 +37,16 @@ public sealed class CameraFeel : Component
 
     private Light? _light;
     private Enemy? _monster;
-    private Quaternion _torchRest = Quaternion.Identity, _torchWorld;
+    private Quaternion _torchRest = Quaternion.Identity, _torchWorld, _lastTarget;
     private Vector3 _lastPosition;
     private float _phase, _amount, _baseIntensity;
     private float _flickerLeft, _flickerCooldown, _dip;
     private bool _started;
 
     static bool ReduceMotion => Settings.ReduceMotion.Value;
+
+    /// <summary>A turn of more than this in one frame is the view being placed, not turned by hand.</summary>
+    public const float CutDegrees = 25f;
 
     /// <summary>The torch's brightness now, as a share of its own (1 unless it stutters).</summary>
     public float torchLevel => _light is null || _baseIntensity <= 0f ? 1f : _light.intensity / _baseIntensity;
@@ -53,7 +56,7 @@ public sealed class CameraFeel : Component
         if (torch is not null)
         {
             _torchRest = torch.localRotation;
-            _torchWorld = torch.rotation;
+            _torchWorld = _lastTarget = torch.rotation;
             _light = torch.gameObject.GetComponent<Light>();
             _baseIntensity = _light?.intensity ?? 0f;
         }
@@ -91,7 +94,10 @@ public sealed class CameraFeel : Component
     {
         if (torch is null || torch.parent is null) return;
         var target = torch.parent.rotation * _torchRest;
-        if (ReduceMotion)
+        // A view put somewhere by the game (the opening, a cut) is no swing of the arm: the torch goes with it.
+        bool cut = Mathf.Angle(_lastTarget, target) > CutDegrees;
+        _lastTarget = target;
+        if (ReduceMotion || cut)
         {
             _torchWorld = target;
             torch.localRotation = _torchRest;
