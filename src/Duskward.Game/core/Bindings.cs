@@ -21,7 +21,9 @@ public static class Bindings
 
     public static readonly GameAction[] Actions = Enum.GetValues<GameAction>();
 
-    private static readonly KeyCode[] Keys = (KeyCode[])Defaults.Clone();
+    // The running engine's bindings, as read from its store or last changed.
+    private static readonly EngineLocal<KeyCode[]> s_keys = new();
+    private static KeyCode[] Keys => s_keys.Value ??= (KeyCode[])Defaults.Clone();
 
     public static string PrefKey(GameAction action) => Settings.Prefix + "Key." + action;
 

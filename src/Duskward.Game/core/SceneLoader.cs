@@ -6,7 +6,14 @@ namespace Duskward.Game.Core;
 /// <summary>Every scene change of the game: instant, or in the background with an optional progress slider.</summary>
 public static class SceneLoader
 {
-    private static SceneLoaderMono? SceneLoaderInstance;
+    private static readonly EngineLocal<SceneLoaderMono> s_loader = new();
+
+    /// <summary>The object that runs the running engine's background loads.</summary>
+    private static SceneLoaderMono? SceneLoaderInstance
+    {
+        get => s_loader.Value;
+        set => s_loader.Value = value;
+    }
 
     public static int currentSceneIndex => SceneManager.GetActiveScene().buildIndex;
 

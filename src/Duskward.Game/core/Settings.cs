@@ -53,7 +53,14 @@ public static class Settings
         remove { if (Engine.Current is { } e) e.RunState<Listeners>().changed -= value; }
     }
 
-    private static PreferenceStore? _loadedFrom;
+    // The store the running engine's settings were read from.
+    private static readonly EngineLocal<PreferenceStore> s_loadedFrom = new();
+
+    private static PreferenceStore? _loadedFrom
+    {
+        get => s_loadedFrom.Value;
+        set => s_loadedFrom.Value = value;
+    }
 
     /// <summary>Reads every setting and binding from the store, unless this store was read already.</summary>
     internal static void EnsureLoaded()
@@ -99,6 +106,12 @@ public abstract class Setting
 
     private protected Setting(string name) => Name = name;
 
+    /// <summary>A setting's value as the running engine holds it.</summary>
+    private protected sealed class Cell<TValue>(TValue value)
+    {
+        public TValue value = value;
+    }
+
     /// <summary>True when the store holds a value for this setting (a readable one or not).</summary>
     public bool IsStored => PlayerPrefs.HasKey(Key);
 
@@ -111,7 +124,13 @@ public abstract class Setting
 /// <summary>A number between <see cref="Min"/> and <see cref="Max"/>.</summary>
 public sealed class RangeSetting : Setting
 {
-    private float _value;
+    // The value as read or last set, the running engine's own.
+    private readonly EngineLocal<Cell<float>> _cell = new();
+    private float Held
+    {
+        get => (_cell.Value ??= new Cell<float>(Default)).value;
+        set => (_cell.Value ??= new Cell<float>(Default)).value = value;
+    }
 
     public float Default { get; }
     public float Min { get; }
@@ -122,7 +141,6 @@ public sealed class RangeSetting : Setting
         Default = @default;
         Min = min;
         Max = max;
-        _value = @default;
     }
 
     /// <summary>The value; setting it clamps it to the range, stores it and announces the change.</summary>
@@ -131,14 +149,14 @@ public sealed class RangeSetting : Setting
         get
         {
             Settings.EnsureLoaded();
-            return _value;
+            return Held;
         }
         set
         {
             Settings.EnsureLoaded();
             float v = float.IsNaN(value) ? Default : Math.Clamp(value, Min, Max);
-            if (v == _value) return;
-            _value = v;
+            if (v == Held) return;
+            Held = v;
             PlayerPrefs.SetString(Key, v.ToString("R", CultureInfo.InvariantCulture));
             Settings.RaiseChanged();
         }
@@ -146,10 +164,10 @@ public sealed class RangeSetting : Setting
 
     internal override void Load()
     {
-        _value = Default;
+        Held = Default;
         if (!PlayerPrefs.HasKey(Key)) return;
         string stored = PlayerPrefs.GetString(Key, "");
-        if (float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= Min && v <= Max) _value = v;
+        if (float.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && v >= Min && v <= Max) Held = v;
         else Warn(stored, Default.ToString(CultureInfo.InvariantCulture));
     }
 }
@@ -157,7 +175,13 @@ public sealed class RangeSetting : Setting
 /// <summary>One of the names of an enumeration, stored as the name ("Normal").</summary>
 public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct, Enum
 {
-    private T _value;
+    // The value as read or last set, the running engine's own.
+    private readonly EngineLocal<Cell<T>> _cell = new();
+    private T Held
+    {
+        get => (_cell.Value ??= new Cell<T>(Default)).value;
+        set => (_cell.Value ??= new Cell<T>(Default)).value = value;
+    }
 
     public T Default { get; }
     public static readonly T[] Choices = Enum.GetValues<T>();
@@ -165,7 +189,6 @@ public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct,
     public ChoiceSetting(string name, T @default) : base(name)
     {
         Default = @default;
-        _value = @default;
     }
 
     /// <summary>The value; setting it stores it (also when it is the one already in use: the player has chosen)
@@ -175,14 +198,14 @@ public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct,
         get
         {
             Settings.EnsureLoaded();
-            return _value;
+            return Held;
         }
         set
         {
             Settings.EnsureLoaded();
             if (!Enum.IsDefined(value)) value = Default;
-            bool changed = !EqualityComparer<T>.Default.Equals(value, _value);
-            _value = value;
+            bool changed = !EqualityComparer<T>.Default.Equals(value, Held);
+            Held = value;
             if (changed || !IsStored) PlayerPrefs.SetString(Key, value.ToString());
             if (changed) Settings.RaiseChanged();
         }
@@ -203,12 +226,12 @@ public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct,
 
     internal override void Load()
     {
-        _value = Default;
+        Held = Default;
         if (!PlayerPrefs.HasKey(Key)) return;
         string stored = PlayerPrefs.GetString(Key, "");
         // Names only, exactly as written: a number or a padded name is not a choice.
         if (stored.Length > 0 && char.IsLetter(stored[0]) && stored.Trim() == stored
-            && Enum.TryParse(stored, ignoreCase: false, out T v) && Enum.IsDefined(v)) _value = v;
+            && Enum.TryParse(stored, ignoreCase: false, out T v) && Enum.IsDefined(v)) Held = v;
         else Warn(stored, Default.ToString());
     }
 }
@@ -216,14 +239,19 @@ public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct,
 /// <summary>A setting that is on or off.</summary>
 public sealed class SwitchSetting : Setting
 {
-    private bool _value;
+    // The value as read or last set, the running engine's own.
+    private readonly EngineLocal<Cell<bool>> _cell = new();
+    private bool Held
+    {
+        get => (_cell.Value ??= new Cell<bool>(Default)).value;
+        set => (_cell.Value ??= new Cell<bool>(Default)).value = value;
+    }
 
     public bool Default { get; }
 
     public SwitchSetting(string name, bool @default) : base(name)
     {
         Default = @default;
-        _value = @default;
     }
 
     public bool Value
@@ -231,13 +259,13 @@ public sealed class SwitchSetting : Setting
         get
         {
             Settings.EnsureLoaded();
-            return _value;
+            return Held;
         }
         set
         {
             Settings.EnsureLoaded();
-            if (value == _value) return;
-            _value = value;
+            if (value == Held) return;
+            Held = value;
             PlayerPrefs.SetString(Key, value ? "on" : "off");
             Settings.RaiseChanged();
         }
@@ -245,11 +273,11 @@ public sealed class SwitchSetting : Setting
 
     internal override void Load()
     {
-        _value = Default;
+        Held = Default;
         if (!PlayerPrefs.HasKey(Key)) return;
         string stored = PlayerPrefs.GetString(Key, "");
-        if (stored == "on") _value = true;
-        else if (stored == "off") _value = false;
+        if (stored == "on") Held = true;
+        else if (stored == "off") Held = false;
         else Warn(stored, Default ? "on" : "off");
     }
 }

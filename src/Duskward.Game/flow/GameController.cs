@@ -18,8 +18,14 @@ namespace Duskward.Game.Flow;
 /// </summary>
 public class GameController : Component
 {
+    private static readonly EngineLocal<GameController> s_instance = new();
+
     /// <summary>The controller of the loaded level; the next level's controller replaces it.</summary>
-    public static GameController? Instance;
+    public static GameController? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public bool fromStart;
     /// <summary>True while the pause key may open the pause menu: not during the opening nor the endings.</summary>

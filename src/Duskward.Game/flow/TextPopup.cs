@@ -10,7 +10,13 @@ namespace Duskward.Game.Flow;
 /// </summary>
 public class TextPopup : Component
 {
-    public static TextPopup? Instance;
+    private static readonly EngineLocal<TextPopup> s_instance = new();
+
+    public static TextPopup? Instance
+    {
+        get => s_instance.Value;
+        set => s_instance.Value = value;
+    }
 
     public RichText? messageUI;
 

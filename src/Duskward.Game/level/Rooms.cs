@@ -189,7 +189,13 @@ public sealed record RoomPlan(string Id) : SceneEntry(Id)
 /// <summary>The loaded level's rooms and openings: <see cref="Instance"/> while the level is loaded.</summary>
 public sealed class HousePlan : Component
 {
-    public static HousePlan? Instance { get; private set; }
+    private static readonly EngineLocal<HousePlan> s_instance = new();
+
+    public static HousePlan? Instance
+    {
+        get => s_instance.Value;
+        private set => s_instance.Value = value;
+    }
 
     public RoomMap map = RoomMap.Empty;
 

@@ -3,8 +3,8 @@ namespace Duskward.Game.Menus;
 /// <summary>The game's page in the store: its web host and the application's store identifier are settings.</summary>
 public static class StoreLink
 {
-    public static string Host = "play.google.com";
-    public static string AppId = "com.duskward.game";
+    public static readonly string Host = "play.google.com";
+    public static readonly string AppId = "com.duskward.game";
 
     /// <summary>https://{host}/store/apps/details?id={id}: the page "More games", the share and high ratings open.</summary>
     public static string PageUrl => $"https://{Host}/store/apps/details?id={Uri.EscapeDataString(AppId)}";

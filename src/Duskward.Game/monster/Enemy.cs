@@ -13,8 +13,22 @@ namespace Duskward.Game.Monsters;
 /// </summary>
 public class Enemy : Component
 {
-    /// <summary>Raised from the attack animation when the monster has caught the player.</summary>
-    public static event Action? onPlayerCaught;
+    private static readonly EngineLocal<Action> s_onPlayerCaught = new();
+
+    /// <summary>Raised from the attack animation when the monster has caught the player. The listeners are the
+    /// running engine's: a run's listeners end with it.</summary>
+    public static event Action? onPlayerCaught
+    {
+        add => s_onPlayerCaught.Value += value;
+        remove => s_onPlayerCaught.Value -= value;
+    }
+
+    /// <summary>The signal's listeners as they stand (tests set them aside and put them back).</summary>
+    internal static Action? PlayerCaughtListeners
+    {
+        get => s_onPlayerCaught.Value;
+        set => s_onPlayerCaught.Value = value;
+    }
 
     // ---------------------------------------------------------------- level values
 
@@ -122,7 +136,7 @@ public class Enemy : Component
     /// <summary>Called by the attack clip: the player is caught.</summary>
     public void PlayDeathAnim()
     {
-        onPlayerCaught?.Invoke();
+        s_onPlayerCaught.Value?.Invoke();
         SFXManager.Instance.PlaySFX(killClip, 1f, false);
     }
 

@@ -103,6 +103,8 @@ public sealed partial class Engine : IDisposable
     internal ITextMeasurer TextMeasurer;
     /// <summary>The templates and text resources found by path (<see cref="Resources"/>).</summary>
     internal readonly ResourceRegistry Resources;
+    /// <summary>The values of the <see cref="EngineLocal{T}"/> statics.</summary>
+    internal readonly EngineLocals Locals;
     internal PhysicsWorld PhysicsForBodies() => Physics ??= new PhysicsWorld(this);
 
     private readonly Dictionary<Type, object> _runStates = new();
@@ -149,6 +151,7 @@ public sealed partial class Engine : IDisposable
         AudioDevice = options?.Audio ?? defaults.Audio;
         TextMeasurer = options?.TextMeasurer ?? defaults.Measurer;
         Resources = defaults.Resources;
+        Locals = defaults.Locals.Copy();
         Screen = new ScreenState { width = defaults.ScreenWidth, height = defaults.ScreenHeight, fullScreen = defaults.FullScreen };
         TargetFrameRate = defaults.TargetFrameRate;
         _before = Current is { } before ? new WeakReference<Engine>(before) : null;

@@ -39,6 +39,9 @@ internal sealed class EngineDefaults
     public IAudioOutput? Audio;
     public ITextMeasurer Measurer = new EstimatedTextMeasurer();
     public readonly ResourceRegistry Resources = new();
+    public readonly EngineLocals Locals = new();
+    /// <summary>The log of what is written where no engine runs.</summary>
+    public readonly LogState Log = new();
     public int ScreenWidth = ScreenState.DefaultWidth, ScreenHeight = ScreenState.DefaultHeight;
     public bool FullScreen;
     public int TargetFrameRate = 60;

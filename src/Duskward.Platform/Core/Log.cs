@@ -24,10 +24,10 @@ internal sealed class LogState
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly LogState OutsideRun = new();
+    // Every error of the process, in any engine or outside one; the one count that is the process's by nature.
     private static int s_processErrors;
 
-    private static LogState S => Engine.Current?.LogState ?? OutsideRun;
+    private static LogState S => Engine.Current?.LogState ?? EngineDefaults.Flow.Log;
 
     /// <summary>The running engine's log, for a setting; null while no engine runs.</summary>
     private static LogState? Run => Engine.Current?.LogState;

@@ -144,16 +144,28 @@ public static class Application
 /// </summary>
 public static class Rand
 {
-    private static Random _rng = new();
+    /// <summary>The draws of one run: what an engine takes from where it is made, and carries on with.</summary>
+    private sealed class Draws
+    {
+        public Random rng = new();
+        public int? seed;
+    }
+
+    private static readonly EngineLocal<Draws> s_draws = new();
+
+    private static Draws D => s_draws.Value ??= new Draws();
+
+    private static Random _rng => D.rng;
 
     /// <summary>The seed of the draws since the last <see cref="InitState"/> (null before the first).</summary>
-    public static int? Seed { get; private set; }
+    public static int? Seed => D.seed;
 
     /// <summary>Starts the draws over from <paramref name="seed"/>.</summary>
     public static void InitState(int seed)
     {
-        Seed = seed;
-        _rng = new Random(seed);
+        var d = D;
+        d.seed = seed;
+        d.rng = new Random(seed);
     }
 
     /// <summary>An integer in [min, max); min when max ≤ min.</summary>

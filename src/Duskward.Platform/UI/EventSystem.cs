@@ -20,7 +20,11 @@ public static class EventSystem
 
     /// <summary>The colour of the frame drawn round the selected control while the keys (or a pad) move through
     /// the controls, so the selection shows whatever the control's own colours are.</summary>
-    public static Color focusColor { get; set; } = new(1f, 0.76f, 0.18f, 1f);
+    public static Color focusColor
+    {
+        get => Engine.Current?.Ui.focusColor ?? UiSystem.DefaultFocusColor;
+        set { if (Engine.Current is { } e) e.Ui.focusColor = value; }
+    }
 
     /// <summary>The control the keyboard starts on (the screen's main action), or null for the first in reading
     /// order. It shows no selection by itself: the first key selects it, and Return before any other key presses it.

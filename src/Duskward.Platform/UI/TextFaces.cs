@@ -11,15 +11,14 @@ public readonly record struct TextFace(float size, bool bold, bool italic);
 /// </summary>
 public static class TextFaces
 {
-    private static readonly List<TextGraphic> s_labels = new();
-    private static readonly List<TextRun> s_runs = new();
-
     /// <summary>Adds every face to <paramref name="into"/> (a set keeps each once).</summary>
     public static void Collect(ICollection<TextFace> into)
     {
-        s_labels.Clear();
-        Engine.Current?.FindAll(s_labels, includeInactive: true);
-        foreach (var label in s_labels)
+        // Once per scene that comes in: lists of its own, so engines side by side never share them.
+        var labels = new List<TextGraphic>();
+        var runs = new List<TextRun>();
+        Engine.Current?.FindAll(labels, includeInactive: true);
+        foreach (var label in labels)
         {
             if (label.destroyed || label.gameObject.destroyed) continue;
             if (!UiLayout.Resolve(label.gameObject, out _, out var space, out var root) || root is null) continue;
@@ -30,11 +29,10 @@ public static class TextFaces
             // The label's own style, whatever text it is given later.
             Add(into, label.fontSize * scale, bold, italic);
             if (!label.ParsesMarkup || label.text.Length == 0) continue;
-            RichTextParser.Parse(label.text, s_runs);
-            foreach (var run in s_runs)
+            RichTextParser.Parse(label.text, runs);
+            foreach (var run in runs)
                 Add(into, (run.Size ?? label.fontSize) * scale, run.Bold || bold, run.Italic || italic);
         }
-        s_labels.Clear();
     }
 
     private static void Add(ICollection<TextFace> into, float size, bool bold, bool italic)

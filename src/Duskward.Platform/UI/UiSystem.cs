@@ -10,6 +10,10 @@ namespace Duskward.Platform;
 /// </summary>
 internal sealed class UiSystem
 {
+    internal static readonly Color DefaultFocusColor = new(1f, 0.76f, 0.18f, 1f);
+    /// <summary>The colour of the frame round the selected control (<see cref="EventSystem.focusColor"/>).</summary>
+    internal Color focusColor = DefaultFocusColor;
+
     internal const int MousePointerId = -1;
 
     private struct Item

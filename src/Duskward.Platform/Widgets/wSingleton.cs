@@ -6,9 +6,16 @@ namespace Duskward.Platform;
 /// </summary>
 public abstract class wSingleton<T> : Component where T : wSingleton<T>
 {
-    protected static T? m_instance;
+    // The registration is the running engine's: each run registers its own.
+    private static readonly EngineLocal<T> s_registered = new();
 
-    public static T Instance => ServiceSlot.Get(ref m_instance);
+    protected static T? m_instance
+    {
+        get => s_registered.Value;
+        set => s_registered.Value = value;
+    }
 
-    protected override void Awake() => ServiceSlot.Register(ref m_instance, (T)this);
+    public static T Instance => ServiceSlot.Get(s_registered);
+
+    protected override void Awake() => ServiceSlot.Register(s_registered, (T)this);
 }

@@ -20,8 +20,7 @@ public class KillCamTests : IDisposable
     private static AudioSource Effects() => SFXManager.Instance.transform.Find("SFX")!.gameObject.GetComponent<AudioSource>()!;
 
     private static int Handlers()
-        => (typeof(Enemy).GetField(nameof(Enemy.onPlayerCaught), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null) as Delegate)?
-            .GetInvocationList().Length ?? 0;
+        => Enemy.PlayerCaughtListeners?.GetInvocationList().Length ?? 0;
 
     [Fact]
     public void At_the_attack_the_rig_lets_go_of_the_monster_and_its_camera_shows_the_death()
@@ -80,9 +79,8 @@ public class KillCamTests : IDisposable
     {
         using var e = TestEngine.Start(() => new GameObject("SFXManager").AddComponent<SFXManager>());
         e.Tick();
-        var signal = typeof(Enemy).GetField(nameof(Enemy.onPlayerCaught), BindingFlags.NonPublic | BindingFlags.Static)!;
-        var kept = signal.GetValue(null);
-        signal.SetValue(null, null);
+        var kept = Enemy.PlayerCaughtListeners;
+        Enemy.PlayerCaughtListeners = null;
         try
         {
             var enemy = new GameObject("Monster").AddComponent<Enemy>();
@@ -92,6 +90,6 @@ public class KillCamTests : IDisposable
             Assert.True(Effects().isPlaying);
             Assert.Equal(0, e.ErrorCount);
         }
-        finally { signal.SetValue(null, kept); }
+        finally { Enemy.PlayerCaughtListeners = kept; }
     }
 }
