@@ -111,7 +111,7 @@ public static partial class LevelScene
         yield return new Room($"{rooms}/Study", "Study", new(0f, 4f, 6f, 12f), FloorWood, Ceiling, ViewFrom: new(5.4f, 4.6f));
         yield return new Room($"{rooms}/Bedroom", "Bedroom", new(6f, 4f, 16f, 12f), BedroomBoards, Ceiling, ViewFrom: new(9.5f, 4.5f));
         yield return new Room($"{rooms}/Store room", "Store room", new(16f, 4f, 24f, 12f), Concrete, DampCeiling, ViewFrom: new(17.0f, 4.6f));
-        yield return new Room($"{rooms}/Corridor", "Corridor", new(0f, 0f, 24f, 4f), CorridorBoards, Ceiling, ViewFrom: new(0.6f, 2f));
+        yield return new Room($"{rooms}/Corridor", "Corridor", new(0f, 0f, 24f, 4f), CorridorBoards, Ceiling, ViewFrom: new(1.3f, 0.6f));
         yield return new Room($"{rooms}/Kitchen", "Kitchen", new(0f, -10f, 8f, 0f), FloorTiles, Ceiling, ViewFrom: new(5.5f, -0.5f));
         yield return new Room($"{rooms}/Living room", "Living room", new(8f, -10f, 18f, 0f), LivingBoards, Ceiling, ViewFrom: new(8.6f, -1.2f));
         yield return new Room($"{rooms}/Bathroom", "Bathroom", new(18f, -10f, 24f, 0f), BathTiles, DampCeiling, ViewFrom: new(18.7f, -0.7f));
