@@ -8,6 +8,10 @@ using Duskward.Inspection;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 
+// The render and load benchmarks' bare peer, started as a process of its own.
+if (Environment.GetEnvironmentVariable(BarePeer.Variable) is { Length: > 0 } peerMode)
+    return BarePeer.RunAlone(peerMode);
+
 var cl = CommandLine.Parse(args, out string? error);
 if (cl is null)
 {
@@ -65,6 +69,9 @@ if (!cl.Headless)
     if (!cl.Bench)
     {
         AssetCache.Open(cacheRoot, typeof(GameAssets).Assembly, typeof(Engine).Assembly);
+        // From here the runtime compiles ahead, on another core, what the first scene's frames needed last time.
+        JitProfile.Open(AssetCache.Folder);
+        JitProfile.Enter(cl.Scene);
         _ = GameAssets.PrepareInBackground();
     }
 }

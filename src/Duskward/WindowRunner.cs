@@ -48,6 +48,7 @@ internal static class WindowRunner
         AudioOutput.Current = audio;
         try
         {
+            engine.SceneLoadBegins += JitProfile.Enter;
             engine.Start(cl.Scene);
             if (Bench.LoadProbe.Requested) Bench.LoadProbe.Attach(host, engine);
             var frames = Bench.FrameProbe.Requested ? Bench.FrameProbe.Attach(host, engine) : null;

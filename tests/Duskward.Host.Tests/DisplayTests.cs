@@ -87,6 +87,19 @@ public sealed class DisplayTests : IDisposable
     }
 
     [XvfbFact]
+    public void Mesa_says_it_makes_raylibs_context_without_a_window_so_none_is_tried_first()
+    {
+        // The hidden trial window costs a second OpenGL context at every start; it is made only when this says no
+        // (the other side, Mesa held to OpenGL 2.1, is the command line's test of the refusal line).
+        string name = StartServer();
+        var waited = Stopwatch.StartNew();
+        while (Display.Missing(name) is { } why)
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), why);
+        Assert.True(Display.OffersCoreContexts());
+        Assert.False(Display.OffersCoreContexts(major: 9, minor: 9));
+    }
+
+    [XvfbFact]
     public void A_display_without_OpenGL_is_refused_in_one_line_before_a_window_is_tried()
     {
         // Raylib goes on past the window library's failure on such a server and dies of a segmentation fault.

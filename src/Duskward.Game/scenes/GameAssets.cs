@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Duskward.Game.Art;
 using Duskward.Game.Core;
 using Duskward.Platform;
@@ -33,9 +31,11 @@ public static class GameAssets
             int running = workers;
             for (int w = 0; w < workers; w++)
             {
-                // Threads of their own, in the background: the process may end while they work.
+                // Threads of their own, in the background (the process may end while they work), below the frame's
+                // priority: on a busy machine the frame and the renderer come first.
                 var t = new Thread(() =>
                 {
+                    BackgroundPriority.LowerThisThread();
                     for (int i = Interlocked.Increment(ref next); i < jobs.Count; i = Interlocked.Increment(ref next))
                     {
                         // A recipe that fails keeps its failure, which its first use then reports as usual.
@@ -50,13 +50,12 @@ public static class GameAssets
         }
     }
 
-    /// <summary>What there is to make, in the order it is needed: the menu's music, the game's code, the menu's
-    /// click, the house's textures, the HUD's pictures and the supplies' models, the level's music, then every
+    /// <summary>What there is to make, in the order it is needed: the menu's music, the menu's click, the house's textures, the HUD's pictures and the supplies' models, the level's music, then every
     /// other sound of the table.</summary>
     internal static List<Action> Jobs()
     {
         var first = new[] { GameSounds.MenuMusic, GameSounds.UiClick, GameSounds.LevelMusic };
-        var jobs = new List<Action> { () => _ = first[0].Clip, CompileCode, () => _ = first[1].Clip };
+        var jobs = new List<Action> { () => _ = first[0].Clip, () => _ = first[1].Clip };
         jobs.Add(HouseTextures.Prepare);
         jobs.Add(HudArt.Prepare);
         jobs.Add(CoinArt.Prepare);
@@ -67,33 +66,4 @@ public static class GameAssets
         return jobs;
     }
 
-    /// <summary>
-    /// Has the runtime compile every method of the game, the engine and the physics library now, so that the
-    /// first menu frames and the level's first load do not wait for it method by method (building the level the
-    /// first time in a process took several times as long as the second time). Only compiling: no game code runs.
-    /// </summary>
-    internal static void CompileCode()
-    {
-        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-        var methods = new List<RuntimeMethodHandle>();
-        foreach (var assembly in new[] { typeof(GameAssets).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly })
-        {
-            Type[] types;
-            try { types = assembly.GetTypes(); }
-            catch (ReflectionTypeLoadException ex) { types = ex.Types.Where(t => t is not null).ToArray()!; }
-            foreach (var type in types)
-            {
-                if (type.ContainsGenericParameters) continue;
-                foreach (var m in type.GetMethods(all))
-                    if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0)
-                        methods.Add(m.MethodHandle);
-                foreach (var c in type.GetConstructors(all)) methods.Add(c.MethodHandle);
-            }
-        }
-        Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, h =>
-        {
-            try { RuntimeHelpers.PrepareMethod(h); }
-            catch (Exception) { }   // a method the runtime will not compile ahead (an extern, say) is compiled at its first call
-        });
-    }
 }

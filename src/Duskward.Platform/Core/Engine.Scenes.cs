@@ -39,6 +39,7 @@ public sealed partial class Engine
             return op;
         }
         _backgroundLoads.Add(op);
+        SceneLoadBegins?.Invoke(buildIndex);
         return op;
     }
 
@@ -95,6 +96,7 @@ public sealed partial class Engine
             Physics?.OnSceneUnloaded();
             NavMesh = null;
         }
+        SceneLoadBegins?.Invoke(index);
         var def = BuildList[index];
         var scene = new Scene(def.Name, def.Path, index);
         ActiveScene = scene;
@@ -105,6 +107,10 @@ public sealed partial class Engine
         scene.isLoaded = true;
         SceneLoaded?.Invoke(scene);
     }
+
+    /// <summary>Raised when the load of a scene begins (a background load when it is asked for, then again as the
+    /// scene is built), with its build index.</summary>
+    public event Action<int>? SceneLoadBegins;
 
     /// <summary>Raised after a scene has been built and woken.</summary>
     public event Action<Scene>? SceneLoaded;

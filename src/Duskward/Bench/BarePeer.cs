@@ -68,6 +68,39 @@ void main(){ vec3 c = vec3(0.05);
         EndDrawing();
     }
 
+    /// <summary>Set to "clear" or "cubes", the executable runs the peer alone in a window of its own and quits:
+    /// the load benchmark's peer process, started and measured exactly as the game is.</summary>
+    public const string Variable = "DUSKWARD_BARE_PEER";
+
+    /// <summary>The peer as a process of its own: "clear" shows an empty frame with the frame rate, "cubes" the
+    /// lit scene. Says "load-probe menu-shown T" at its first frame shown, runs <paramref name="frames"/> frames,
+    /// then says its resident memory ("load-probe rss KIB"), as the game's load probe does.</summary>
+    public static int RunAlone(string mode, int frames = 300)
+    {
+        SetTraceLogLevel(RL.TraceLogLevel.None);
+        SetConfigFlags(0);
+        InitWindow(1280, 720, "bare");
+        SetTargetFPS(0);
+        using (var peer = mode == "cubes" ? new BarePeer() : null)
+        {
+            for (int f = 0; f < frames && !WindowShouldClose(); f++)
+            {
+                if (peer is not null) peer.Frame();
+                else
+                {
+                    BeginDrawing();
+                    ClearBackground(new RL.Color(0, 0, 0, 255));
+                    DrawFPS(10, 10);
+                    EndDrawing();
+                }
+                if (f == 0) LoadProbe.Say("menu-shown");
+            }
+            LoadProbe.SayMemory();
+        }
+        CloseWindow();
+        return 0;
+    }
+
     public void Dispose()
     {
         UnloadMesh(_cube);

@@ -8,7 +8,9 @@ namespace Duskward.Bench;
 /// process to its first menu frame on the screen (cold start), from the level's background load beginning (the
 /// end of the menu's fade) to the first level frame on the screen (menu to level), and from asking to quit to
 /// the process being gone (quit: the longer of quitting from the level and quitting the menu at once). The first
-/// process starts with nothing cached; the median of the later ones is the figure. Needs a display; with a sound server the device is opened and closed as in play.
+/// process starts with nothing cached; the median of the later ones is the figure. The bare peer, the same
+/// executable showing an empty frame and nothing else, is started the same way beside it, and the game's resident
+/// memory on the menu once settled is held against the peer's. Needs a display; with a sound server the device is opened and closed as in play.
 /// </summary>
 public static class LoadBench
 {
@@ -53,8 +55,32 @@ public static class LoadBench
                 }
                 quitAtOnce.Add(r.quit);
             }
-            double fromLevel = Median(quit), fromMenu = Median(quitAtOnce);
-            lines.Add($"load cold start: {Median(start):F0} ms (goal <= 500 ms)");
+            // The bare peer, started the same way: the same runtime, the same window library, an empty frame.
+            var peerStart = new List<double>();
+            long peerMemory = 0, menuMemory = 0;
+            for (int run = 0; run < Runs; run++)
+            {
+                var (moments, error) = Launch(dir, cl, (BarePeer.Variable, "clear"), []);
+                if (error is not null || !moments.TryGetValue("menu-shown", out long shown))
+                {
+                    lines.Add($"load: the peer did not run through ({error ?? "no first frame"})");
+                    return lines;
+                }
+                peerStart.Add(Ms(moments["launched"], shown));
+                peerMemory = moments.GetValueOrDefault("rss");
+            }
+            {
+                var (moments, error) = Launch(dir, cl, (LoadProbe.Variable, LoadProbe.MenuMemory), GameArgs(dir, cl));
+                if (error is not null || !moments.TryGetValue("rss", out menuMemory))
+                {
+                    lines.Add($"load: the game did not run through ({error ?? "no memory figure"})");
+                    return lines;
+                }
+            }
+            double fromLevel = Median(quit), fromMenu = Median(quitAtOnce), peer = Median(peerStart);
+            lines.Add($"load cold start: {Median(start):F0} ms (peer {peer:F0} ms, ratio {Median(start) / peer:F2}; goal <= 2.0 x the peer)");
+            lines.Add($"load memory on the menu after {LoadProbe.SettleSeconds:0} s: {menuMemory / 1024.0:F0} MiB resident " +
+                      $"(peer {peerMemory / 1024.0:F0} MiB, ratio {(double)menuMemory / Math.Max(1, peerMemory):F2}; goal <= 1.5 x the peer)");
             lines.Add($"load menu to level: {Median(level):F0} ms (goal <= 300 ms)");
             lines.Add($"load quit: {Math.Max(fromLevel, fromMenu):F0} ms (goal <= 200 ms; from the level {fromLevel:F0} ms, " +
                       $"the menu at once {fromMenu:F0} ms)");
@@ -110,6 +136,35 @@ public static class LoadBench
                 return (0, 0, 0, $"no \"{moment}\" moment; exit status {p.ExitCode}; {stderr.Result.Trim()}");
         double level = m.TryGetValue("level-shown", out long shown) ? Ms(m["level-load-begins"], shown) : 0;
         return (Ms(launched, m["menu-shown"]), level, Ms(m["quit"], gone), null);
+    }
+
+    private static string[] GameArgs(string dir, CommandLine cl)
+        => ["--scene", "0", "--prefs", Path.Combine(dir, "prefs.json"), "--width", cl.Width.ToString(), "--height", cl.Height.ToString()];
+
+    /// <summary>Runs the executable with one variable set and the given arguments, to its end; its probe's
+    /// moments (with "launched", the moment it was started), or why it did not run through.</summary>
+    internal static (Dictionary<string, long> moments, string? error) Launch(string dir, CommandLine cl, (string name, string value) variable, string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet")
+            psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment[variable.name] = variable.value;
+        psi.Environment["XDG_CACHE_HOME"] = Directory.CreateDirectory(Path.Combine(dir, "cache")).FullName;
+        long launched = Stopwatch.GetTimestamp();
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var output = new List<string>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null) output.Add(line);
+        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            p.Kill(entireProcessTree: true);
+            return (new(), "it did not end within a minute");
+        }
+        var m = LoadProbe.Read(output);
+        m["launched"] = launched;
+        return p.ExitCode == 0 ? (m, null) : (m, $"exit status {p.ExitCode}; {stderr.Result.Trim()}");
     }
 
     private static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

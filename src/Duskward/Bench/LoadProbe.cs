@@ -19,6 +19,10 @@ internal sealed class LoadProbe
 {
     public const string Variable = "DUSKWARD_LOAD_PROBE";
     public const string QuitAtOnce = "quit-at-once";
+    /// <summary>Stays on the menu for <see cref="SettleSeconds"/> after its first frame, says the process's resident
+    /// memory and quits.</summary>
+    public const string MenuMemory = "menu-memory";
+    public const double SettleSeconds = 5;
     private const string Prefix = "load-probe ";
 
     /// <summary>Frames the level runs before the probe quits.</summary>
@@ -29,6 +33,8 @@ internal sealed class LoadProbe
     private int _levelFrames;
 
     private readonly bool _quitAtOnce;
+    private bool _memoryOnly;
+    private long _menuShownAt;
 
     private LoadProbe(Engine engine, bool quitAtOnce)
     {
@@ -36,17 +42,30 @@ internal sealed class LoadProbe
         _quitAtOnce = quitAtOnce;
     }
 
-    public static bool Requested => Environment.GetEnvironmentVariable(Variable) is "1" or QuitAtOnce;
+    public static bool Requested => Environment.GetEnvironmentVariable(Variable) is "1" or QuitAtOnce or MenuMemory;
 
     public static void Attach(WindowHost host, Engine engine)
     {
-        var probe = new LoadProbe(engine, Environment.GetEnvironmentVariable(Variable) == QuitAtOnce);
+        var probe = new LoadProbe(engine, Environment.GetEnvironmentVariable(Variable) == QuitAtOnce)
+        {
+            _memoryOnly = Environment.GetEnvironmentVariable(Variable) == MenuMemory,
+        };
         host.FrameShown += probe.OnFrameShown;
     }
 
     private void OnFrameShown()
     {
         int scene = _engine.ActiveScene?.buildIndex ?? -1;
+        if (_memoryOnly)
+        {
+            if (!_menuShown) { _menuShown = true; _menuShownAt = Stopwatch.GetTimestamp(); }
+            else if (Stopwatch.GetElapsedTime(_menuShownAt).TotalSeconds >= SettleSeconds && !_engine.QuitRequested)
+            {
+                SayMemory();
+                _engine.Quit();
+            }
+            return;
+        }
         if (!_menuShown && scene == 0)
         {
             _menuShown = true;
@@ -76,9 +95,27 @@ internal sealed class LoadProbe
         }
     }
 
-    private static void Say(string moment)
+    /// <summary>Says the process's resident memory now, in KiB: "load-probe rss N".</summary>
+    internal static void SayMemory() => Say("rss", ResidentKiB());
+
+    /// <summary>The process's resident memory in KiB (VmRSS), or 0 where the system does not say.</summary>
+    internal static long ResidentKiB()
     {
-        Console.Out.WriteLine(Prefix + moment + " " + Stopwatch.GetTimestamp());
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                    return long.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException) { }
+        return 0;
+    }
+
+    internal static void Say(string moment) => Say(moment, Stopwatch.GetTimestamp());
+
+    private static void Say(string moment, long value)
+    {
+        Console.Out.WriteLine(Prefix + moment + " " + value);
         Console.Out.Flush();
     }
 

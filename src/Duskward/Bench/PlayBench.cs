@@ -47,6 +47,17 @@ public static class PlayBench
             host.RunEngine(engine);
             lines.AddRange(probe.Lines($"play ({Scenario}, seed {seed}, the first {Seconds:0} s)"));
         }
+        long memory = LoadProbe.ResidentKiB();
+        string dir = Directory.CreateTempSubdirectory("duskward-playbench-").FullName;
+        try
+        {
+            var (moments, error) = LoadBench.Launch(dir, cl, (BarePeer.Variable, "cubes"), []);
+            long peer = moments.GetValueOrDefault("rss");
+            lines.Add($"play memory after {Seconds:0} s of play: {memory / 1024.0:F0} MiB resident " +
+                      (error is null && peer > 0 ? $"(peer {peer / 1024.0:F0} MiB, ratio {(double)memory / peer:F2}; goal <= 1.5 x the peer)" : $"(the peer did not run: {error})") +
+                      (cl.BenchOnly is null ? "; after the other benchmarks in the same process" : ""));
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
         if (play.Finished && !play.Passed) lines.Add($"play: the playthrough ended early: {play.ResultLine}");
         return lines;
     }

@@ -73,8 +73,44 @@ internal static unsafe class ClickCatcher
         if (s_next != null) s_next(window, button, action, mods);
     }
 
-    /// <summary>The addresses of functions of raylib's native library that it does not export.</summary>
+    /// <summary>Every hidden function of raylib's library the host calls: read from the file in one pass, once.</summary>
+    private static readonly string[] Hidden =
+    [
+        "glfwSetMouseButtonCallback", "glfwInit", "glfwDefaultWindowHints", "glfwWindowHint", "glfwCreateWindow",
+        "glfwDestroyWindow", "glfwGetError",
+    ];
+
+    private static Dictionary<string, IntPtr>? s_found;
+    private static Exception? s_failed;
+
+    /// <summary>The addresses of functions of raylib's native library that it does not export. The library's
+    /// symbol table is read once in a process, for every name the host uses.</summary>
     internal static IntPtr[] FindHidden(params string[] names)
+    {
+        if (s_failed is not null) throw s_failed;
+        if (s_found is null)
+        {
+            try { s_found = ReadHidden([.. Hidden.Union(names)]); }
+            catch (Exception ex) when (ex is EntryPointNotFoundException or DllNotFoundException or IOException or InvalidDataException or PlatformNotSupportedException)
+            {
+                s_failed = ex;
+                throw;
+            }
+        }
+        var result = new IntPtr[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (!s_found.TryGetValue(names[i], out result[i]))
+            {
+                // A name the first reading did not look for.
+                var more = ReadHidden(names[i]);
+                s_found[names[i]] = result[i] = more[names[i]];
+            }
+        }
+        return result;
+    }
+
+    private static Dictionary<string, IntPtr> ReadHidden(params string[] names)
     {
         if (!OperatingSystem.IsLinux()) throw new PlatformNotSupportedException("only raylib's Linux library is searched");
         IntPtr lib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
@@ -86,7 +122,7 @@ internal static unsafe class ClickCatcher
         // The table must be the loaded library's: an exported function sits where the table puts it.
         if (info.fbase + (nint)symbols["InitWindow"] != known)
             throw new InvalidDataException($"the symbol table of {file} does not match the loaded library");
-        return names.Select(n => info.fbase + (nint)symbols[n]).ToArray();
+        return names.ToDictionary(n => n, n => info.fbase + (nint)symbols[n]);
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -121,7 +157,7 @@ internal static class ElfSymbols
             throw new InvalidDataException($"{file} is not a 64-bit little-endian ELF file");
         ulong sectionsAt = U64(span, 0x28);
         int sectionSize = U16(span, 0x3A), sectionCount = U16(span, 0x3C);
-        var wanted = new HashSet<string>(names);
+        var wanted = names.Select(n => Encoding.ASCII.GetBytes(n)).ToArray();
         var found = new Dictionary<string, ulong>();
         for (int s = 0; s < sectionCount; s++)
         {
@@ -133,10 +169,15 @@ internal static class ElfSymbols
             for (ulong e = 0; entry > 0 && e + entry <= size; e += entry)
             {
                 var sym = span.Slice(checked((int)(at + e)), (int)entry);
-                int nameAt = stringsAt + (int)U32(sym, 0);
-                int end = span[nameAt..].IndexOf((byte)0);
-                string symbol = Encoding.ASCII.GetString(span.Slice(nameAt, end));
-                if (wanted.Contains(symbol) && U64(sym, 8) != 0) found[symbol] = U64(sym, 8);
+                if (U64(sym, 8) == 0) continue;
+                // Names are compared as bytes: the table holds thousands, of which a handful are wanted.
+                var name = span[(stringsAt + (int)U32(sym, 0))..];
+                for (int w = 0; w < wanted.Length; w++)
+                {
+                    var want = wanted[w];
+                    if (name.Length > want.Length && name[want.Length] == 0 && name.StartsWith(want))
+                        found[names[w]] = U64(sym, 8);
+                }
             }
         }
         foreach (string n in names)

@@ -63,6 +63,36 @@ internal static class Display
         return w > 0 && h > 0 ? (w, h) : null;
     }
 
+    /// <summary>
+    /// Whether the system's OpenGL says, for the held connection's screen, that it makes contexts of the core
+    /// profile of at least <paramref name="major"/>.<paramref name="minor"/>: Mesa answers this without a window or a
+    /// context (GLX_MESA_query_renderer), overrides of the version included. False when it does not say so or could
+    /// not be asked (no held connection, no libGL, another vendor's OpenGL): the window library's trial must then
+    /// tell. The answer costs the driver's start on this connection, which the window's own start then finds done.
+    /// </summary>
+    public static unsafe bool OffersCoreContexts(int major = 3, int minor = 3)
+    {
+        if (s_held == IntPtr.Zero) return false;
+        try
+        {
+            if (!glXQueryVersion(s_held, out _, out _)) return false;
+            int screen = XDefaultScreen(s_held);
+            string extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(s_held, screen)) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_query_renderer")) return false;
+            var query = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, uint*, int>)glXGetProcAddressARB("glXQueryRendererIntegerMESA");
+            if (query == null) return false;
+            uint* version = stackalloc uint[3];
+            if (query(s_held, screen, 0, CoreProfileVersion, version) == 0) return false;
+            return version[0] > major || (version[0] == major && version[1] >= minor);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private const int CoreProfileVersion = 0x818B;   // GLX_RENDERER_OPENGL_CORE_PROFILE_VERSION_MESA
+
     /// <summary>Hangs up the connection <see cref="Missing()"/> held; call once the window is open (or could not be).</summary>
     public static void Release()
     {
@@ -85,6 +115,15 @@ internal static class Display
 
     [DllImport("libX11.so.6")]
     private static extern int XDisplayHeight(IntPtr display, int screen);
+
+    [DllImport("libGL.so.1")]
+    private static extern bool glXQueryVersion(IntPtr display, out int major, out int minor);
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+
+    [DllImport("libGL.so.1")]
+    private static extern IntPtr glXGetProcAddressARB(string name);
 
     [DllImport("libX11.so.6")]
     private static extern bool XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);

@@ -110,7 +110,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
             if (Display.Missing() is { } why) throw new NoDisplayException(why);
             try
             {
-                if (WindowTrial.Fails() is { } failed) throw new InvalidOperationException($"Could not open a window: {failed}.");
+                // An OpenGL that says it makes raylib's kind of context is taken at its word; only one that does not
+                // say so (or could not be asked) is tried with a hidden window first, which costs a second context.
+                if (!Display.OffersCoreContexts() && WindowTrial.Fails() is { } failed)
+                    throw new InvalidOperationException($"Could not open a window: {failed}.");
                 SetConfigFlags(RL.ConfigFlags.ResizableWindow);
                 InitWindow(width, height, title);
             }
