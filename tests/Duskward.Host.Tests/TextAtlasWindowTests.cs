@@ -1,3 +1,4 @@
+using Duskward.Game.Core;
 using Duskward.Game.Flow;
 using Duskward.Game.Scenes;
 using Duskward.Game.Translation;
@@ -81,5 +82,38 @@ public sealed class TextAtlasWindowTests : IDisposable
         Assert.Equal(0, engine.ErrorCount);
         Assert.InRange(readyAt, 3, (int)(GameController.OpeningSeconds * 60));
         Assert.Equal(screens.ToDictionary(s => s.name, _ => 0), made);
+    }
+
+    [WindowFact]
+    public void A_scene_takes_its_atlases_with_it()
+    {
+        // The menu's big title and the level's closing text are drawn in faces the other scene never shows; each
+        // scene keeps only the atlases its own labels (shown or hidden) can use.
+        using var engine = TestEngine.Start(GameSetup.RegisterScenes, 0);
+        WindowHost host = null!;
+        int frame = 0, switchedAt = -1;
+        HashSet<int> menu = [];
+        bool Drive()
+        {
+            frame++;
+            if (frame < 3 || host.PreparingText) return frame < 2000;
+            if (switchedAt < 0)
+            {
+                menu = [.. host.Text.AtlasKeys];
+                SceneLoader.LoadInstantLevel(1);
+                switchedAt = frame;
+                return true;
+            }
+            return frame - switchedAt < 5;
+        }
+        host = WindowHost.Open(new WindowOptions { FixedDeltaTime = 1f / 60, FrameRate = 0, Drive = Drive });
+        using (host) host.RunEngine(engine);
+
+        var faces = new HashSet<TextFace>();
+        TextFaces.Collect(faces);
+        var level = TextRenderer.KeysOf(faces);
+        Assert.NotEmpty(menu.Except(level));
+        Assert.Subset(level, host.Text.AtlasKeys.ToHashSet());
+        Assert.Empty(menu.Except(level).Intersect(host.Text.AtlasKeys));
     }
 }

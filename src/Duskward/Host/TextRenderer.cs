@@ -64,6 +64,35 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return AtlasesMade - before;
     }
 
+    /// <summary>Lets go of every atlas but those the faces use (the faces a new scene can show): a scene's
+    /// atlases go with it.</summary>
+    public void KeepOnly(IEnumerable<TextFace> faces)
+    {
+        var keep = KeysOf(faces);
+        foreach (var key in _atlases.Keys.Where(k => !keep.Contains(k)).ToList())
+        {
+            UnloadFont(_atlases[key].font);
+            _atlases.Remove(key);
+        }
+    }
+
+    /// <summary>The atlases the faces are drawn from.</summary>
+    internal static HashSet<int> KeysOf(IEnumerable<TextFace> faces)
+    {
+        var keys = new HashSet<int>();
+        foreach (var face in faces)
+        {
+            float px = DrawSize(face.size * PixelsPerEm);
+            int size = AtlasSize(px), style = face.bold ? 1 : 0;
+            keys.Add(size * 4 + style);
+            if (face.italic) keys.Add(size * 4 + (style | 2));
+        }
+        return keys;
+    }
+
+    /// <summary>The atlases made and kept now.</summary>
+    internal IReadOnlyCollection<int> AtlasKeys => _atlases.Keys;
+
     /// <summary>Every character the atlases hold: ASCII, Latin-1, Latin Extended-A, typographic punctuation and the menus' symbols.</summary>
     public static IReadOnlyList<int> Characters => Codepoints;
 
@@ -174,6 +203,13 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             font = LoadFontFromMemory(ext, d, data.Length, size, cps, Codepoints.Length);
         }
         SetTextureFilter(font.Texture, size <= 40 ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
+        // Raylib keeps a picture of every glyph beside the atlas, for drawing text into pictures on the processor,
+        // which the game never does: it goes at once (the font's unloading skips a glyph without one).
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
         var a = new Atlas { font = font, size = font.BaseSize > 0 ? font.BaseSize : size, advance = new float[AdvanceTableSize] };
         for (int i = 0; i < font.GlyphCount; i++)
         {

@@ -299,6 +299,8 @@ public sealed class WindowHost : IFrameHost, IDisposable
             _facesHeight = height;
             _faces.Clear();
             TextFaces.Collect(_faces);
+            // The atlases of faces the new scene cannot show go with the old scene.
+            if (newScene) _text.KeepOnly(_faces);
             _facesToMake.Clear();
             foreach (var face in _faces) _facesToMake.Enqueue(face);
             _faces.Clear();
