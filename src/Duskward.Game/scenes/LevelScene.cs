@@ -56,13 +56,8 @@ public static partial class LevelScene
     static readonly Finish Plaster = new(new(0.36f, 0.34f, 0.30f), Surface.Plaster);
     static readonly Finish Wallpaper = new(new(0.27f, 0.22f, 0.20f), Surface.Wallpaper);
     static readonly Finish Ceiling = new(new(0.20f, 0.20f, 0.19f), Surface.Plaster);
-    static readonly Finish DarkWood = new(new(0.18f, 0.11f, 0.07f), Surface.Wood);
-    static readonly Finish Fabric = new(new(0.25f, 0.08f, 0.07f), Surface.Plaster);
-    static readonly Finish Linen = new(new(0.45f, 0.43f, 0.38f), Surface.Plaster);
     static readonly Finish Ceramic = new(new(0.62f, 0.62f, 0.58f), Surface.Plain);
     static readonly Finish CeramicTiles = new(Ceramic.Color, Surface.Tiles);
-    static readonly Finish Metal = new(new(0.30f, 0.31f, 0.33f), Surface.Plain);
-    static readonly Finish DoorPaint = new(new(0.26f, 0.16f, 0.10f), Surface.Wood);
 
     static IEnumerable<SceneEntry> House()
     {

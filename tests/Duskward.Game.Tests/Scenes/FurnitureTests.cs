@@ -189,4 +189,30 @@ public class FurnitureTests : IDisposable
         var d = new SceneDescription("T", default, null, [new Furnishing("Sofa", FurnitureKind.Sofa, Vector3.Zero, new(2f, 0f, 1f))]);
         Assert.Contains(d.Problems(), p => p.Contains("furniture \"Sofa\" has no size"));
     }
+
+    [Fact]
+    public void Only_the_windows_the_moon_shines_in_at_throw_its_light_on_their_own_room_s_floor()
+    {
+        using var e = TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
+        var d = LevelScene.Describe();
+        var map = RoomMap.From(d);
+        var moon = Vector3.Normalize(d.Entries.OfType<Moonlight>().Single().Direction);
+        int lit = 0;
+        foreach (var w in d.Entries.OfType<Furnishing>().Where(f => f.Kind == FurnitureKind.Window))
+        {
+            var inward = Vector3.Transform(Vector3.UnitZ, Mathf.Euler(0, w.Yaw, 0));
+            bool faces = Vector3.Dot(new Vector3(moon.X, 0, moon.Z), inward) > 0.15f;
+            var pool = SceneObjects.Find(w.Id + "/Moonlight");
+            Assert.True(faces == (pool is not null), $"{w.Id}: {(faces ? "no moonlight though the moon faces it" : "moonlight from a moon behind the house")}");
+            if (pool is null) continue;
+            lit++;
+            int room = map.RoomAt(w.Center);
+            foreach (var v in pool.GetComponent<MeshFilter>()!.sharedMesh!.vertices.Select(p => pool.transform.TransformPoint(p)))
+            {
+                Assert.Equal(HouseLayout.FloorY, v.Y, 1);
+                Assert.True(map.RoomAt(v) == room, $"{w.Id}: its light falls at {v}, outside its room");
+            }
+        }
+        Assert.True(lit >= 2, $"only {lit} windows let the moon in");
+    }
 }
