@@ -81,7 +81,11 @@ public class GameController : Component
     }
 
     /// <summary>Starts the escape. The exit door calls it once, when no hurdle is left.</summary>
-    public void GameCompleted() => StartCoroutine(PlayerWon());
+    public void GameCompleted()
+    {
+        GetComponent<NightRecorder>()?.Escaped();
+        StartCoroutine(PlayerWon());
+    }
 
     private void GameOver()
     {

@@ -51,6 +51,9 @@ public sealed record PlayerStart(string Id, Vector3 Position, float Yaw, Color B
         crosshair.playerCam = cam;
         crosshair.default_CrossHair = HudArt.CrosshairTexture;
         crosshair.use_CrossHair = HudArt.UseCrosshairTexture;
+        var reach = head.gameObject.AddComponent<ReachHint>();
+        reach.playerCam = cam;
+        reach.farCrosshair = HudArt.FarCrosshairTexture;
 
         // The torch is held a little right of and below the eyes and turned in so that its beam crosses the line of
         // sight at AimDistance: the brightest part falls on the crosshair from arm's length to across a room.

@@ -169,6 +169,14 @@ public static class TextKeys
     public const string CaptionHeartStops = "CaptionHeartStopsID";
     public const string CaptionHeartbeat = "CaptionHeartbeatID";
     public const string CaptionBreath = "CaptionBreathID";
+
+    // Something usable touched from too far away.
+    public const string TooFar = "TooFarID";
+    // The record of nights on the main menu.
+    public const string StatsTitle = "StatsTitleID";
+    public const string StatsEscapes = "StatsEscapesID";
+    public const string StatsDeaths = "StatsDeathsID";
+    public const string StatsBest = "StatsBestID";
     public const string CaptionGrowl = "CaptionGrowlID";
     public const string CaptionMonsterBreath = "CaptionMonsterBreathID";
     public const string CaptionCreak = "CaptionCreakID";
@@ -263,6 +271,7 @@ public static class TextKeys
         DifficultyTitle, SettingsDifficulty, DifficultyEasy, DifficultyNormal, DifficultyHard,
         DifficultyEasyLine, DifficultyNormalLine, DifficultyHardLine,
         ActionSprint, ActionCrouch, CaptionBreath,
+        TooFar, StatsTitle, StatsEscapes, StatsDeaths, StatsBest,
         CaptionEscapeBolts, CaptionEscapeDoor, CaptionEscapeRun, CaptionEscapeGravel, CaptionEscapeGrass, CaptionEscapeRoad, CaptionEscapeRain, CaptionEscapeBreath, CaptionEscapeCalm, CaptionEscapeShaking,
         CaptionEscapeCry, CaptionEscapeStumble, CaptionEscapeLights, CaptionEscapeGrowl, CaptionEscapeSlam, CaptionEscapeScream, CaptionEscapeSteps, CaptionEscapeBirds, CaptionEscapeQuiet, CaptionStruggle,
         CaptionHeartStops, CaptionHeartbeat, CaptionGrowl, CaptionMonsterBreath, CaptionCreak, CaptionKnock,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskward.Game.Core;
+using Duskward.Game.Interaction;
 using Duskward.Game.Level;
 using Duskward.Game.SceneData;
 using Duskward.Platform;
@@ -49,6 +50,8 @@ public static partial class LevelScene
             new Music("Level Music", GameSounds.LevelMusic, Volume: 0.7f, FadeDuration: 10f),
             .. Sounds(),
             .. Flow(),
+            // The HUD's row of the tools the player has.
+            new ToolsRowEntry("UI/HUD/Tools", ["Tools/Key", "Tools/Code note", "Tools/Crowbar", "Tools/Pliers"]),
         ]);
 
     static readonly Finish FloorWood = new(new(0.23f, 0.17f, 0.12f), Surface.Boards);

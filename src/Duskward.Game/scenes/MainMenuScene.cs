@@ -36,6 +36,7 @@ public static class MainMenuScene
             new Lamp("Hall light", new(0.3f, 2.6f, 6.2f), new(1f, 0.6f, 0.3f), 1.2f, 6f, Bulb: false),
             new Music("Menu Music", GameSounds.MenuMusic, Volume: 0.8f, FadeDuration: 4f),
             new MainMenuCanvas("Menu Canvas", Music: "Menu Music", Fade: "Fade Canvas", Difficulty: "Difficulty Canvas"),
+            new NightsRecordEntry("Menu Canvas/Nights"),
             .. Menus(),
             // Over the menu, under the rating panel and the widget screens: a coin sent flying by a click on a
             // dialog passes behind it.
