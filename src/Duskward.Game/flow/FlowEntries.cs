@@ -286,6 +286,7 @@ public sealed record LevelFlow(string Id, Ref<PlayerStart> Player, Ref<Music> Mu
     {
         var flow = go.AddComponent<GameController>();
         flow.escapeClip = GameSounds.EscapeDoor;
+        go.AddComponent<NightRecorder>();
         flow.endingSounds = go.AddComponent<EndingSounds>();
         flow.endingSounds.struggleClip = GameSounds.DeathStruggle;
     }

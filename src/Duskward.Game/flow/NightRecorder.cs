@@ -14,8 +14,13 @@ public class NightRecorder : Component
     private Difficulty _night;
     private float _woke;
     private bool _over;
+    private Engine? _engine;
 
-    protected override void Awake() => _night = Difficulties.Current;
+    protected override void Awake()
+    {
+        _night = Difficulties.Current;
+        _engine = Engine.Current;
+    }
 
     protected override void Start() => _woke = Time.time + GameController.OpeningSeconds;
 
@@ -24,7 +29,9 @@ public class NightRecorder : Component
 
     private void Caught()
     {
-        if (_over) return;
+        // The signal is the whole process's: a night whose engine has gone (a test's, ended without its disable
+        // hooks) takes no part in another's.
+        if (_over || !ReferenceEquals(_engine, Engine.Current)) return;
         _over = true;
         NightStats.RecordDeath(_night);
     }
