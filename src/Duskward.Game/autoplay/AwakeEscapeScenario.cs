@@ -26,7 +26,14 @@ public class AwakeEscapeScenario : AutoplayScenario
     protected virtual BotStyle Style => BotStyle.Careful;
 
     /// <summary>When set, the run ends as soon as the exit door is open (the fairness bench does not watch the ending).</summary>
-    public static bool StopAtTheDoor { get; set; }
+    public static bool StopAtTheDoor
+    {
+        get => s_stopAtTheDoor.Value is not null;
+        set => s_stopAtTheDoor.Value = value ? Stop : null;
+    }
+
+    private static readonly EngineLocal<object> s_stopAtTheDoor = new();
+    private static readonly object Stop = new();
 
     public override IEnumerable Play(Playthrough play)
     {

@@ -103,7 +103,10 @@ internal static class HookCache
 
     public static HookFlags For(Type type)
     {
-        if (Cache.TryGetValue(type, out var flags)) return flags;
+        // Engines may run side by side (tests do): the cache of what each type overrides is shared.
+        lock (Cache)
+            if (Cache.TryGetValue(type, out var known)) return known;
+        HookFlags flags = default;
         const System.Reflection.BindingFlags bf = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
         foreach (var (name, flag) in Names)
         {
@@ -116,7 +119,7 @@ internal static class HookCache
                 }
             }
         }
-        Cache[type] = flags;
+        lock (Cache) Cache[type] = flags;
         return flags;
     }
 }

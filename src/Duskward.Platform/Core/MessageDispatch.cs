@@ -33,7 +33,10 @@ internal static class MessageDispatch
 
     private static Target? Find(Type type, string method)
     {
-        if (Cache.TryGetValue((type, method), out var found)) return found;
+        // Shared by engines that run side by side (tests do).
+        lock (Cache)
+            if (Cache.TryGetValue((type, method), out var known)) return known;
+        Target? found;
         MethodInfo? m = null;
         foreach (var candidate in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
@@ -41,7 +44,7 @@ internal static class MessageDispatch
             if (candidate.GetParameters().Length <= 1) { m = candidate; break; }
         }
         found = m is null ? null : new Target(Compile(type, m));
-        Cache[(type, method)] = found;
+        lock (Cache) Cache[(type, method)] = found;
         return found;
     }
 

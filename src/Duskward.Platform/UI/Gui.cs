@@ -39,10 +39,8 @@ public readonly record struct GuiCommand(Rect Rect, string Text, TextAnchor Alig
 /// <summary>Immediate-mode labels and pictures, recorded during the running engine's OnGUI pass and drawn by the host after the UI.</summary>
 public static class GUI
 {
-    private static readonly List<GuiCommand> None = new();
-
     /// <summary>The labels of the last OnGUI pass; they stay readable (for tests) until the next pass begins.</summary>
-    public static IReadOnlyList<GuiCommand> Commands => Engine.Current?.GuiLabels ?? None;
+    public static IReadOnlyList<GuiCommand> Commands => Engine.Current?.GuiLabels ?? (IReadOnlyList<GuiCommand>)Array.Empty<GuiCommand>();
 
     public static void Label(Rect position, string text, GUIStyle style)
         => Engine.Current?.GuiLabels.Add(new GuiCommand(position, text, style.alignment, style.fontSize, style.normal.textColor, style.bold));
