@@ -60,7 +60,7 @@ public sealed record NightsRecordEntry(string Id) : SceneEntry(Id)
         record.title = Ui.Label(rt, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(700, 44), 32,
                                 TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Bold);
         record.title.gameObject.AddComponent<TextTranslator>().key = TextKeys.StatsTitle;
-        record.lines = Ui.Label(rt, "Lines", "", new Vector2(0.5f, 1f), new Vector2(0, -105), new Vector2(700, 120), 26,
+        record.lines = Ui.Label(rt, "Lines", "", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(700, 100), 28,
                                 TextAnchor.UpperCenter, new Color(0.55f, 0.52f, 0.48f));
     }
 }
