@@ -256,34 +256,57 @@ public static class RoomSound
 
 /// <summary>
 /// The house's acoustics while the level runs: it gives the audio layer the house's occlusion, and once a frame,
-/// after everything has moved, the reverb of the room the listener stands in (none outside the house). Turned
-/// off (by an ending), it hands both back.
+/// after everything has moved, the reverb of the room the listener stands in (none outside the house). A player
+/// hidden in a wardrobe hears the house through its doors as well (less as they swing open), in the dead sound of
+/// a cupboard full of clothes. Turned off (by an ending), it hands both back.
 /// </summary>
-public sealed class HouseAcoustics : Component
+public sealed class HouseAcoustics : Component, IAudioOcclusion
 {
     public HouseOcclusion? occlusion;
     /// <summary>The reverb of each room, in the occlusion's room order.</summary>
     public RoomReverb[] rooms = [];
+    /// <summary>What shut wardrobe doors add between the hidden player and the house.</summary>
+    public float wardrobeDoors = 0.4f;
+    /// <summary>Inside a wardrobe: a tiny space, its clothes soaking up everything.</summary>
+    public static readonly RoomReverb Wardrobe = new(0.05f, 0.25f, 0.9f, 0.12f);
 
     /// <summary>The room the listener was last heard in, or -1.</summary>
     public int listenerRoom { get; private set; } = -1;
+    /// <summary>What the listener's hiding place adds to every sound now (0 when not hiding).</summary>
+    public float hiddenBehind { get; private set; }
+
+    private HidingPlace[] _hiding = [];
+
+    protected override void Start() => _hiding = FindObjectsOfType<HidingPlace>();
 
     protected override void OnEnable()
     {
-        if (occlusion is not null) AudioListener.occlusion = occlusion;
+        if (occlusion is not null) AudioListener.occlusion = this;
     }
 
     protected override void OnDisable()
     {
-        if (ReferenceEquals(AudioListener.occlusion, occlusion)) AudioListener.occlusion = null;
+        if (ReferenceEquals(AudioListener.occlusion, this)) AudioListener.occlusion = null;
         AudioListener.reverb = RoomReverb.None;
     }
+
+    /// <summary>The house's occlusion, and on top of it the hiding place the listener is shut in.</summary>
+    public float Occlusion(Vector3 listener, Vector3 source)
+        => occlusion is null ? 0f : MathF.Min(1f, occlusion.Occlusion(listener, source) + hiddenBehind);
 
     protected override void LateUpdate()
     {
         if (occlusion is null) return;
         var ears = AudioListener.active;
         listenerRoom = ears is null ? -1 : occlusion.RoomAt(ears.transform.position);
-        AudioListener.reverb = listenerRoom >= 0 && listenerRoom < rooms.Length ? rooms[listenerRoom] : RoomReverb.None;
+        var reverb = listenerRoom >= 0 && listenerRoom < rooms.Length ? rooms[listenerRoom] : RoomReverb.None;
+        hiddenBehind = 0f;
+        foreach (var place in _hiding)
+        {
+            if (!place.IsAlive() || place.kind != HidingKind.Wardrobe || place.phase != HidingPlace.Phase.Hidden) continue;
+            hiddenBehind = wardrobeDoors * (1f - Math.Clamp(place.doorsOpen, 0f, 1f));
+            reverb = Wardrobe;
+        }
+        AudioListener.reverb = reverb;
     }
 }

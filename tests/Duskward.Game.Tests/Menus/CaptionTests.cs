@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskward.Game.Core;
 using Duskward.Game.Interaction;
+using Duskward.Game.Flow;
 using Duskward.Game.Level;
 using Duskward.Game.Menus.Options;
 using Duskward.Game.Monsters;
@@ -151,10 +152,58 @@ public class CaptionTests : IDisposable
         foreach (var tool in EngineObject.FindObjectsOfType<HurdleRemover>(true)) significant.Add(("picking up " + tool.name, tool.pickupClip));
         foreach (var hurdle in EngineObject.FindObjectsOfType<HurdlesBaseClass>(true)) significant.Add(("taking off " + hurdle.name, hurdle.interactClip));
         foreach (var door in EngineObject.FindObjectsOfType<ExitDoor>(true)) significant.Add(("the locked door", door.lockedClip));
+        // The monster close to, the player's own body, and the house between events.
+        var voice = enemy.GetComponent<MonsterVoice>()!;
+        significant.AddRange(voice.growls.Select(c => ("a growl", (AudioClip?)c)));
+        var body = GameObject.FindWithTag("Player")!.GetComponent<PlayerBody>()!;
+        significant.Add(("the heart pounding", body.heartbeatClip));
+        significant.AddRange(body.heavyBreaths.Select(c => ("catching the breath", (AudioClip?)c)));
+        var house = EngineObject.FindObjectOfType<HouseAmbience>()!;
+        significant.AddRange(house.creaks.Concat(house.knocks).Select(c => ("the house", (AudioClip?)c)));
 
-        Assert.True(significant.Count > 12, $"{significant.Count} sounds");
+        Assert.True(significant.Count > 20, $"{significant.Count} sounds");
         var uncaptioned = significant.Where(s => s.clip is null || !Captions.KeyOfClip.ContainsKey(s.clip.name))
                                      .Select(s => $"{s.what} ({s.clip?.name ?? "no clip"})").Distinct().ToList();
         Assert.Empty(uncaptioned);
+        // Its breathing swells as it comes near: told while it is heard, as a loop.
+        Assert.True(Captions.KeyOfLoop.ContainsKey(voice.breathClip!.name));
+    }
+
+    [Fact]
+    public void Every_caption_reads_in_all_eight_languages_in_words_of_its_own()
+    {
+        var keys = Captions.KeyOfClip.Values.Concat(Captions.KeyOfLoop.Values.Select(l => l.key))
+            .Append(TextKeys.CaptionStruggle).Append(TextKeys.CaptionHeartStops).ToHashSet();
+        var rng = new Random(3);
+        for (int ending = 0; ending < EscapeScore.Endings; ending++)
+        {
+            keys.UnionWith(EscapeScore.Cues(ending, () => (float)rng.NextDouble()).Select(c => c.Caption).OfType<string>());
+            keys.UnionWith(EscapeScore.Beds(ending).Select(b => b.Caption).OfType<string>());
+        }
+        Assert.True(keys.Count >= 30, $"{keys.Count} captions");
+
+        var game = typeof(LanguageFile).Assembly;
+        Dictionary<string, string> Table(Localization.Languages language)
+        {
+            using var stream = game.GetManifestResourceStream(Resources.Prefix + Localization.ResourceFolder + language)!;
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            LanguageFile.Fill(new StreamReader(stream).ReadToEnd(), table);
+            return table;
+        }
+        var english = Table(Localization.Languages.english);
+        var problems = new List<string>();
+        foreach (var language in Enum.GetValues<Localization.Languages>())
+        {
+            var table = Table(language);
+            foreach (var key in keys)
+            {
+                if (!table.TryGetValue(key, out var text) || text.Length == 0) problems.Add($"{language}: no {key}");
+                else if (language != Localization.Languages.english && text == english[key]) problems.Add($"{language}: {key} is the English \"{text}\"");
+            }
+            // Two sounds never read alike: each caption tells its own sound.
+            foreach (var twice in keys.GroupBy(k => table.GetValueOrDefault(k)).Where(g => g.Key is not null && g.Count() > 1))
+                problems.Add($"{language}: {string.Join(", ", twice)} all read \"{twice.Key}\"");
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

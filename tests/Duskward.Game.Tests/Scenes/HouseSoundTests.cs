@@ -200,4 +200,45 @@ public class HouseSoundTests : IDisposable
         Assert.NotEmpty(near.held);
         Assert.True(near.ducks.Skip(5).All(d => d < 0.45f));
     }
+
+    [Fact]
+    public void Hidden_in_a_wardrobe_the_player_hears_the_house_through_its_doors()
+    {
+        var device = new AudioVoiceMonitor();
+        AudioOutput.Current = device;
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 1);
+        run.Run(6.5);   // the opening
+        SceneObjects.Find("Monster")!.SetActive(false);
+        var wardrobe = EngineObject.FindObjectsOfType<HidingPlace>().First(h => h.kind == HidingKind.Wardrobe);
+        var acoustics = EngineObject.FindObjectOfType<HouseAcoustics>()!;
+        var clip = AudioClip.Create("Growl", new float[44100 * 8], 44100);
+        var growl = new GameObject("Growl").AddComponent<AudioSource>();
+        growl.spatialBlend = 1f;
+        growl.minDistance = 30f;
+        growl.clip = clip;
+        growl.loop = true;
+        // In the wardrobe's own room, a few metres off: nothing between but the wardrobe's doors.
+        growl.transform.position = wardrobe.transform.position + new Vector3(0, 1.5f, 0) + wardrobe.transform.forward * 3f;
+        growl.Play();
+        Assert.Equal(0f, acoustics.hiddenBehind);
+
+        wardrobe.OnInteract();
+        run.Run(3.0);
+        Assert.Equal(HidingPlace.Phase.Hidden, wardrobe.phase);
+        Assert.Equal(acoustics.wardrobeDoors, acoustics.hiddenBehind, 2);
+        // The sound is in the hidden player's own room: only the doors are between.
+        Assert.Equal(acoustics.wardrobeDoors, growl.occlusion, 2);
+        var inside = device.Playing(clip).Single();
+        Assert.True(inside.Volume < 0.8f && inside.LowPass < 8000f, $"inside {inside.Volume} at {inside.LowPass} Hz");
+        Assert.Equal(HouseAcoustics.Wardrobe, device.Room);
+
+        wardrobe.Leave();
+        run.Run(3.0);
+        Assert.Equal(0f, acoustics.hiddenBehind);
+        Assert.Equal(0f, growl.occlusion, 2);
+        Assert.True(device.Playing(clip).Single().LowPass > 15000f);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
 }
