@@ -139,13 +139,17 @@ public sealed class ScreenWalkTests : IDisposable
         w.Click("Menu Canvas/Settings/Settings Toggle");
         w.Click("Menu Canvas/Settings/Tray/Rate");
         w.Stop("rating");
-        w.Click("Rate Canvas/Rate Panel/Panel/Star 3", 0.3);
+        w.Click("Rate Canvas/Rate Panel/Panel/Star 3", 0.6);
         w.Stop("rating-thanks");
         w.Run.Run(2.5);
 
         w.Click("Menu Canvas/Settings/Settings Toggle");
         w.Click("Menu Canvas/Settings/Tray/Share");
         w.Stop("share-notice");
+        w.Key(KeyCode.Escape);
+        w.Click("Menu Canvas/Settings/Settings Toggle");
+        w.Click("Menu Canvas/Settings/Tray/More Games");
+        w.Stop("store-notice");
         w.Key(KeyCode.Escape);
 
         w.Click("Menu Canvas/Next Arrow", 5.5);

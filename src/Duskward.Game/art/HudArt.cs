@@ -53,6 +53,7 @@ public static partial class HudArt
         foreach (var s in new[] { _pause, _pausePressed, _meat, _meatPressed, _clock, _clockPressed, _advert, _stick, _knob, _shade, _blood })
             _ = s.Value;
         PreparePlayerArt();
+        PrepareHintArt();
     }
 
     // ---------------------------------------------------------------- painting

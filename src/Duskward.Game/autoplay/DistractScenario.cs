@@ -73,23 +73,21 @@ public sealed class DistractScenario : AutoplayScenario
         float seen = Vector3.Distance(Eye(play), ringing.transform.position);
         play.Say($"frame {play.Frames}: looking at the ringing clock, {seen.ToString("0.0", CultureInfo.InvariantCulture)} away, and the writhing monster");
 
-        // Both supplies are empty now: the buttons offer the advert.
+        // Both supplies are empty now, and no advert has been asked for: the buttons show their own pictures faded.
         var data = SaveManager.Instance.gameData;
         Expect(play, data.TotalMeat == 0 && data.TotalClock == 0, "both supplies to be empty");
-        Expect(play, meat.spriteAnimator!.neutralSprite == meat.adSprite && clock.spriteAnimator!.neutralSprite == clock.adSprite,
-               "both buttons to show the advert picture");
+        Expect(play, meat.spriteAnimator!.neutralSprite == meat.emptySprite && clock.spriteAnimator!.neutralSprite == clock.emptySprite,
+               "both buttons to show their faded pictures");
         var before = Stored();
-        play.Say($"frame {play.Frames}: the saved record holds {before.meat} meat and {before.clock} clocks; the buttons show the advert");
+        play.Say($"frame {play.Frames}: the saved record holds {before.meat} meat and {before.clock} clocks; the buttons show none left");
 
-        // The first press asks for an advert that no network has loaded yet (nothing was asked before); it starts
-        // the loads, and a later press finds one.
-        for (int attempt = 1; AdNetworks.FullScreen is null; attempt++)
-        {
-            if (attempt > 4) play.Fail("no advert came after four presses of Q");
-            yield return play.Press(KeyCode.Q);
-            yield return play.WaitFrames(2);
-            if (AdNetworks.FullScreen is null) yield return play.Wait(1.5);
-        }
+        // The press asks for an advert that no network has loaded yet: the buttons show one is being looked for,
+        // and it comes up by itself once loaded.
+        yield return play.Press(KeyCode.Q);
+        yield return play.WaitFrames(2);
+        Expect(play, AdNetworks.FullScreen is not null || meat.spriteAnimator.neutralSprite == meat.loadingSprite,
+               "the meat button to show that an advert is being looked for");
+        yield return play.Until(() => AdNetworks.FullScreen is not null, AdvertWait.Seconds, "the advert to come");
         var ad = AdNetworks.FullScreen!;
         play.Say($"frame {play.Frames}: {ad.Network} shows its rewarded advert ({ad.Duration:0} s)");
         yield return play.Until(() => ad.Finished, ad.Duration + 2, "the advert to be watched to its end");

@@ -203,18 +203,18 @@ internal static class HintHand
 {
     public static void Build(Transform parent, Vector3 localPosition, SceneBuild scene)
     {
-        var go = Child("Hint hand", parent, localPosition);
-        // Pointing back at the thing to touch, its palm to the player.
-        var kit = new MeshKit(GrainTile)
-            .Box(new Vector3(0, 0.02f, 0), new Vector3(0.07f, 0.075f, 0.02f), Color.white)          // palm
-            .Box(new Vector3(-0.012f, -0.05f, 0), new Vector3(0.018f, 0.07f, 0.018f), Color.white)  // pointing finger
-            .Box(new Vector3(0.02f, -0.005f, 0), new Vector3(0.014f, 0.03f, 0.016f), Color.white)   // folded fingers
-            .Box(new Vector3(0.006f, -0.005f, 0), new Vector3(0.014f, 0.03f, 0.016f), Color.white)
-            .Box(new Vector3(0.034f, 0.03f, 0), new Vector3(0.014f, 0.05f, 0.016f), Color.white, Mathf.Euler(0, 0, -35)) // thumb
-            .Box(new Vector3(0, 0.085f, 0), new Vector3(0.06f, 0.05f, 0.022f), new Color(0.7f, 0.85f, 1f)); // cuff
-        var glow = Glowing(scene, "Hint hand", new Color(0.9f, 0.95f, 1f), 0.9f);
-        glow.shader = Shader.Find("Unlit/Hint");
-        Show(go, kit.ToMesh("Hint hand"), glow);
+        // A picture of a pointing hand facing the player, its finger down at the thing to touch; it gives off
+        // its own pale light so it reads in the dark, and only the hand itself shows.
+        var go = Child("Hint hand", parent, localPosition, Mathf.Euler(0, 180, 0));
+        var look = scene.Shared("props:hint hand", () =>
+        {
+            var m = new Material(Shader.Find("Unlit/Hint")) { name = "Hint hand", color = new Color(0.85f, 0.9f, 1f), mainTexture = HudArt.HintHand };
+            m.EnableKeyword(Material.EmissionKeyword);
+            m.SetColor(Material.EmissionColorProperty, new Color(0.12f, 0.14f, 0.2f));
+            m.renderQueue = 3000;
+            return m;
+        });
+        Show(go, scene.Shared("props:hint hand quad", () => Primitives.Quad(0.1f, 0.125f, "Hint hand")), look);
         var hand = go.AddComponent<ShowHand>();
         // Large enough to catch the eye from across the room.
         hand.startSize = 1.6f;

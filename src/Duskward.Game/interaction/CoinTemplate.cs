@@ -52,11 +52,16 @@ public sealed record CoinCounter(string Id, int SortingOrder) : SceneEntry(Id)
     public override void Build(GameObject go, SceneBuild scene)
     {
         var canvas = Ui.Canvas(go, SortingOrder);
+        // The count in its braces on a dark plate, in the coin's gold: a purse, not a stray number.
+        var plate = Ui.Image(canvas, "Plate", new Vector2(0f, 1f), new Vector2(24, -28), new Vector2(260, 88), new Color(0.06f, 0.05f, 0.04f, 0.7f));
+        plate.raycastTarget = false;
         var icon = Ui.Image(canvas, "Coin", new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(64, 64), Color.white);
         icon.sprite = CoinTemplate.Sprite;
         icon.raycastTarget = false;
-        var score = Ui.Label(canvas, "Score", "{5}", new Vector2(0f, 1f), new Vector2(116, -44), new Vector2(220, 64), 44,
-                             TextAnchor.MiddleLeft, Ui.Ink);
+        var score = Ui.Label(canvas, "Score", "{5}", new Vector2(0f, 1f), new Vector2(116, -44), new Vector2(160, 64), 44,
+                             TextAnchor.MiddleLeft, new Color(1f, 0.8f, 0.35f), FontStyle.Bold);
+        score.resizeTextForBestFit = true;
+        score.resizeTextMinSize = 24;
         var coins = go.AddComponent<GenerateCoin>();
         coins.Target = icon.transform;
         coins.Score = score;

@@ -62,7 +62,8 @@ public class MainMenuUI : Component
         });
     }
 
-    public void OnMoreGames() => Application.OpenURL(StoreLink.PageUrl);
+    /// <summary>Opens the game's page in the store's web site, and tells the player it is opening in the browser.</summary>
+    public void OnMoreGames() => StoreNotice.Open(StoreLink.PageUrl);
 
     public void OnQuitGame() => Application.Quit();
 

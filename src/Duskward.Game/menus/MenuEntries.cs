@@ -148,6 +148,14 @@ public sealed record RatePanel(string Id, int SortingOrder) : SceneEntry(Id)
                                          TextAnchor.MiddleCenter, Gold, FontStyle.Bold), TextKeys.RateThanks);
         thanks.gameObject.SetActive(false);
         rate.ThankYou = thanks.gameObject;
+        // Under the thank-you, the panel's last seconds running out.
+        var track = Ui.Image(thanks, "Closing", centre, new Vector2(0, -50), new Vector2(300, 6), Gold.WithAlpha(0.15f));
+        track.raycastTarget = false;
+        var run = Ui.Image(track, "Left", new Vector2(0.5f), Vector2.Zero, new Vector2(0, 6), Gold);
+        run.raycastTarget = false;
+        var closing = panel.gameObject.AddComponent<ClosingBar>();
+        closing.panel = rate;
+        closing.fill = run.rectTransform;
 
         var review = Ui.Button(panel, "Review", "", centre, new Vector2(-190, -240), new Vector2(460, 100), null, 40);
         TextTranslator.Translate(review, TextKeys.RateReview);

@@ -9,7 +9,8 @@ public class RateAndShare : Component
     private string subject = "Hey, I am playing this new scary game called \"Duskward\", do give it a try and enjoy.";
     private string playStoreLink = StoreLink.PageUrl;
 
-    public void ReviewGame() => Application.OpenURL(StoreLink.ReviewUrl);
+    /// <summary>Opens the review page (on the desktop the store's web page for the game), with a notice that says so.</summary>
+    public void ReviewGame() => StoreNotice.Open(StoreLink.ReviewUrl);
 
     public void ShareButton() => StartCoroutine(ShareAndroidText());
 

@@ -14,6 +14,14 @@ public class RateUS : Component
     /// <summary>The lit stars, first star first.</summary>
     public GameObject[] YellowStars = [];
 
+    /// <summary>The game time the panel closes at after a rating, or -1 while no rating is waiting to close it.</summary>
+    internal float closesAt = -1f;
+
+    /// <summary>How long the panel stays after a rating.</summary>
+    public const float Seconds = 2f;
+
+    protected override void OnDisable() => closesAt = -1f;
+
     public void Rate1() => Rate(1);
     public void Rate2() => Rate(2);
     public void Rate3() => Rate(3);
@@ -24,6 +32,7 @@ public class RateUS : Component
     {
         ThankYou!.SetActive(true);
         for (int i = 0; i < stars; i++) YellowStars[i].SetActive(true);
+        if (closesAt < 0f) closesAt = Time.time + Seconds;
         StartCoroutine(Fade());
         if (stars >= 4) Application.OpenURL(StoreLink.PageUrl);
     }
@@ -31,7 +40,7 @@ public class RateUS : Component
     /// <summary>Closes the whole panel after 2 seconds of game time.</summary>
     private IEnumerator Fade()
     {
-        yield return new WaitForSeconds(2f);
+        yield return new WaitForSeconds(Seconds);
         gameObject.SetActive(false);
     }
 }

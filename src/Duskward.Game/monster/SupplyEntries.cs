@@ -32,6 +32,10 @@ public sealed record Throwers(string Id, Vector3 Hand, Ref<TouchKeyButton> MeatB
         clock.clockPrefab = scene.Shared(typeof(AlarmClock), () => SupplyTemplates.Clock(GameSounds.ClockRing, Earshot));
         clock.clockWinding = GameSounds.ClockWinding;
         meat.adSprite = clock.adSprite = HudArt.AdvertButton;
+        meat.loadingSprite = clock.loadingSprite = HudArt.AdvertLoadingButton;
+        meat.emptySprite = HudArt.MeatEmptyButton;
+        clock.emptySprite = HudArt.ClockEmptyButton;
+        go.AddComponent<AdvertWait>();
     }
 
     public override void Link(GameObject go, SceneBuild scene)

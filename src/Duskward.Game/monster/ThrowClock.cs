@@ -25,8 +25,12 @@ public class ThrowClock : Component
     public AudioClip? clockWinding;
     public Text? clockCount;
     public TouchSpriteAnimator? spriteAnimator;
-    /// <summary>The button's picture while the supply is empty.</summary>
+    /// <summary>The button's picture while the supply is empty and an advert can be shown now.</summary>
     public Sprite? adSprite;
+    /// <summary>The button's picture while the supply is empty and an advert is being looked for.</summary>
+    public Sprite? loadingSprite;
+    /// <summary>The button's picture while the supply is empty and no advert is loaded (faded).</summary>
+    public Sprite? emptySprite;
     /// <summary>The button's normal picture, taken on the first frame.</summary>
     public Sprite? tempSprite;
     /// <summary>The winding sound's source, on this object.</summary>
@@ -47,9 +51,12 @@ public class ThrowClock : Component
         if (Time.timeScale <= 0f || !Supplies.Pressed(keyCode, GameAction.ThrowClock)) return;
         if (SaveManager.Instance.gameData.TotalClock < 1)
         {
+            // An advert is already being looked for: this press adds nothing.
+            if (GetComponent<AdvertWait>() is { waiting: true }) return;
             bool ready = AdsManager.Instance.RewardedAdReady;
             AdsManager.Instance.ShowRewardedAdAdmob();
-            if (!ready) Supplies.TellNoAdvert();
+            // None loaded yet: the press has started the loads; the advert comes when one arrives.
+            if (!ready) GetComponent<AdvertWait>()?.Begin(AdsManager.Instance.ShowRewardedAdAdmob);
         }
         else StartCoroutine(CreateClock());
     }
@@ -79,7 +86,27 @@ public class ThrowClock : Component
     {
         int count = SaveManager.Instance.gameData.TotalClock;
         if (clockCount is not null) clockCount.text = count.ToString(CultureInfo.InvariantCulture);
-        if (spriteAnimator is not null) spriteAnimator.neutralSprite = count < 1 ? adSprite : tempSprite;
+        ShowPicture(count);
+    }
+
+    // Whether an advert is loaded changes by itself, and a press of either thrower can start a wait: the empty
+    // button follows once both have had their frame.
+    protected override void LateUpdate()
+    {
+        int count = SaveManager.Instance.gameData.TotalClock;
+        if (count < 1) ShowPicture(count);
+    }
+
+    /// <summary>The button's picture: the supply's own, or while it is empty the advert's only when one can be shown now,
+    /// the advert being looked for, or the supply's own faded.</summary>
+    private void ShowPicture(int count)
+    {
+        if (spriteAnimator is null) return;
+        var picture = count >= 1 ? tempSprite
+            : AdsManager.Instance.RewardedAdReady ? adSprite
+            : GetComponent<AdvertWait>() is { waiting: true } ? loadingSprite ?? adSprite
+            : emptySprite ?? tempSprite;
+        if (spriteAnimator.neutralSprite != picture) spriteAnimator.neutralSprite = picture;
     }
 
     private void SaveState()

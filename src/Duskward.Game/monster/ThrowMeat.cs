@@ -26,8 +26,12 @@ public class ThrowMeat : Component
     public float throwForce = 4f;
     public Text? meatCount;
     public TouchSpriteAnimator? spriteAnimator;
-    /// <summary>The button's picture while the supply is empty.</summary>
+    /// <summary>The button's picture while the supply is empty and an advert can be shown now.</summary>
     public Sprite? adSprite;
+    /// <summary>The button's picture while the supply is empty and an advert is being looked for.</summary>
+    public Sprite? loadingSprite;
+    /// <summary>The button's picture while the supply is empty and no advert is loaded (faded).</summary>
+    public Sprite? emptySprite;
     /// <summary>The button's normal picture, taken on the first frame.</summary>
     public Sprite? tempSprite;
 
@@ -46,9 +50,12 @@ public class ThrowMeat : Component
         if (Time.timeScale <= 0f || !Supplies.Pressed(keyCode, GameAction.ThrowMeat)) return;
         if (SaveManager.Instance.gameData.TotalMeat < 1)
         {
+            // An advert is already being looked for: this press adds nothing.
+            if (GetComponent<AdvertWait>() is { waiting: true }) return;
             bool ready = AdsManager.Instance.RewardedAdReady;
             AdsManager.Instance.ShowRewardedVireoAd();
-            if (!ready) Supplies.TellNoAdvert();
+            // None loaded yet: the press has started the loads; the advert comes when one arrives.
+            if (!ready) GetComponent<AdvertWait>()?.Begin(AdsManager.Instance.ShowRewardedVireoAd);
         }
         else ThrowMeatOnGround();
     }
@@ -77,7 +84,27 @@ public class ThrowMeat : Component
     {
         int count = SaveManager.Instance.gameData.TotalMeat;
         if (meatCount is not null) meatCount.text = count.ToString(CultureInfo.InvariantCulture);
-        if (spriteAnimator is not null) spriteAnimator.neutralSprite = count < 1 ? adSprite : tempSprite;
+        ShowPicture(count);
+    }
+
+    // Whether an advert is loaded changes by itself, and a press of either thrower can start a wait: the empty
+    // button follows once both have had their frame.
+    protected override void LateUpdate()
+    {
+        int count = SaveManager.Instance.gameData.TotalMeat;
+        if (count < 1) ShowPicture(count);
+    }
+
+    /// <summary>The button's picture: the supply's own, or while it is empty the advert's only when one can be shown now,
+    /// the advert being looked for, or the supply's own faded.</summary>
+    private void ShowPicture(int count)
+    {
+        if (spriteAnimator is null) return;
+        var picture = count >= 1 ? tempSprite
+            : AdsManager.Instance.RewardedAdReady ? adSprite
+            : GetComponent<AdvertWait>() is { waiting: true } ? loadingSprite ?? adSprite
+            : emptySprite ?? tempSprite;
+        if (spriteAnimator.neutralSprite != picture) spriteAnimator.neutralSprite = picture;
     }
 
     private void SaveState()
@@ -93,18 +120,6 @@ public class ThrowMeat : Component
 /// <summary>What both throwers do when an item leaves the hand.</summary>
 internal static class Supplies
 {
-    /// <summary>An empty supply's press asked for an advert that no network had loaded: nothing appears, so the
-    /// player is told (the press has started the loads that a later press finds ready). The text is looked up
-    /// here, as this is seldom needed.</summary>
-    public static void TellNoAdvert()
-    {
-        if (!TextPopup.Instance.IsAlive()) return;
-        string empty = Localization.GetTranslatedText(TextKeys.SupplyEmpty) ?? "";
-        string noAd = Localization.GetTranslatedText(TextKeys.SupplyNoAd) ?? "";
-        string text = empty.Length > 0 && noAd.Length > 0 ? empty + " " + noAd : empty + noAd;
-        if (text.Length > 0) TextPopup.Instance.ShowText(text, HurdlesBaseClass.MessageDuration, HurdlesBaseClass.MessageDelay);
-    }
-
     /// <summary>The thrower's key went down this frame, or the action's on-screen button (which always sends the
     /// action's default key, so it keeps working after the keyboard is rebound).</summary>
     public static bool Pressed(KeyCode key, GameAction action)

@@ -1,3 +1,4 @@
+using Duskward.Game.Ads;
 using Duskward.Game.Interaction;
 using Duskward.Platform;
 
@@ -13,6 +14,7 @@ public static class GameSetup
     {
         Resources.RegisterAssembly(typeof(GameSetup).Assembly);
         CoinTemplate.Register();
+        AdCardWords.Use();
     }
 
     public static void RegisterScenes(Engine engine)

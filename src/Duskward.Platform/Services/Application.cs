@@ -69,27 +69,36 @@ public static class Application
     /// <summary>
     /// Opens an address with the system opener. Only http, https, mailto and market addresses go out (a market
     /// address as the store's web page), and the address travels as one argument of the opener (never through a shell).
+    /// True when the address went to the opener (or, without the system opener, was recorded); false when it was
+    /// refused or no opener could be started, so a caller can tell the player where to go instead.
     /// </summary>
-    public static void OpenURL(string url)
+    public static bool OpenURL(string url)
     {
         var opener = OpenerFor(url);
         if (opener is null)
         {
             Log.Warning($"Not opening \"{url}\": not a web or store address.");
-            return;
+            return false;
         }
-        if (Engine.Current?.Desktop is not { } desktop) return;
+        if (Engine.Current?.Desktop is not { } desktop) return false;
         desktop.openedUrls.Add(url);
-        if (!desktop.useSystemOpener) return;
+        if (!desktop.useSystemOpener) return true;
         try
         {
             using var _ = Process.Start(opener);
+            return true;
         }
         catch (Exception ex)
         {
             Log.Warning($"Could not open \"{url}\": {ex.Message}");
+            return false;
         }
     }
+
+    /// <summary>The address a web browser is given for <paramref name="url"/>: a store address (market://) as the
+    /// store's web page, any other as it is.</summary>
+    public static string WebAddressOf(string url)
+        => Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == "market" ? StoreWebAddress(uri) : url;
 
     /// <summary>The system opener's command for an address, or null for an address that does not go out.</summary>
     internal static ProcessStartInfo? OpenerFor(string? url)

@@ -104,13 +104,14 @@ internal sealed class AdOverlay
         float unit = card.Height / 20f;
         float x = card.X + unit;
         DrawBadge(x, header.Y + unit * 0.8f, unit * 0.9f);
-        string title = $"{ad.Network}  ·  {ad.Format}{(ad.IsTest ? "  ·  Test ad" : "")}";
+        // The viewer's words: an advert, and what it brings; the networks' and ad units' names stay out of sight.
+        string title = AdCardText.Of(AdCardLine.Advert);
         _text.Draw(title, x + unit * 2.6f, header.Y + unit * 0.75f, Fit(title, card.Width * 0.62f, unit * 0.9f, true), true, Paper);
 
         var close = AdLayout.CloseButton(width, height);
         bool skip = !ad.Finished;
         Fill(close, skip ? new Platform.Color(0f, 0f, 0f, 0.35f) : Paper);
-        string label = skip ? "Skip ×" : "Close ×";
+        string label = (skip ? AdCardText.Of(AdCardLine.Skip) : AdCardText.Of(AdCardLine.Close)) + " ×";
         float closeSize = close.Height * 0.45f;
         float lw = _text.Width(label, closeSize, true);
         _text.Draw(label, close.X + (close.Width - lw) / 2, close.Y + (close.Height - _text.LineHeight(closeSize)) / 2, closeSize, true, skip ? Paper : Ink);
@@ -121,10 +122,10 @@ internal sealed class AdOverlay
         float big = Fit(creative, room, unit * 1.8f, true);
         _text.Draw(creative, card.X + (card.Width - _text.Width(creative, big, true)) / 2, y, big, true, Ink);
         y += _text.LineHeight(big) + unit;
-        if (ad.AdUnitId.Length > 0)
+        if (AdCardText.Of(AdCardLine.Reward, ad) is { Length: > 0 } reward)
         {
-            float s = unit * 0.7f;
-            _text.Draw(ad.AdUnitId, card.X + (card.Width - _text.Width(ad.AdUnitId, s, false)) / 2, y, s, false, Faint);
+            float s = Fit(reward, room, unit * 0.8f, false);
+            _text.Draw(reward, card.X + (card.Width - _text.Width(reward, s, false)) / 2, y, s, false, Ink);
             y += _text.LineHeight(s) + unit * 0.5f;
         }
         if (ad.Duration > 0)
@@ -155,9 +156,10 @@ internal sealed class AdOverlay
             var bar = new AdLayout.Box(x, card.Y + card.Height - unit * 1.6f, room, unit * 0.35f);
             Fill(bar, new Platform.Color(0.8f, 0.8f, 0.78f));
             Fill(bar with { Width = bar.Width * Math.Clamp(ad.Elapsed / ad.Duration, 0, 1) }, Brand(ad.Network));
+            bool rewarded = ad.Rewarded || AdCardText.Of(AdCardLine.Reward, ad).Length > 0;
             string status = ad.Finished
-                ? ad.Rewarded ? "Reward earned" : "Thanks for watching"
-                : ad.Rewarded ? $"Reward in {Seconds(ad.Remaining)} s" : $"Ad ends in {Seconds(ad.Remaining)} s";
+                ? AdCardText.Of(rewarded ? AdCardLine.Earned : AdCardLine.Thanks)
+                : AdCardText.Of(rewarded ? AdCardLine.RewardIn : AdCardLine.EndsIn, Seconds(ad.Remaining));
             float s = unit * 0.8f;
             _text.Draw(status, x, bar.Y - _text.LineHeight(s) - unit * 0.2f, s, true, Ink);
         }

@@ -44,7 +44,7 @@ internal sealed class AdsRig : IDisposable
 
     public static AdsRig Start(AdNetworkSettings? settings = null, bool withController = false) => new(null, withController, settings);
 
-    public static AdsRig StartWith(Action scene) => new(scene, false, null);
+    public static AdsRig StartWith(Action scene, AdNetworkSettings? settings = null) => new(scene, false, settings);
 
     /// <summary>One frame of the engine, which advances the networks and runs AdMob's forwarded work itself.</summary>
     public void Frame() => engine.Tick();

@@ -27,6 +27,7 @@ public class StaticStateTests
         ["Duskward.Platform.AdMob.AdMobThread"] = "the SDK's notification thread (every field of it)",
         // The platform behind one seam, picked once at start.
         ["Duskward.Platform.AndroidBridge.<Runtime>k__BackingField"] = "the platform's runtime bridge, picked at start",
+        ["Duskward.Platform.Ads.AdCardText.<Provider>k__BackingField"] = "the game's words for the advert cards, given at start",
         // Caches of what the code is, the same for every engine (locked: engines may run side by side).
         ["Duskward.Platform.HookCache.Cache"] = "which hooks each component type overrides",
         ["Duskward.Platform.MessageDispatch.Cache"] = "the method each message name finds on a type",

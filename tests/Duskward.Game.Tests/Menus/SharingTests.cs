@@ -125,7 +125,8 @@ public class SharingTests : IDisposable
 
     [Theory]
     [MemberData(nameof(AddressCases))]
-    public void The_store_page_and_the_review_page_are_recorded_not_opened_in_a_run_without_a_window(string[] clicks, string address)
+    public void The_store_page_and_the_review_page_are_recorded_not_opened_in_a_run_without_a_window_and_a_notice_gives_the_web_page(
+        string[] clicks, string address)
     {
         using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
         run.At(0.5, () => run.Click(SceneObjects.Find("Menu Canvas/Settings/Settings Toggle")!.GetComponent<Toggle>()!));
@@ -137,5 +138,25 @@ public class SharingTests : IDisposable
         run.RunTo(0.9 + 0.3 * clicks.Length);
         Assert.Equal(address, Assert.Single(Application.OpenedUrls));
         Assert.False(Application.UseSystemOpener);
+        // On the desktop both are the store's web page, and the player is told it is opening in the browser.
+        var notice = WidgetManager.Instance.GetWidget<wPopUp>(WidgetName.PopUp)!;
+        Assert.Equal(Localization.GetTranslatedText(TextKeys.StoreOpening) + "\nhttps://play.google.com/store/apps/details?id=com.duskward.game",
+                     notice.m_message!.text);
+    }
+
+    /// <summary>Without any program to open web pages the notice says so and gives the address to type.</summary>
+    [Fact]
+    public void When_no_browser_can_be_started_the_notice_gives_the_address_instead()
+    {
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        run.Frame();
+        Application.UseSystemOpener = true;
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        Environment.SetEnvironmentVariable("PATH", Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N")));
+        try { StoreNotice.Open(StoreLink.PageUrl); }
+        finally { Environment.SetEnvironmentVariable("PATH", path); }
+        run.Frame();
+        var notice = WidgetManager.Instance.GetWidget<wPopUp>(WidgetName.PopUp)!;
+        Assert.Equal(Localization.GetTranslatedText(TextKeys.StoreFailed) + "\n" + StoreLink.PageUrl, notice.m_message!.text);
     }
 }

@@ -8,6 +8,7 @@ using Duskward.Game.Tests.Ads;
 using Duskward.Game.Translation;
 using Duskward.Game.UI;
 using Duskward.Platform;
+using Duskward.Platform.Ads;
 using Duskward.Platform.Audio;
 
 namespace Duskward.Game.Tests.Monsters;
@@ -22,6 +23,7 @@ public class SupplyTests : IDisposable
     static readonly AudioClip MeatSound = AudioClip.Create("meat pickup", new float[300], 1000);
     static readonly AudioClip ClockSound = AudioClip.Create("clock pickup", new float[300], 1000);
     static readonly Sprite MeatPicture = Picture("meat"), ClockPicture = Picture("clock"), AdPicture = Picture("ad");
+    static readonly Sprite WaitPicture = Picture("ad coming"), MeatFaded = Picture("no meat"), ClockFaded = Picture("no clock");
 
     readonly SoundLog _device = new();
     AdsRig _rig = null!;
@@ -48,7 +50,7 @@ public class SupplyTests : IDisposable
     /// clock buttons with their counters. The record holds <paramref name="meat"/> and <paramref name="clock"/>
     /// from before the throwers' first frame; no frame has run yet.
     /// </summary>
-    void Start(int meat, int clock, Action? more = null)
+    void Start(int meat, int clock, Action? more = null, AdNetworkSettings? ads = null)
     {
         AudioOutput.Current = _device;
         _rig = AdsRig.StartWith(() =>
@@ -70,14 +72,19 @@ public class SupplyTests : IDisposable
             _meat.meatCount = _meatLabel;
             _meat.spriteAnimator = _meatButton;
             _meat.adSprite = AdPicture;
+            _meat.loadingSprite = WaitPicture;
+            _meat.emptySprite = MeatFaded;
             _clock = hand.AddComponent<ThrowClock>();
             _clock.clockPrefab = SupplyTemplates.Clock(null, earshot: 10f);
             _clock.clockWinding = Winding;
             _clock.clockCount = _clockLabel;
             _clock.spriteAnimator = _clockButton;
             _clock.adSprite = AdPicture;
+            _clock.loadingSprite = WaitPicture;
+            _clock.emptySprite = ClockFaded;
+            hand.AddComponent<AdvertWait>();
             more?.Invoke();
-        });
+        }, ads);
         Data.TotalMeat = meat;
         Data.TotalClock = clock;
     }
@@ -132,7 +139,7 @@ public class SupplyTests : IDisposable
         Assert.Equal(1f, v.Y, 3);
         Assert.True(meat.angularVelocity.Length() > 1f);
 
-        Assert.Equal(("0", AdPicture), (_meatLabel.text, _meatButton.neutralSprite));
+        Assert.Equal(("0", MeatFaded), (_meatLabel.text, _meatButton.neutralSprite));   // nothing loaded: no advert offered yet
         Assert.Equal((0, 1), Stored());
         Assert.Equal(("1", ClockPicture), (_clockLabel.text, _clockButton.neutralSprite));
         _rig.Run(1f);
@@ -172,7 +179,7 @@ public class SupplyTests : IDisposable
 
         while (Thrown<AlarmClock>().Length == 0) _rig.Frame();
         Assert.InRange(Time.time - first, 1f, 1f + 1.5f / 60);
-        Assert.Equal(("0", AdPicture), (_clockLabel.text, _clockButton.neutralSprite));
+        Assert.Equal(("0", ClockFaded), (_clockLabel.text, _clockButton.neutralSprite));
         while (Thrown<AlarmClock>().Length == 1) _rig.Frame();
         Assert.InRange(Time.time - second, 1f, 1f + 1.5f / 60);
         Assert.Equal(("0", 0), (_clockLabel.text, Data.TotalClock));
@@ -262,40 +269,47 @@ public class SupplyTests : IDisposable
 
     // ---------------------------------------------------------------- the empty supply and its advert
 
-    public static TheoryData<KeyCode, string> EmptySupplies => new()
+    /// <summary>The message popup of a scene, with the language table loaded, for the tests that read what the player is told.</summary>
+    static Func<RichText> WithMessages(out Action scene)
     {
-        // Meat asks the placement network first, which grants as its ad starts.
-        { KeyCode.Q, "Vireo Ads" },
-        // The clock asks AdMob first, which grants once the ad has been watched.
-        { KeyCode.E, "AdMob" },
-    };
-
-    [Theory, MemberData(nameof(EmptySupplies))]
-    public void An_empty_supply_throws_nothing_and_asks_for_an_advert_whose_reward_adds_one_of_each(KeyCode key, string network)
-    {
-        GameSetup.RegisterResources();
         RichText message = null!;
-        Start(meat: 0, clock: 0, () =>
+        scene = () =>
         {
             new GameObject("Localization").AddComponent<Localization>();
             message = Ui.RichLabel(Ui.Canvas("Messages"), "Message", "", new Vector2(0.5f), Vector2.Zero, new Vector2(1200, 200), 40);
             new GameObject("TextPopup").AddComponent<TextPopup>().messageUI = message;
-        });
-        _rig.Frame();
-        Assert.Equal(("0", AdPicture, "0", AdPicture), (_meatLabel.text, _meatButton.neutralSprite, _clockLabel.text, _clockButton.neutralSprite));
+        };
+        return () => message;
+    }
 
-        Press(key);   // the first attempt finds nothing loaded, and starts the loads
+    /// <summary>
+    /// An empty supply with nothing loaded offers no advert (its own picture, faded); the first press starts the
+    /// loads, says an advert is being looked for, shows both buttons waiting, and the advert comes up by itself as
+    /// soon as one has loaded (AdMob's, which loads first here, whichever button asked). Its reward adds one of each.
+    /// </summary>
+    [Theory]
+    [InlineData(KeyCode.Q)]
+    [InlineData(KeyCode.E)]
+    public void An_empty_supply_waits_for_an_advert_shows_it_when_it_arrives_and_its_reward_adds_one_of_each(KeyCode key)
+    {
+        const string network = "AdMob";
+        GameSetup.RegisterResources();
+        var message = WithMessages(out var scene);
+        Start(meat: 0, clock: 0, scene);
+        _rig.Frame();
+        Assert.Equal(("0", MeatFaded, "0", ClockFaded), (_meatLabel.text, _meatButton.neutralSprite, _clockLabel.text, _clockButton.neutralSprite));
+
+        Press(key);   // nothing loaded: the press starts the loads
         Assert.Null(_rig.InFront);
         Assert.Equal(1, _rig.LinesStarting("Loading Ad: "));
-        // Nothing appears, so the player is told why.
-        Assert.True(message.gameObject.activeSelf);
-        Assert.Equal("Nothing left to throw. No advert is ready. Try again later.", message.text);
-        _rig.Run(6f);
-        Assert.False(message.gameObject.activeSelf);
-        Press(key);
+        Assert.Equal("Nothing left to throw. Looking for an advert...", message().text);
+        Assert.Equal((WaitPicture, WaitPicture), (_meatButton.neutralSprite, _clockButton.neutralSprite));
+        Press(key);   // a second press while waiting asks for nothing more
+        Assert.Equal(1, _rig.LinesStarting("Loading Ad: "));
+
+        _rig.Run(1.5f);   // the load takes a second
         Assert.Equal(network, _rig.InFront);
-        Assert.False(message.gameObject.activeSelf, "an advert that shows needs no message");
-        if (network == "AdMob") _rig.Run(6f);   // watched to the end
+        _rig.Run(6f);   // watched to the end
         _rig.CloseAd();
         _rig.Run(0.2f);
 
@@ -307,13 +321,36 @@ public class SupplyTests : IDisposable
         Assert.Equal((1, 1), Stored());
     }
 
+    /// <summary>With no advert to be had the wait ends after its seconds of play with a plain word, the buttons go
+    /// back to their faded pictures, and nothing is shown later; a paused game's wait stands still.</summary>
+    [Fact]
+    public void When_no_advert_comes_the_player_is_told_plainly_and_the_wait_stands_still_in_a_pause()
+    {
+        GameSetup.RegisterResources();
+        var message = WithMessages(out var scene);
+        Start(meat: 0, clock: 0, scene, new AdNetworkSettings { Fill = AdFill.Never, LoadLatency = 1f, AdSeconds = 5f });
+        _rig.Frame();
+        Press(KeyCode.Q);
+        _rig.Run(AdvertWait.Seconds / 2);
+        Time.timeScale = 0f;
+        _rig.Run(AdvertWait.Seconds);
+        Assert.Equal(WaitPicture, _meatButton.neutralSprite);   // still waiting: the pause did not count
+        Time.timeScale = 1f;
+        _rig.Run(AdvertWait.Seconds / 2 + 0.1f);
+        Assert.Equal("Nothing left to throw. No advert is available right now. Try again in a while.", message().text);
+        Assert.Equal((MeatFaded, ClockFaded), (_meatButton.neutralSprite, _clockButton.neutralSprite));
+        _rig.Run(5f);
+        Assert.Null(_rig.InFront);
+        Assert.Equal(0, _rig.grants);
+    }
+
     [Fact]
     public void A_skipped_placement_advert_keeps_its_reward()
     {
         Start(meat: 0, clock: 0);
         _rig.Frame();
-        Press(KeyCode.Q);
-        _rig.Run(2f);
+        _rig.ads.LoadAdVireoRewarded();   // only the placement network has one ready
+        _rig.Run(1.5f);
         Press(KeyCode.Q);
         _rig.Frame();
         Assert.Equal("Vireo Ads", _rig.InFront);
@@ -339,8 +376,8 @@ public class SupplyTests : IDisposable
         _rig.Frame();
         Assert.Equal(meat.ToString(System.Globalization.CultureInfo.InvariantCulture), _meatLabel.text);
         Assert.Equal(clock.ToString(System.Globalization.CultureInfo.InvariantCulture), _clockLabel.text);
-        Assert.Same(meat < 1 ? AdPicture : MeatPicture, _meatButton.neutralSprite);
-        Assert.Same(clock < 1 ? AdPicture : ClockPicture, _clockButton.neutralSprite);
+        Assert.Same(meat < 1 ? MeatFaded : MeatPicture, _meatButton.neutralSprite);
+        Assert.Same(clock < 1 ? ClockFaded : ClockPicture, _clockButton.neutralSprite);
     }
 
     public static TheoryData<string, int, int> Additions => new()

@@ -60,14 +60,14 @@ public class LevelSuppliesTests : IDisposable
     }
 
     [Fact]
-    public void The_huds_meat_and_clock_buttons_show_the_saved_counts_and_the_advert_picture_at_0()
+    public void The_huds_meat_and_clock_buttons_show_the_saved_counts_and_at_0_the_faded_picture_until_an_advert_is_loaded()
     {
         PlayerPrefs.SetString("DataKey", SaveManager.Serialize(new GameData { TotalMeat = 0, TotalClock = 5 }));
         using var e = StartLevel();
         e.RunSeconds(6.5f);   // the on-screen controls appear when the opening is over
         var meat = SceneObjects.Find("UI/HUD/AndroidControls/Meat Button")!;
         var clock = SceneObjects.Find("UI/HUD/AndroidControls/Clock Button")!;
-        Assert.Equal(("0", HudArt.AdvertButton), (meat.GetComponentInChildren<Text>()!.text, meat.GetComponent<Image>()!.sprite));
+        Assert.Equal(("0", HudArt.MeatEmptyButton), (meat.GetComponentInChildren<Text>()!.text, meat.GetComponent<Image>()!.sprite));
         Assert.Equal(("5", HudArt.ClockButton), (clock.GetComponentInChildren<Text>()!.text, clock.GetComponent<Image>()!.sprite));
 
         SceneObjects.Find("Player/Head/Throw point")!.GetComponent<ThrowMeat>()!.OnRewardMeat();
