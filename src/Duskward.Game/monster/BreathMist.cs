@@ -26,6 +26,7 @@ public sealed class BreathMist : Component
     private readonly float[] _age = new float[Puffs];
     private readonly Vector3[] _drift = new Vector3[Puffs];
     private Enemy? _enemy;
+    private Vector3 _lastMouth, _mouthVelocity;
     private float _untilNext;
     private int _next;
 
@@ -65,6 +66,10 @@ public sealed class BreathMist : Component
     {
         float dt = Time.deltaTime;
         if (dt <= 0f || mouth is null) return;
+        // The breath leaves the mouth at the body's own pace and more: exhaled ahead of a creature on the move.
+        var at0 = mouth.position;
+        if (_lastMouth != Vector3.Zero) _mouthVelocity = Vector3.Lerp(_mouthVelocity, (at0 - _lastMouth) / dt, 0.2f);
+        _lastMouth = at0;
         var cam = Camera.main;
         bool near = cam is not null && (cam.transform.position - mouth.position).LengthSquared() < nearDistance * nearDistance;
         _untilNext -= dt;
@@ -107,7 +112,7 @@ public sealed class BreathMist : Component
         var forward = mouth!.forward;
         go!.transform.position = mouth.position + forward * 0.16f - mouth.up * 0.05f;
         go.transform.localScale = new Vector3(0.12f);
-        _drift[_next] = forward * 0.45f + Vector3.UnitY * 0.1f;
+        _drift[_next] = _mouthVelocity + forward * 0.6f + Vector3.UnitY * 0.1f;
         _age[_next] = 0f;
         _materials[_next]!.color = Mist;
         go.SetActive(true);

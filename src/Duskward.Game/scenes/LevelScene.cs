@@ -95,6 +95,13 @@ public static partial class LevelScene
     static readonly Finish Concrete = new(new(0.25f, 0.25f, 0.24f), Surface.Plaster);
     static readonly Finish BathTiles = new(new(0.40f, 0.42f, 0.42f), Surface.Tiles);
     static readonly Finish DampCeiling = new(new(0.17f, 0.17f, 0.15f), Surface.Plaster);
+    // Each room's ceiling: the study's and the living room's browned by pipe and fire smoke, the kitchen's greasy,
+    // the store room's and the bathroom's stained with damp.
+    static readonly Finish StudyCeiling = new(new(0.19f, 0.17f, 0.14f), Surface.Plaster);
+    static readonly Finish BedroomCeiling = new(new(0.21f, 0.2f, 0.19f), Surface.Plaster);
+    static readonly Finish KitchenCeiling = new(new(0.21f, 0.21f, 0.18f), Surface.Plaster);
+    static readonly Finish LivingCeiling = new(new(0.18f, 0.16f, 0.13f), Surface.Plaster);
+    static readonly Finish BathCeiling = new(new(0.16f, 0.18f, 0.17f), Surface.Plaster);
     static readonly Finish BathroomWallTiles = new(new(0.58f, 0.6f, 0.58f), Surface.Tiles);
     static readonly Finish DampPaint = new(new(0.38f, 0.4f, 0.37f), Surface.Plaster);
     static readonly Finish KitchenPaint = new(new(0.42f, 0.41f, 0.34f), Surface.Plaster);
@@ -106,13 +113,13 @@ public static partial class LevelScene
     static IEnumerable<SceneEntry> Rooms()
     {
         const string rooms = "House/Rooms", doors = "House/Doorways";
-        yield return new Room($"{rooms}/Study", "Study", new(0f, 4f, 6f, 12f), FloorWood, Ceiling, ViewFrom: new(5.4f, 4.6f));
-        yield return new Room($"{rooms}/Bedroom", "Bedroom", new(6f, 4f, 16f, 12f), BedroomBoards, Ceiling, ViewFrom: new(9.5f, 4.5f));
+        yield return new Room($"{rooms}/Study", "Study", new(0f, 4f, 6f, 12f), FloorWood, StudyCeiling, ViewFrom: new(5.4f, 4.6f));
+        yield return new Room($"{rooms}/Bedroom", "Bedroom", new(6f, 4f, 16f, 12f), BedroomBoards, BedroomCeiling, ViewFrom: new(9.5f, 4.5f));
         yield return new Room($"{rooms}/Store room", "Store room", new(16f, 4f, 24f, 12f), Concrete, DampCeiling, ViewFrom: new(17.0f, 4.6f));
         yield return new Room($"{rooms}/Corridor", "Corridor", new(0f, 0f, 24f, 4f), CorridorBoards, Ceiling, ViewFrom: new(1.3f, 0.6f));
-        yield return new Room($"{rooms}/Kitchen", "Kitchen", new(0f, -10f, 8f, 0f), FloorTiles, Ceiling, ViewFrom: new(5.5f, -0.5f));
-        yield return new Room($"{rooms}/Living room", "Living room", new(8f, -10f, 18f, 0f), LivingBoards, Ceiling, ViewFrom: new(8.6f, -1.2f));
-        yield return new Room($"{rooms}/Bathroom", "Bathroom", new(18f, -10f, 24f, 0f), BathTiles, DampCeiling, ViewFrom: new(18.7f, -0.7f));
+        yield return new Room($"{rooms}/Kitchen", "Kitchen", new(0f, -10f, 8f, 0f), FloorTiles, KitchenCeiling, ViewFrom: new(5.5f, -0.5f));
+        yield return new Room($"{rooms}/Living room", "Living room", new(8f, -10f, 18f, 0f), LivingBoards, LivingCeiling, ViewFrom: new(8.6f, -1.2f));
+        yield return new Room($"{rooms}/Bathroom", "Bathroom", new(18f, -10f, 24f, 0f), BathTiles, BathCeiling, ViewFrom: new(18.7f, -0.7f));
 
         // The gaps the corridor walls leave (their x values are the walls' doorways), each with its door standing
         // open, none at the same angle; the bedroom's is swung back flat against the corridor wall.

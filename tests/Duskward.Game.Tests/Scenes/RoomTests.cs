@@ -136,6 +136,10 @@ public class RoomTests : IDisposable
         var d = LevelScene.Describe();
         var map = RoomMap.From(d);
         Assert.Equal(["Study", "Bedroom", "Store room", "Corridor", "Kitchen", "Living room", "Bathroom"], map.Rooms.Select(r => r.Label));
+        // Each room has a floor and a ceiling of its own.
+        var rooms = d.Entries.OfType<Room>().ToList();
+        Assert.Equal(rooms.Count, rooms.Select(r => r.FloorFinish).Distinct().Count());
+        Assert.Equal(rooms.Count, rooms.Select(r => r.CeilingFinish).Distinct().Count());
         // No two rooms overlap (the check says so), so equal areas mean the rooms fill the house's outline.
         Assert.Equal(24f * 22f, map.Rooms.Sum(r => r.Floor.Area), 2);
 
