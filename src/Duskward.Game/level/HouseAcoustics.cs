@@ -247,7 +247,7 @@ public static class RoomSound
         float size = Math.Clamp((longest - 3f) / 18f, 0.1f, 1f);
         float hard = floorSurface switch { Surface.Tiles => 1f, Surface.Plaster or Surface.Plain => 0.8f, _ => 0.45f };
         float soft = Math.Clamp(rugArea / MathF.Max(1f, floor.Area), 0f, 0.5f);
-        float decay = 0.35f + 0.5f * hard - 0.3f * soft;
+        float decay = 0.25f + 0.55f * hard - 0.5f * soft;
         float damping = 0.7f - 0.55f * hard + 0.6f * soft;
         float wet = 0.12f + 0.2f * hard + 0.1f * size;
         return new RoomReverb(size, decay, damping, wet).Clamped();

@@ -1,8 +1,10 @@
 namespace Duskward.Platform.Audio;
 
 /// <summary>
-/// A small room reverb that runs block by block as sound plays: per channel, four damped feedback combs side by
-/// side and two all-passes after them (the right channel's delays a little longer, for width). The room's size
+/// A small room reverb that runs block by block as sound plays: the sound is first smeared by an all-pass, then
+/// per channel eight damped feedback combs ring side by side and two all-passes follow them (the right channel's
+/// delays a little longer, for width). Eight combs of lengths that share no factor keep the echoes dense enough
+/// that a footstep's tail does not flutter. The room's size
 /// stretches the delays, its decay sets the combs' feedback, its damping darkens the tail and its wet level sets
 /// how loud the tail comes out. Every setting glides to a new value, so walking from a tiled bathroom into the
 /// corridor changes the room without a click. Works in place on preallocated buffers: no allocation after
@@ -11,8 +13,9 @@ namespace Duskward.Platform.Audio;
 public sealed class RoomReverbNetwork
 {
     // Delay lengths at 44.1 kHz for a room of size 1 (mutually prime, so the echoes do not pile up on one beat).
-    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356];
+    private static readonly int[] CombLengths = [1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617];
     private static readonly int[] AllPassLengths = [556, 441];
+    private static readonly int[] DiffuserLengths = [225];
     private const int Spread = 23;
     /// <summary>Delays are scaled from this (size 0: a cupboard) to <see cref="MaxScale"/> (size 1: a hall).</summary>
     private const float MinScale = 0.35f, MaxScale = 1.35f;
@@ -32,7 +35,7 @@ public sealed class RoomReverbNetwork
         }
     }
 
-    private readonly Line[] _combsL, _combsR, _passL, _passR;
+    private readonly Line[] _combsL, _combsR, _passL, _passR, _diffuser;
     private readonly float _rateScale;
     private float _feedback, _damp, _wet;
     private float _feedbackTarget, _dampTarget, _wetTarget;
@@ -44,6 +47,7 @@ public sealed class RoomReverbNetwork
         _combsR = Lines(CombLengths, Spread);
         _passL = Lines(AllPassLengths, 0);
         _passR = Lines(AllPassLengths, Spread);
+        _diffuser = Lines(DiffuserLengths, 0);
         Set(RoomReverb.None, immediately: true);
     }
 
@@ -65,7 +69,7 @@ public sealed class RoomReverbNetwork
     public void Set(RoomReverb room, bool immediately = false)
     {
         room = room.Clamped();
-        _feedbackTarget = 0.55f + 0.43f * room.Decay;
+        _feedbackTarget = 0.5f + 0.45f * room.Decay;
         _dampTarget = 0.05f + 0.6f * room.Damping;
         _wetTarget = room.Wet;
         float scale = MinScale + (MaxScale - MinScale) * room.Size;
@@ -115,7 +119,8 @@ public sealed class RoomReverbNetwork
             float fb = fb0 + (_feedback - fb0) * t;
             float damp = damp0 + (_damp - damp0) * t;
             float wet = wet0 + (_wet - wet0) * t;
-            float x = send[i] * 0.2f;
+            // Eight combs share the input; the diffuser blurs a click into a short burst before they ring.
+            float x = AllPass(_diffuser[0], send[i] * 0.1f);
             float l = 0f, r = 0f;
             for (int c = 0; c < _combsL.Length; c++)
             {
