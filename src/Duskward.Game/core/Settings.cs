@@ -33,13 +33,16 @@ public static class Settings
     /// 0.5; the renderer takes the nearest of these (<see cref="RenderSettings.RenderScales"/>).</summary>
     public static readonly RangeSetting RenderScale = new("RenderScale", 1f, 0.5f, 1f);
 
+    /// <summary>The torch's shadows: off, or drawn each frame at low or high quality (softer edges).</summary>
+    public static readonly ChoiceSetting<ShadowQuality> Shadows = new("Shadows", RenderSettings.DefaultShadows);
+
     /// <summary>How hard the nights are. Stored once the player has chosen (before their first night, or in the
     /// game settings); until then the game offers the choice when Play is pressed.</summary>
     public static readonly ChoiceSetting<Difficulty> Difficulty = new("Difficulty", Core.Difficulty.Normal);
 
     internal static readonly Setting[] All =
         [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, ReduceMotion, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale,
-         Difficulty];
+         Difficulty, Shadows];
 
     private sealed class Listeners
     {

@@ -63,6 +63,10 @@ public static class TextKeys
     public const string SettingsCaptions = "SettingsCaptionsID";
     public const string SettingsInvertLook = "SettingsInvertLookID";
     public const string SettingsReduceMotion = "SettingsReduceMotionID";
+    public const string SettingsShadows = "SettingsShadowsID";
+    public const string ShadowsOff = "ShadowsOffID";
+    public const string ShadowsLow = "ShadowsLowID";
+    public const string ShadowsHigh = "ShadowsHighID";
     public const string SettingsFieldOfView = "SettingsFieldOfViewID";
     public const string SettingsBrightness = "SettingsBrightnessID";
     public const string SettingsFullscreen = "SettingsFullscreenID";
@@ -283,5 +287,6 @@ public static class TextKeys
         QuitConfirmTitle, QuitConfirmText, StoreOpening, StoreFailed, SupplyAdLoading, SupplyAdNone, AdCardAdvert, AdCardReward, AdCardRewardIn, AdCardEndsIn,
         AdCardEarned, AdCardThanks, AdCardSkip,
         SettingsReduceMotion,
+        SettingsShadows, ShadowsOff, ShadowsLow, ShadowsHigh,
     ];
 }

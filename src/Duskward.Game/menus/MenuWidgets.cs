@@ -100,7 +100,7 @@ public static class MenuWidgets
     static GameObject GameScreen()
     {
         var (go, panel) = Screen("Game Screen", new Vector2(1100, 980), TextKeys.WidgetGameTitle);
-        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 290);
+        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 305, step: 68);
         rows.Slider(TextKeys.SettingsSensitivity, "Sensitivity", Settings.LookSensitivity, SettingSlider.SliderFormat.Number);
         rows.Toggle(TextKeys.SettingsInvertLook, "Invert Look", Settings.InvertLook);
         rows.Toggle(TextKeys.SettingsReduceMotion, "Reduce Motion", Settings.ReduceMotion);
@@ -109,6 +109,7 @@ public static class MenuWidgets
         rows.Toggle(TextKeys.SettingsFullscreen, "Fullscreen", Settings.Fullscreen);
         rows.Toggle(TextKeys.SettingsTouchControls, "Touch Controls", Settings.TouchControls);
         rows.Slider(TextKeys.SettingsRenderScale, "Render Scale", Settings.RenderScale, SettingSlider.SliderFormat.Share).steps = RenderSettings.RenderScales;
+        rows.Choice(TextKeys.SettingsShadows, "Shadows", Settings.Shadows, [TextKeys.ShadowsOff, TextKeys.ShadowsLow, TextKeys.ShadowsHigh]);
         rows.Choice(TextKeys.SettingsDifficulty, "Difficulty", Settings.Difficulty, DifficultyPanel.NameKeys);
         go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -420);
         return go;

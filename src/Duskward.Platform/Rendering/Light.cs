@@ -25,6 +25,10 @@ public sealed class Light : Component
 
 public enum FogMode { Linear = 1, Exponential = 2, ExponentialSquared = 3 }
 
+/// <summary>How the spot light's shadows are drawn: not at all, from a small shadow map with one filtered tap,
+/// or from a larger one with four (softer edges).</summary>
+public enum ShadowQuality { Off = 0, Low = 1, High = 2 }
+
 /// <summary>One engine's scene-wide lighting settings.</summary>
 internal sealed class LightingSettings
 {
@@ -40,6 +44,7 @@ internal sealed class LightingSettings
     public float fogEndDistance = 300f;
     public float brightness = 1f;
     public float renderScale = 1f;
+    public ShadowQuality shadows = RenderSettings.DefaultShadows;
 }
 
 /// <summary>Scene-wide lighting of the running engine: the ambient colour and distance fog. A new engine starts
@@ -61,6 +66,14 @@ public static class RenderSettings
     /// <summary>The player's brightness: 1 leaves the picture as lit, above 1 lifts the dark parts (a gamma of
     /// 1 / brightness), below 1 deepens them. A setting of the player, not of a scene: <see cref="Reset"/> keeps it.</summary>
     public static float brightness { get => L.brightness; set { if (Writable is { } w) w.brightness = value; } }
+
+    /// <summary>The shadows a new engine draws: the quality that keeps every frame of the level within its budget.</summary>
+    public const ShadowQuality DefaultShadows = ShadowQuality.Off;
+
+    /// <summary>The player's shadow quality: the spot light (a torch) casts shadows from everything it lights,
+    /// drawn each frame from a shadow map (<see cref="ShadowQuality"/>). A setting of the player, not of a scene:
+    /// <see cref="Reset"/> keeps it.</summary>
+    public static ShadowQuality shadows { get => L.shadows; set { if (Writable is { } w) w.shadows = value; } }
 
     /// <summary>The scales the world can be drawn at: the whole window, three quarters and half of it across.</summary>
     public static readonly float[] RenderScales = [1f, 0.75f, 0.5f];
@@ -85,6 +98,6 @@ public static class RenderSettings
     public static void Reset()
     {
         if (Engine.Current is { } e)
-            e.Lighting = new LightingSettings { brightness = e.Lighting.brightness, renderScale = e.Lighting.renderScale };
+            e.Lighting = new LightingSettings { brightness = e.Lighting.brightness, renderScale = e.Lighting.renderScale, shadows = e.Lighting.shadows };
     }
 }

@@ -39,6 +39,8 @@ public struct SpotLightData
 {
     public Vector3 position;
     public Vector3 direction;
+    /// <summary>The light's turn, its forward along <see cref="direction"/>.</summary>
+    public Quaternion rotation;
     public float range;
     public float cosOuter, cosInner;
     public Vector3 color;
@@ -99,7 +101,22 @@ public sealed class RenderFrame
     /// <summary>The fraction of the window's size the world is drawn at (<see cref="RenderSettings.renderScale"/>).</summary>
     public float renderScale = 1f;
 
+    /// <summary>How the spot light's shadows are drawn this frame: <see cref="ShadowQuality.Off"/> without a spot light.</summary>
+    public ShadowQuality shadows;
+    /// <summary>World to the spot light's clip space (row vectors), for its shadow map.</summary>
+    public Matrix4x4 shadowViewProjection;
+    /// <summary>The shadow map's field of view in degrees (square): the spot's cone and a little more.</summary>
+    public float shadowFieldOfView;
+    /// <summary>The opaque meshes that can cast a shadow where the spot light shines: in its cone and range, in
+    /// the rooms the camera sees; their model matrices and meshes.</summary>
+    public readonly List<DrawItem> shadowCasters = new();
+    /// <summary>The shadow map's size in texels a side, for the frame's quality.</summary>
+    public int ShadowMapSize => shadows == ShadowQuality.High ? 1024 : 512;
+    /// <summary>The shadow map's near plane: nothing closer to the light casts.</summary>
+    public const float ShadowNear = 0.05f;
+
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Vector4[] _shadowPlanes = new Vector4[6];
     private readonly float[] _pointScores = new float[MaxPointLights];
     private readonly int[] _pointCells = new int[MaxPointLights];
     private readonly int[] _cellQueue = new int[64];
@@ -120,6 +137,8 @@ public sealed class RenderFrame
         this.height = Math.Max(1, height);
         opaque.Clear();
         transparent.Clear();
+        shadowCasters.Clear();
+        shadows = ShadowQuality.Off;
         culled = culledByCells = 0;
         cameraCell = -1;
         seenCells = -1;
@@ -157,6 +176,9 @@ public sealed class RenderFrame
         _cellMap = registry.Cells?.map;
         if (_cellMap is not null) SeeThroughPortals(_cellMap);
 
+        ChooseLights(camera);
+        if (hasSpot && RenderSettings.shadows != ShadowQuality.Off) PrepareShadows(RenderSettings.shadows);
+
         int mask = camera.cullingMask;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -168,11 +190,15 @@ public sealed class RenderFrame
             if (mesh is null || mesh.IsDestroyed || mesh.triangleData.Length == 0) continue;
             var model = r.transform.localToWorldMatrix;
             var wb = mesh.bounds.Transformed(model);
-            if (!RenderMath.BoxInside(_planes, wb.center, wb.extents)) { culled++; continue; }
-            int cells = _cellMap?.CellsOf(wb) ?? 0;
-            if (cells != 0 && seenCells != -1 && !SeenThroughCells(wb, cells)) { culled++; culledByCells++; continue; }
             var mat = r.sharedMaterial;
             if (mat is null || mat.IsDestroyed) mat = FallbackMaterial;
+            int cells = _cellMap?.CellsOf(wb) ?? 0;
+            if (shadows != ShadowQuality.Off && mr.castShadows && !mat.IsTransparent
+                && (cells == 0 || seenCells == -1 || (cells & seenCells) != 0)
+                && RenderMath.BoxInside(_shadowPlanes, wb.center, wb.extents))
+                shadowCasters.Add(new DrawItem { renderer = mr, mesh = mesh, material = mat, model = model, bounds = wb, cells = cells, mirrored = RenderMath.Mirrors(model) });
+            if (!RenderMath.BoxInside(_planes, wb.center, wb.extents)) { culled++; continue; }
+            if (cells != 0 && seenCells != -1 && !SeenThroughCells(wb, cells)) { culled++; culledByCells++; continue; }
             var item = new DrawItem
             {
                 renderer = mr,
@@ -191,7 +217,6 @@ public sealed class RenderFrame
         opaque.Sort(Near);
         transparent.Sort(Far);
 
-        ChooseLights(camera);
         MarkLitBy(opaque);
         MarkLitBy(transparent);
         return true;
@@ -290,6 +315,18 @@ public sealed class RenderFrame
         for (int c = 0; seen != 0; c++, seen >>= 1)
             if ((seen & 1) != 0 && ScreenRect(corners, cellRects[c], out _)) return true;
         return false;
+    }
+
+    /// <summary>The spot light's view for its shadow map: from the light along its direction, wide enough for its
+    /// cone, as deep as its range.</summary>
+    private void PrepareShadows(ShadowQuality quality)
+    {
+        shadows = quality;
+        float fov = shadowFieldOfView = MathF.Min(170f, 2f * MathF.Acos(Math.Clamp(spot.cosOuter, -1f, 1f)) * Mathf.Rad2Deg + 4f);
+        var view = RenderMath.ViewMatrix(spot.position, spot.rotation);
+        var projection = RenderMath.Perspective(fov, 1f, ShadowNear, MathF.Max(spot.range, ShadowNear * 2f));
+        shadowViewProjection = view * projection;
+        RenderMath.FrustumPlanes(shadowViewProjection, _shadowPlanes);
     }
 
     /// <summary>Notes on each item which of the chosen lights can light some point of its bounds.</summary>
@@ -392,6 +429,7 @@ public sealed class RenderFrame
             {
                 position = t.position,
                 direction = Mathf.Normalized(t.forward),
+                rotation = t.rotation,
                 range = spotLight.range,
                 cosOuter = MathF.Cos(outer),
                 cosInner = MathF.Max(MathF.Cos(inner), MathF.Cos(outer) + 1e-3f),

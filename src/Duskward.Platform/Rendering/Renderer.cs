@@ -35,6 +35,9 @@ public abstract class Renderer : Component
     /// <summary>Drawn in the last frame by the drawing camera.</summary>
     public bool isVisible { get; internal set; }
 
+    /// <summary>Whether it casts a shadow in the spot light (opaque renderers only).</summary>
+    public bool castShadows = true;
+
     /// <summary>The material as given, possibly shared with other renderers.</summary>
     public Material? sharedMaterial
     {

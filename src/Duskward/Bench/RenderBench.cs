@@ -39,7 +39,8 @@ public static class RenderBench
             double empty = Median(frames, () => { BeginDrawing(); ClearBackground(new RL.Color(0, 0, 0, 255)); EndDrawing(); });
             double peerAlone = Median(frames, peer.Frame);
             lines.Add($"render: empty frame {empty * 1e3:F2} ms, peer ({BarePeer.Cubes} cubes, a floor, {BarePeer.Lights} point lights) " +
-                      $"{peerAlone * 1e3:F2} ms ({width}x{height}); goal every pose <= {PeerRatioGoal:0.0} x the peer; " +
+                      $"{peerAlone * 1e3:F2} ms ({width}x{height}); shadows {RenderSettings.shadows.ToString().ToLowerInvariant()} (the default) unless a line says; " +
+                      $"goal every pose <= {PeerRatioGoal:0.0} x the peer at the default; " +
                       $"load average {LoadAverage()}");
             // The same random draws on every run (where the tools lie, how far a candle has flickered), so the
             // pictures of two runs can be compared pixel by pixel.
@@ -57,6 +58,20 @@ public static class RenderBench
                     lines.Add($"  {pose.Name}: engine processor overhead {r.EngineMs:F2} ms against {r.ReplayMs:F2} ms for its own draws " +
                               $"replayed through plain raylib (ratio {r.EngineMs / r.ReplayMs:F2})");
                     lines.Add($"  {pose.Name}: {r.Detail}");
+                    // The pose again at every other shadow quality, the default's line above being the figure.
+                    var chosen = RenderSettings.shadows;
+                    try
+                    {
+                        foreach (var q in Enum.GetValues<ShadowQuality>().Where(q => q != chosen))
+                        {
+                            RenderSettings.shadows = q;
+                            string? qshot = shots is null ? null : PoseShotPath(shots, $"{pose.Name}-shadows-{q.ToString().ToLowerInvariant()}");
+                            var (median, peerMs, cpu) = EngineMedian(host, peer, level, frames, qshot);
+                            lines.Add(PoseLine($"render pose {pose.Name} with shadows {q.ToString().ToLowerInvariant()}", median * 1e3, peerMs * 1e3) +
+                                      $" processor time {cpu * 1e3:F1} ms a frame, {host.Scene.ShadowCasters} shadow casters");
+                        }
+                    }
+                    finally { RenderSettings.shadows = chosen; }
                 }
                 // The slow machine's way out: every pose again at the smaller render scales.
                 try

@@ -25,17 +25,21 @@ internal sealed unsafe class LitShader : IDisposable
         public int ViewPos, Ambient, Emission, Surface, UvTransform;
         public int PointPosRange, PointColor;
         public int SpotPosRange, SpotDirOuter, SpotColorInner, DirDirection, DirColor, FogParams, FogColor, Brightness;
+        public int ShadowMatrix, ShadowParams, ShadowMap;
         public long FrameSent = -1;
         public int PointMaskSent = -1;
         public Vector4 EmissionSent = new(float.NaN), SurfaceSent = new(float.NaN), UvSent = new(float.NaN);
     }
 
-    private const int SpotBit = 1 << 4, SunBit = 1 << 5, LitBit = 1 << 6, FogShift = 7, BrightBit = 1 << 9;
+    private const int SpotBit = 1 << 4, SunBit = 1 << 5, LitBit = 1 << 6, FogShift = 7, BrightBit = 1 << 9, ShadowShift = 10;
+    /// <summary>The texture slot the shadow map is bound to while the lit programs draw.</summary>
+    public const int ShadowSlot = 2;
 
     /// <summary>The key of the program for a draw: the number of point lights, the spot light, the sun, lighting,
     /// the fog mode, and whether the player's brightness is other than 1.</summary>
-    public static int KeyOf(int pointLights, bool spot, bool sun, bool lit, int fogMode, bool brightness = false)
-        => (!lit ? 0 : Math.Clamp(pointLights, 0, RenderFrame.MaxPointLights) | (spot ? SpotBit : 0) | (sun ? SunBit : 0) | LitBit)
+    public static int KeyOf(int pointLights, bool spot, bool sun, bool lit, int fogMode, bool brightness = false, ShadowQuality shadow = ShadowQuality.Off)
+        => (!lit ? 0 : Math.Clamp(pointLights, 0, RenderFrame.MaxPointLights) | (spot ? SpotBit : 0) | (sun ? SunBit : 0) | LitBit
+                       | (spot ? (int)shadow << ShadowShift : 0))
            | (fogMode << FogShift) | (brightness ? BrightBit : 0);
 
     public bool Valid { get; }
@@ -96,10 +100,9 @@ internal sealed unsafe class LitShader : IDisposable
         }
         defines.Append("#define FOG_MODE ").Append((key >> FogShift) & 3).Append('\n');
         if ((key & BrightBit) != 0) defines.Append("#define BRIGHTNESS\n");
-        // The defines go right after the version line, which must stay first.
-        int eol = _fragment.IndexOf('\n');
-        string source = _fragment[..(eol + 1)] + defines + _fragment[(eol + 1)..];
-        var shader = LoadShaderFromMemory(_vertex, source);
+        int shadow = (key >> ShadowShift) & 3;
+        if (shadow != 0) defines.Append("#define SHADOW ").Append(shadow).Append('\n');
+        var shader = LoadShaderFromMemory(WithDefines(_vertex, defines), WithDefines(_fragment, defines));
         if (shader.Id == RL.Rlgl.GetShaderIdDefault())
         {
             Log.AlwaysError($"A lit shader variant did not compile ({defines.ToString().Replace('\n', ' ').Trim()}).");
@@ -109,6 +112,13 @@ internal sealed unsafe class LitShader : IDisposable
         var p = Locate(new Program { Shader = shader, Key = key });
         _programs[key] = p;
         return p;
+    }
+
+    /// <summary>The defines go right after the version line, which must stay first.</summary>
+    private static string WithDefines(string source, StringBuilder defines)
+    {
+        int eol = source.IndexOf('\n');
+        return source[..(eol + 1)] + defines + source[(eol + 1)..];
     }
 
     private static Program Locate(Program p)
@@ -133,6 +143,9 @@ internal sealed unsafe class LitShader : IDisposable
         p.FogParams = Loc("fogParams");
         p.FogColor = Loc("fogColor");
         p.Brightness = Loc("brightness");
+        p.ShadowMatrix = Loc("shadowMatrix");
+        p.ShadowParams = Loc("shadowParams");
+        p.ShadowMap = Loc("shadowMap");
         return p;
     }
 
@@ -145,7 +158,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The key of the program that draws an item of the frame.</summary>
     public static int KeyOf(RenderFrame f, in DrawItem item)
-        => KeyOf(BitCount(item.pointLightMask), item.spotReaches, f.hasDirectional, !item.material.shader.unlit, FogModeOf(f), BrightnessOf(f));
+        => KeyOf(BitCount(item.pointLightMask), item.spotReaches, f.hasDirectional, !item.material.shader.unlit, FogModeOf(f), BrightnessOf(f), f.shadows);
 
     private static int BitCount(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);
 
@@ -182,6 +195,7 @@ internal sealed unsafe class LitShader : IDisposable
             Set(p.FogParams, new Vector4(0, f.fogDensity, f.fogStart, f.fogEnd));
             Set(p.FogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, 1));
             Set(p.Brightness, new Vector4(f.brightness, 0, 0, 0), RL.ShaderUniformDataType.Float);
+            if (p.ShadowMatrix >= 0) SetShadow(p, f);
         }
 
         int mask = item.pointLightMask;
@@ -212,6 +226,21 @@ internal sealed unsafe class LitShader : IDisposable
         if (surface != p.SurfaceSent) { Set(p.Surface, surface); p.SurfaceSent = surface; }
         var uv = new Vector4(m.mainTextureScale, m.mainTextureOffset.X, m.mainTextureOffset.Y);
         if (uv != p.UvSent) { Set(p.UvTransform, uv); p.UvSent = uv; }
+    }
+
+    // Clip space (-1..1) to the shadow map's texture space (0..1), depth included.
+    private static readonly Matrix4x4 ToTexture = Matrix4x4.CreateScale(0.5f) * Matrix4x4.CreateTranslation(0.5f, 0.5f, 0.5f);
+
+    private static void SetShadow(Program p, RenderFrame f)
+    {
+        RL.Rlgl.SetUniformMatrix(p.ShadowMatrix, Matrix4x4.Transpose(f.shadowViewProjection * ToTexture));
+        // A texel of the map spans 2 tan(half the view) / size per unit of distance from the light; the lookup is
+        // moved off the surface by a texel and a half of that.
+        float tanHalf = MathF.Tan(f.shadowFieldOfView * 0.5f * Mathf.Deg2Rad);
+        float texel = 1f / f.ShadowMapSize;
+        Set(p.ShadowParams, new Vector4(1.5f * 2f * tanHalf * texel, 0, texel, 0));
+        int slot = ShadowSlot;
+        RL.Rlgl.SetUniform(p.ShadowMap, &slot, (int)RL.ShaderUniformDataType.Int, 1);
     }
 
     /// <summary>Forgets what was sent to every program (after another piece of code drove them).</summary>

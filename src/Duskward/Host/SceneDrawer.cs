@@ -18,6 +18,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly GpuResources _gpu;
     private readonly LitShader _lit;
+    private readonly ShadowMap _shadows = new();
+
+    /// <summary>Casters drawn into the last shadow map.</summary>
+    public int ShadowCasters => _shadows.Casters;
 
     public int DrawCalls { get; private set; }
 
@@ -29,6 +33,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public LitShader Lit => _lit;
 
+    /// <summary>Draws the frame's shadow map, before anything of the frame's picture (it has a framebuffer of its
+    /// own). A frame whose map cannot be drawn is drawn without shadows.</summary>
+    public void DrawShadows(RenderFrame f)
+    {
+        if (f.shadows == ShadowQuality.Off) return;
+        if (!_lit.Valid || !_shadows.Draw(f, _gpu, _lit.DepthShader, _lit.DepthMvp)) f.shadows = ShadowQuality.Off;
+    }
+
+    private void BindShadowMap(RenderFrame f, bool bind)
+    {
+        if (f.shadows == ShadowQuality.Off) return;
+        RL.Rlgl.ActiveTextureSlot(LitShader.ShadowSlot);
+        if (bind) RL.Rlgl.EnableTexture(_shadows.Texture);
+        else RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(0);
+    }
+
     /// <summary>Draws the frame's meshes into the current target; the caller has cleared it.</summary>
     public void Draw(RenderFrame f)
     {
@@ -39,6 +60,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _boundTexture = uint.MaxValue;
         _bound = null;
 
+        BindShadowMap(f, true);
         var opaque = f.opaque;
         if (opaque.Count > 0)
         {
@@ -56,6 +78,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.DisableVertexArray();
+        BindShadowMap(f, false);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
         End3D();
@@ -148,7 +171,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         bool bright = LitShader.BrightnessOf(f);
         // The rasterizer makes its code for the picture it draws into, too: the window or a smaller picture.
         int where = offscreen ? OffscreenBit : 0;
-        int config = LitShader.KeyOf(0, false, f.hasDirectional, false, fog, bright) | (f.hasDirectional ? 1 << 16 : 0) | where;
+        int config = LitShader.KeyOf(0, false, f.hasDirectional, false, fog, bright) | (f.hasDirectional ? 1 << 16 : 0) | where
+                     | ((int)f.shadows << 17);
         if (config == _warmConfig) return;
         _warmConfig = config;
         _warmNext = 0;
@@ -157,7 +181,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             foreach (bool spot in new[] { true, false })
                 for (int points = 0; points <= RenderFrame.MaxPointLights; points++)
-                    _warmList.Add((LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright) | where, blended));
+                    _warmList.Add((LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright, f.shadows) | where, blended));
             _warmList.Add((LitShader.KeyOf(0, false, false, false, fog, bright) | where, blended));
         }
     }
@@ -190,6 +214,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.Rlgl.DisableDepthMask();
         if (!next.blended) RL.Rlgl.DisableColorBlend();
         RL.Rlgl.EnableShader(program.Shader.Id);
+        // Drawn with the textures the program is drawn with in the frame: the rasterizer's code depends on them.
+        bool shadowed = f.shadows != ShadowQuality.Off && _shadows.Texture != 0;
+        if (shadowed) BindShadowMap(f, true);
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableTexture(_gpu.White.Id);
         RL.Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Identity);
@@ -197,6 +224,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.Rlgl.SetUniformMatrix(program.MatNormal, Matrix4x4.Identity);
         Submit(_warmMesh);
         if (!next.blended) RL.Rlgl.EnableColorBlend();
+        if (shadowed) BindShadowMap(f, false);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
@@ -243,6 +271,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
+        _shadows.Dispose();
         if (_warmMeshMade) UnloadMesh(_warmMesh);
         _warmMeshMade = false;
     }

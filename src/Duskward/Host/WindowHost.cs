@@ -257,6 +257,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         int width = GetScreenWidth(), height = GetScreenHeight();
         if (_frame.Build(width, height))
         {
+            _scene.DrawShadows(_frame);
             if (_frame.renderScale < 1f && Target(width, height, _frame.renderScale) is { } target)
             {
                 BeginTextureMode(target);

@@ -135,7 +135,7 @@ public class DifficultyTests : IDisposable
             run.Click(WidgetManager.Instance.GetWidget(screen)!.GetComponentsInChildren<Button>().Single(b => b.name == name));
             run.Run(0.5);
         }
-        var choice = EngineObject.FindObjectOfType<Duskward.Game.Menus.Options.SettingChoice>()!;
+        var choice = EngineObject.FindObjectsOfType<Duskward.Game.Menus.Options.SettingChoice>().Single(c => c.gameObject.name == "Difficulty");
         var seen = new List<(string, string)>();
         for (int i = 0; i < 3; i++)
         {

@@ -51,6 +51,7 @@ public class SettingsService : Singleton<SettingsService>
         AudioListener.SetGroupVolume(AudioGroup.Effects, Settings.EffectsVolume.Value);
         RenderSettings.brightness = Settings.Brightness.Value;
         RenderSettings.renderScale = Settings.RenderScale.Value;
+        RenderSettings.shadows = Settings.Shadows.Value;
         if (Settings.Fullscreen.IsStored) Screen.fullScreen = Settings.Fullscreen.Value;
         Input.SetAxisKeys("Horizontal", Bindings.KeyOf(GameAction.Right), Bindings.KeyOf(GameAction.Left));
         Input.SetAxisKeys("Vertical", Bindings.KeyOf(GameAction.Forward), Bindings.KeyOf(GameAction.Back));

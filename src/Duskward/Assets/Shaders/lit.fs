@@ -9,12 +9,18 @@
 //   LIT              the surface is lit (else it shows its colour and emission as they are)
 //   FOG_MODE m       0 none, 1 linear, 2 exponential, 3 exponential squared
 //   BRIGHTNESS       the player's brightness is not 1
+//   SHADOW q         the spot light's shadow map is looked up: 1 one filtered tap, 2 four
 // Nothing is left to a branch on a pixel: a software rasterizer works out both sides of every branch for
 // every pixel, so work that cannot change a pixel is not compiled in at all.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 fragColor;
+#ifdef SHADOW
+in vec4 fragShadow;
+uniform sampler2DShadow shadowMap;
+uniform vec4 shadowParams;      // z: one texel of the map
+#endif
 
 #ifndef POINT_LIGHTS
 #define POINT_LIGHTS 0
@@ -66,6 +72,22 @@ vec3 shade(vec3 n, vec3 v, vec3 l, vec3 radiance, vec3 albedo, float gloss)
     return nl > 0.0 ? radiance * (albedo * nl + highlight * nl) : vec3(0.0);
 }
 
+#ifdef SHADOW
+// How much of the spot light reaches the pixel: 1 in the open, 0 in full shadow. Each tap compares the four
+// nearest texels and blends the answers; four taps a texel and a half apart soften the edge further.
+float lit()
+{
+    vec3 p = fragShadow.xyz / fragShadow.w;
+#if SHADOW >= 2
+    float t = shadowParams.z * 1.5;
+    return 0.25 * (texture(shadowMap, p + vec3(-t, -0.4 * t, 0.0)) + texture(shadowMap, p + vec3(t, 0.4 * t, 0.0))
+                 + texture(shadowMap, p + vec3(0.4 * t, -t, 0.0)) + texture(shadowMap, p + vec3(-0.4 * t, t, 0.0)));
+#else
+    return texture(shadowMap, p);
+#endif
+}
+#endif
+
 // A well-mixed value in [0, 1) for a pixel.
 float hash(vec2 p)
 {
@@ -107,6 +129,9 @@ void main()
         float cone = smoothstep(spotDirOuter.w, spotColorInner.w, c);
         // A brighter core, like a cheap torch reflector.
         cone *= 0.75 + 0.25 * smoothstep(spotColorInner.w, 1.0, c);
+#ifdef SHADOW
+        cone *= lit();
+#endif
         color += shade(n, v, l, spotColorInner.rgb * falloff(d2, spotPosRange.w) * cone, albedo, gloss);
     }
 #endif

@@ -11,6 +11,13 @@ uniform mat4 matModel;
 uniform mat4 matNormal;
 uniform vec4 uvTransform;   // xy: tiling, zw: offset
 
+#ifdef SHADOW
+uniform mat4 shadowMatrix;      // world to the shadow map's texture space
+uniform vec4 shadowParams;      // x: how far a point is moved off its surface per unit of distance from the light
+uniform vec4 spotPosRange;
+out vec4 fragShadow;
+#endif
+
 out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec3 fragNormal;
@@ -28,4 +35,10 @@ void main()
     fragNormal = normalize(mat3(matNormal) * vertexNormal);
     fragColor = vertexColor;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+#ifdef SHADOW
+    // Looked up a little off the surface, towards its outside, by about a shadow texel at that distance: a surface
+    // does not shadow itself.
+    float reach = length(fragPosition - spotPosRange.xyz);
+    fragShadow = shadowMatrix * vec4(fragPosition + fragNormal * (shadowParams.x * reach), 1.0);
+#endif
 }
