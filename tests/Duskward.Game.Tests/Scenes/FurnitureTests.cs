@@ -179,7 +179,17 @@ public class FurnitureTests : IDisposable
         e.Tick();
         var bed = LevelScene.Describe().Find("House/Bed") as Furnishing;
         var top = bed!.Center + new Vector3(0.3f, 0f, 0.1f);
-        Assert.True(Physics.Raycast(top + new Vector3(0, 2f, 0), -Vector3.UnitY, out var hit, 3f));
+        // A tool may lie on the duvet (where it lies is drawn each run): the ray goes on past anything not the bed's.
+        var bedObject = SceneObjects.Find("House/Bed")!.transform;
+        var from = top + new Vector3(0, 2f, 0);
+        RaycastHit hit;
+        int tries = 0;
+        while (true)
+        {
+            Assert.True(Physics.Raycast(from, -Vector3.UnitY, out hit, 3f));
+            if (hit.transform.IsChildOf(bedObject) || ++tries > 4) break;
+            from = hit.point - new Vector3(0, 0.01f, 0);
+        }
         Assert.Equal(HouseLayout.FloorY + 0.6f, hit.point.Y, 2);
     }
 
