@@ -35,13 +35,13 @@ public static class Bindings
 
     public static KeyCode DefaultKeyOf(GameAction action) => Defaults[(int)action];
 
-    /// <summary>The action's key went down this frame, on the keyboard or on its on-screen button.</summary>
+    /// <summary>The action's key went down this frame, on the keyboard, on its on-screen button or as its pad button.</summary>
     public static bool GetKeyDown(GameAction action)
-        => Input.GetKeyDown(KeyOf(action)) || TouchControls.GetButtonDown(DefaultKeyOf(action));
+        => Input.GetKeyDown(KeyOf(action)) || TouchControls.GetButtonDown(DefaultKeyOf(action)) || PadBindings.GetButtonDown(action);
 
-    /// <summary>The action's key is held, on the keyboard or on its on-screen button.</summary>
+    /// <summary>The action's key is held, on the keyboard, on its on-screen button or as its pad button.</summary>
     public static bool GetKey(GameAction action)
-        => Input.GetKey(KeyOf(action)) || TouchControls.GetButton(DefaultKeyOf(action));
+        => Input.GetKey(KeyOf(action)) || TouchControls.GetButton(DefaultKeyOf(action)) || PadBindings.GetButton(action);
 
     /// <summary>The action that has <paramref name="key"/>, or null.</summary>
     public static GameAction? ActionOf(KeyCode key)

@@ -40,9 +40,16 @@ public static class Settings
     /// game settings); until then the game offers the choice when Play is pressed.</summary>
     public static readonly ChoiceSetting<Difficulty> Difficulty = new("Difficulty", Core.Difficulty.Normal);
 
+    /// <summary>The pad's right stick: how fast it turns the view fully out (degrees a second), its dead zone (a share
+    /// of the way out), whether up looks down, and its response curve.</summary>
+    public static readonly RangeSetting PadLookSpeed = new("PadLookSpeed", 150f, 40f, 400f);
+    public static readonly RangeSetting PadDeadZone = new("PadDeadZone", 0.15f, 0.05f, 0.5f);
+    public static readonly SwitchSetting PadInvertLook = new("PadInvertLook", false);
+    public static readonly ChoiceSetting<StickCurve> PadCurve = new("PadCurve", StickCurve.Smooth);
+
     internal static readonly Setting[] All =
         [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, ReduceMotion, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale,
-         Difficulty, Shadows];
+         Difficulty, Shadows, PadLookSpeed, PadDeadZone, PadInvertLook, PadCurve];
 
     private sealed class Listeners
     {
@@ -73,6 +80,7 @@ public static class Settings
         _loadedFrom = store;
         foreach (var s in All) s.Load();
         Bindings.Load();
+        PadBindings.Load();
     }
 
     /// <summary>Reads every setting and binding from the store again (after it was written behind their backs).</summary>
@@ -89,6 +97,9 @@ public static class Settings
         foreach (var h in handlers.GetInvocationList()) Engine.Guard((Action)h, "settings changed");
     }
 }
+
+/// <summary>How a stick's deflection turns into speed: as it is, or slower near the middle for finer aim.</summary>
+public enum StickCurve { Linear, Smooth, Precise }
 
 /// <summary>A setting that takes one of <see cref="Count"/> values, gone through by index (the settings screens' steppers).</summary>
 public interface IChoiceSetting

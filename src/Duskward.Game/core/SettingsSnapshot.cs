@@ -18,6 +18,7 @@ public sealed class SettingsSnapshot
     {
         foreach (var s in Settings.All) yield return s.Key;
         foreach (var a in Bindings.Actions) yield return Bindings.PrefKey(a);
+        foreach (var a in Bindings.Actions) yield return PadBindings.PrefKey(a);
     }
 
     public static SettingsSnapshot Take()

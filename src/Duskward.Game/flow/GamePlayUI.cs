@@ -2,6 +2,7 @@ using Duskward.Game.Ads;
 using Duskward.Game.Core;
 using Duskward.Game.Menus;
 using Duskward.Game.Menus.Options;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 
@@ -27,14 +28,27 @@ public class GamePlayUI : Component
 
     protected override void Update()
     {
-        // Leaving the window during play pauses, as the pause key would.
+        // Leaving the window during play pauses, as the pause key would; so does a pad that goes in play.
         bool focusLost = _hadFocus && !Application.isFocused;
         _hadFocus = Application.isFocused;
-        if (!Bindings.GetKeyDown(GameAction.Pause) && !(focusLost && !isPaused)) return;
+        bool padLost = Gamepad.disconnectedThisFrame;
+        // The pad's East backs out of a paused game as Escape does: a screen over the panel first, then the pause.
+        bool key = Bindings.GetKeyDown(GameAction.Pause) || (isPaused && Gamepad.GetButtonDown(GamepadButton.East));
+        if (!key && !((focusLost || padLost) && !isPaused)) return;
         // A key binding waiting for its key takes the Escape; an open screen over the panel closes first.
-        if (isPaused && Bindings.GetKeyDown(GameAction.Pause) && (KeyBindingButton.TookEscapeThisFrame || BackOneScreen())) return;
+        if (isPaused && key && (KeyBindingButton.TookEscapeThisFrame || BackOneScreen())) return;
         var level = GameController.Instance;
-        if (level.IsAlive() && level.canOpenMenu) PauseGame();
+        if (!level.IsAlive() || !level.canOpenMenu) return;
+        PauseGame();
+        if (padLost && isPaused && !key) TellPadGone();
+    }
+
+    /// <summary>Says why the game paused by itself when the pad went.</summary>
+    private static void TellPadGone()
+    {
+        if (!TextPopup.Instance.IsAlive()) return;
+        string text = Localization.GetTranslatedText(TextKeys.PadDisconnected) ?? "";
+        if (text.Length > 0) TextPopup.Instance.ShowText(text, 3f, 4f);
     }
 
     protected override void OnDisable() => AdsManager.Instance?.DestroyMediumBannerAd();

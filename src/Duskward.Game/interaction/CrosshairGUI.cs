@@ -15,6 +15,8 @@ public class CrosshairGUI : Component
 {
     public bool useRaycasting = true;
     public KeyCode interactKey = KeyCode.F;
+    /// <summary>The pad's button that touches the centre of the screen as <see cref="interactKey"/> does.</summary>
+    public GamepadButton interactButton = GamepadButton.South;
     public Texture2D? default_CrossHair;
     public Texture2D? use_CrossHair;
     public float RayLength = 1.75f;
@@ -36,11 +38,16 @@ public class CrosshairGUI : Component
     /// <summary>Whether the crosshair is drawn in this frame.</summary>
     public bool visible => Cursor.lockState == CursorLockMode.Locked && !Input.touchSupported;
 
-    protected override void OnEnable() => Input.centreTouchKey = interactKey;
+    protected override void OnEnable()
+    {
+        Input.centreTouchKey = interactKey;
+        Input.centreTouchButton = interactButton;
+    }
 
     protected override void OnDisable()
     {
         if (Input.centreTouchKey == interactKey) Input.centreTouchKey = KeyCode.None;
+        if (Input.centreTouchButton == interactButton) Input.centreTouchButton = GamepadButton.None;
     }
 
     protected override void Start() => _touch = FindObjectOfType<TouchInteraction>();

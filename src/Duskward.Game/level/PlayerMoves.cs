@@ -46,7 +46,7 @@ public class PlayerMoves : Component
     {
         if (_walker is null) return;
         if (TouchControls.GetButtonDown(Bindings.DefaultKeyOf(GameAction.Crouch))) _touchCrouch = !_touchCrouch;
-        bool crouch = Input.GetKey(Bindings.KeyOf(GameAction.Crouch)) || _touchCrouch;
+        bool crouch = Input.GetKey(Bindings.KeyOf(GameAction.Crouch)) || PadBindings.GetButton(GameAction.Crouch) || _touchCrouch;
         _walker.wantCrouch = crouch && _walker.canWalk;
 
         float dt = Time.deltaTime;

@@ -4,7 +4,7 @@ using Duskward.Platform;
 namespace Duskward.Game.Menus;
 
 /// <summary>
-/// Escape in the main menu goes back one step: it closes the top widget screen the way its own close (or "no")
+/// Escape (or the pad's East button) in the main menu goes back one step: it closes the top widget screen the way its own close (or "no")
 /// button does, else the rating panel, else the settings tray. A key binding that is waiting for its key takes the
 /// Escape for itself.
 /// </summary>
@@ -16,7 +16,7 @@ public class MenuBack : Component
 
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Escape) || KeyBindingButton.TookEscapeThisFrame) return;
+        if (!(Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(GamepadButton.East)) || KeyBindingButton.TookEscapeThisFrame) return;
         if (difficulty.IsAlive() && difficulty!.isOpen)
         {
             difficulty.Close();

@@ -121,9 +121,9 @@ public class ThrowMeat : Component
 internal static class Supplies
 {
     /// <summary>The thrower's key went down this frame, or the action's on-screen button (which always sends the
-    /// action's default key, so it keeps working after the keyboard is rebound).</summary>
+    /// action's default key, so it keeps working after the keyboard is rebound), or the action's pad button.</summary>
     public static bool Pressed(KeyCode key, GameAction action)
-        => TouchControls.GetKeyDown(key) || TouchControls.GetButtonDown(Bindings.DefaultKeyOf(action));
+        => TouchControls.GetKeyDown(key) || TouchControls.GetButtonDown(Bindings.DefaultKeyOf(action)) || PadBindings.GetButtonDown(action);
 
     /// <summary>Spawns <paramref name="template"/> at the throwing point with the template's own rotation, hands
     /// it to the simulation and throws it: <paramref name="force"/> along the point's forward axis plus 1 along its

@@ -27,6 +27,13 @@ public sealed class FirstPersonController : Component
     public float xSensitivity = 2f, ySensitivity = 2f;
     /// <summary>Moving the pointer up looks down.</summary>
     public bool invertY;
+
+    /// <summary>The pad's right stick looks too: fully out it turns the view <see cref="stickSpeed"/> degrees a second
+    /// (its own sensitivity), nothing within <see cref="stickDeadZone"/> of the middle, the way out shaped by
+    /// <see cref="stickCurve"/> (1 as it is, 2 or 3 for finer aim near the middle); <see cref="stickInvertY"/>
+    /// turns the view down when the stick goes up.</summary>
+    public float stickSpeed = 150f, stickDeadZone = 0.15f, stickCurve = 2f;
+    public bool stickInvertY;
     /// <summary>Steepest walkable slope in degrees; steeper ground counts as a wall.</summary>
     public float slopeLimit = 45f;
     /// <summary>How far below the feet ground still counts as underfoot.</summary>
@@ -230,11 +237,14 @@ public sealed class FirstPersonController : Component
         var look = lookInput;
         lookInput = Vector2.Zero;
         if (Cursor.lockState == CursorLockMode.Locked) look += Input.mouseDelta;
-        if (!canRotate || look == Vector2.Zero) return;
+        // The stick in degrees this frame: up is up, unless inverted.
+        var stick = Gamepad.Shape(Gamepad.rightStick, stickDeadZone, stickCurve) * (stickSpeed * Time.unscaledDeltaTime);
+        if (!canRotate || (look == Vector2.Zero && stick == Vector2.Zero)) return;
 
-        float yaw = look.X * xSensitivity * 0.1f;
+        float yaw = look.X * xSensitivity * 0.1f + stick.X;
         if (yaw != 0f) transform.rotation = Mathf.Euler(0, yaw, 0) * transform.rotation;
-        float newPitch = Mathf.Clamp(_pitch - (invertY ? -look.Y : look.Y) * ySensitivity * 0.1f, minPitch, maxPitch);
+        float pitchBy = (invertY ? -look.Y : look.Y) * ySensitivity * 0.1f + (stickInvertY ? -stick.Y : stick.Y);
+        float newPitch = Mathf.Clamp(_pitch - pitchBy, minPitch, maxPitch);
         if (newPitch != _pitch && head is not null)
         {
             _pitch = newPitch;

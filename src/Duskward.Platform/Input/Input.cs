@@ -37,6 +37,24 @@ public static class Input
         set { if (Engine.Current is { } e) e.InputState.centreTouchKey = value; }
     }
 
+    /// <summary>A pad button that touches like the left mouse button while the cursor is locked: the pad player's
+    /// "use" button. None by default.</summary>
+    public static GamepadButton centreTouchButton
+    {
+        get => S.centreTouchButton;
+        set { if (Engine.Current is { } e) e.InputState.centreTouchButton = value; }
+    }
+
+    /// <summary>What the player used last: the keyboard and mouse, the pad, or a touch screen.</summary>
+    public static InputDevice lastDevice => S.lastDevice;
+
+    /// <summary>The left stick's dead zone when it walks (its reading past it counts from 0 to 1).</summary>
+    public static float walkDeadZone
+    {
+        get => S.walkDeadZone;
+        set { if (Engine.Current is { } e) e.InputState.walkDeadZone = Math.Clamp(value, 0f, 0.9f); }
+    }
+
     public static int touchCount => S.touchCount;
     public static Touch GetTouch(int index) => S.GetTouch(index);
     public static bool touchSupported => S.touchSupported;

@@ -35,6 +35,53 @@ public sealed class InputFeed
         keys[i] = false;
     }
 
+    // ---- the pad (the host's first pad, or a test's virtual one)
+
+    internal bool padConnected;
+    internal string padName = "";
+    internal readonly bool[] pad = new bool[Gamepad.ButtonCount];
+    internal readonly bool[] padPressed = new bool[Gamepad.ButtonCount];
+    internal readonly bool[] padReleased = new bool[Gamepad.ButtonCount];
+    internal readonly Vector2[] padSticks = new Vector2[2];
+    internal readonly float[] padTriggers = new float[2];
+
+    /// <summary>A pad is plugged in (or is still there), called <paramref name="name"/>.</summary>
+    public void PadConnected(string name = "Gamepad")
+    {
+        padConnected = true;
+        padName = name ?? "";
+    }
+
+    /// <summary>The pad is gone: its buttons let go and its sticks rest.</summary>
+    public void PadDisconnected()
+    {
+        padConnected = false;
+        for (int i = 0; i < pad.Length; i++) PadButton((GamepadButton)i, false);
+        padSticks[0] = padSticks[1] = Vector2.Zero;
+        padTriggers[0] = padTriggers[1] = 0f;
+    }
+
+    public void PadButton(GamepadButton button, bool down)
+    {
+        int i = (int)button;
+        if (i is < 0 or >= Gamepad.ButtonCount) return;
+        if (down && !pad[i]) padPressed[i] = true;
+        if (!down && pad[i]) padReleased[i] = true;
+        pad[i] = down;
+    }
+
+    /// <summary>Presses and releases a pad button before the next frame.</summary>
+    public void TapPad(GamepadButton button) { PadButton(button, true); PadButton(button, false); }
+
+    /// <summary>A stick's position: x right, y up, each -1 to 1 (kept within the unit circle).</summary>
+    public void PadStick(bool right, Vector2 value)
+    {
+        float m = value.Length();
+        padSticks[right ? 1 : 0] = m > 1f ? value / m : value;
+    }
+
+    public void PadTrigger(bool right, float value) => padTriggers[right ? 1 : 0] = Math.Clamp(value, 0f, 1f);
+
     /// <summary>Presses and releases a key before the next frame: that frame sees it go down (and up).</summary>
     public void TapKey(KeyCode key) { KeyDown(key); KeyUp(key); }
 

@@ -32,6 +32,9 @@ internal sealed class InputState
     /// <summary>A key that touches like the left mouse button while the cursor is locked.</summary>
     public KeyCode centreTouchKey { get; set; } = KeyCode.None;
 
+    /// <summary>A pad button that touches like the left mouse button while the cursor is locked.</summary>
+    public GamepadButton centreTouchButton { get; set; } = GamepadButton.None;
+
     /// <summary>The on-screen buttons that stand for keys (see <see cref="TouchControls"/>).</summary>
     internal readonly List<TouchButton> touchButtons = new();
 
@@ -58,9 +61,40 @@ internal sealed class InputState
     // The keys of the two walking axes; the arrow keys always work as well.
     private KeyCode _right = KeyCode.D, _left = KeyCode.A, _forward = KeyCode.W, _back = KeyCode.S;
 
+    // ---- the pad
+
+    internal bool padConnected, padConnectedNow, padDisconnectedNow;
+    internal string padName = "";
+    private readonly bool[] PadHeld = new bool[Gamepad.ButtonCount];
+    private readonly bool[] PadDown = new bool[Gamepad.ButtonCount];
+    private readonly bool[] PadUp = new bool[Gamepad.ButtonCount];
+    internal readonly Vector2[] padSticks = new Vector2[2];
+    internal readonly float[] padTriggers = new float[2];
+
+    /// <summary>The dead zone of the left stick when it walks (see <see cref="GetAxisRaw"/>).</summary>
+    internal float walkDeadZone = 0.2f;
+
+    public bool GetPadButton(GamepadButton b) => (int)b is >= 0 and < Gamepad.ButtonCount && PadHeld[(int)b];
+    public bool GetPadButtonDown(GamepadButton b) => (int)b is >= 0 and < Gamepad.ButtonCount && PadDown[(int)b];
+    public bool GetPadButtonUp(GamepadButton b) => (int)b is >= 0 and < Gamepad.ButtonCount && PadUp[(int)b];
+
+    public GamepadButton AnyPadButtonDown()
+    {
+        for (int i = 0; i < Gamepad.ButtonCount; i++) if (PadDown[i]) return (GamepadButton)i;
+        return GamepadButton.None;
+    }
+
+    /// <summary>What the player used last (a key, the mouse, a finger or the pad).</summary>
+    internal InputDevice lastDevice = InputDevice.KeyboardMouse;
+
+    /// <summary>-1 to 1: the axis's keys (and the arrow keys) as -1, 0 or 1, plus the pad's left stick past its dead
+    /// zone, kept within -1 and 1.</summary>
     public float GetAxisRaw(string axis)
     {
         float v = 0;
+        var stick = Gamepad.Shape(padSticks[0], walkDeadZone);
+        if (axis == "Horizontal") v += stick.X;
+        else if (axis == "Vertical") v += stick.Y;
         if (axis == "Horizontal")
         {
             if (GetKey(_right) || GetKey(KeyCode.RightArrow)) v += 1;
@@ -71,7 +105,7 @@ internal sealed class InputState
             if (GetKey(_forward) || GetKey(KeyCode.UpArrow)) v += 1;
             if (GetKey(_back) || GetKey(KeyCode.DownArrow)) v -= 1;
         }
-        return v;
+        return Math.Clamp(v, -1f, 1f);
     }
 
     public void SetAxisKeys(string axis, KeyCode positive, KeyCode negative)
@@ -113,9 +147,42 @@ internal sealed class InputState
         mouseScroll = Feed.scroll;
         Feed.scroll = 0;
 
+        bool wasConnected = padConnected;
+        padConnected = Feed.padConnected;
+        padName = Feed.padName;
+        padConnectedNow = padConnected && !wasConnected;
+        padDisconnectedNow = !padConnected && wasConnected;
+        bool padUsed = false;
+        for (int b = 0; b < Gamepad.ButtonCount; b++)
+        {
+            bool now = Feed.pad[b];
+            PadDown[b] = (now && !PadHeld[b]) || Feed.padPressed[b];
+            PadUp[b] = (!now && PadHeld[b]) || Feed.padReleased[b];
+            PadHeld[b] = now;
+            padUsed |= PadDown[b];
+            Feed.padPressed[b] = Feed.padReleased[b] = false;
+        }
+        for (int i = 0; i < 2; i++)
+        {
+            // A stick or trigger counts as used when it is pushed out past half way, not while it stays there.
+            bool wasOut = padSticks[i].LengthSquared() > 0.25f || padTriggers[i] > 0.5f;
+            padSticks[i] = Feed.padSticks[i];
+            padTriggers[i] = Feed.padTriggers[i];
+            padUsed |= !wasOut && (padSticks[i].LengthSquared() > 0.25f || padTriggers[i] > 0.5f);
+        }
+
         Touches.Clear();
         Feed.TakeTouches(Touches);
+        bool touched = Touches.Count > 0;
         if (Touches.Count == 0 && simulateTouchWithMouse && !Feed.touchScreen) SimulateTouch();
+
+        // The last device used: a pad press or a stick pushed well out, a key or a mouse button or a pointer that
+        // moved, a finger that came down.
+        bool keysUsed = MouseDown[0] || MouseDown[1] || MouseDown[2] || (cursorLock == CursorLockMode.Locked ? mouseDelta.LengthSquared() > 4f : mouseDelta != Vector2.Zero);
+        for (int i = 0; i < MaxKeys && !keysUsed; i++) keysUsed = Down[i];
+        if (touched && Feed.touchScreen) lastDevice = InputDevice.Touch;
+        else if (padUsed) lastDevice = InputDevice.Gamepad;
+        else if (keysUsed) lastDevice = InputDevice.KeyboardMouse;
     }
 
     /// <summary>Down: held now and not before, or pressed in between; up: the other way round; held: now. All
@@ -156,6 +223,12 @@ internal sealed class InputState
             down |= Down[k];
             held |= Held[k];
             up |= Up[k];
+        }
+        if (locked && centreTouchButton != GamepadButton.None)
+        {
+            down |= GetPadButtonDown(centreTouchButton);
+            held |= GetPadButton(centreTouchButton);
+            up |= GetPadButtonUp(centreTouchButton);
         }
         if (_mouseTouchEndPending)
         {

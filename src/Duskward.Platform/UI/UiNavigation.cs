@@ -14,6 +14,7 @@ namespace Duskward.Platform;
 /// next key only selects the starting control again. An arrow never leaves its direction's quarter (a 45° cone
 /// either side, or a control level with the selected one), so at the edge of a grid it stays put.
 /// While a closing panel still shields what was under it (<see cref="ClickShield"/>) the keys do nothing.
+/// A pad does the same: its d-pad or left stick are the arrows (held, they repeat), its South button is Return.
 /// On-screen game buttons are not menu controls and are left out. Tab goes panel by panel
 /// (<see cref="Selectable.navigationGroup"/>): the panels in reading order, the controls of each panel in reading
 /// order, so it never zigzags between a column of buttons and a grid beside it.
@@ -29,9 +30,16 @@ internal sealed class UiNavigation
     {
         if (Input.GetMouseButtonDown(0)) selected = null;
         if (Cursor.lockState == CursorLockMode.Locked) return;
-        bool tab = Input.GetKeyDown(KeyCode.Tab), enter = Input.GetKeyDown(KeyCode.Return);
+        bool tab = Input.GetKeyDown(KeyCode.Tab), enter = Input.GetKeyDown(KeyCode.Return) || Gamepad.GetButtonDown(GamepadButton.South);
         bool up = Input.GetKeyDown(KeyCode.UpArrow), down = Input.GetKeyDown(KeyCode.DownArrow);
         bool left = Input.GetKeyDown(KeyCode.LeftArrow), right = Input.GetKeyDown(KeyCode.RightArrow);
+        switch (PadStep())
+        {
+            case 1: up = true; break;
+            case 2: down = true; break;
+            case 3: left = true; break;
+            case 4: right = true; break;
+        }
         if (!(tab || enter || up || down || left || right)) return;
         if (ui.Shielding) return;
 
@@ -93,6 +101,42 @@ internal sealed class UiNavigation
             if (score < bestScore) { bestScore = score; best = control; }
         }
         if (best is not null) selected = best;
+    }
+
+    // The pad's way: the d-pad or the left stick pushed past half way moves once, and again and again while held.
+    private const float StickPush = 0.5f, RepeatAfter = 0.45f, RepeatEvery = 0.12f;
+    private int _padDirection;
+    private double _padRepeatAt;
+
+    /// <summary>The direction the pad moves the selection this frame: 0 none, 1 up, 2 down, 3 left, 4 right.</summary>
+    private int PadStep()
+    {
+        var stick = Gamepad.leftStick;
+        static bool On(GamepadButton b) => Gamepad.GetButton(b) || Gamepad.GetButtonDown(b);
+        int dir = On(GamepadButton.DpadUp) ? 1
+            : On(GamepadButton.DpadDown) ? 2
+            : On(GamepadButton.DpadLeft) ? 3
+            : On(GamepadButton.DpadRight) ? 4
+            : stick.Length() < StickPush ? 0
+            : MathF.Abs(stick.Y) >= MathF.Abs(stick.X) ? (stick.Y > 0 ? 1 : 2)
+            : (stick.X < 0 ? 3 : 4);
+        // A press that came and went between two frames moves once, and holds nothing down after it.
+        bool tapped = dir is >= 1 and <= 4 && !Gamepad.GetButton(GamepadButton.DpadUp + (dir - 1)) && Gamepad.GetButtonDown(GamepadButton.DpadUp + (dir - 1));
+        if (tapped)
+        {
+            _padDirection = 0;
+            return dir;
+        }
+        double now = Time.realtimeAsDouble;
+        if (dir != _padDirection)
+        {
+            _padDirection = dir;
+            _padRepeatAt = now + RepeatAfter;
+            return dir;
+        }
+        if (dir == 0 || now < _padRepeatAt) return 0;
+        _padRepeatAt = now + RepeatEvery;
+        return dir;
     }
 
     private int IndexOf(Selectable? s)

@@ -88,7 +88,54 @@ internal sealed class InputBridge
             feed.MouseMove(new Vector2(delta.X, -delta.Y));
         float wheel = GetMouseWheelMove();
         if (wheel != 0) feed.Scroll(wheel);
+        PollPad(feed);
     }
+
+    // Raylib's pad buttons by where they sit, in the engine's order.
+    private static readonly (RL.GamepadButton raylib, GamepadButton button)[] PadButtons =
+    [
+        (RL.GamepadButton.RightFaceDown, GamepadButton.South), (RL.GamepadButton.RightFaceRight, GamepadButton.East),
+        (RL.GamepadButton.RightFaceLeft, GamepadButton.West), (RL.GamepadButton.RightFaceUp, GamepadButton.North),
+        (RL.GamepadButton.LeftTrigger1, GamepadButton.LeftShoulder), (RL.GamepadButton.RightTrigger1, GamepadButton.RightShoulder),
+        (RL.GamepadButton.LeftTrigger2, GamepadButton.LeftTrigger), (RL.GamepadButton.RightTrigger2, GamepadButton.RightTrigger),
+        (RL.GamepadButton.MiddleLeft, GamepadButton.Select), (RL.GamepadButton.MiddleRight, GamepadButton.Start),
+        (RL.GamepadButton.LeftThumb, GamepadButton.LeftStick), (RL.GamepadButton.RightThumb, GamepadButton.RightStick),
+        (RL.GamepadButton.LeftFaceUp, GamepadButton.DpadUp), (RL.GamepadButton.LeftFaceDown, GamepadButton.DpadDown),
+        (RL.GamepadButton.LeftFaceLeft, GamepadButton.DpadLeft), (RL.GamepadButton.LeftFaceRight, GamepadButton.DpadRight),
+    ];
+
+    private int _pad = -1;
+
+    /// <summary>The first pad the window library sees: plugged in at any time, its buttons, sticks (y up) and triggers.</summary>
+    private void PollPad(InputFeed feed)
+    {
+        if (_pad < 0 || !IsGamepadAvailable(_pad))
+        {
+            _pad = -1;
+            for (int i = 0; i < 4 && _pad < 0; i++) if (IsGamepadAvailable(i)) _pad = i;
+            if (_pad < 0)
+            {
+                if (_padShown) feed.PadDisconnected();
+                _padShown = false;
+                return;
+            }
+        }
+        if (!_padShown) feed.PadConnected(GetGamepadName_(_pad));
+        _padShown = true;
+        foreach (var (r, b) in PadButtons)
+        {
+            bool down = IsGamepadButtonDown(_pad, r);
+            if (IsGamepadButtonPressed(_pad, r) && !down) feed.TapPad(b);
+            else feed.PadButton(b, down);
+        }
+        feed.PadStick(right: false, new Vector2(GetGamepadAxisMovement(_pad, RL.GamepadAxis.LeftX), -GetGamepadAxisMovement(_pad, RL.GamepadAxis.LeftY)));
+        feed.PadStick(right: true, new Vector2(GetGamepadAxisMovement(_pad, RL.GamepadAxis.RightX), -GetGamepadAxisMovement(_pad, RL.GamepadAxis.RightY)));
+        // Triggers read -1 at rest and 1 fully in.
+        feed.PadTrigger(right: false, (GetGamepadAxisMovement(_pad, RL.GamepadAxis.LeftTrigger) + 1f) / 2f);
+        feed.PadTrigger(right: true, (GetGamepadAxisMovement(_pad, RL.GamepadAxis.RightTrigger) + 1f) / 2f);
+    }
+
+    private bool _padShown;
 
     private int _ignoreDeltaFrames = 6;
 

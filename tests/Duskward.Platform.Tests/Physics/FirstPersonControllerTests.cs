@@ -183,6 +183,41 @@ public class FirstPersonControllerTests
         Input.Feed.KeyUp(KeyCode.W);
     }
 
+    public static TheoryData<float, float, bool, float, float> Sticks => new()
+    {
+        // right stick x, y, inverted → degrees turned (yaw to the right) and pitched (negative looks up) in 0.5 s
+        { 1f, 0f, false, 60f, 0f },      // fully right: 120 degrees a second
+        { 0f, 0.3f, false, 0f, -40f / 3f }, // up, 0.3 of the way: 2/9 of the way past the dead zone, so 2/9 of the speed
+        { 0f, 0.3f, true, 0f, 40f / 3f },   // inverted, the same push looks down
+        { 0.05f, 0f, false, 0f, 0f },    // within the dead zone: nothing
+    };
+
+    /// <summary>The pad's right stick turns the view at its own speed, past its dead zone and shaped by its curve.</summary>
+    [Theory]
+    [MemberData(nameof(Sticks))]
+    public void The_right_stick_looks_at_its_own_speed_past_its_dead_zone(float x, float y, bool inverted, float yaw, float pitch)
+    {
+        FirstPersonController fp = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            Level.Floor();
+            fp = Player(Vector3.Zero);
+            fp.stickSpeed = 120f;
+            fp.stickDeadZone = 0.1f;
+            fp.stickCurve = 1f;
+            fp.stickInvertY = inverted;
+        });
+        e.RunSeconds(0.5f);
+        Input.Feed.PadConnected();
+        Input.Feed.PadStick(right: true, new Vector2(x, y));
+        e.RunSeconds(0.5f);
+        Input.Feed.PadStick(right: true, Vector2.Zero);
+        float turned = fp.transform.eulerAngles.Y;
+        float pitched = fp.head!.localEulerAngles.X;
+        Assert.Equal(yaw, turned > 180f ? turned - 360f : turned, 0);
+        Assert.Equal(pitch, pitched > 180f ? pitched - 360f : pitched, 0);
+    }
+
     [Fact]
     public void Placed_by_code_the_player_stands_there_at_once_and_line_casts_hit_it()
     {

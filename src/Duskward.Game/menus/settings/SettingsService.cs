@@ -60,13 +60,20 @@ public class SettingsService : Singleton<SettingsService>
         {
             player.SetSensitivity(Settings.LookSensitivity.Value);
             player.invertY = Settings.InvertLook.Value;
+            player.stickSpeed = Settings.PadLookSpeed.Value;
+            player.stickDeadZone = Settings.PadDeadZone.Value;
+            player.stickInvertY = Settings.PadInvertLook.Value;
+            player.stickCurve = Settings.PadCurve.Value switch { StickCurve.Linear => 1f, StickCurve.Precise => 3f, _ => 2f };
             foreach (var cam in player.GetComponentsInChildren<Camera>(true)) cam.fieldOfView = Settings.FieldOfView.Value;
         }
         var use = Bindings.KeyOf(GameAction.Interact);
+        var padUse = PadBindings.ButtonOf(GameAction.Interact);
         foreach (var crosshair in FindObjectsOfType<CrosshairGUI>(true))
         {
             if (crosshair.isActiveAndEnabled && Input.centreTouchKey == crosshair.interactKey) Input.centreTouchKey = use;
+            if (crosshair.isActiveAndEnabled && Input.centreTouchButton == crosshair.interactButton) Input.centreTouchButton = padUse;
             crosshair.interactKey = use;
+            crosshair.interactButton = padUse;
         }
         foreach (var meat in FindObjectsOfType<ThrowMeat>(true)) meat.keyCode = Bindings.KeyOf(GameAction.ThrowMeat);
         foreach (var clock in FindObjectsOfType<ThrowClock>(true)) clock.keyCode = Bindings.KeyOf(GameAction.ThrowClock);
