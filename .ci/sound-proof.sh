@@ -97,11 +97,14 @@ record() {
 }
 
 # levels <name> <from s> <to s> <step s>: "start rms peak" for each stretch of the recording, both channels together.
+# A last stretch shorter than half a step joins the one before it.
 levels() {
   od -An -v -t d2 -w4 "$work/$1.raw" | awk -v from="$2" -v to="$3" -v step="$4" '
+    BEGIN { last = int((to - from) / step); if ((to - from) - last * step < step / 2 && last > 0) last-- }
     { t = (NR - 1) / 44100; if (t < from || t >= to) next
-      k = int((t - from) / step); for (i = 1; i <= NF; i++) { x = $i; s[k] += x * x; n[k]++; if (x < 0) x = -x; if (x > p[k]) p[k] = x } }
-    END { for (k = 0; (from + k * step) < to; k++) printf "%.1f %.1f %d\n", from + k * step, n[k] ? sqrt(s[k] / n[k]) : 0, p[k] }'
+      k = int((t - from) / step); if (k > last) k = last
+      for (i = 1; i <= NF; i++) { x = $i; s[k] += x * x; n[k]++; if (x < 0) x = -x; if (x > p[k]) p[k] = x } }
+    END { for (k = 0; k <= last; k++) printf "%.1f %.1f %d\n", from + k * step, n[k] ? sqrt(s[k] / n[k]) : 0, p[k] }'
 }
 
 if [ -n "${SOUND_PROOF_CMD:-}" ]; then

@@ -158,7 +158,7 @@ public static class EscapeScore
     }
 
     /// <summary>The loops under ending <paramref name="ending"/>: the wind and the rain flood in as the door opens
-    /// (muffled until it is wide), and all of it has faded by <see cref="End"/>.</summary>
+    /// (muffled until it is wide), and go on to the last moment, to die away as the closing text comes.</summary>
     public static List<EscapeBed> Beds(int ending)
     {
         if (ending is < 0 or >= Endings) throw new ArgumentOutOfRangeException(nameof(ending));
@@ -174,16 +174,16 @@ public static class EscapeScore
                          TextKeys.CaptionEscapeRain, 4.4f));
             return beds;
         }
-        beds.Add(new("Wind", GameSounds.Wind.Clip, [(0f, 0f), (3f, 0f), (4.3f, windIn), (6.5f, 0.28f), (42f, 0.24f), (47.2f, 0.1f), (End - 0.1f, 0f)], doorOpens));
+        beds.Add(new("Wind", GameSounds.Wind.Clip, [(0f, 0f), (3f, 0f), (4.3f, windIn), (6.5f, 0.28f), (42f, 0.24f), (47.9f, 0.18f), (End - 0.05f, 0f)], doorOpens));
         if (n == 3)
         {
             // The rain eases off and stops; the birds begin as it gets light.
             beds.Add(new("Rain", GameSounds.Rain.Clip, [(0f, 0f), (3.2f, 0f), (4.6f, 0.33f), (21f, 0.3f), (31f, 0f)], doorOpens, TextKeys.CaptionEscapeRain, 4.4f));
-            beds.Add(new("Birds", GameSounds.Birds.Clip, [(0f, 0f), (29f, 0f), (35f, 0.4f), (46.5f, 0.4f), (End - 0.1f, 0f)], [(0f, AudioOcclusion.Open)],
+            beds.Add(new("Birds", GameSounds.Birds.Clip, [(0f, 0f), (29f, 0f), (35f, 0.4f), (47.9f, 0.35f), (End - 0.05f, 0f)], [(0f, AudioOcclusion.Open)],
                          TextKeys.CaptionEscapeBirds, 31f));
             return beds;
         }
-        beds.Add(new("Rain", GameSounds.Rain.Clip, [(0f, 0f), (3.2f, 0f), (4.6f, 0.33f), (40f, 0.28f), (47.2f, 0.11f), (End - 0.1f, 0f)], doorOpens,
+        beds.Add(new("Rain", GameSounds.Rain.Clip, [(0f, 0f), (3.2f, 0f), (4.6f, 0.33f), (40f, 0.28f), (47.9f, 0.2f), (End - 0.05f, 0f)], doorOpens,
                      TextKeys.CaptionEscapeRain, 4.4f));
         return beds;
     }

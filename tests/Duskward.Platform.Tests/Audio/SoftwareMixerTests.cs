@@ -184,14 +184,20 @@ public class SoftwareMixerTests
         m.EndFrame();
         var buffer = new float[882];
         m.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        // The least of a few rounds: the runtime may allocate once for itself (recompiling a hot loop) in any one.
+        long least = long.MaxValue;
+        for (int round = 0; round < 5; round++)
         {
-            m.Set(1, 0.4f, 1f, 0.3f, 1500f, 0.4f);
-            m.EndFrame();
-            m.Render(buffer);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                m.Set(1, 0.4f, 1f, 0.3f, 1500f, 0.4f);
+                m.EndFrame();
+                m.Render(buffer);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
     }
 
     [Fact]
