@@ -16,6 +16,9 @@ internal static class ScreenCheck
     /// language), the version.</summary>
     private static readonly Regex Neutral = new(@"^(DUSKWARD|v\d+(\.\d+)*|English|Français|Deutsch|Magyar|Bahasa Indonesia|Italiano|Português|Español)$");
 
+    /// <summary>A number with its unit's sign: degrees, degrees a second, a percentage.</summary>
+    private static readonly Regex Measure = new(@"^\d+([.,]\d+)?\s*(°/s|°|%)$");
+
     /// <summary>Key caps and pad buttons as printed on them: a letter, a function key, a short upper-case name.</summary>
     private static readonly Regex Cap = new(@"^([A-Z0-9]|F\d{1,2}|[LR][BT123]|[A-Z]{1,3})$");
 
@@ -82,7 +85,7 @@ internal static class ScreenCheck
         string n = Normal(text);
         if (n.StartsWith("https://", StringComparison.Ordinal) && !n.Contains(' ')) return true;   // an address
         if (values.Contains(n) || formats.Any(f => f.IsMatch(n))) return true;
-        if (!n.Any(char.IsLetter) || Neutral.IsMatch(n)) return true;
+        if (!n.Any(char.IsLetter) || Neutral.IsMatch(n) || Measure.IsMatch(n)) return true;
         return n.Split(' ', StringSplitOptions.RemoveEmptyEntries).All(Cap.IsMatch);
     }
 

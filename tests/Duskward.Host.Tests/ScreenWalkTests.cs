@@ -1,3 +1,4 @@
+using System.Numerics;
 using Duskward.Game.Flow;
 using Duskward.Game.Menus;
 using Duskward.Game.Core;
@@ -133,6 +134,11 @@ public sealed class ScreenWalkTests : IDisposable
         w.Click(w.Top("Mini Game"));
         w.Key(KeyCode.Space);
         w.Stop("mini-game");
+        Input.Feed.PadConnected();
+        Input.Feed.TapPad(GamepadButton.North);   // the pad in use: its hint, and a number drawn with it
+        w.Run.Run(0.3);
+        w.Stop("mini-game-pad");
+        Input.Feed.PadDisconnected();
         w.Key(KeyCode.Escape);
         w.Key(KeyCode.Escape);
 
@@ -172,6 +178,13 @@ public sealed class ScreenWalkTests : IDisposable
                 Captions.Instance.Show(key, Captions.Direction.Left);
             w.Stop($"hud-{width}x{height}");
         }
+        // The pad in use: the HUD's buttons name its buttons.
+        Input.Feed.PadConnected();
+        Input.Feed.PadStick(right: false, new Vector2(0, 0.9f));
+        w.Run.Frame();
+        Input.Feed.PadStick(right: false, Vector2.Zero);
+        w.Stop("hud-pad");
+        Input.Feed.PadDisconnected();
 
         w.Key(KeyCode.Escape);
         w.Stop("pause");

@@ -127,6 +127,21 @@ public sealed record TouchKeyButton(string Id, KeyCode Key, Vector2 Anchor, Vect
         if (Counter)
             Ui.Label(rt, "Count", "", Vector2.One, new Vector2(18, 14), new Vector2(90, 54), 40, TextAnchor.MiddleCenter,
                      Color.white, FontStyle.Bold);
+        // What to press for it, in the button's empty bottom left corner.
+        if (Bindings.Actions.Where(a => Bindings.DefaultKeyOf(a) == Key).Select(a => (GameAction?)a).FirstOrDefault() is { } action)
+        {
+            float width = MathF.Max(Size * 0.5f, 84f);
+            var plate = Ui.Image(rt, "Binding", Vector2.Zero, new Vector2(-4, -4), new Vector2(width, 40), new Color(0f, 0f, 0f, 0.55f));
+            plate.raycastTarget = false;
+            var label = Ui.Label(plate, "Text", "", new Vector2(0.5f), Vector2.Zero, new Vector2(width - 8, 40), 28,
+                                 TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 16;
+            var badge = go.AddComponent<BindingBadge>();
+            badge.action = action;
+            badge.label = label;
+            badge.plate = plate.gameObject;
+        }
     }
 }
 

@@ -115,19 +115,31 @@ public static class MenuWidgets
         return go;
     }
 
-    /// <summary>The actions and the keys they are bound to, one row each, under their headings.</summary>
+    /// <summary>The actions with their keys and pad buttons, one row each under the two headings; beside them the
+    /// pad's stick: how fast it looks, its dead zone, inverted looking and its response.</summary>
     static GameObject ControlsScreen()
     {
-        var (go, panel) = Screen("Controls Screen", new Vector2(1100, 980), TextKeys.WidgetControlsTitle);
-        const float action = -500, actionWidth = 480, key = 20, keyWidth = 300, step = 55f;
+        var (go, panel) = Screen("Controls Screen", new Vector2(1800, 980), TextKeys.WidgetControlsTitle);
+        const float action = -860, actionWidth = 420, key = -420, pad = -150, width = 250, step = 55f;
+        object keys = "keys", pads = "pads";
         float y = 300;
-        Heading(panel, "Keyboard", TextKeys.SettingsKeyboard, key, y, keyWidth);
+        Heading(panel, "Keyboard", TextKeys.SettingsKeyboard, key, y, width);
+        Heading(panel, "Controller", TextKeys.SettingsPad, pad, y, width);
         foreach (var a in Bindings.Actions)
         {
             y -= step;
-            SettingRows.Label(panel, KeyBindingButton.ActionKey(a), action, y, actionWidth).name = "Action " + a;
-            SettingRows.Key(panel, key, y, keyWidth, a, step - 6);
+            var label = SettingRows.Label(panel, KeyBindingButton.ActionKey(a), action, y, actionWidth);
+            label.name = "Action " + a;
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = 22;
+            SettingRows.Key(panel, key, y, width, a, step - 6).button!.navigationGroup = keys;
+            SettingRows.Pad(panel, pad, y, width, a, step - 6).button!.navigationGroup = pads;
         }
+        var stick = new SettingRows.Column(panel, labelX: 170, labelWidth: 370, controlX: 560, controlWidth: 200, top: 245, group: "stick");
+        stick.Slider(TextKeys.SettingsPadSensitivity, "Stick Speed", Settings.PadLookSpeed, SettingSlider.SliderFormat.DegreesPerSecond);
+        stick.Slider(TextKeys.SettingsPadDeadZone, "Stick Dead Zone", Settings.PadDeadZone, SettingSlider.SliderFormat.Share);
+        stick.Toggle(TextKeys.SettingsPadInvert, "Stick Invert", Settings.PadInvertLook);
+        stick.Choice(TextKeys.SettingsPadCurve, "Stick Response", Settings.PadCurve, [TextKeys.PadCurveLinear, TextKeys.PadCurveSmooth, TextKeys.PadCurvePrecise]);
         go.AddComponent<wControlsSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -415);
         return go;
     }
@@ -167,8 +179,12 @@ public static class MenuWidgets
         var w = go.AddComponent<wMiniGame>();
         w.m_text = Fitted(Ui.Label(panel, "Lucky Number", "", Centre, new Vector2(0, 60), new Vector2(900, 130), 84,
                                    TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), 40);
-        Fitted(Translated(Ui.Label(panel, "Hint", "", Centre, new Vector2(0, -85), new Vector2(900, 100), 36,
-                                   TextAnchor.MiddleCenter, Hint, FontStyle.Italic), TextKeys.WidgetMiniGameHint), 28);
+        var hint = Fitted(Ui.Label(panel, "Hint", "", Centre, new Vector2(0, -85), new Vector2(900, 100), 36,
+                                   TextAnchor.MiddleCenter, Hint, FontStyle.Italic), 28);
+        var says = hint.gameObject.AddComponent<DeviceHint>();
+        says.keyboardKey = TextKeys.WidgetMiniGameHint;
+        says.padKey = TextKeys.WidgetMiniGamePadHint;
+        says.padButton = wMiniGame.PadDraw;
         w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -220);
         return go;
     }

@@ -4,15 +4,18 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Menus;
 
-/// <summary>The mini game: each press of Space draws a lucky number from the main screen, shown in the language in
+/// <summary>The mini game: each press of Space (or the pad's North) draws a lucky number from the main screen, shown in the language in
 /// use ("Your Lucky # 42" in English).</summary>
 public class wMiniGame : ClosableWidget
 {
     internal Text? m_text;
 
+    /// <summary>The pad's button that draws a number, as Space does.</summary>
+    public const GamepadButton PadDraw = GamepadButton.North;
+
     protected override void Update()
     {
-        if (!Input.GetKeyDown(KeyCode.Space)) return;
+        if (!Input.GetKeyDown(KeyCode.Space) && !Gamepad.GetButtonDown(PadDraw)) return;
         if (WidgetManager.Instance.GetWidget(WidgetName.MainMenu) is wMainMenu main)
             m_text!.text = LuckyLine(main.GetRandomGeneratedNumber());
         WidgetManager.Instance.UpdateWidget(WidgetName.MiniGame);

@@ -139,6 +139,44 @@ public class SettingsTests : IDisposable
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 
+    /// <summary>The pad's column works as the keys' does, from the pad itself: South on a pad button starts the
+    /// wait (and is not taken as the button chosen), the next button is bound and the action that had it takes
+    /// the old one, with a notice; East gives up; the stick's and Start's rows cannot be changed.</summary>
+    [Fact]
+    public void Rebinding_a_pad_button_from_the_pad_swaps_with_the_action_that_had_it()
+    {
+        using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
+        Input.Feed.PadConnected();
+        run.Frame();
+        WidgetManager.Instance.Push(WidgetName.ControlsSetting, false, true, false, false);
+        run.Run(0.5);
+        var screen = WidgetManager.Instance.Top!;
+        PadBindingButton Pad(GameAction a) => screen.GetComponentsInChildren<PadBindingButton>().Single(p => p.action == a);
+        void Tap(GamepadButton b) { Input.Feed.TapPad(b); run.Run(0.2); }
+
+        EventSystem.currentSelected = Pad(GameAction.ThrowMeat).button;
+        Tap(GamepadButton.South);
+        Assert.True(Pad(GameAction.ThrowMeat).isCapturing);
+        Tap(GamepadButton.East);                             // gives up, and closes nothing
+        Assert.False(Pad(GameAction.ThrowMeat).isCapturing);
+        Assert.Same(screen, WidgetManager.Instance.Top);
+        Assert.Equal("X", Pad(GameAction.ThrowMeat).label!.text);
+
+        Tap(GamepadButton.South);
+        Tap(GamepadButton.North);
+        Assert.Equal((GamepadButton.North, GamepadButton.West),
+                     (PadBindings.ButtonOf(GameAction.ThrowMeat), PadBindings.ButtonOf(GameAction.ThrowClock)));
+        Assert.Equal("North", PlayerPrefs.GetString("Settings.Pad.ThrowMeat"));
+        var notice = WidgetManager.Instance.GetWidget<wPopUp>(WidgetName.PopUp)!;
+        Assert.Equal("Y was already used for Throw clock, which now uses X.", notice.m_message!.text);
+
+        Assert.False(Pad(GameAction.Pause).button!.interactable);
+        Assert.False(Pad(GameAction.Forward).button!.interactable);
+        Assert.Throws<ArgumentException>(() => PadBindings.Rebind(GameAction.Interact, GamepadButton.Start));
+        Input.Feed.PadDisconnected();
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
     /// <summary>"No" in the save prompt puts back what the settings screen found when it opened, a setting never
     /// chosen included (it is never chosen again); "yes" keeps what there is, and a later "no" goes back to that.</summary>
     [Fact]

@@ -17,7 +17,7 @@ public class SettingSlider : Component
     /// <summary>When set, the only values the slider takes: a move stops at the nearest of them.</summary>
     public float[]? steps;
 
-    public enum SliderFormat { Percent, Number, Degrees, Share }
+    public enum SliderFormat { Percent, Number, Degrees, Share, DegreesPerSecond }
 
     protected override void Awake() => slider!.onValueChanged.AddListener(OnMoved);
 
@@ -60,6 +60,7 @@ public class SettingSlider : Component
         SliderFormat.Percent => MathF.Round(100f * (v - setting!.Min) / (setting.Max - setting.Min)).ToString(CultureInfo.InvariantCulture) + " %",
         SliderFormat.Degrees => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "°",
         SliderFormat.Share => MathF.Round(100f * v).ToString(CultureInfo.InvariantCulture) + " %",
+        SliderFormat.DegreesPerSecond => MathF.Round(v).ToString(CultureInfo.InvariantCulture) + "°/s",
         _ => v.ToString("0.0", CultureInfo.InvariantCulture),
     };
 }
@@ -147,24 +148,27 @@ public class KeyBindingButton : Component
 
     private static readonly KeyCode[] Candidates = Enum.GetValues<KeyCode>().Where(k => Bindings.IsBindable(k) && k != KeyCode.Escape).ToArray();
 
-    /// <summary>The running engine's wait for a key.</summary>
-    private sealed class Capture
+    /// <summary>The running engine's wait for a key or a pad button (one binding button at a time).</summary>
+    internal sealed class Capture
     {
-        public KeyBindingButton? button;
+        public Component? button;
         public int escapeFrame = -1;
+        /// <summary>The frame a pad button was bound in: its press does not also press the binding button again.</summary>
+        public int boundFrame = -1;
     }
 
-    private static Capture? Run => Engine.Current?.RunState<Capture>();
+    internal static Capture? Run => Engine.Current?.RunState<Capture>();
 
     /// <summary>The button waiting for a key in the running engine, if any (one at a time).</summary>
     public static KeyBindingButton? Capturing
     {
-        get => Run?.button;
+        get => Run?.button as KeyBindingButton;
         private set { if (Run is { } r) r.button = value; }
     }
 
-    /// <summary>True in a frame whose Escape a waiting button used (to give up waiting), so nothing else acts on it.</summary>
-    public static bool TookEscapeThisFrame => Run is { } r && (r.button is not null || r.escapeFrame == Time.frameCount);
+    /// <summary>True in a frame whose Escape (or the pad's East) a waiting binding button used to give up waiting,
+    /// or while one waits, so nothing else acts on it.</summary>
+    public static bool TookEscapeThisFrame => Run is { } r && (r.button.IsAlive() || r.escapeFrame == Time.frameCount);
 
     public bool isCapturing => ReferenceEquals(Capturing, this);
 
@@ -186,9 +190,10 @@ public class KeyBindingButton : Component
 
     public void BeginCapture()
     {
-        var previous = Capturing;
+        var previous = Run?.button;
         Capturing = this;
-        if (previous.IsAlive() && previous != this) previous.Show();
+        if (previous is KeyBindingButton k && k.IsAlive() && k != this) k.Show();
+        if (previous is PadBindingButton p && p.IsAlive()) p.Refresh();
         if (keyLabel.IsAlive()) keyLabel.text = Localization.GetTranslatedText(TextKeys.SettingsPressKey) ?? "...";
     }
 
@@ -231,7 +236,7 @@ public class KeyBindingButton : Component
             notice.SetMessage(Localization.GetTranslatedText(TextKeys.SettingsControls) ?? "", text);
     }
 
-    private void Show()
+    internal void Show()
     {
         if (isCapturing || !keyLabel.IsAlive()) return;
         keyLabel.text = KeyNames.Of(Bindings.KeyOf(action));
@@ -253,5 +258,98 @@ public class KeyBindingButton : Component
         _ => TextKeys.ActionOverlay,
     };
 
-    private static string ActionName(GameAction action) => Localization.GetTranslatedText(ActionKey(action)) ?? action.ToString();
+    internal static string ActionName(GameAction action) => Localization.GetTranslatedText(ActionKey(action)) ?? action.ToString();
+}
+
+/// <summary>
+/// A pad binding's button: it shows the action's pad button; pressed (by the pointer, Return or the pad's South),
+/// it waits for the next pad button, which it binds; East, Escape or a click elsewhere gives up. A button another
+/// action had is swapped, and a notice says so. The walking actions (the stick) and the pause (Start) show their
+/// button and cannot be changed.
+/// </summary>
+public class PadBindingButton : Component
+{
+    public GameAction action;
+    public Button? button;
+    public Text? label;
+
+    private int _beganFrame = -1;
+
+    private static KeyBindingButton.Capture? Run => KeyBindingButton.Run;
+
+    public bool isCapturing => Run is { } r && ReferenceEquals(r.button, this);
+
+    protected override void Awake() => button!.onClick.AddListener(BeginCapture);
+
+    protected override void OnEnable()
+    {
+        Settings.Changed += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable()
+    {
+        Settings.Changed -= Refresh;
+        if (isCapturing && Run is { } r) r.button = null;
+    }
+
+    protected override void OnDestroy() => button?.onClick.RemoveListener(BeginCapture);
+
+    public void BeginCapture()
+    {
+        if (!PadBindings.IsRebindable(action) || Run is not { } r) return;
+        // The South that just bound a button presses this control too: that press starts nothing.
+        if (r.boundFrame == Time.frameCount) return;
+        var previous = r.button;
+        r.button = this;
+        _beganFrame = Time.frameCount;
+        if (previous is KeyBindingButton k && k.IsAlive()) k.Show();
+        if (previous is PadBindingButton p && p.IsAlive() && p != this) p.Refresh();
+        if (label.IsAlive()) label.text = Localization.GetTranslatedText(TextKeys.SettingsPressButton) ?? "...";
+    }
+
+    public void CancelCapture()
+    {
+        if (!isCapturing || Run is not { } r) return;
+        r.button = null;
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        if (!isCapturing || Run is not { } r) return;
+        if (Input.GetKeyDown(KeyCode.Escape) || Gamepad.GetButtonDown(GamepadButton.East) || Input.GetMouseButtonDown(0))
+        {
+            if (!Input.GetMouseButtonDown(0)) r.escapeFrame = Time.frameCount;
+            CancelCapture();
+            return;
+        }
+        // The press that started the wait (South, say) is not the button chosen.
+        if (Time.frameCount == _beganFrame) return;
+        var pressed = Gamepad.anyButtonDown;
+        if (pressed == GamepadButton.None || !PadBindings.IsBindable(pressed)) return;
+        r.button = null;
+        r.boundFrame = Time.frameCount;
+        var displaced = PadBindings.Rebind(action, pressed);
+        Refresh();
+        if (displaced is { } other) ShowConflict(pressed, other);
+    }
+
+    private void ShowConflict(GamepadButton pressed, GameAction other)
+    {
+        string text = string.Format(CultureInfo.InvariantCulture,
+            Localization.GetTranslatedText(TextKeys.PadButtonConflict) ?? "{0}: {1}, {2}",
+            PadNames.Of(pressed), KeyBindingButton.ActionName(other), PadNames.Of(PadBindings.ButtonOf(other)));
+        Log.Warning(text);
+        if (WidgetManager.Instance?.Push(WidgetName.PopUp, false, true, false, false) is wPopUp notice)
+            notice.SetMessage(Localization.GetTranslatedText(TextKeys.SettingsControls) ?? "", text);
+    }
+
+    internal void Refresh()
+    {
+        if (isCapturing || !label.IsAlive()) return;
+        var b = PadBindings.ButtonOf(action);
+        label.text = b == GamepadButton.None ? PadNames.Walking(action) : PadNames.Of(b);
+        if (button.IsAlive()) button.interactable = PadBindings.IsRebindable(action);
+    }
 }

@@ -122,13 +122,32 @@ internal static class SettingRows
         }
     }
 
+    /// <summary>A binding's label: a little air inside its face, and smaller where a key's name is long.</summary>
+    static Text Fitting(Text label)
+    {
+        label.rectTransform.sizeDelta = new Vector2(-16, 0);
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = 20;
+        return label;
+    }
+
+    public static PadBindingButton Pad(RectTransform panel, float x, float y, float width, GameAction action, float height = RowHeight - 14)
+    {
+        var b = Ui.Button(panel, "Pad " + action, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, height), null, 32);
+        var p = b.gameObject.AddComponent<PadBindingButton>();
+        p.action = action;
+        p.button = b;
+        p.label = Fitting(b.GetComponentInChildren<Text>()!);
+        return p;
+    }
+
     public static KeyBindingButton Key(RectTransform panel, float x, float y, float width, GameAction action, float height = RowHeight - 14)
     {
         var b = Ui.Button(panel, "Key " + action, "", Centre, new Vector2(x + width / 2f, y), new Vector2(width, height), null, 32);
         var k = b.gameObject.AddComponent<KeyBindingButton>();
         k.action = action;
         k.button = b;
-        k.keyLabel = b.GetComponentInChildren<Text>();
+        k.keyLabel = Fitting(b.GetComponentInChildren<Text>()!);
         return k;
     }
 }
