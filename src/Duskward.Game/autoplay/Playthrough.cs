@@ -141,6 +141,8 @@ public sealed class Playthrough
     {
         ReleaseKeys();
         Input.Feed.MouseButton(0, false);
+        Input.Feed.PadStick(false, Vector2.Zero);
+        Input.Feed.PadStick(true, Vector2.Zero);
     }
 
     /// <summary>Lets go of every key the script holds (a walk broken off halfway).</summary>
@@ -210,6 +212,43 @@ public sealed class Playthrough
         Hold(key);
         yield return null;
         Release(key);
+    }
+
+    // ---------------------------------------------------------------- the pad
+
+    /// <summary>Plugs the virtual pad in (a pad the window's own player may hold is left alone: a driven run reads
+    /// only the script's).</summary>
+    public void PlugInPad(string name = "Virtual pad") => Input.Feed.PadConnected(name);
+
+    /// <summary>Presses a pad button for one frame, then gives it a few frames to act.</summary>
+    public IEnumerable PressPad(GamepadButton button, int frames = 6)
+    {
+        Input.Feed.PadButton(button, true);
+        yield return null;
+        Input.Feed.PadButton(button, false);
+        for (int i = 0; i < frames; i++) yield return null;
+    }
+
+    /// <summary>Holds a stick at <paramref name="at"/> (x right, y up) for <paramref name="seconds"/>, then lets it go.</summary>
+    public IEnumerable PushStick(bool right, Vector2 at, double seconds)
+    {
+        Input.Feed.PadStick(right, at);
+        foreach (var f in Wait(seconds)) yield return f;
+        Input.Feed.PadStick(right, Vector2.Zero);
+        yield return null;
+    }
+
+    /// <summary>Moves the menu's selection with the d-pad until <paramref name="name"/> is selected, trying the
+    /// ways in <paramref name="ways"/> in turn; fails when it does not get there.</summary>
+    public IEnumerable SelectWithPad(string name, params GamepadButton[] ways)
+    {
+        foreach (var way in ways)
+        {
+            if (EventSystem.currentSelected?.name == name) yield break;
+            foreach (var f in PressPad(way)) yield return f;
+        }
+        if (EventSystem.currentSelected?.name != name)
+            Fail($"the pad's d-pad did not reach \"{name}\" (the selection is on \"{EventSystem.currentSelected?.name}\")");
     }
 
     /// <summary>Moves the mouse by <paramref name="pixels"/> (x right, y up) before the next frame.</summary>
