@@ -40,7 +40,7 @@ public sealed class EscapeSoundScenario : AutoplayScenario
         yield return play.Touch("House/Exit door");
         yield return play.Until(() => SceneObjects.Find("House/Exit door")?.GetComponent<ExitDoor>() is null, 1, "the exit door to open");
         double escapedAt = play.Seconds;
-        play.Say($"the door is open: the escape begins, telling closing text {controller.closingText + 1}");
+        play.Say($"the door is open at {escapedAt:0.00} s: the escape begins, telling closing text {controller.closingText + 1}");
 
         var end = controller.theEndCanvas ?? throw new AutoplayFailure("the level has no end screen");
         yield return play.Until(() => end.gameObject.activeInHierarchy, GameController.ClosingTextAt + 1, "the closing text");

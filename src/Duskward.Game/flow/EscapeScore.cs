@@ -96,6 +96,8 @@ public static class EscapeScore
             t += interval;
         }
 
+        cues.Add(new(24f, null, EscapeVoice.Events, 0f, Caption: TextKeys.CaptionEscapeWalk));
+
         // Breath: pants while running, heavy breaths as the run slows, then calm (or shaking) breaths.
         float b = 5.4f;
         while (b < 21f) { cues.Add(Breath(b, GameSounds.PantSounds, 0.5f, random, b < 5.5f ? TextKeys.CaptionEscapeBreath : null)); b += 0.62f + 0.06f * random(); }
@@ -132,7 +134,7 @@ public static class EscapeScore
                 break;
             case 5:
                 cues.Add(new(9f, GameSounds.MonsterCry.Clip, EscapeVoice.Behind, 0.5f, 0.15f, 1800f, TextKeys.CaptionEscapeCry));
-                cues.Add(new(19f, GameSounds.MonsterCry.Clip, EscapeVoice.Behind, 0.25f, 0.2f, 1000f, null));
+                cues.Add(new(19f, GameSounds.MonsterCry.Clip, EscapeVoice.Behind, 0.25f, 0.2f, 1000f, TextKeys.CaptionEscapeCry));
                 // Eyes closed: back in the dark hallway, and the footsteps come closer.
                 float f = 37.5f, gap = 1.05f;
                 bool told = false;
@@ -149,7 +151,7 @@ public static class EscapeScore
                 break;
             case 6:
                 cues.Add(new(9f, GameSounds.MonsterCry.Clip, EscapeVoice.Behind, 0.45f, 0.15f, 1600f, TextKeys.CaptionEscapeCry));
-                cues.Add(new(18f, GameSounds.MonsterCry.Clip, EscapeVoice.Behind, 0.2f, 0.2f, 900f, null));
+                cues.Add(new(18f, GameSounds.MonsterCry.Clip, EscapeVoice.Behind, 0.2f, 0.2f, 900f, TextKeys.CaptionEscapeCry));
                 cues.Add(new(36f, null, EscapeVoice.Events, 0f, Caption: TextKeys.CaptionEscapeQuiet));
                 break;
         }

@@ -160,6 +160,7 @@ public static class TextKeys
     public const string CaptionEscapeBreath = "CaptionEscBreathID";
     public const string CaptionEscapeCalm = "CaptionEscCalmID";
     public const string CaptionEscapeShaking = "CaptionEscShakingID";
+    public const string CaptionEscapeWalk = "CaptionEscWalkID";
     public const string CaptionEscapeCry = "CaptionEscCryID";
     public const string CaptionEscapeStumble = "CaptionEscStumbleID";
     public const string CaptionEscapeLights = "CaptionEscLightsID";
@@ -277,7 +278,7 @@ public static class TextKeys
         ActionSprint, ActionCrouch, CaptionBreath,
         TooFar, StatsTitle, StatsEscapes, StatsDeaths, StatsBest,
         CaptionEscapeBolts, CaptionEscapeDoor, CaptionEscapeRun, CaptionEscapeGravel, CaptionEscapeGrass, CaptionEscapeRoad, CaptionEscapeRain, CaptionEscapeBreath, CaptionEscapeCalm, CaptionEscapeShaking,
-        CaptionEscapeCry, CaptionEscapeStumble, CaptionEscapeLights, CaptionEscapeGrowl, CaptionEscapeSlam, CaptionEscapeScream, CaptionEscapeSteps, CaptionEscapeBirds, CaptionEscapeQuiet, CaptionStruggle,
+        CaptionEscapeWalk, CaptionEscapeCry, CaptionEscapeStumble, CaptionEscapeLights, CaptionEscapeGrowl, CaptionEscapeSlam, CaptionEscapeScream, CaptionEscapeSteps, CaptionEscapeBirds, CaptionEscapeQuiet, CaptionStruggle,
         CaptionHeartStops, CaptionHeartbeat, CaptionGrowl, CaptionMonsterBreath, CaptionCreak, CaptionKnock,
         KeySpace, KeyTab, KeyEscape, KeyShift, KeyControl, KeyAlt, KeyLeftSide, KeyRightSide, WidgetLucky, WidgetMiniGamePadHint, WidgetDisplay,
         WidgetDisplayTitle, WidgetControlsTitle, SettingsWindowMode, WindowModeWindowed, WindowModeBorderless, WindowModeFullscreen, SettingsResolution,

@@ -137,6 +137,32 @@ public class CaptionTests : IDisposable
     }
 
     [Fact]
+    public void When_the_lines_are_full_the_shriek_pushes_the_house_off_and_the_heart_never_pushes_it()
+    {
+        Settings.Captions.Value = true;
+        using var run = Room();
+        run.Frame();
+        var c = Captions.Instance;
+        string T(string key) => Localization.GetTranslatedText(key)!;
+        c.Show(TextKeys.CaptionHeartbeat, Captions.Direction.None);
+        c.Show(TextKeys.CaptionCreak, Captions.Direction.None);
+        c.Show(TextKeys.CaptionFootsteps, Captions.Direction.Left);
+        run.Run(0.5);
+        c.Show(TextKeys.CaptionShriek, Captions.Direction.Left);
+        Assert.Contains("← " + T(TextKeys.CaptionShriek), c.Shown);
+        Assert.Contains("← " + T(TextKeys.CaptionFootsteps), c.Shown);
+        // The body and the house keep sounding: they take the lowest line back and forth, never the shriek's.
+        for (int i = 0; i < 10; i++)
+        {
+            run.Run(0.25);
+            c.Show(i % 2 == 0 ? TextKeys.CaptionHeartbeat : TextKeys.CaptionKnock, Captions.Direction.None);
+        }
+        Assert.Contains("← " + T(TextKeys.CaptionShriek), c.Shown);
+        Assert.Contains("← " + T(TextKeys.CaptionFootsteps), c.Shown);
+        Assert.Equal(Captions.MaxLines, c.Shown.Count());
+    }
+
+    [Fact]
     public void Every_significant_sound_the_level_plays_has_a_caption()
     {
         using var e = TestEngine.Start(GameSetup.RegisterScenes, scene: 1);

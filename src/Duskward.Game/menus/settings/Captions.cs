@@ -63,6 +63,17 @@ public class Captions : Singleton<Captions>
         [GameSounds.MonsterBreath.Name] = (TextKeys.CaptionMonsterBreath, 0.2f),
     };
 
+    /// <summary>How much a caption matters when the lines are full: what the monster does to the player first, then
+    /// the monster itself, then everything else; the house and the player's own body last.</summary>
+    public static int PriorityOf(string? key) => key switch
+    {
+        TextKeys.CaptionShriek or TextKeys.CaptionSeen => 3,
+        TextKeys.CaptionFootsteps or TextKeys.CaptionGrowl or TextKeys.CaptionMonsterBreath or TextKeys.CaptionEating
+            or TextKeys.CaptionWrithing => 2,
+        TextKeys.CaptionHeartbeat or TextKeys.CaptionBreath or TextKeys.CaptionCreak or TextKeys.CaptionKnock => 0,
+        _ => 1,
+    };
+
     /// <summary>Seconds between two looks for swelling loops.</summary>
     public const float LoopCheck = 0.25f;
     private readonly List<HeardSound> _heard = new(32);
@@ -157,9 +168,15 @@ public class Captions : Singleton<Captions>
         if (line < 0) line = Array.IndexOf(_keys, null);
         if (line < 0)
         {
-            // Every line is taken: the one closest to going makes room.
+            // Every line is taken: the least important, and of those the one closest to going, makes room; a sound
+            // less important than everything on screen waits (the heart's beat never pushes the shriek off).
             line = 0;
-            for (int i = 1; i < MaxLines; i++) if (_left[i] < _left[line]) line = i;
+            for (int i = 1; i < MaxLines; i++)
+            {
+                int pi = PriorityOf(_keys[i]), pl = PriorityOf(_keys[line]);
+                if (pi < pl || (pi == pl && _left[i] < _left[line])) line = i;
+            }
+            if (PriorityOf(_keys[line]) > PriorityOf(key)) return;
         }
         string text = Localization.GetTranslatedText(key) ?? key;
         _labels[line].text = direction switch
