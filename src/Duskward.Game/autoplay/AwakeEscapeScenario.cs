@@ -21,7 +21,7 @@ public class AwakeEscapeScenario : AutoplayScenario
 {
     public override string Name => "escape-awake";
     public override string Summary => "from waking, with the monster awake: keep out of its way, distract it, find every tool, clear the exit door, escape";
-    public override double TimeLimit => 900;
+    public override double TimeLimit => 1200;
 
     protected virtual BotStyle Style => BotStyle.Careful;
 
@@ -44,7 +44,7 @@ public class AwakeEscapeScenario : AutoplayScenario
         double escaped = bot.EscapedAt!.Value;
         play.Summary = string.Create(CultureInfo.InvariantCulture,
             $"escaped at {escaped:0.0} s ({Style.ToString().ToLowerInvariant()} bot, {Difficulties.Current}): got out of the monster's way {bot.Evasions} times, " +
-            $"waited {bot.WaitedSeconds:0} s, threw {bot.MeatThrown} meat and {bot.ClocksThrown} clocks");
+            $"waited {bot.WaitedSeconds:0} s, hid {bot.Hides} times, threw {bot.MeatThrown} meat and {bot.ClocksThrown} clocks");
         play.Say($"the door is open at {escaped.ToString("0.0", CultureInfo.InvariantCulture)} s: the escape begins");
         if (StopAtTheDoor) yield break;
         var controller = GameController.Instance ?? throw new AutoplayFailure("the level has no controller");

@@ -28,8 +28,9 @@ public enum BotStyle
 /// things can lie, how the rooms join) as someone who has played before, but of the monster it knows only what its
 /// <see cref="IMonsterSenses"/> tell it, gathered into a <see cref="MonsterBelief"/>. A careful bot runs each task
 /// (fetch a tool, cut a wire, take a plank off) under watch: when the monster is near enough to see it or is after
-/// it, the task is dropped, the bot gets out of the way (a corner out of sight, a distraction thrown), waits until
-/// it is quiet again, and takes the task up afresh.
+/// it, the task is dropped, the bot gets out of the way (into a hiding place near at hand, to a corner out of its
+/// sight, a distraction thrown, a sprint when it is after the bot), waits until it is quiet again, and takes the
+/// task up afresh. It never follows the monster into a room with one way in: that is where it turns round.
 /// </summary>
 public sealed class EscapeBot
 {
@@ -49,6 +50,10 @@ public sealed class EscapeBot
     private const float ClockReach = 10.5f;
     /// <summary>How far the monster may come the bot's way in the next few seconds, for judging a hiding spot.</summary>
     private const float SoonReach = 3f;
+    /// <summary>The monster this near the door of the room with one way in that the bot is in: the bot is cornered.</summary>
+    private const float CorneredAt = 6f;
+    /// <summary>How far a careful bot goes to a hiding place when the monster comes near.</summary>
+    private const float HideoutReach = 8f;
     /// <summary>Cosine of the half-angle of the cone the monster is taken to see in when its heading is known.</summary>
     private static readonly float ConeCos = MathF.Cos(75f * Mathf.Deg2Rad);
 
@@ -58,9 +63,11 @@ public sealed class EscapeBot
     private readonly NavMeshPath _path = new();
     private readonly NavMeshPath _ahead = new();
     private readonly List<Vector3> _spots;
+    private readonly RoomMap _rooms = RoomMap.From(LevelScene.Describe());
     private int _sensedFrame = -1;
     private bool _watching = true;
     private double _lastThrow = double.NegativeInfinity;
+    private HidingPlace[] _hideouts = [];
 
     public BotStyle Style { get; }
     public MonsterBelief Belief { get; } = new();
@@ -69,6 +76,7 @@ public sealed class EscapeBot
     public int Evasions { get; private set; }
     public int MeatThrown { get; private set; }
     public int ClocksThrown { get; private set; }
+    public int Hides { get; private set; }
     public double WaitedSeconds { get; private set; }
     /// <summary>Seconds of play when the exit door opened (null until then).</summary>
     public double? EscapedAt { get; private set; }
@@ -90,6 +98,7 @@ public sealed class EscapeBot
     public IEnumerable Play()
     {
         yield return _play.InControl();
+        _hideouts = EngineObject.FindObjectsOfType<HidingPlace>();
 
         // The door first, as anyone would: the live bolts are what the touch reaches, and they say what to do.
         yield return Do(() => TouchAndRead("House/Exit bolts", TextKeys.PowerCut));
@@ -292,6 +301,9 @@ public sealed class EscapeBot
         if (now - b.SeenTime < 0.2 && FlatDistanceSq(me, b.At) < SightDanger * SightDanger
             && Vector3.Dot(b.Facing, Mathf.Normalized((me - b.At) with { Y = 0f })) > -0.3f) return Threat.Near;
         if (Exposed(me, m1, heading) || ExposedSoon(me, m0, heading)) return Threat.Near;
+        // A room with one way in is where it turns round: never follow it in, nor stay in with it.
+        if (InItsRoom(me, m0) || (walking && InItsRoom(ahead, m0))) return Threat.Near;
+        if (Cornered(me, m0)) return Threat.Near;
         if (walking && Exposed(ahead, m1, heading) && !Physics.Linecast(me + Up(PlayerHead), ahead + Up(PlayerHead))) return Threat.Near;
         return Threat.None;
     }
@@ -339,6 +351,29 @@ public sealed class EscapeBot
         return a;
     }
 
+    /// <summary>Whether <paramref name="spot"/> is in the same room as the monster, a room with a single way in
+    /// (it will turn round in there and come back out), near enough for it to see across.</summary>
+    private bool InItsRoom(Vector3 spot, Vector3 monster)
+    {
+        int room = _rooms.RoomAt(monster);
+        return room >= 0 && _rooms.OpeningsOf(room).Count == 1 && _rooms.RoomAt(spot) == room
+               && FlatDistanceSq(spot, monster) < SightDanger * SightDanger;
+    }
+
+    /// <summary>The door of the room <paramref name="at"/> is in, when that room has one way in only; else null.</summary>
+    private Vector3? DoorOf(Vector3 at)
+    {
+        int room = _rooms.RoomAt(at);
+        if (room < 0 || _rooms.OpeningsOf(room).Count != 1) return null;
+        var middle = _rooms.Openings[_rooms.OpeningsOf(room)[0]].Middle;
+        return new Vector3(middle.X, at.Y, middle.Y);
+    }
+
+    /// <summary>The bot is in a room with one way in, and the monster is by that door, outside: its way out is
+    /// closing.</summary>
+    private bool Cornered(Vector3 me, Vector3 monster)
+        => DoorOf(me) is { } door && _rooms.RoomAt(monster) != _rooms.RoomAt(me) && FlatDistanceSq(monster, door) < CorneredAt * CorneredAt;
+
     /// <summary>Nothing solid between the two points, but for what stands right at the far end (the monster itself)
     /// or the player's own body.</summary>
     private static bool Clear(Vector3 from, Vector3 to)
@@ -352,9 +387,10 @@ public sealed class EscapeBot
 
     /// <summary>
     /// The monster is a danger. A chase is answered with a clock or meat when there is one and a throw can work, else
-    /// by running where it cannot see; a monster near is kept out of sight of, from a spot it is not coming to (or,
-    /// coming on, stopped with a clock); one held by meat or a clock in the bot's way is waited out of sight of until
-    /// it has gone. Ends once it has been quiet for a moment.
+    /// by a sprint to where it cannot see (and into a hiding place, if one is at hand once out of its sight); a
+    /// monster near is hidden from in a hiding place near at hand, or kept out of sight of from a spot it is not
+    /// coming to (or, coming on, stopped with a clock); one held by meat or a clock in the bot's way is waited out of
+    /// sight of until it has gone. Ends once it has been quiet for a moment.
     /// </summary>
     private IEnumerable Evade(Threat why)
     {
@@ -375,6 +411,12 @@ public sealed class EscapeBot
                 calmSince = now;
                 if (CanThrowClock(me)) { yield return ThrowClock(); continue; }
                 if (CanThrowMeat(me)) { yield return ThrowMeat(); continue; }
+                // Out of its sight for a moment, with a hiding place at hand: in, before it comes round the corner.
+                if (now - b.SeenTime > 0.4 && !Exposed(me, b.Predict(now)) && Hideout(me, within: 4f, chased: true) is { } place)
+                {
+                    yield return HideIn(place);
+                    continue;
+                }
                 yield return GetAway(chased: true);
                 continue;
             }
@@ -386,7 +428,11 @@ public sealed class EscapeBot
                 if (stillInTheWay || threat != Threat.None)
                 {
                     calmSince = now;
-                    if (ExposedSoon(me, b.At, null)) yield return GetAway(chased: false);
+                    if (ExposedSoon(me, b.At, null))
+                    {
+                        if (Hideout(me, within: 12f, chased: false) is { } refuge) yield return HideIn(refuge);
+                        else yield return GetAway(chased: false);
+                    }
                     else
                     {
                         _play.Face(b.At + Up(1.2f), 3f);
@@ -440,19 +486,92 @@ public sealed class EscapeBot
     private IEnumerable GetAway(bool chased)
     {
         var me = Feet;
+        // A hiding place near at hand is the surest refuge.
+        if (!chased && Hideout(me, within: HideoutReach, chased: false) is { } here)
+        {
+            yield return HideIn(here);
+            yield break;
+        }
         // No way there out of its sight: a way out of its reach will do.
         if ((SafeSpot(me, chased) ?? (chased ? null : SafeSpot(me, chased: true))) is { } spot)
         {
             double until = Now + 0.5;
+            // Chased, it runs: faster than it does, while the breath lasts.
+            if (chased && CanSprint()) _play.Hold(Bindings.KeyOf(GameAction.Sprint));
             yield return _play.WalkTo(spot with { Y = _play.Player.transform.position.Y }, within: 0.3f, timeout: 30,
                                       stop: () => { Sense(); return Now >= until; });
             _play.ReleaseKeys();
             if (FlatDistanceSq(Feet, spot) < 0.5f * 0.5f) yield return null;
             yield break;
         }
+        if (!chased && Hideout(me, within: 9f, chased: false) is { } place)
+        {
+            yield return HideIn(place);
+            yield break;
+        }
         _play.ReleaseKeys();
         _play.Face(Belief.Predict(Now) + Up(1.2f), 3f);
         yield return null;
+    }
+
+    /// <summary>The player can sprint: breath enough, and not winded.</summary>
+    private bool CanSprint()
+        => _play.Player.GetComponent<PlayerMoves>() is not { } moves || (!moves.isWinded && moves.stamina > 0.15f);
+
+    /// <summary>The nearest hiding place, no further than <paramref name="within"/> to walk, whose way in keeps out
+    /// of the monster's sight (chased: out of its reach); null when there is none.</summary>
+    private HidingPlace? Hideout(Vector3 me, float within, bool chased, bool sameRoom = false)
+    {
+        HidingPlace? best = null;
+        float bestWay = within;
+        foreach (var place in _hideouts)
+        {
+            if (!place.IsAlive() || place.isOccupied || place.outside is not { } outside) continue;
+            if (FlatDistanceSq(outside.position, me) > within * within) continue;
+            if (sameRoom && _rooms.RoomAt(outside.position) != _rooms.RoomAt(me)) continue;
+            if (!NavMesh.CalculatePath(me + Up(0.1f), outside.position + Up(0.1f), _path) || _path.status != NavMeshPathStatus.PathComplete) continue;
+            if (_path.length > bestWay) continue;
+            // Held by meat or a clock a while yet, it sees nobody go in.
+            bool unseen = Belief.Busy(Now, margin: _path.length / _play.Player.walkSpeed + 2);
+            if (!unseen && (ExposedSoon(outside.position, Belief.Predict(Now), Belief.Heading(Now)) || !SafeWay(_path.corners, chased, grace: 2f))) continue;
+            (best, bestWay) = (place, _path.length);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Into a hiding place: to its way in, eyes on it, the use key; then listens until the monster is well away (or
+    /// quiet for a while) and comes out again with the use key.
+    /// </summary>
+    private IEnumerable HideIn(HidingPlace place)
+    {
+        var outside = place.outside!;
+        if (CanSprint() && Belief.Chasing(Now, Feet)) _play.Hold(Bindings.KeyOf(GameAction.Sprint));
+        yield return _play.WalkTo(outside.position, within: 0.25f, timeout: 10);
+        _play.ReleaseKeys();
+        var aim = place.transform.position + Up(place.kind == HidingKind.UnderBed ? 0.15f : 1.2f);
+        yield return _play.LookAt(aim, tolerance: 2f, timeout: 2);
+        yield return _play.Press(Bindings.KeyOf(GameAction.Interact));
+        yield return _play.Until(() => place.phase == HidingPlace.Phase.Hidden || !place.isOccupied, 2, $"the {place.name.ToLowerInvariant()} to take the bot in");
+        if (place.phase != HidingPlace.Phase.Hidden) yield break;
+        Hides++;
+        double since = Now, quietSince = Now;
+        _play.Say($"{Clock()}: hiding in the {place.name.ToLowerInvariant()}");
+        while (Now - since < 90)
+        {
+            Sense();
+            var b = Belief;
+            // Out once it is known to be well off (heard lately, far, not in this room) or has been silent long.
+            var m = b.Predict(Now);
+            bool far = b.Age(Now) < 3 && FlatDistanceSq(Feet, m) > SightDanger * SightDanger;
+            bool quiet = !b.Chasing(Now, Feet) && (far || b.Age(Now) > 8) && !Lingering(Feet) && !InItsRoom(Feet, m);
+            if (!quiet) quietSince = Now;
+            if (Now - quietSince > 2) break;
+            yield return null;
+        }
+        yield return _play.Press(Bindings.KeyOf(GameAction.Interact));
+        yield return _play.Until(() => !place.isOccupied, 3, $"the bot to come out of the {place.name.ToLowerInvariant()}");
+        _play.Say($"{Clock()}: out of the {place.name.ToLowerInvariant()} after {Now - since:0} s");
     }
 
     /// <summary>The best place to be, or null: out of the monster's sight now and in the next seconds, and reachable
@@ -472,7 +591,7 @@ public sealed class EscapeBot
         foreach (var spot in _spots.OrderBy(s => FlatDistanceSq(s, me)))
         {
             if (found >= 4 || ++tried > 80) break;
-            if (Exposed(spot, m2, heading) || Exposed(spot, m4, heading) || ExposedSoon(spot, m0, heading)) continue;
+            if (Exposed(spot, m2, heading) || Exposed(spot, m4, heading) || ExposedSoon(spot, m0, heading) || InItsRoom(spot, m0)) continue;
             if (!NavMesh.CalculatePath(me + Up(0.1f), spot + Up(0.1f), _path) || _path.status != NavMeshPathStatus.PathComplete) continue;
             if (!SafeWay(_path.corners, chased, grace: Exposed(me, m0, heading) ? 3f : 0f)) continue;
             found++;

@@ -26,7 +26,7 @@ public sealed class MonsterBelief
     /// <summary>Faster than this (units a second) it is running: after someone or to meat.</summary>
     public const float RunningSpeed = 1.7f;
     /// <summary>Fixes closer together than this are not used to judge its speed.</summary>
-    private const double SpeedBase = 0.3;
+    private const double SpeedBase = 0.5;
     /// <summary>A way of going older than this is forgotten.</summary>
     private const double SpeedMemory = 2.0;
 
@@ -48,6 +48,7 @@ public sealed class MonsterBelief
 
     private Vector3 _base;
     private double _baseTime = double.NegativeInfinity;
+    private int _baseKind;
     private bool _screaming, _eating, _writhing;
 
     /// <summary>Takes in what was perceived at <paramref name="now"/>.</summary>
@@ -55,7 +56,9 @@ public sealed class MonsterBelief
     {
         bool screaming = false, eating = false, writhing = false;
         Vector3? fix = null;
-        float loudest = 0f;
+        // Where it is comes from the sight of it first, else its feet, else its voice; only fixes of one kind are
+        // compared for its speed (its voice is in its head, a little ahead of its feet).
+        int kind = int.MaxValue;
         foreach (var h in p.Heard)
         {
             switch (h.Kind)
@@ -64,15 +67,17 @@ public sealed class MonsterBelief
                 case MonsterNoise.Eating: eating = true; break;
                 case MonsterNoise.Writhing: writhing = true; break;
             }
-            if (h.Level > loudest)
+            int k = h.Kind == MonsterNoise.Step ? 1 : 2;
+            if (k < kind)
             {
-                loudest = h.Level;
+                kind = k;
                 fix = h.From;
             }
         }
         if (p.Seen)
         {
             fix = p.SeenAt;
+            kind = 0;
             SeenTime = now;
             Facing = p.SeenFacing;
         }
@@ -88,8 +93,9 @@ public sealed class MonsterBelief
         if (now - _baseTime > SpeedMemory)
         {
             Velocity = Vector3.Zero;
-            (_base, _baseTime) = (f, now);
+            (_base, _baseTime, _baseKind) = (f, now, kind);
         }
+        else if (kind != _baseKind) (_base, _baseTime, _baseKind) = (f, now, kind);
         else if (now - _baseTime >= SpeedBase)
         {
             var v = (f - _base) / (float)(now - _baseTime);
@@ -125,7 +131,9 @@ public sealed class MonsterBelief
     {
         if (Busy(now)) return false;
         if (now - ScreamTime < ChaseMemory) return true;
-        if (Age(now) > 1.0 || Velocity.Length() < RunningSpeed) return false;
+        // Without the scream, only seeing it run at the player says so (a heard position wanders between its head
+        // and its feet).
+        if (now - SeenTime > 0.5 || Velocity.Length() < RunningSpeed) return false;
         var towards = me - At;
         towards.Y = 0f;
         return Vector3.Dot(Velocity, Vector3.Normalize(towards)) > RunningSpeed * 0.8f;
