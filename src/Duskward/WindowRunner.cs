@@ -24,6 +24,7 @@ internal static class WindowRunner
                 Width = cl.Width,
                 Height = cl.Height,
                 Fullscreen = cl.Fullscreen,
+                SizeGiven = cl.SizeGiven,
                 ScreenshotPath = cl.ScreenshotPath,
                 // A playthrough runs to its own end, frame for frame as it would without the window, unless told to
                 // stop early (to take a screenshot of a moment of it).

@@ -120,7 +120,7 @@ public sealed class ScreenWalkTests : IDisposable
         w.Stop("options");
         w.Click(w.Top("Settings"));
         w.Stop("settings");
-        foreach (var (button, name) in new[] { ("Audio", "audio-settings"), ("Game", "game-settings") })
+        foreach (var (button, name) in new[] { ("Audio", "audio-settings"), ("Game", "game-settings"), ("Display", "display-settings"), ("Controls", "controls-settings") })
         {
             w.Click(w.Top(button));
             w.Stop(name);

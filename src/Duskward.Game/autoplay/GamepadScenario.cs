@@ -40,7 +40,7 @@ public sealed class GamepadScenario : AutoplayScenario
 
         yield return play.SelectWithPad("Settings", GamepadButton.DpadDown);
         yield return play.PressPad(GamepadButton.South, 30);
-        yield return play.SelectWithPad("Controls", GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown);
+        yield return play.SelectWithPad("Controls", GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown, GamepadButton.DpadDown);
         yield return play.PressPad(GamepadButton.South, 30);
         var controls = WidgetManager.Instance.Top;
         Expect(play, controls?.Id == WidgetName.ControlsSetting, "South on Controls to open the controls");

@@ -47,9 +47,18 @@ public static class Settings
     public static readonly SwitchSetting PadInvertLook = new("PadInvertLook", false);
     public static readonly ChoiceSetting<StickCurve> PadCurve = new("PadCurve", StickCurve.Smooth);
 
+    /// <summary>How the window fills the screen. Until it is chosen the older fullscreen switch (and before that
+    /// the command line) decides.</summary>
+    public static readonly ChoiceSetting<WindowMode> WindowMode = new("WindowMode", Core.WindowMode.Windowed);
+    /// <summary>The window's size while windowed, or the video mode in fullscreen, as "1280x720"; empty for the size the
+    /// window opened at.</summary>
+    public static readonly SizeSetting Resolution = new("Resolution");
+    public static readonly SwitchSetting VSync = new("VSync", true);
+    public static readonly ChoiceSetting<FrameCap> FrameCap = new("FrameCap", Core.FrameCap.Fps60);
+
     internal static readonly Setting[] All =
         [MusicVolume, EffectsVolume, LookSensitivity, InvertLook, ReduceMotion, FieldOfView, Brightness, Fullscreen, TouchControls, Captions, RenderScale,
-         Difficulty, Shadows, PadLookSpeed, PadDeadZone, PadInvertLook, PadCurve];
+         Difficulty, Shadows, PadLookSpeed, PadDeadZone, PadInvertLook, PadCurve, WindowMode, Resolution, VSync, FrameCap];
 
     private sealed class Listeners
     {
@@ -95,6 +104,65 @@ public static class Settings
         var handlers = Engine.Current?.RunState<Listeners>().changed;
         if (handlers is null) return;
         foreach (var h in handlers.GetInvocationList()) Engine.Guard((Action)h, "settings changed");
+    }
+}
+
+/// <summary>How the window fills the screen: a window, a window without a frame covering the monitor, or the
+/// monitor handed to the game at a video mode of its own.</summary>
+public enum WindowMode { Windowed, Borderless, Fullscreen }
+
+/// <summary>The most frames a second the game draws.</summary>
+public enum FrameCap { Fps30, Fps60, Fps120, Unlimited }
+
+/// <summary>A size in pixels, stored as "1280x720" (nothing stored: none chosen).</summary>
+public sealed class SizeSetting : Setting
+{
+    private readonly EngineLocal<Cell<(int w, int h)?>> _cell = new();
+    private (int w, int h)? Held
+    {
+        get => (_cell.Value ??= new Cell<(int w, int h)?>(null)).value;
+        set => (_cell.Value ??= new Cell<(int w, int h)?>(null)).value = value;
+    }
+
+    public SizeSetting(string name) : base(name) { }
+
+    public (int w, int h)? Value
+    {
+        get
+        {
+            Settings.EnsureLoaded();
+            return Held;
+        }
+        set
+        {
+            Settings.EnsureLoaded();
+            if (value == Held) return;
+            Held = value;
+            if (value is { } v) PlayerPrefs.SetString(Key, Format(v.w, v.h));
+            else PlayerPrefs.DeleteKey(Key);
+            Settings.RaiseChanged();
+        }
+    }
+
+    public static string Format(int w, int h) => w.ToString(CultureInfo.InvariantCulture) + "x" + h.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"WxH" with both between 160 and 16384, or null.</summary>
+    public static (int w, int h)? Parse(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w is >= 160 and <= 16384 && h is >= 120 and <= 16384)
+            return (w, h);
+        return null;
+    }
+
+    internal override void Load()
+    {
+        Held = null;
+        if (!PlayerPrefs.HasKey(Key)) return;
+        string stored = PlayerPrefs.GetString(Key, "");
+        Held = Parse(stored);
+        if (Held is null) Warn(stored, "the window's own size");
     }
 }
 

@@ -31,6 +31,7 @@ public static class MenuWidgets
         Entry(WidgetName.Setting, pool: true),
         Entry(WidgetName.AudioSetting, pool: false),
         Entry(WidgetName.GameSetting, pool: false),
+        Entry(WidgetName.DisplaySetting, pool: false),
         Entry(WidgetName.ControlsSetting, pool: false),
         Entry(WidgetName.SaveSetting, pool: false),
         Entry(WidgetName.MiniGame, pool: false),
@@ -47,6 +48,7 @@ public static class MenuWidgets
         Register(WidgetName.Setting, SettingScreen);
         Register(WidgetName.AudioSetting, AudioScreen);
         Register(WidgetName.GameSetting, GameScreen);
+        Register(WidgetName.DisplaySetting, DisplayScreen);
         Register(WidgetName.ControlsSetting, ControlsScreen);
         Register(WidgetName.SaveSetting, SaveScreen);
         Register(WidgetName.MiniGame, MiniGameScreen);
@@ -71,10 +73,11 @@ public static class MenuWidgets
     {
         var (go, panel) = Screen("Settings Screen", new Vector2(640, 960), TextKeys.SettingsTitle, x: 300);
         var w = go.AddComponent<wSetting>();
-        w.m_audioButton = PanelButton(panel, "Audio", TextKeys.WidgetAudio, 250);
-        w.m_gameButton = PanelButton(panel, "Game", TextKeys.WidgetGame, 140);
-        w.m_controlsButton = PanelButton(panel, "Controls", TextKeys.WidgetControlsTitle, 30);
-        w.m_saveButton = PanelButton(panel, "Save", TextKeys.WidgetSave, -80);
+        w.m_audioButton = PanelButton(panel, "Audio", TextKeys.WidgetAudio, 260);
+        w.m_gameButton = PanelButton(panel, "Game", TextKeys.WidgetGame, 150);
+        w.m_displayButton = PanelButton(panel, "Display", TextKeys.WidgetDisplay, 40);
+        w.m_controlsButton = PanelButton(panel, "Controls", TextKeys.WidgetControlsTitle, -70);
+        w.m_saveButton = PanelButton(panel, "Save", TextKeys.WidgetSave, -180);
         w.m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -360);
         return go;
     }
@@ -96,22 +99,43 @@ public static class MenuWidgets
         return go;
     }
 
-    /// <summary>One column of rows: looking, the picture, the on-screen controls and how hard the nights are.</summary>
+    /// <summary>One column of rows: looking, the on-screen controls and how hard the nights are.</summary>
     static GameObject GameScreen()
     {
-        var (go, panel) = Screen("Game Screen", new Vector2(1100, 980), TextKeys.WidgetGameTitle);
-        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 305, step: 68);
+        var (go, panel) = Screen("Game Screen", new Vector2(1100, 900), TextKeys.WidgetGameTitle);
+        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 250);
         rows.Slider(TextKeys.SettingsSensitivity, "Sensitivity", Settings.LookSensitivity, SettingSlider.SliderFormat.Number);
         rows.Toggle(TextKeys.SettingsInvertLook, "Invert Look", Settings.InvertLook);
         rows.Toggle(TextKeys.SettingsReduceMotion, "Reduce Motion", Settings.ReduceMotion);
         rows.Slider(TextKeys.SettingsFieldOfView, "Field Of View", Settings.FieldOfView, SettingSlider.SliderFormat.Degrees);
         rows.Slider(TextKeys.SettingsBrightness, "Brightness", Settings.Brightness, SettingSlider.SliderFormat.Number);
-        rows.Toggle(TextKeys.SettingsFullscreen, "Fullscreen", Settings.Fullscreen);
         rows.Toggle(TextKeys.SettingsTouchControls, "Touch Controls", Settings.TouchControls);
+        rows.Choice(TextKeys.SettingsDifficulty, "Difficulty", Settings.Difficulty, DifficultyPanel.NameKeys);
+        go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -380);
+        return go;
+    }
+
+    /// <summary>The window and the picture: how the window fills the screen, its size, vertical sync, the frame
+    /// rate's limit, the quality preset and the costs it sets (the render scale, the shadows).</summary>
+    static GameObject DisplayScreen()
+    {
+        var (go, panel) = Screen("Display Screen", new Vector2(1100, 900), TextKeys.WidgetDisplayTitle);
+        var rows = new SettingRows.Column(panel, labelX: -500, labelWidth: 480, controlX: 20, controlWidth: 330, top: 250);
+        rows.Choice(TextKeys.SettingsWindowMode, "Window Mode", Settings.WindowMode,
+                    [TextKeys.WindowModeWindowed, TextKeys.WindowModeBorderless, TextKeys.WindowModeFullscreen]);
+        var resolution = new ResolutionChoice();
+        var size = rows.Choice(TextKeys.SettingsResolution, "Resolution", resolution, []);
+        size.names = resolution.NameOf;
+        // A window without a frame always covers its monitor: no size to choose then.
+        size.usable = () => Settings.WindowMode.Value != WindowMode.Borderless || !Settings.WindowMode.IsStored && !Platform.Screen.fullScreen;
+        rows.Toggle(TextKeys.SettingsVsync, "VSync", Settings.VSync);
+        rows.Choice(TextKeys.SettingsFrameCap, "Frame Cap", Settings.FrameCap, ["", "", "", TextKeys.FrameCapUnlimited]).names =
+            i => i switch { 0 => "30", 1 => "60", 2 => "120", _ => Localization.GetTranslatedText(TextKeys.FrameCapUnlimited) ?? "" };
+        rows.Choice(TextKeys.SettingsQuality, "Quality", new QualityPresets.Choice(),
+                    [TextKeys.QualityLow, TextKeys.QualityMedium, TextKeys.QualityHigh, TextKeys.QualityCustom]);
         rows.Slider(TextKeys.SettingsRenderScale, "Render Scale", Settings.RenderScale, SettingSlider.SliderFormat.Share).steps = RenderSettings.RenderScales;
         rows.Choice(TextKeys.SettingsShadows, "Shadows", Settings.Shadows, [TextKeys.ShadowsOff, TextKeys.ShadowsLow, TextKeys.ShadowsHigh]);
-        rows.Choice(TextKeys.SettingsDifficulty, "Difficulty", Settings.Difficulty, DifficultyPanel.NameKeys);
-        go.AddComponent<wGameSettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -420);
+        go.AddComponent<wDisplaySettings>().m_closeButton = PanelButton(panel, "Close", TextKeys.ButtonClose, -380);
         return go;
     }
 

@@ -13,6 +13,8 @@ public static class WidgetName
     public static readonly WidgetId MiniGame = new(5, nameof(MiniGame));
     /// <summary>The notice screen (<see cref="wPopUp"/>), pushed over whatever is open.</summary>
     public static readonly WidgetId PopUp = new(6, nameof(PopUp));
+    /// <summary>The window and the picture (<see cref="wDisplaySettings"/>).</summary>
+    public static readonly WidgetId DisplaySetting = new(7, nameof(DisplaySetting));
     /// <summary>The actions and their keys and pad buttons (<see cref="wControlsSettings"/>).</summary>
     public static readonly WidgetId ControlsSetting = new(8, nameof(ControlsSetting));
     /// <summary>The pause menu's question before quitting to the desktop (<see cref="wQuitConfirm"/>).</summary>

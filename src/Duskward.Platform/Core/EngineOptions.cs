@@ -47,10 +47,17 @@ internal sealed class EngineDefaults
     public int TargetFrameRate = 60;
 }
 
-/// <summary>The window's size as the game sees it, and whether it fills the screen: one engine's.</summary>
+/// <summary>The window's size as the game sees it, whether it fills the screen, and what the game asks of the
+/// window beyond that (how it fills the screen, its size, vertical sync, a frame cap, where it was): one engine's.</summary>
 internal sealed class ScreenState
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     public int width, height;
     public bool fullScreen;
+    public FullScreenMode fullScreenMode = FullScreenMode.FullScreenWindow;
+    public Resolution? requested;
+    public bool vSync;
+    public int? frameRateCap;
+    public WindowPlacement? placementWanted, placement;
+    public Resolution[] resolutions = [];
 }

@@ -13,6 +13,8 @@ public sealed class WindowOptions
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
     public bool Fullscreen { get; set; }
+    /// <summary>The size was given on the command line: the size the player's settings remember does not replace it.</summary>
+    public bool SizeGiven { get; set; }
     public string Title { get; set; } = "Duskward";
     /// <summary>When set, the last frame is saved there as a PNG.</summary>
     public string? ScreenshotPath { get; set; }
@@ -197,9 +199,11 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (IsKeyPressed(RL.KeyboardKey.F11) || (alt && IsKeyPressed(RL.KeyboardKey.Enter)))
             Screen.ToggleByPlayer();
         SyncWindowState();
+        SyncDisplay();
         Screen.width = Math.Max(1, GetScreenWidth());
         Screen.height = Math.Max(1, GetScreenHeight());
-        int fps = _options.FrameRate ?? Application.targetFrameRate;
+        // The player's cap (0: none) over the game's own target; a benchmark's own rate over both.
+        int fps = _options.FrameRate ?? Screen.frameRateCap ?? Application.targetFrameRate;
         if (fps != _appliedFrameRate)
         {
             SetTargetFPS(fps > 0 ? fps : 0);
@@ -219,30 +223,99 @@ public sealed class WindowHost : IFrameHost, IDisposable
     }
 
     /// <summary>
-    /// Fullscreen is a borderless window covering the monitor. It is made by hand (no decorations, the monitor's
-    /// size, the top-left corner) rather than by handing the window to the monitor, which on some X servers
-    /// leaves the display unusable for the next window.
+    /// Fullscreen is a borderless window covering the monitor unless the player asks for exclusive fullscreen. The
+    /// borderless one is made by hand (no decorations, the monitor's size, the top-left corner) rather than by
+    /// handing the window to the monitor, which on some X servers leaves the display unusable for the next window;
+    /// exclusive fullscreen does hand it over, at the video mode asked for, because that is what the player chose.
     /// </summary>
     private void SyncWindowState()
     {
-        if (Screen.fullScreen == _isFullscreen) return;
-        if (Screen.fullScreen)
+        var mode = Screen.fullScreenMode;
+        if (mode == _appliedMode) return;
+        // Back to a window first, whichever way it filled the screen.
+        if (_appliedMode == FullScreenMode.ExclusiveFullScreen && IsWindowFullscreen()) ToggleFullscreen();
+        if (_appliedMode == FullScreenMode.FullScreenWindow) ClearWindowState(RL.ConfigFlags.UndecoratedWindow);
+        if (_appliedMode != FullScreenMode.Windowed)
+        {
+            SetWindowSize(_windowedSize.w, _windowedSize.h);
+            SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+        }
+        else
         {
             _windowedPosition = GetWindowPosition();
             _windowedSize = (GetScreenWidth(), GetScreenHeight());
-            int monitor = GetCurrentMonitor();
+        }
+        int monitor = GetCurrentMonitor();
+        if (mode == FullScreenMode.FullScreenWindow)
+        {
             SetWindowState(RL.ConfigFlags.UndecoratedWindow);
             SetWindowPosition((int)GetMonitorPosition(monitor).X, (int)GetMonitorPosition(monitor).Y);
             SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         }
-        else
+        else if (mode == FullScreenMode.ExclusiveFullScreen)
         {
-            ClearWindowState(RL.ConfigFlags.UndecoratedWindow);
-            SetWindowSize(_windowedSize.w, _windowedSize.h);
-            SetWindowPosition((int)_windowedPosition.X, (int)_windowedPosition.Y);
+            var size = Screen.requestedResolution is { } r && Screen.resolutions.Any(m => m.width == r.width && m.height == r.height)
+                ? r : new Resolution(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            SetWindowSize(size.width, size.height);
+            ToggleFullscreen();
         }
-        _isFullscreen = Screen.fullScreen;
+        _appliedMode = mode;
+        _isFullscreen = mode != FullScreenMode.Windowed;
+        _appliedRequest = Screen.requestedResolution;
     }
+
+    /// <summary>The rest of what the game asks of the window: its size while windowed, vertical sync, the place it
+    /// had last time (once, and only where a monitor still is and the command line did not give a size); and what
+    /// the window reports back: the monitor's modes and where the window is now.</summary>
+    private void SyncDisplay()
+    {
+        int monitor = GetCurrentMonitor();
+        if (monitor != _modesOf)
+        {
+            Screen.resolutions = VideoModes.Of(monitor);
+            _modesOf = monitor;
+        }
+        if (!_placed && Screen.placementWanted is { } wanted)
+        {
+            _placed = true;
+            if (!_options.SizeGiven && !_options.Fullscreen && _appliedMode == FullScreenMode.Windowed && wanted.monitor >= 0 && wanted.monitor < GetMonitorCount())
+            {
+                var at = GetMonitorPosition(wanted.monitor);
+                int mw = GetMonitorWidth(wanted.monitor), mh = GetMonitorHeight(wanted.monitor);
+                int w = Math.Clamp(wanted.width, 160, Math.Max(160, mw)), h = Math.Clamp(wanted.height, 120, Math.Max(120, mh));
+                // Kept on that monitor even if it has shrunk since.
+                int x = Math.Clamp(wanted.x, (int)at.X, (int)at.X + Math.Max(0, mw - w)), y = Math.Clamp(wanted.y, (int)at.Y, (int)at.Y + Math.Max(0, mh - h));
+                SetWindowSize(w, h);
+                SetWindowPosition(x, y);
+                _appliedRequest = Screen.requestedResolution;
+            }
+        }
+        if (_appliedMode == FullScreenMode.Windowed && Screen.requestedResolution != _appliedRequest)
+        {
+            _appliedRequest = Screen.requestedResolution;
+            if (_appliedRequest is { } r && (r.width != GetScreenWidth() || r.height != GetScreenHeight()))
+            {
+                int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+                SetWindowSize(Math.Min(r.width, Math.Max(160, mw)), Math.Min(r.height, Math.Max(120, mh)));
+            }
+        }
+        if (Screen.vSync != _appliedVSync)
+        {
+            if (Screen.vSync) SetWindowState(RL.ConfigFlags.VSyncHint); else ClearWindowState(RL.ConfigFlags.VSyncHint);
+            _appliedVSync = Screen.vSync;
+        }
+        if (_appliedMode == FullScreenMode.Windowed)
+        {
+            var p = GetWindowPosition();
+            var now = new WindowPlacement((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight(), monitor);
+            if (Screen.placement != now) Screen.placement = now;
+        }
+    }
+
+    private FullScreenMode _appliedMode = FullScreenMode.Windowed;
+    private Resolution? _appliedRequest;
+    private bool _appliedVSync, _placed;
+    private int _modesOf = -1;
 
     private bool _hadFocus;
     private Vector2 _windowedPosition;
@@ -431,5 +504,6 @@ public sealed class WindowHost : IFrameHost, IDisposable
         EnableCursor();
         if (_isFullscreen) { Screen.fullScreen = false; SyncWindowState(); }
         Screen.fullScreen = false;
+        if (_appliedVSync) ClearWindowState(RL.ConfigFlags.VSyncHint);
     }
 }

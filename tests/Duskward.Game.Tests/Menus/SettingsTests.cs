@@ -220,7 +220,7 @@ public class SettingsTests : IDisposable
         using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
         run.Frame();
         Assert.Equal(1f, RenderSettings.renderScale);       // never chosen: the whole window
-        WidgetManager.Instance.Push(WidgetName.GameSetting, false, true, false, false);
+        WidgetManager.Instance.Push(WidgetName.DisplaySetting, false, true, false, false);
         run.Run(0.5);
         var scale = WidgetManager.Instance.Top!.GetComponentsInChildren<SettingSlider>().Single(s => s.setting == Settings.RenderScale);
         Assert.Equal("100 %", scale.valueLabel!.text);

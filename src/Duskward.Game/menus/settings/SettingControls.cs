@@ -102,6 +102,8 @@ public class SettingChoice : Component
     public string[] nameKeys = Array.Empty<string>();
     /// <summary>The name of a choice when it is not a text of the language table (a resolution, a number).</summary>
     public Func<int, string>? names;
+    /// <summary>When the choice can be changed now (null: always).</summary>
+    public Func<bool>? usable;
 
     protected override void Awake() => stepper!.onValueChanged.AddListener(OnStepped);
 
@@ -126,6 +128,7 @@ public class SettingChoice : Component
         if (!stepper.IsAlive() || setting is null) return;
         stepper.count = setting.Count;
         stepper.SetValueWithoutNotify(setting.Index);
+        if (usable is not null) stepper.interactable = usable();
         if (label.IsAlive()) label.text = NameOf(setting.Index);
     }
 

@@ -41,8 +41,45 @@ public class SettingsService : Singleton<SettingsService>
     private void OnSceneLoaded(Scene _) => Apply();
 
     // The window's own key is the player's choice as much as the settings' box: kept the same way, so the box shows
-    // it and the next scene or the next change of another setting does not switch it back.
-    private static void OnFullScreenChosen(bool on) => Settings.Fullscreen.Value = on;
+    // it and the next scene or the next change of another setting does not switch it back. The key's fullscreen
+    // is the window without a frame.
+    private static void OnFullScreenChosen(bool on)
+    {
+        Settings.Fullscreen.Value = on;
+        Settings.WindowMode.Value = on ? WindowMode.Borderless : WindowMode.Windowed;
+    }
+
+    /// <summary>The preference key of where the window was: not a setting of the settings screens (the save
+    /// prompt's "no" leaves it alone), kept whenever the player moves or resizes the window.</summary>
+    public const string PlacementKey = "Window.Placement";
+
+    private float _sinceStored;
+
+    // Where the window is, kept a second after it last moved (not once a frame while it is dragged).
+    protected override void Update()
+    {
+        _sinceStored += Time.unscaledDeltaTime;
+        if (_sinceStored < 1f || Screen.placement is not { } p) return;
+        _sinceStored = 0f;
+        string text = Placement(p);
+        if (PlayerPrefs.GetString(PlacementKey, "") != text) PlayerPrefs.SetString(PlacementKey, text);
+    }
+
+    private static string Placement(WindowPlacement p)
+        => string.Join(",", new[] { p.x, p.y, p.width, p.height, p.monitor }.Select(v => v.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
+    /// <summary>The stored place of the window, or null when there is none that can be read.</summary>
+    public static WindowPlacement? StoredPlacement()
+    {
+        var parts = PlayerPrefs.GetString(PlacementKey, "").Split(',');
+        if (parts.Length != 5) return null;
+        var v = new int[5];
+        for (int i = 0; i < 5; i++)
+            if (!int.TryParse(parts[i], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out v[i]))
+                return null;
+        if (v[2] is < 160 or > 16384 || v[3] is < 120 or > 16384 || v[4] is < 0 or > 15) return null;
+        return new WindowPlacement(v[0], v[1], v[2], v[3], v[4]);
+    }
 
     /// <summary>Applies every setting to what is loaded now.</summary>
     public static void Apply()
@@ -52,7 +89,29 @@ public class SettingsService : Singleton<SettingsService>
         RenderSettings.brightness = Settings.Brightness.Value;
         RenderSettings.renderScale = Settings.RenderScale.Value;
         RenderSettings.shadows = Settings.Shadows.Value;
-        if (Settings.Fullscreen.IsStored) Screen.fullScreen = Settings.Fullscreen.Value;
+        // The window: the mode chosen on the display screen, or the older fullscreen switch, or (neither chosen)
+        // whatever the command line asked for.
+        if (Settings.WindowMode.IsStored)
+        {
+            var mode = Settings.WindowMode.Value;
+            Screen.fullScreenMode = mode switch
+            {
+                WindowMode.Fullscreen => FullScreenMode.ExclusiveFullScreen,
+                WindowMode.Borderless => FullScreenMode.FullScreenWindow,
+                _ => FullScreenMode.Windowed,
+            };
+        }
+        else if (Settings.Fullscreen.IsStored) Screen.fullScreen = Settings.Fullscreen.Value;
+        if (Settings.Resolution.Value is { } size) Screen.SetResolution(size.w, size.h);
+        Screen.vSync = Settings.VSync.Value;
+        Screen.frameRateCap = !Settings.FrameCap.IsStored ? null : Settings.FrameCap.Value switch
+        {
+            FrameCap.Fps30 => 30,
+            FrameCap.Fps120 => 120,
+            FrameCap.Unlimited => 0,
+            _ => 60,
+        };
+        Screen.placementWanted ??= StoredPlacement();
         Input.SetAxisKeys("Horizontal", Bindings.KeyOf(GameAction.Right), Bindings.KeyOf(GameAction.Left));
         Input.SetAxisKeys("Vertical", Bindings.KeyOf(GameAction.Forward), Bindings.KeyOf(GameAction.Back));
 
