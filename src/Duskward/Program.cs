@@ -8,6 +8,8 @@ using Duskward.Inspection;
 using Duskward.Platform;
 using Duskward.Platform.Ads;
 
+WindowsConsole.AttachToParent();
+
 // The render and load benchmarks' bare peer, started as a process of its own.
 if (Environment.GetEnvironmentVariable(BarePeer.Variable) is { Length: > 0 } peerMode)
     return BarePeer.RunAlone(peerMode);

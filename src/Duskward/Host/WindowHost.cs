@@ -125,6 +125,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             }
             if (!IsWindowReady())
                 throw new InvalidOperationException("Could not open a window (is there a display?).");
+            WindowIcon.Apply(Path.Combine(AppContext.BaseDirectory, "Assets", "Icons"));
             s_windowOpen = true;
             return;
         }
