@@ -10,6 +10,7 @@ using static Duskward.Host.Tests.Automation;
 namespace Duskward.Host.Tests;
 
 /// <summary>Ads drawn over the game in a real window: the full-screen card, the banners, and clicks on them.</summary>
+[Collection(ProcessWide.Name)]
 public sealed unsafe class AdWindowTests : IDisposable
 {
     // Set DUSKWARD_SHOTS to a folder to keep the pictures these tests take.

@@ -1,2 +1,3 @@
-// One window at a time, and one engine runs at a time (Engine.Current): tests run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test has its own engine, so tests run side by side: those that start the game as a process of its own
+// (its window included) too. The native window of this process is one, so the tests that open it here run
+// alone, one after another, in the ProcessWide collection.

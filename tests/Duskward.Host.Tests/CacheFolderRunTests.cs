@@ -52,10 +52,10 @@ public sealed class CacheFolderRunTests : IDisposable
         return true;
     }
 
-    [WindowFact]
+    [GameWindowFact]
     public void A_full_cache_folder_is_left_out_of_the_run_said_once_and_the_game_plays() => Play(full: true, "is nearly full (0 MB free)");
 
-    [WindowFact]
+    [GameWindowFact]
     public void A_read_only_cache_folder_is_left_out_of_the_run_said_once_and_the_game_plays() => Play(full: false, "cannot be written (Read-only file system)");
 
     private void Play(bool full, string said)

@@ -137,7 +137,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
-    [WindowFact]
+    [GameWindowFact]
     public void A_window_larger_than_the_display_is_refused_naming_the_size_it_can_have()
     {
         // The X server's screen under test is 1280 × 720 (a window of 20000 with --screenshot never ended).
@@ -234,7 +234,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
-    [WindowFact]
+    [GameWindowFact]
     public void A_display_that_cannot_give_the_window_its_OpenGL_context_is_said_in_one_line_not_a_crash()
     {
         // Mesa then offers no OpenGL 3.3 context; raylib used to go on without one and die of a segmentation fault.
@@ -245,7 +245,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("Use --headless to run without a window", line);
     }
 
-    [WindowFact]
+    [GameWindowFact]
     public void A_screenshot_that_cannot_be_written_is_said_even_after_the_menu_switched_the_log_off()
     {
         string blocked = Path.Combine(_dir, "file");
@@ -256,7 +256,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains($"Could not write the screenshot {shot}", stderr);
     }
 
-    [WindowFact]
+    [GameWindowFact]
     public void A_screenshot_goes_only_into_a_folder_that_is_there()
     {
         // Missing folders used to be made, even at the top of the file system.

@@ -16,6 +16,7 @@ public sealed class XvfbFactAttribute : FactAttribute
 
 /// <summary>The question whether a display answers, against a private Xvfb that resets itself whenever its
 /// last client leaves, as the one xvfb-run starts does.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class DisplayTests : IDisposable
 {
     private Process? _server;

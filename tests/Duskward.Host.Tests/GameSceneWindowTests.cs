@@ -5,6 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Host.Tests;
 
 /// <summary>The game's own scenes, drawn in a real window.</summary>
+[Collection(ProcessWide.Name)]
 public sealed unsafe class GameSceneWindowTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "duskward-scenes-" + Guid.NewGuid().ToString("N"));

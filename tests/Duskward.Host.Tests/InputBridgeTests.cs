@@ -7,6 +7,7 @@ using static Duskward.Host.Tests.Automation;
 
 namespace Duskward.Host.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed unsafe class InputBridgeTests : IDisposable
 {
     public void Dispose()

@@ -14,6 +14,7 @@ namespace Duskward.Host.Tests;
 /// The level as the player sees it through their own camera and torch: whether the beam falls where the
 /// crosshair is, whether a doorway 4 m off shows in it, and whether an unlit room still shows its walls.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed unsafe class LevelLightTests : IDisposable
 {
     // DUSKWARD_TEST_SHOTS keeps the pictures in that folder, to look at them.

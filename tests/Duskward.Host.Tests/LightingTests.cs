@@ -7,6 +7,7 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Host.Tests;
 
 /// <summary>What the lit shader makes of a grey wall in front of the camera, read back from the screen.</summary>
+[Collection(ProcessWide.Name)]
 public sealed unsafe class LightingTests : IDisposable
 {
     private readonly string _shot = Path.Combine(Path.GetTempPath(), $"duskward-light-{Guid.NewGuid():N}.png");

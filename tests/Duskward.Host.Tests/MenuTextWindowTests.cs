@@ -8,6 +8,7 @@ using Duskward.Platform;
 namespace Duskward.Host.Tests;
 
 /// <summary>The main menu's texts measured with the window's own font.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class MenuTextWindowTests : IDisposable
 {
     public MenuTextWindowTests() => GameSetup.RegisterResources();

@@ -1,3 +1,4 @@
+using Xunit.Sdk;
 using System.Runtime.InteropServices;
 using Duskward.Game.Core;
 using Duskward.Game.Scenes;
@@ -9,6 +10,7 @@ using Languages = Duskward.Game.Translation.Localization.Languages;
 namespace Duskward.Host.Tests;
 
 /// <summary>A window test that presses the X server's pointer buttons as a device would (through XTest).</summary>
+[XunitTestCaseDiscoverer("Duskward.Host.Tests.WindowFactDiscoverer", "Duskward.Host.Tests")]
 public sealed class XTestFactAttribute : FactAttribute
 {
     public XTestFactAttribute()
@@ -18,6 +20,7 @@ public sealed class XTestFactAttribute : FactAttribute
     }
 }
 
+[Collection(ProcessWide.Name)]
 public sealed class QuickClickTests : IDisposable
 {
     public QuickClickTests()

@@ -7,6 +7,7 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Host.Tests;
 
 /// <summary>The world drawn at a fraction of the window's size and scaled up to it, the interface at full size.</summary>
+[Collection(ProcessWide.Name)]
 public sealed unsafe class RenderScaleTests : IDisposable
 {
     private readonly string _shot = Path.Combine(Path.GetTempPath(), $"duskward-scale-{Guid.NewGuid():N}.png");

@@ -17,6 +17,7 @@ namespace Duskward.Host.Tests;
 /// nothing cut or spilling, nothing running into anything else. With DUSKWARD_SCREEN_SHOTS set to a folder, the
 /// walk is drawn in the window and a picture of each stop is saved there ("german-game-settings.png").
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class ScreenWalkTests : IDisposable
 {
     private static readonly string? ShotFolder = Environment.GetEnvironmentVariable("DUSKWARD_SCREEN_SHOTS");

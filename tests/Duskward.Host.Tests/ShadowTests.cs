@@ -10,6 +10,7 @@ namespace Duskward.Host.Tests;
 /// metre to the camera's left, and sometimes a box between the torch and the wall, so its shadow falls to the
 /// right of it, where the camera sees it.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class ShadowTests : IDisposable
 {
     private readonly string _shot = Path.Combine(Path.GetTempPath(), $"duskward-shadow-{Guid.NewGuid():N}.png");

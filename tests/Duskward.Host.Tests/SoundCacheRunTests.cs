@@ -29,7 +29,7 @@ public sealed class SoundCacheRunTests : IDisposable
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     private static extern int mkfifo(string path, int mode);
 
-    [WindowFact]
+    [GameWindowFact]
     public void A_FIFO_in_place_of_a_sound_is_left_alone_and_said_once_and_the_game_starts()
     {
         // The background maker used to block opening it, and the menu waited for the click for ever: no window,
@@ -44,7 +44,7 @@ public sealed class SoundCacheRunTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "p.json")), "the save was written");
     }
 
-    [WindowFact]
+    [GameWindowFact]
     public void Another_sounds_entry_copied_in_place_of_the_click_is_not_played_as_the_click()
     {
         string folder = Entries();

@@ -7,6 +7,7 @@ using Duskward.Platform;
 namespace Duskward.Host.Tests;
 
 /// <summary>Glyph atlases of the level are made while it opens, not when a screen first shows in play.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class TextAtlasWindowTests : IDisposable
 {
     public TextAtlasWindowTests()

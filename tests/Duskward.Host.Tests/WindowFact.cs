@@ -1,9 +1,16 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Xunit.Sdk;
 
 namespace Duskward.Host.Tests;
 
-/// <summary>A test that opens a window: skipped when there is no display (CI runs it under Xvfb).</summary>
+/// <summary>
+/// A test that opens a window: skipped when there is no display (CI runs it under Xvfb). It runs on the one
+/// thread of the process that window tests run on: this process's native window outlives its hosts (it is made
+/// once), and its OpenGL context is current on the thread that made it. A test class that opens the window here
+/// also belongs to the <see cref="Duskward.Testing.ProcessWide"/> collection, so no other test runs beside it.
+/// </summary>
+[XunitTestCaseDiscoverer("Duskward.Host.Tests.WindowFactDiscoverer", "Duskward.Host.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
@@ -11,6 +18,16 @@ public sealed class WindowFactAttribute : FactAttribute
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             Skip = "no display";
+    }
+}
+
+/// <summary>A test that starts the game in a window of its own process: skipped when there is no display, and run
+/// beside other tests (each such game has its own window).</summary>
+public sealed class GameWindowFactAttribute : FactAttribute
+{
+    public GameWindowFactAttribute()
+    {
+        if (new WindowFactAttribute().Skip is { } skip) Skip = skip;
     }
 }
 

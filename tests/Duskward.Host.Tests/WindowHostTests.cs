@@ -6,6 +6,7 @@ using static Raylib_cs.Raylib;
 
 namespace Duskward.Host.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed unsafe class WindowHostTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "duskward-host-" + Guid.NewGuid().ToString("N"));

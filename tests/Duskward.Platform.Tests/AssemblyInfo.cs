@@ -1,3 +1,3 @@
-// One engine runs at a time (Engine.Current), and the log, the preference store and the sound device are
-// shared by the whole process: tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test has its own engine (the current engine follows the test's own flow of work), with its own log,
+// preference store and sound device, so tests run side by side; the few that touch what a process has once
+// (the asset cache's folder, the environment, the Android bridge) run alone, in the ProcessWide collection.

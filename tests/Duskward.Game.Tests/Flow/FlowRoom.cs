@@ -36,8 +36,10 @@ internal static class FlowRoom
         .. LevelScene.Flow().Select(e => e is LevelFlow f ? f with { Monster = "Monster" } : e),
     ]);
 
-    /// <summary>More entries for the room, read when it is built.</summary>
-    public static readonly List<SceneEntry> Extra = new();
+    private static readonly AsyncLocal<List<SceneEntry>> s_extra = new();
+
+    /// <summary>More entries for the room, read when it is built (a test's own).</summary>
+    public static List<SceneEntry> Extra => s_extra.Value ??= new();
 
     public static void Build()
     {

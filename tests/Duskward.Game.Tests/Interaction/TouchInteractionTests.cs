@@ -4,10 +4,11 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Interaction;
 
-/// <summary>Writes its id to the shared call list when touched.</summary>
+/// <summary>Writes its id to the test's call list when touched.</summary>
 internal sealed class Touched : Component, IInteractable
 {
-    public static readonly List<string> Calls = new();
+    private static readonly AsyncLocal<List<string>> s_calls = new();
+    public static List<string> Calls => s_calls.Value ??= new();
     public string id = "";
     public void OnInteract() => Calls.Add(id);
 }

@@ -7,6 +7,7 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;
 
+[Collection(ProcessWide.Name)]
 public class SharingTests : IDisposable
 {
     private const string Subject = "Hey, I am playing this new scary game called \"Duskward\", do give it a try and enjoy.";

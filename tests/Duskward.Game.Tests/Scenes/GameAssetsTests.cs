@@ -5,6 +5,7 @@ using Duskward.Platform.Audio;
 
 namespace Duskward.Game.Tests.Scenes;
 
+[Collection(ProcessWide.Name)]
 public sealed class GameAssetsTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "duskward-assets-" + Guid.NewGuid().ToString("N"));

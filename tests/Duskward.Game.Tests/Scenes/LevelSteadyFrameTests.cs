@@ -11,6 +11,7 @@ namespace Duskward.Game.Tests.Scenes;
 
 /// <summary>Frames of the level in play make no garbage: the monster's sequences, its sight and line casts, the
 /// player's walk and aim (the crosshair's ray), props, HUD and sounds.</summary>
+[Collection(ProcessWide.Name)]
 public class LevelSteadyFrameTests : IDisposable
 {
     private const float Y = HouseLayout.FloorY;

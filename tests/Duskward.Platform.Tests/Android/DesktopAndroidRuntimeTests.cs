@@ -2,6 +2,7 @@ using Duskward.Platform;
 
 namespace Duskward.Platform.Tests.Android;
 
+[Collection(ProcessWide.Name)]
 public class DesktopAndroidRuntimeTests : IDisposable
 {
     private readonly IAndroidRuntime? _saved = AndroidBridge.Runtime;

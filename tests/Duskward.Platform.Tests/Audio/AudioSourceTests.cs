@@ -28,6 +28,7 @@ public abstract class AudioTestBase : IDisposable
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class AudioSourceTests : AudioTestBase
 {
     [Fact]

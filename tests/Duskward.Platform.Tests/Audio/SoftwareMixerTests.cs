@@ -3,6 +3,7 @@ using Duskward.Platform.Audio;
 namespace Duskward.Platform.Tests.Audio;
 
 /// <summary>The device-side mixer, rendered into buffers and measured: filters, pan, pitch, reverb, the limiter.</summary>
+[Collection(ProcessWide.Name)]
 public class SoftwareMixerTests
 {
     private const int Rate = 44100;

@@ -1,6 +1,7 @@
 namespace Duskward.Platform.Tests.Core;
 
 /// <summary>Operations called by name, as animation events and on-screen controls call them.</summary>
+[Collection(ProcessWide.Name)]
 public class MessageTests
 {
     public sealed class Steps : Component

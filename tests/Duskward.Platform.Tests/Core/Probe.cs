@@ -3,10 +3,11 @@ using Duskward.Platform;
 
 namespace Duskward.Platform.Tests.Core;
 
-/// <summary>The order of hook calls, shared by every probe of a test.</summary>
+/// <summary>The order of hook calls, shared by every probe of a test (each test, run beside others, has its own).</summary>
 internal static class Rec
 {
-    public static readonly List<string> Lines = new();
+    private static readonly AsyncLocal<List<string>> s_lines = new();
+    public static List<string> Lines => s_lines.Value ??= new();
     public static void Add(string line) => Lines.Add(line);
     public static void Clear() => Lines.Clear();
 

@@ -4,6 +4,7 @@ using Duskward.Platform.Tweening;
 
 namespace Duskward.Platform.Tests.Core;
 
+[Collection(ProcessWide.Name)]
 public class SteadyFrameTests
 {
     private sealed class Busy : Component

@@ -3,6 +3,7 @@ using static Duskward.Platform.Tests.Navigation.NavFixtures;
 
 namespace Duskward.Platform.Tests.Navigation;
 
+[Collection(ProcessWide.Name)]
 public class NavMeshAgentTests
 {
 

@@ -419,6 +419,7 @@ public class TreeUpkeepTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class SteadyStateTests
 {
     [Fact]

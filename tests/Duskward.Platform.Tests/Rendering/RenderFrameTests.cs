@@ -334,6 +334,7 @@ public class RenderFrameTests
     }
 }
 
+[Collection(ProcessWide.Name)]
 public class RenderFrameAllocationTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Duskward.Platform;
 
 namespace Duskward.Platform.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class AssetCacheTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "duskward-cache-" + Guid.NewGuid().ToString("N"));

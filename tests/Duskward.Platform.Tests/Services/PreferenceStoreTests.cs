@@ -5,6 +5,7 @@ using Duskward.Platform;
 
 namespace Duskward.Platform.Tests.Services;
 
+[Collection(ProcessWide.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "duskward-prefs-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using Duskward.Platform;
 
 namespace Duskward.Platform.Tests.UI;
 
+[Collection(ProcessWide.Name)]
 public class DrawListTests : UiTest
 {
     private static Color Tag(float r) => new(r, 0, 0, 1);
