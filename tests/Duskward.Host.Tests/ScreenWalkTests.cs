@@ -166,7 +166,7 @@ public sealed class ScreenWalkTests : IDisposable
     private static void LevelScreens(Walk w)
     {
         // The window size of the pictures last, for the pause menu's stops that follow.
-        foreach (var (width, height) in new[] { (800, 600), (1920, 1080), (2560, 1080), (1280, 720) })
+        foreach (var (width, height) in new[] { (800, 600), (800, 1000), (1024, 768), (1920, 1080), (2560, 1080), (3840, 2160), (1280, 720) })
         {
             w.Start(scene: 1, width, height);
             w.Run.Run(6.5);

@@ -34,12 +34,14 @@ internal sealed class AdOverlay
         var ad = AdNetworks.FullScreen;
         if (ad is not null)
         {
-            // The phone's back key: leaves an ad that may be left, never skips a reward by accident.
-            if (IsKeyPressed(RL.KeyboardKey.Escape) && ad.Finished)
+            // The phone's back key (and the pad's East): leaves an ad that may be left, never skips a reward by accident.
+            if ((IsKeyPressed(RL.KeyboardKey.Escape) || PadPressed(RL.GamepadButton.RightFaceRight)) && ad.Finished)
             {
                 ad.Close();
                 tookEscape = true;
             }
+            // The pad's South presses the card's one button, as a click on it does.
+            else if (PadPressed(RL.GamepadButton.RightFaceDown)) ad.Close();
             else if (leftPressed)
             {
                 var p = GetMousePosition();
@@ -57,6 +59,13 @@ internal sealed class AdOverlay
             banners[i].Click();
             return true;
         }
+        return false;
+    }
+
+    private static bool PadPressed(RL.GamepadButton button)
+    {
+        for (int i = 0; i < 4; i++)
+            if (IsGamepadAvailable(i) && IsGamepadButtonPressed(i, button)) return true;
         return false;
     }
 
@@ -111,7 +120,8 @@ internal sealed class AdOverlay
         var close = AdLayout.CloseButton(width, height);
         bool skip = !ad.Finished;
         Fill(close, skip ? new Platform.Color(0f, 0f, 0f, 0.35f) : Paper);
-        string label = (skip ? AdCardText.Of(AdCardLine.Skip) : AdCardText.Of(AdCardLine.Close)) + " ×";
+        // With the pad in use the button names the pad's button that presses it.
+        string label = (skip ? AdCardText.Of(AdCardLine.Skip) : AdCardText.Of(AdCardLine.Close)) + (Input.lastDevice == InputDevice.Gamepad ? "  (A)" : " ×");
         float closeSize = close.Height * 0.45f;
         float lw = _text.Width(label, closeSize, true);
         _text.Draw(label, close.X + (close.Width - lw) / 2, close.Y + (close.Height - _text.LineHeight(closeSize)) / 2, closeSize, true, skip ? Paper : Ink);
