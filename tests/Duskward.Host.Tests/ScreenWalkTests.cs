@@ -104,9 +104,28 @@ public sealed class ScreenWalkTests : IDisposable
         {
             var walk = new Walk(language, host, problems);
             MenuScreens(walk);
+            MenuScreensAt(walk, 800, 600);
             LevelScreens(walk);
         }
         Assert.True(problems.Count == 0, $"{problems.Count} problems:\n" + string.Join("\n", problems.Distinct()));
+    }
+
+    /// <summary>The menu and every settings screen in a 4:3 window, the narrowest shape a desktop has.</summary>
+    private static void MenuScreensAt(Walk w, int width, int height)
+    {
+        w.Start(scene: 0, width, height);
+        w.Run.Run(0.5);
+        w.Stop($"main-menu-{width}x{height}");
+        w.Click("Menu Canvas/Settings/Settings Toggle");
+        w.Click("Menu Canvas/Settings/Tray/Options");
+        w.Click(w.Top("Settings"));
+        w.Stop($"settings-{width}x{height}");
+        foreach (var button in new[] { "Audio", "Game", "Display", "Controls", "Save" })
+        {
+            w.Click(w.Top(button));
+            w.Stop($"{button.ToLowerInvariant()}-{width}x{height}");
+            w.Key(KeyCode.Escape);
+        }
     }
 
     private static void MenuScreens(Walk w)

@@ -239,8 +239,11 @@ public static class MenuWidgets
         backdrop.rectTransform.sizeDelta = new Vector2(800, 450);
 
         var at = new Vector2(x, 0);
-        Ui.Image(root, "Frame", Centre, at, size + new Vector2(8, 8), PanelEdge);
+        var frame = Ui.Image(root, "Frame", Centre, at, size + new Vector2(8, 8), PanelEdge);
         var panel = Ui.Image(root, "Panel", Centre, at, size, PanelFace).rectTransform;
+        var fit = go.AddComponent<FitToWindow>();
+        fit.parts = [frame.rectTransform, panel];
+        fit.width = size.X + 2 * MathF.Abs(x);
         Fitted(Translated(Ui.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(size.X - 60, 100), 60,
                                    TextAnchor.MiddleCenter, Ui.Ink, FontStyle.Bold), titleKey), 40);
         Ui.Image(panel, "Rule", new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(MathF.Min(420, size.X - 120), 4), Ui.Blood);
