@@ -29,6 +29,7 @@ public class SettingsService : Singleton<SettingsService>
 
     protected override void OnDisable()
     {
+        StorePlacement();   // a move in the last second before quitting is kept too
         Settings.Changed -= Apply;
         if (_engine is not null)
         {
@@ -59,8 +60,14 @@ public class SettingsService : Singleton<SettingsService>
     protected override void Update()
     {
         _sinceStored += Time.unscaledDeltaTime;
-        if (_sinceStored < 1f || Screen.placement is not { } p) return;
+        if (_sinceStored < 1f) return;
         _sinceStored = 0f;
+        StorePlacement();
+    }
+
+    private static void StorePlacement()
+    {
+        if (Screen.placement is not { } p) return;
         string text = Placement(p);
         if (PlayerPrefs.GetString(PlacementKey, "") != text) PlayerPrefs.SetString(PlacementKey, text);
     }
