@@ -130,4 +130,22 @@ sys.exit(0 if args == [want] else 1)
 EOF
 sh "$home/Duskward/install-desktop-entry.sh" --uninstall > /dev/null
 [ ! -e "$entry" ] && [ ! -e "$XDG_DATA_HOME/icons/hicolor/256x256/apps/duskward.png" ] || fail "--uninstall left the entry or its icons"
-say "the release runs, in a window and headless, from $(printf %q "$home")"
+
+# The Windows release cannot run here, but its folder can be looked at: the program (a windowed one, with the
+# game's icon), raylib's Windows library and the assets, and nothing of Linux's.
+cd "$repo"
+dotnet publish src/Duskward -p:PublishProfile=win-x64 --artifacts-path "$tmp/build-win" -o "$tmp/win" -v q -nologo \
+  > "$tmp/publish.log" 2>&1 || { cat "$tmp/publish.log"; fail "dotnet publish for Windows failed"; }
+for f in Duskward.exe raylib.dll coreclr.dll Assets/Fonts/DejaVuSans.ttf Assets/Shaders/lit.fs Assets/Icons/duskward.ico; do
+  [ -e "$tmp/win/$f" ] || fail "the Windows folder has no $f"
+done
+[ ! -e "$tmp/win/libraylib.so" ] && [ ! -e "$tmp/win/duskward.desktop" ] || fail "the Windows folder carries Linux's files"
+python3 - "$tmp/win/Duskward.exe" "$repo/src/Duskward/Assets/Icons/duskward-32.png" <<'EOF' || fail "Duskward.exe is not a windowed program with the game's icon"
+import struct, sys
+exe, png = open(sys.argv[1], 'rb').read(), open(sys.argv[2], 'rb').read()
+pe = struct.unpack_from('<I', exe, 0x3C)[0]
+assert exe[pe:pe + 4] == b'PE\0\0'
+assert struct.unpack_from('<H', exe, pe + 24 + 68)[0] == 2, 'not the windows (GUI) subsystem'
+assert png in exe, 'the icon is not among its resources'
+EOF
+say "the release runs, in a window and headless, from $(printf %q "$home"); the Windows folder is complete"
