@@ -27,6 +27,7 @@ need xvfb-run xvfb xauth || fail "xvfb could not be installed"
 need xprop x11-utils || fail "x11-utils (xprop) could not be installed"
 need xdotool xdotool || fail "xdotool could not be installed"
 need desktop-file-validate desktop-file-utils || fail "desktop-file-utils could not be installed"
+need gio libglib2.0-bin || fail "libglib2.0-bin (gio) could not be installed"
 
 tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
 export XDG_DATA_HOME="$tmp/data" XDG_CACHE_HOME="$tmp/cache"
@@ -46,7 +47,7 @@ done
 grep -q '"includedFrameworks"' "$out/Duskward.runtimeconfig.json" || fail "the release is not self-contained"
 
 # Anywhere a player unpacks it, started from anywhere.
-home="$tmp/Games \"night\" \$HOME \`x\` 100% back\\slash it's"
+home="$tmp/Games \"night\" \$HOME \`x\` back\\slash it's"
 mkdir -p "$home"
 mv "$out" "$home/Duskward"
 game="$home/Duskward/Duskward"
@@ -128,8 +129,32 @@ if word is not None: args.append(word)
 args = [a.replace('%%', '%') for a in args]
 sys.exit(0 if args == [want] else 1)
 EOF
+# And a real launcher (GLib's, as GNOME's and Xfce's menus use) starts it from the entry.
+cat > "$tmp/launch.sh" <<'EOF'
+set -u
+entry=$1 game=$2
+gio launch "$entry" > /dev/null 2>&1 || { echo "gio could not launch the entry"; exit 1; }
+for _ in $(seq 150); do
+  id=$(xdotool search --name '^Duskward$' 2>/dev/null | head -1) || true
+  [ -n "$id" ] && break
+  sleep 0.1
+done
+[ -n "$id" ] || { echo "no window appeared"; exit 1; }
+pid=$(xdotool getwindowpid "$id")
+started=$(readlink "/proc/$pid/exe")
+kill "$pid"
+[ "$started" = "$(readlink -f "$game")" ] || { echo "the entry started $started"; exit 1; }
+EOF
+xvfb-run -a -s "-screen 0 1280x720x24" bash "$tmp/launch.sh" "$entry" "$game" > "$tmp/launch.log" 2>&1 \
+  || fail "the desktop entry does not start the game: $(cat "$tmp/launch.log")"
 sh "$home/Duskward/install-desktop-entry.sh" --uninstall > /dev/null
 [ ! -e "$entry" ] && [ ! -e "$XDG_DATA_HOME/icons/hicolor/256x256/apps/duskward.png" ] || fail "--uninstall left the entry or its icons"
+# A folder whose path has a % in it is refused in a line (GLib's menus would not start such an entry).
+mv "$home" "$tmp/100% night"
+if sh "$tmp/100% night/Duskward/install-desktop-entry.sh" > "$tmp/install.log" 2>&1 || ! grep -q 'move it' "$tmp/install.log" || [ -e "$entry" ]; then
+  fail "a path with a % in it was not refused: $(cat "$tmp/install.log")"
+fi
+mv "$tmp/100% night" "$home"
 
 # The Windows release cannot run here, but its folder can be looked at: the program (a windowed one, with the
 # game's icon), raylib's Windows library and the assets, and nothing of Linux's.

@@ -36,15 +36,17 @@ fi
 
 exe="$here/Duskward"
 [ -x "$exe" ] || { echo "$0: there is no Duskward program beside this script ($exe)" >&2; exit 1; }
-# A line break or another control character cannot be written in a desktop entry's command.
-if printf '%s' "$exe" | LC_ALL=C grep -q '[[:cntrl:]]'; then
-    echo "$0: the game's folder has a line break or another control character in its name; move it to a plainer one" >&2
+# A line break or another control character cannot be written in a desktop entry's command. A percent sign
+# can (as %%), but GLib's desktops (GNOME, Xfce, Cinnamon, ...) look for the program under the written name
+# and leave such an entry out of their menus, so it is refused too rather than installed in vain.
+if printf '%s' "$exe" | LC_ALL=C grep -q '[[:cntrl:]%]'; then
+    echo "$0: the game's folder has a line break, a control character or a % in its path ($here); move it to a plainer one and run this again" >&2
     exit 1
 fi
 
 # The program's path as the desktop entry's command wants it: in double quotes, with \ " ` $ escaped by a
-# backslash and % doubled; then, as the entry's values are themselves escaped, every backslash doubled again.
-quoted=$(printf '%s' "$exe" | sed -e 's/[\\"`$]/\\&/g' -e 's/%/%%/g' -e 's/^/"/' -e 's/$/"/' -e 's/\\/\\\\/g')
+# backslash; then, as the entry's values are themselves escaped, every backslash doubled again.
+quoted=$(printf '%s' "$exe" | sed -e 's/[\\"`$]/\\&/g' -e 's/^/"/' -e 's/$/"/' -e 's/\\/\\\\/g')
 # TryExec is a plain value: only its backslashes are escaped.
 plain=$(printf '%s' "$exe" | sed -e 's/\\/\\\\/g')
 
