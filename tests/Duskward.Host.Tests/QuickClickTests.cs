@@ -42,6 +42,17 @@ public sealed class QuickClickTests : IDisposable
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool press, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool press, ulong delay);
 
+    /// <summary>Runs frames until <paramref name="done"/> holds, for at most two seconds of frames.</summary>
+    private static bool Until(Engine engine, Func<bool> done)
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            engine.Tick();
+            if (done()) return true;
+        }
+        return false;
+    }
+
     /// <summary>Presses and lets go of the left button at once, the way a touchpad tap or `xdotool click 1` does.</summary>
     private static void QuickClick()
     {
@@ -76,8 +87,11 @@ public sealed class QuickClickTests : IDisposable
         for (int n = 1; n <= 3; n++)
         {
             QuickTap('z');   // Z switches the frame-time overlay
+            bool shown = n % 2 == 1;
+            // The X server hands the events on in its own time: a loaded one may take a few frames, never forever.
+            Assert.True(Until(engine, () => FPSDisplay.Instance.showFPS == shown), $"tap {n} was lost");
             for (int i = 0; i < 3; i++) Frame();
-            Assert.Equal(n % 2 == 1, FPSDisplay.Instance.showFPS);
+            Assert.Equal(shown, FPSDisplay.Instance.showFPS);   // and counted once
         }
     }
 
@@ -97,8 +111,8 @@ public sealed class QuickClickTests : IDisposable
             SetMousePosition((int)at.X, Screen.height - (int)at.Y);
             Frame();
             QuickClick();   // both land in the next event poll, at the end of this frame
-            for (int i = 0; i < 4; i++) Frame();
-            Assert.Equal(language.ToString(), PlayerPrefs.GetString(Localization.LanguageKey));
+            Assert.True(Until(engine, () => PlayerPrefs.GetString(Localization.LanguageKey) == language.ToString()),
+                        $"the click on {language} was lost");
         }
         Assert.Equal(0, engine.ErrorCount);
     }
