@@ -35,7 +35,17 @@ public static class NavBench
         const int queries = 4000;
         var times = new double[queries];
         int complete = 0, partial = 0, invalid = 0, corners = 0;
-        for (int i = 0; i < 500; i++) NavMesh.CalculatePath(points[i % points.Count], points[(i * 7 + 3) % points.Count], path);
+        // The first queries run the runtime's quick first compile of the search (a chasing monster's first seconds);
+        // the figures below are the game's steady state, once the runtime has compiled it again, optimised.
+        var first = new double[500];
+        for (int i = 0; i < first.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            NavMesh.CalculatePath(points[i % points.Count], points[(i * 7 + 3) % points.Count], path);
+            first[i] = (Stopwatch.GetTimestamp() - t0) * 1e6 / Stopwatch.Frequency;
+        }
+        int warm = 0;
+        Steady.UntilCompiled(() => { NavMesh.CalculatePath(points[warm % points.Count], points[(warm * 7 + 3) % points.Count], path); warm++; });
         for (int i = 0; i < queries; i++)
         {
             var a = points[rng.Next(points.Count)];
@@ -55,6 +65,8 @@ public static class NavBench
         Array.Sort(times);
         lines.Add($"nav: path query median {times[queries / 2]:F1} us, p90 {times[queries * 9 / 10]:F1} us, p99 {times[queries * 99 / 100]:F1} us, max {times[^1]:F1} us " +
                   $"({queries} queries: {complete} complete, {partial} partial, {invalid} invalid; {corners / (double)queries:F1} corners on average)");
+        Array.Sort(first);
+        lines.Add($"nav: the first {first.Length} path queries of a run, before the optimised compile: median {first[first.Length / 2]:F1} us, p99 {first[first.Length * 99 / 100]:F1} us");
 
         // An agent walking and re-planning every third frame, as a chasing monster does.
         var go = new GameObject("bench agent");
