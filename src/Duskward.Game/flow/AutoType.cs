@@ -47,20 +47,42 @@ public class AutoType : Component
 
     private IEnumerator TypeText()
     {
-        for (int i = 0; i < 9; i++)
+        // One sequence for every round: a new one each time round would leave a little garbage every few seconds
+        // on a screen that may stay up for as long as the player leaves it.
+        while (true)
         {
-            Typer!.text = i % 2 == 0 ? Cursor : "";
-            yield return _blink;
+            for (int i = 0; i < 9; i++)
+            {
+                Typer!.text = i % 2 == 0 ? Cursor : "";
+                yield return _blink;
+            }
+            Typer!.text = "";
+            if (_letter is null || _letter.seconds != letterPause) _letter = new WaitForSeconds(letterPause);
+            var typed = Prefixes();
+            for (int i = 0; i < typed.Length; i++)
+            {
+                Typer.text = typed[i];
+                yield return null;
+                yield return _letter;
+            }
+            yield return _hold;
+            Typer.gameObject.SetActive(true);
+            Typer.text = "";
         }
-        Typer!.text = "";
-        if (_letter is null || _letter.seconds != letterPause) _letter = new WaitForSeconds(letterPause);
-        for (int i = 0; i < message.Length; i++)
+    }
+
+    private string[] _prefixes = [];
+    private string? _prefixesOf;
+
+    /// <summary>The message's first 1, 2, ... characters, made once for every round of the same message.</summary>
+    private string[] Prefixes()
+    {
+        if (!ReferenceEquals(_prefixesOf, message))
         {
-            Typer.text += message[i];
-            yield return null;
-            yield return _letter;
+            _prefixes = new string[message.Length];
+            for (int i = 0; i < message.Length; i++) _prefixes[i] = message[..(i + 1)];
+            _prefixesOf = message;
         }
-        yield return _hold;
-        StartTyping();
+        return _prefixes;
     }
 }

@@ -30,6 +30,7 @@ internal sealed class TextLayout
     private readonly List<float> _runSize = new();
     private readonly List<bool> _runBold = new();
     private readonly List<(int start, int end)> _lines = new();
+    private readonly List<string> _previous = new();
     private string _plain = "";
     private ITextMeasurer _m = null!;
 
@@ -70,6 +71,8 @@ internal sealed class TextLayout
 
     private void Build(TextGraphic label, float width, float height, float scale, ITextMeasurer measurer)
     {
+        _previous.Clear();
+        foreach (var piece in pieces) _previous.Add(piece.text);
         pieces.Clear();
         _m = measurer;
         fits = true;
@@ -93,7 +96,8 @@ internal sealed class TextLayout
             _runBold.Add(_runs[r].Bold || styleBold);
         }
         _runStart.Add(_plainBuilder.Length);
-        _plain = _plainBuilder.ToString();
+        // A label of one run lays out its own text: no copy of it each time the text changes.
+        _plain = _runs.Count == 1 ? _runs[0].Text : _plainBuilder.ToString();
 
         bool wrap = label.horizontalOverflow == HorizontalWrapMode.Wrap && width > 0;
         BreakLines(wrap, width);
@@ -132,7 +136,7 @@ internal sealed class TextLayout
                     var run = _runs[r];
                     pieces.Add(new TextPiece
                     {
-                        text = _plain.Substring(a, b - a),
+                        text = PieceText(a, b),
                         x = x,
                         y = top + heights[l] - h * spacing,
                         width = w,
@@ -148,6 +152,18 @@ internal sealed class TextLayout
             }
             top += heights[l];
         }
+    }
+
+    /// <summary>plain[a, b) as a string: the text itself when it is all of it, or the same words of the last
+    /// layout, so that a label whose text grows or changes at the end (typed, counted) leaves no garbage for its
+    /// lines that stay.</summary>
+    private string PieceText(int a, int b)
+    {
+        if (a == 0 && b == _plain.Length) return _plain;
+        var span = _plain.AsSpan(a, b - a);
+        foreach (var s in _previous)
+            if (span.SequenceEqual(s)) return s;
+        return _plain.Substring(a, b - a);
     }
 
     private bool IsBlank(int a, int b)

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Duskward.Game.Flow;
 using Duskward.Game.Level;
+using Duskward.Game.Monsters;
 using Duskward.Game.Scenes;
 using Duskward.Platform;
 
@@ -20,8 +21,13 @@ public static class LevelBench
         Log.Enabled = false;
 
         // Walk the player in a slow circle so it never settles against a wall, in play: past the opening, once
-        // the runtime has compiled the frame's code for good.
+        // the runtime has compiled the frame's code for good. The monster walks its rounds blind to the player,
+        // or it would catch them within the warm-up and the figures would be of the game-over screen.
         var player = GameObject.FindWithTag("Player")!.GetComponent<FirstPersonController>()!;
+        var monster = EngineObject.FindObjectOfType<Enemy>();
+        if (monster is not null) monster.canSeePlayer = false;
+        bool caught = false;
+        Enemy.onPlayerCaught += () => caught = true;
         player.moveInput = new Vector2(0f, 1f);
         engine.RunSeconds(GameController.OpeningSeconds + 1f);
         Steady.UntilCompiled(() => { player.lookInput = new Vector2(2f, 0f); engine.Tick(); });
@@ -42,8 +48,10 @@ public static class LevelBench
             for (int s = 0; s < byStage.Length; s++) byStage[s][i] = timings[s];
         }
         Array.Sort(times);
+        string state = monster is null ? "no monster" : $"the monster {monster.currentState ?? "idle"}";
+        if (caught) state += "; the player was caught";
         lines.Add($"level: headless frame with the player walking, median {times[frames / 2]:F3} ms (goal < 0.3 ms), " +
-                  $"{allocated / (double)frames:F1} bytes allocated per frame");
+                  $"{allocated / (double)frames:F1} bytes allocated per frame ({state})");
         var medians = byStage.Select(t => { Array.Sort(t); return t[frames / 2]; }).ToArray();
         lines.Add("level: by stage, median ms: " + FrameProbe.StageSplit(medians, 1, engine.StageNames));
 

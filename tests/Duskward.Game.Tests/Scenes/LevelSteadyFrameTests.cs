@@ -30,6 +30,8 @@ public class LevelSteadyFrameTests : IDisposable
     [InlineData("patrol")]
     // The player walks a circle in the living room, turning; the monster keeps seeing them and chases.
     [InlineData("chase")]
+    // Caught: the game-over screen stays up, its title typed over and over, the house and its sounds still going.
+    [InlineData("caught")]
     public void Steady_frames_of_the_level_allocate_nothing(string scene)
     {
         using var e = TestEngine.Start(GameSetup.RegisterScenes, 1);
@@ -42,6 +44,14 @@ public class LevelSteadyFrameTests : IDisposable
         {
             player.transform.position = new Vector3(3, Y, 8);
             enemy.walkSpeed *= 3f;   // more legs in fewer frames
+        }
+        else if (scene == "caught")
+        {
+            player.transform.SetPositionAndRotation(new Vector3(15f, Y, -4.9f), Mathf.Euler(0, 90, 0));
+            enemy.transform.SetPositionAndRotation(new Vector3(15f, Y, -6.5f), Mathf.Euler(0, 0, 0));
+            e.RunFrames(2);
+            enemy.EyesTrigger();
+            e.RunSeconds(GameController.GameOverAt + 4f);
         }
         else
         {
@@ -69,6 +79,8 @@ public class LevelSteadyFrameTests : IDisposable
         // The first frames of play grow what grows once (paths, bindings, lists); then the measured frames.
         Frames(600);
         int legs = 0, lastWaypoint = enemy.currentWP;
+        var title = SceneObjects.Find("UI/Game Over/Title")?.GetComponent<Text>();
+        var titles = new HashSet<string>(64);   // room made before the measured frames
         long allocated = 0;
         for (int i = 0; i < 1800; i++)
         {
@@ -76,10 +88,12 @@ public class LevelSteadyFrameTests : IDisposable
             Frames(1);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             if (enemy.currentWP != lastWaypoint) { legs++; lastWaypoint = enemy.currentWP; }
+            if (title is not null && titles.Count < 64 && title.isActiveAndEnabled) titles.Add(title.text);
         }
         Log.Enabled = logWas;
 
         if (scene == "patrol") Assert.True(legs >= 2, $"only {legs} waypoints reached");
+        else if (scene == "caught") Assert.True(titles.Count > 3, $"the game-over title showed only [{string.Join("|", titles)}]");
         else Assert.Equal("isChasing", enemy.currentState);
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 1800 frames of {scene}");
         Assert.Equal(0, e.ErrorCount);

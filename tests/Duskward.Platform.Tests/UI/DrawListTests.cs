@@ -228,6 +228,35 @@ public class DrawListTests : UiTest
     }
 
     [Fact]
+    public void A_label_typed_a_letter_at_a_time_lays_out_without_garbage_once_its_texts_exist()
+    {
+        // A typewriter's texts, made beforehand: each frame lays out a changed text of one line ("You " draws "You").
+        const string message = "You died";
+        var typed = Enumerable.Range(1, message.Length).Select(n => message[..n]).Prepend("").ToArray();
+        TextGraphic label = null!;
+        using var e = TestEngine.Start(() => label = Label<Text>(400, 100, ""));
+        void Round()
+        {
+            foreach (var t in typed)
+            {
+                label.text = t;
+                e.Tick();
+            }
+        }
+        Round();
+        Round();
+        label.text = "You ";
+        e.Tick();
+        Assert.Equal(new[] { "You" }, Runs().Select(r => r.text));
+        int rebuilds = label.layout.Rebuilds;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(label.layout.Rebuilds >= rebuilds + 20 * message.Length, "every typed letter is a new layout");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 20 rounds of typing");
+    }
+
+    [Fact]
     public void Text_layout_is_kept_until_the_text_style_or_size_changes()
     {
         TextGraphic label = null!;
