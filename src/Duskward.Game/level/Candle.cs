@@ -34,6 +34,9 @@ public sealed record Candle(string Id, Vector3 Base, Color Color, float Intensit
         light.color = Color;
         light.intensity = Intensity;
         light.range = Range;
+        // The flicker moves the candle's brightness, never its shadows: baked, with its brightness live.
+        light.baked = true;
+        light.bakedLive = true;
         flame.AddComponent<Flicker>().baseIntensity = Intensity;
     }
 }

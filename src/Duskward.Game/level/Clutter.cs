@@ -14,6 +14,8 @@ public readonly record struct ClutterItem(ClutterKind Kind, Vector3 At, float Ya
 /// </summary>
 public sealed record Clutter(string Id, IReadOnlyList<ClutterItem> Items) : SceneEntry(Id)
 {
+    public override bool IsStatic => true;
+
     public override void Build(GameObject go, SceneBuild scene)
     {
         var models = new ClutterModels();

@@ -15,6 +15,8 @@ namespace Duskward.Game.Level;
 public sealed record Furnishing(string Id, FurnitureKind Kind, Vector3 Center, Vector3 Size, float Yaw = 0f, int Variant = 0,
                                 Color? Tint = null) : SceneEntry(Id)
 {
+    public override bool IsStatic => true;
+
     /// <summary>The colour a kind shows when the table names none.</summary>
     public static Color DefaultTint(FurnitureKind kind) => kind switch
     {

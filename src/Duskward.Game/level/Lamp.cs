@@ -15,6 +15,8 @@ public sealed record Lamp(string Id, Vector3 Position, Color Color, float Intens
         light.color = Color;
         light.intensity = Intensity;
         light.range = Range;
+        // A fixed lamp: its light and shadows are baked onto the house; only what moves is lit by it live.
+        light.baked = true;
         if (!Bulb) return;
 
         // The bulb itself glows; it has no collider, so it neither blocks nor catches touches.

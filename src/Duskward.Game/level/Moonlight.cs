@@ -18,5 +18,8 @@ public sealed record Moonlight(string Id, Vector3 Direction, Color Color, float 
         light.type = LightType.Directional;
         light.color = Color;
         light.intensity = Intensity;
+        // The moon's light through the windows, laid on the house once (without shadows: it stands for the
+        // light every window lets in).
+        light.baked = true;
     }
 }

@@ -31,6 +31,8 @@ public readonly record struct Finish(Color Color, Surface Surface);
 /// </summary>
 public sealed record Piece(string Id, PieceKind Kind, Vector3 Center, Vector3 Size, Finish Finish, float Yaw = 0f) : SceneEntry(Id)
 {
+    public override bool IsStatic => true;
+
     public override void Build(GameObject go, SceneBuild scene)
     {
         go.transform.SetPositionAndRotation(Center, Mathf.Euler(0, Yaw, 0));

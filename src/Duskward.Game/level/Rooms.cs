@@ -36,6 +36,8 @@ public readonly record struct FloorRect(float X0, float Z0, float X1, float Z1)
 public sealed record Room(string Id, string Label, FloorRect Floor, Finish FloorFinish, Finish CeilingFinish,
                           float Height = HouseLayout.WallHeight, Vector2? ViewFrom = null) : SceneEntry(Id)
 {
+    public override bool IsStatic => true;
+
     public const float SlabThickness = 0.2f;
 
     /// <summary>The room's floor surface height (every room of the house stands on the same floor).</summary>

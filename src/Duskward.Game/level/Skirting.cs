@@ -73,6 +73,8 @@ static class WallRuns
 public sealed record Facing(string Id, Ref<Room> Room, Finish Finish, float Bottom, float Top, Sides Sides = Sides.All,
                             IReadOnlyList<Vector3>? Gaps = null, Color? Rail = null) : SceneEntry(Id)
 {
+    public override bool IsStatic => true;
+
     public const float Thickness = 0.008f;
 
     public override void Build(GameObject go, SceneBuild scene)
@@ -117,6 +119,8 @@ public sealed record Facing(string Id, Ref<Room> Room, Finish Finish, float Bott
 public sealed record Skirting(string Id, Ref<Room> Room, Color Color, bool Painted = false, IReadOnlyList<Vector3>? Gaps = null,
                               float Height = 0.12f) : SceneEntry(Id)
 {
+    public override bool IsStatic => true;
+
     public const float Thickness = 0.018f;
 
     public override void Build(GameObject go, SceneBuild scene)

@@ -12,6 +12,7 @@ namespace Duskward.Game.SceneData;
 public sealed class SceneBuild
 {
     private readonly Dictionary<string, GameObject> _objects = new();
+    private readonly HashSet<GameObject> _entryObjects = new();
     private readonly Dictionary<object, object> _shared = new();
     private readonly List<NavBox> _walkable = new();
     private readonly List<NavBox> _obstacles = new();
@@ -36,10 +37,25 @@ public sealed class SceneBuild
         var build = new SceneBuild(scene);
         scene.Atmosphere.Apply();
         foreach (var e in scene.Entries) build._objects[e.Id] = build.ObjectAt(e.Id);
-        foreach (var e in scene.Entries) e.Build(build._objects[e.Id], build);
+        foreach (var e in scene.Entries) build._entryObjects.Add(build._objects[e.Id]);
+        foreach (var e in scene.Entries)
+        {
+            var go = build._objects[e.Id];
+            e.Build(go, build);
+            if (e.IsStatic) build.MarkStatic(go.transform, go);
+        }
         foreach (var e in scene.Entries) e.Link(build._objects[e.Id], build);
         if (scene.Navigation is { } settings) NavMesh.Build(settings, build._walkable, build._obstacles);
         return build;
+    }
+
+    /// <summary>Marks an entry's object and what its build hung under it static; the objects of other entries
+    /// under it (a pickup in a room) are theirs to mark.</summary>
+    private void MarkStatic(Transform t, GameObject entryObject)
+    {
+        if (t.gameObject != entryObject && _entryObjects.Contains(t.gameObject)) return;
+        t.gameObject.isStatic = true;
+        for (int i = 0; i < t.childCount; i++) MarkStatic(t.GetChild(i), entryObject);
     }
 
     /// <summary>The object of an entry of this scene.</summary>

@@ -23,6 +23,11 @@ public abstract record SceneEntry(string Id)
     /// <summary>Makes <paramref name="go"/> (named, under its parent, with nothing on it yet) into what the entry describes.</summary>
     public abstract void Build(Platform.GameObject go, SceneBuild scene);
 
+    /// <summary>Whether the entry's object and everything under it stays where it is built, unchanged: it is marked
+    /// static (<see cref="Platform.GameObject.isStatic"/>), so the scene's baked light lights it and its shadows are
+    /// baked. Nothing of it may move, turn, swing or change its mesh afterwards.</summary>
+    public virtual bool IsStatic => false;
+
     /// <summary>Runs after every entry of the scene is built: resolve references to other entries here.</summary>
     public virtual void Link(Platform.GameObject go, SceneBuild scene) { }
 

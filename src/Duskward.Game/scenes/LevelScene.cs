@@ -41,6 +41,7 @@ public static partial class LevelScene
             .. Lamps(),
             // Moonlight from the south-west, low through the windows.
             new Moonlight("House/Moonlight", new(0.45f, -0.55f, 0.7f), new(0.55f, 0.65f, 1f), 0.25f),
+            new HouseLight("House/Baked light"),
             .. Exit(),
             .. Props(),
             new PlayerStart("Player", new(11f, FloorY, 9f), Yaw: -181f, Background: Darkness),

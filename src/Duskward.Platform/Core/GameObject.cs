@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
     internal bool registered;
 
     public string tag = Untagged;
+    /// <summary>Never moves, turns or changes its mesh once built: the scene's baked light counts on it (its
+    /// renderers get light baked onto them, and it casts the baked shadows).</summary>
+    public bool isStatic;
     public int layer;
 
     public Transform transform { get; }

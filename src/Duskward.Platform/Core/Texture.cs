@@ -1,8 +1,18 @@
 namespace Duskward.Platform;
 
+/// <summary>How a texture is sampled between its texels: the nearest, four blended, or four blended on each of the
+/// two nearest mipmap levels (the smallest picture for the size it is seen at).</summary>
+public enum FilterMode { Point = 0, Bilinear = 1, Trilinear = 2 }
+
+/// <summary>What a texture shows past its edges: itself again, or its edge texels.</summary>
+public enum TextureWrapMode { Repeat = 0, Clamp = 1 }
+
 /// <summary>An RGBA8 image in memory, rows from the top. The window host uploads it on first use.</summary>
 public sealed class Texture2D : EngineObject
 {
+    public FilterMode filterMode = FilterMode.Trilinear;
+    public TextureWrapMode wrapMode = TextureWrapMode.Repeat;
+
     public readonly int width;
     public readonly int height;
     /// <summary>width × height × 4 bytes, R G B A.</summary>

@@ -18,6 +18,12 @@ public sealed class Light : Component
     public float spotAngle = 30f;
     /// <summary>Full angle in degrees of the fully lit core of a spot light's cone.</summary>
     public float innerSpotAngle = 21.8f;
+    /// <summary>A fixed light: a scene with <see cref="BakedLighting"/> bakes its light, with shadows, onto the
+    /// static surfaces once, and lights only what moves with it each frame. Point and directional lights.</summary>
+    public bool baked;
+    /// <summary>With <see cref="baked"/>: the light's brightness changes in play (a candle) while its shadows do
+    /// not. The bake keeps where it reaches; each frame scales that by its colour and intensity. One a scene.</summary>
+    public bool bakedLive;
 
     protected override void OnEnable() => Engine.Current?.Rendering.Add(this);
     protected override void OnDisable() => Engine.Current?.Rendering.Remove(this);

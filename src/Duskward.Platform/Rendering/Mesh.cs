@@ -14,6 +14,8 @@ public sealed class Mesh : EngineObject
     internal Vector3[] normalData = Array.Empty<Vector3>();
     internal Vector2[] uvData = Array.Empty<Vector2>();
     internal Color[] colorData = Array.Empty<Color>();
+    /// <summary>Light map coordinates, one per vertex, or none.</summary>
+    internal Vector2[] uv2Data = Array.Empty<Vector2>();
     internal int[] triangleData = Array.Empty<int>();
     private Bounds _bounds;
 
@@ -49,6 +51,7 @@ public sealed class Mesh : EngineObject
             if (normalData.Length != 0 && normalData.Length != vertexData.Length) Array.Resize(ref normalData, vertexData.Length);
             if (uvData.Length != 0 && uvData.Length != vertexData.Length) Array.Resize(ref uvData, vertexData.Length);
             if (colorData.Length != 0 && colorData.Length != vertexData.Length) Array.Resize(ref colorData, vertexData.Length);
+            if (uv2Data.Length != 0 && uv2Data.Length != vertexData.Length) Array.Resize(ref uv2Data, vertexData.Length);
             RecalculateBounds();
             Changed();
         }
@@ -169,6 +172,7 @@ public sealed class Mesh : EngineObject
         normalData = Array.Empty<Vector3>();
         uvData = Array.Empty<Vector2>();
         colorData = Array.Empty<Color>();
+        uv2Data = Array.Empty<Vector2>();
         triangleData = Array.Empty<int>();
         _bounds = default;
         Changed();
@@ -183,10 +187,24 @@ public sealed class Mesh : EngineObject
             normalData = (Vector3[])normalData.Clone(),
             uvData = (Vector2[])uvData.Clone(),
             colorData = (Color[])colorData.Clone(),
+            uv2Data = (Vector2[])uv2Data.Clone(),
             triangleData = (int[])triangleData.Clone(),
             _bounds = _bounds,
         };
         return m;
+    }
+
+    /// <summary>The second texture coordinates: where each vertex lies in the scene's light map.</summary>
+    public Vector2[] uv2
+    {
+        get => (Vector2[])uv2Data.Clone();
+        set
+        {
+            value ??= Array.Empty<Vector2>();
+            if (!FitsVertices(value.Length, "uv2")) return;
+            uv2Data = (Vector2[])value.Clone();
+            Changed();
+        }
     }
 
     /// <summary>Sets everything at once (no intermediate checks); used by the mesh builders.</summary>

@@ -25,6 +25,9 @@ public struct DrawItem
     public bool spotReaches;
     /// <summary>The cells of the scene's <see cref="CellMap"/> the bounds reach into (bit i for cell i); 0 in none, or without a map.</summary>
     public int cells;
+    /// <summary>Lit from the frame's light map (<see cref="RenderFrame.lightmap"/>): its mesh is the baked one, and
+    /// the baked lights are left out of its lights.</summary>
+    public bool baked;
 }
 
 public struct PointLightData
@@ -33,6 +36,8 @@ public struct PointLightData
     public float range;
     /// <summary>Colour × intensity.</summary>
     public Vector3 color;
+    /// <summary>Its light is in the light map: it lights only what is not baked.</summary>
+    public bool baked;
 }
 
 public struct SpotLightData
@@ -51,6 +56,8 @@ public struct DirectionalLightData
     /// <summary>Where the light travels (the light's forward axis).</summary>
     public Vector3 direction;
     public Vector3 color;
+    /// <summary>Its light is in the light map: it lights only what is not baked.</summary>
+    public bool baked;
 }
 
 /// <summary>
@@ -100,6 +107,12 @@ public sealed class RenderFrame
     public float brightness = 1f;
     /// <summary>The fraction of the window's size the world is drawn at (<see cref="RenderSettings.renderScale"/>).</summary>
     public float renderScale = 1f;
+
+    /// <summary>The scene's baked light (<see cref="BakedLighting"/>) once it is ready, else null: the items marked
+    /// <see cref="DrawItem.baked"/> take their fixed light from it.</summary>
+    public Texture2D? lightmap;
+    /// <summary>Colour × intensity of the light map's live light now (a candle's flicker), to scale its channel by.</summary>
+    public Vector3 liveColor;
 
     /// <summary>How the spot light's shadows are drawn this frame: <see cref="ShadowQuality.Off"/> without a spot light.</summary>
     public ShadowQuality shadows;
@@ -158,6 +171,10 @@ public sealed class RenderFrame
         fogStart = RenderSettings.fogStartDistance;
         fogEnd = RenderSettings.fogEndDistance;
 
+        var bake = registry.Baked is { ready: true } b ? b : null;
+        lightmap = bake?.lightmap;
+        liveColor = bake?.liveLight is { isActiveAndEnabled: true } live ? Rgb(live.color) * live.intensity : Vector3.Zero;
+
         var renderers = registry.Renderers;
         if (camera is null)
         {
@@ -199,10 +216,12 @@ public sealed class RenderFrame
                 shadowCasters.Add(new DrawItem { renderer = mr, mesh = mesh, material = mat, model = model, bounds = wb, cells = cells, mirrored = RenderMath.Mirrors(model) });
             if (!RenderMath.BoxInside(_planes, wb.center, wb.extents)) { culled++; continue; }
             if (cells != 0 && seenCells != -1 && !SeenThroughCells(wb, cells)) { culled++; culledByCells++; continue; }
+            var bakedMesh = lightmap is not null ? mr.bakedMesh : null;
             var item = new DrawItem
             {
                 renderer = mr,
-                mesh = mesh,
+                mesh = bakedMesh ?? mesh,
+                baked = bakedMesh is not null,
                 material = mat,
                 model = model,
                 bounds = wb,
@@ -341,6 +360,7 @@ public sealed class RenderFrame
             {
                 ref readonly var p = ref pointLights[l];
                 if (DistanceSq(item.bounds, p.position) >= p.range * p.range) continue;
+                if (item.baked && p.baked) continue;
                 // A light shines only into the rooms that can see its own.
                 if (item.cells != 0 && _pointCells[l] >= 0 && (_cellMap!.SeenFrom(_pointCells[l]) & item.cells) == 0) continue;
                 mask |= 1 << l;
@@ -443,6 +463,7 @@ public sealed class RenderFrame
             {
                 direction = Mathf.Normalized(sun.transform.forward),
                 color = Rgb(sun.color) * sun.intensity,
+                baked = sun.baked && lightmap is not null,
             };
         }
     }
@@ -460,7 +481,7 @@ public sealed class RenderFrame
         }
         _pointScores[at] = score;
         _pointCells[at] = _cellMap?.CellAt(position) ?? -1;
-        pointLights[at] = new PointLightData { position = position, range = l.range, color = Rgb(l.color) * l.intensity };
+        pointLights[at] = new PointLightData { position = position, range = l.range, color = Rgb(l.color) * l.intensity, baked = l.baked && lightmap is not null };
         if (n < MaxPointLights) pointLightCount++;
     }
 

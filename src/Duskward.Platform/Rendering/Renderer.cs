@@ -80,6 +80,10 @@ public abstract class Renderer : Component
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with <see cref="Renderer.sharedMaterial"/>.</summary>
 public class MeshRenderer : Renderer
 {
+    /// <summary>The mesh drawn in its place once the scene's light is baked: the same surface, cut along its
+    /// charts, with light map coordinates.</summary>
+    internal Mesh? bakedMesh;
+
     private MeshFilter? _filter;
 
     /// <summary>The object's mesh filter, looked up again only when it is gone.</summary>
@@ -116,6 +120,8 @@ internal sealed class RenderRegistry
     internal readonly List<Light> Lights = new();
     /// <summary>The scene's rooms and openings, while a <see cref="CellCulling"/> is enabled.</summary>
     internal CellCulling? Cells;
+    /// <summary>The scene's baked light, while a <see cref="BakedLighting"/> is enabled.</summary>
+    internal BakedLighting? Baked;
 
     internal void Add(Renderer r) { if (!Renderers.Contains(r)) Renderers.Add(r); }
     internal void Remove(Renderer r) => SwapRemove(Renderers, r);
@@ -140,6 +146,7 @@ internal sealed class RenderRegistry
         Prune(Cameras);
         Prune(Lights);
         if (Cells is { } c && !c.isActiveAndEnabled) Cells = null;
+        if (Baked is { } b && !b.isActiveAndEnabled) Baked = null;
     }
 
     private static void Prune<T>(List<T> list) where T : Component

@@ -49,6 +49,13 @@ public static class RenderBench
             try
             {
                 LevelPoses.SkipOpening(level);
+                // The house's light is baked once (in play, behind the opening's fade): the poses are of the baked house.
+                if (EngineObject.FindObjectOfType<BakedLighting>() is { } bake)
+                {
+                    bake.WaitForBake();
+                    lines.Add($"render: baked light of {bake.surfaces} static surfaces: {bake.Summary}; baked in {bake.bakeSeconds:F2} s " +
+                              "(below the frame's priority, behind the level's opening; the next start reads it from the cache)");
+                }
                 foreach (var pose in LevelPoses.All)
                 {
                     LevelPoses.Apply(pose);

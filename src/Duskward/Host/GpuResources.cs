@@ -134,7 +134,9 @@ internal sealed unsafe class GpuResources : IDisposable
     /// mipmap generation of a run, which held up the first frame by a tenth of a second.</summary>
     private static RL.Texture2D UploadTexture(Platform.Texture2D t)
     {
-        var levels = MipChain(t.pixels, t.width, t.height, out int count);
+        bool mips = t.filterMode == Platform.FilterMode.Trilinear;
+        int count = 1;
+        var levels = mips ? MipChain(t.pixels, t.width, t.height, out count) : t.pixels;
         RL.Texture2D tex;
         fixed (byte* p = levels)
             tex = new RL.Texture2D
@@ -145,8 +147,13 @@ internal sealed unsafe class GpuResources : IDisposable
                 Mipmaps = count,
                 Format = RL.PixelFormat.UncompressedR8G8B8A8,
             };
-        SetTextureFilter(tex, RL.TextureFilter.Trilinear);
-        SetTextureWrap(tex, RL.TextureWrap.Repeat);
+        SetTextureFilter(tex, t.filterMode switch
+        {
+            Platform.FilterMode.Point => RL.TextureFilter.Point,
+            Platform.FilterMode.Bilinear => RL.TextureFilter.Bilinear,
+            _ => RL.TextureFilter.Trilinear,
+        });
+        SetTextureWrap(tex, t.wrapMode == Platform.TextureWrapMode.Clamp ? RL.TextureWrap.Clamp : RL.TextureWrap.Repeat);
         return tex;
     }
 
@@ -196,6 +203,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var norms = m.normalData.Length == verts.Length ? m.normalData : Platform.Mesh.ComputeNormals(verts, tris);
         var uvs = m.uvData.Length == verts.Length ? m.uvData : null;
         var cols = m.colorData.Length == verts.Length ? m.colorData : null;
+        var uv2 = m.uv2Data.Length == verts.Length ? m.uv2Data : null;
         bool indexed = verts.Length <= ushort.MaxValue;
         int count = indexed ? verts.Length : tris.Length;
 
@@ -207,6 +215,7 @@ internal sealed unsafe class GpuResources : IDisposable
             Normals = (float*)MemAlloc((uint)(count * 3 * sizeof(float))),
             TexCoords = (float*)MemAlloc((uint)(count * 2 * sizeof(float))),
             Colors = (byte*)MemAlloc((uint)(count * 4)),
+            TexCoords2 = uv2 is null ? null : (float*)MemAlloc((uint)(count * 2 * sizeof(float))),
         };
         for (int k = 0; k < count; k++)
         {
@@ -217,6 +226,7 @@ internal sealed unsafe class GpuResources : IDisposable
             rm.Vertices[k * 3] = p.X; rm.Vertices[k * 3 + 1] = p.Y; rm.Vertices[k * 3 + 2] = p.Z;
             rm.Normals[k * 3] = n.X; rm.Normals[k * 3 + 1] = n.Y; rm.Normals[k * 3 + 2] = n.Z;
             rm.TexCoords[k * 2] = uv.X; rm.TexCoords[k * 2 + 1] = uv.Y;
+            if (uv2 is not null) { rm.TexCoords2[k * 2] = uv2[i].X; rm.TexCoords2[k * 2 + 1] = uv2[i].Y; }
             var c = cols is null ? Platform.Color.white : cols[i];
             rm.Colors[k * 4] = ToByte(c.r); rm.Colors[k * 4 + 1] = ToByte(c.g); rm.Colors[k * 4 + 2] = ToByte(c.b); rm.Colors[k * 4 + 3] = ToByte(c.a);
         }

@@ -25,21 +25,24 @@ internal sealed unsafe class LitShader : IDisposable
         public int ViewPos, Ambient, Emission, Surface, UvTransform;
         public int PointPosRange, PointColor;
         public int SpotPosRange, SpotDirOuter, SpotColorInner, DirDirection, DirColor, FogParams, FogColor, Brightness;
-        public int ShadowMatrix, ShadowParams, ShadowMap;
+        public int ShadowMatrix, ShadowParams, ShadowMap, Lightmap, LiveColor;
         public long FrameSent = -1;
         public int PointMaskSent = -1;
         public Vector4 EmissionSent = new(float.NaN), SurfaceSent = new(float.NaN), UvSent = new(float.NaN);
     }
 
-    private const int SpotBit = 1 << 4, SunBit = 1 << 5, LitBit = 1 << 6, FogShift = 7, BrightBit = 1 << 9, ShadowShift = 10;
+    private const int SpotBit = 1 << 4, SunBit = 1 << 5, LitBit = 1 << 6, FogShift = 7, BrightBit = 1 << 9, ShadowShift = 10, BakedBit = 1 << 12;
+    /// <summary>The texture slot the light map is bound to while the lit programs draw.</summary>
+    public const int LightmapSlot = 1;
     /// <summary>The texture slot the shadow map is bound to while the lit programs draw.</summary>
     public const int ShadowSlot = 2;
 
     /// <summary>The key of the program for a draw: the number of point lights, the spot light, the sun, lighting,
     /// the fog mode, and whether the player's brightness is other than 1.</summary>
-    public static int KeyOf(int pointLights, bool spot, bool sun, bool lit, int fogMode, bool brightness = false, ShadowQuality shadow = ShadowQuality.Off)
+    public static int KeyOf(int pointLights, bool spot, bool sun, bool lit, int fogMode, bool brightness = false,
+                            ShadowQuality shadow = ShadowQuality.Off, bool baked = false)
         => (!lit ? 0 : Math.Clamp(pointLights, 0, RenderFrame.MaxPointLights) | (spot ? SpotBit : 0) | (sun ? SunBit : 0) | LitBit
-                       | (spot ? (int)shadow << ShadowShift : 0))
+                       | (spot ? (int)shadow << ShadowShift : 0) | (baked ? BakedBit : 0))
            | (fogMode << FogShift) | (brightness ? BrightBit : 0);
 
     public bool Valid { get; }
@@ -102,6 +105,7 @@ internal sealed unsafe class LitShader : IDisposable
         if ((key & BrightBit) != 0) defines.Append("#define BRIGHTNESS\n");
         int shadow = (key >> ShadowShift) & 3;
         if (shadow != 0) defines.Append("#define SHADOW ").Append(shadow).Append('\n');
+        if ((key & BakedBit) != 0) defines.Append("#define BAKED\n");
         var shader = LoadShaderFromMemory(WithDefines(_vertex, defines), WithDefines(_fragment, defines));
         if (shader.Id == RL.Rlgl.GetShaderIdDefault())
         {
@@ -146,6 +150,8 @@ internal sealed unsafe class LitShader : IDisposable
         p.ShadowMatrix = Loc("shadowMatrix");
         p.ShadowParams = Loc("shadowParams");
         p.ShadowMap = Loc("shadowMap");
+        p.Lightmap = Loc("lightmap");
+        p.LiveColor = Loc("liveColor");
         return p;
     }
 
@@ -158,7 +164,8 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The key of the program that draws an item of the frame.</summary>
     public static int KeyOf(RenderFrame f, in DrawItem item)
-        => KeyOf(BitCount(item.pointLightMask), item.spotReaches, f.hasDirectional, !item.material.shader.unlit, FogModeOf(f), BrightnessOf(f), f.shadows);
+        => KeyOf(BitCount(item.pointLightMask), item.spotReaches, f.hasDirectional && !(item.baked && f.directional.baked),
+                 !item.material.shader.unlit, FogModeOf(f), BrightnessOf(f), f.shadows, item.baked);
 
     private static int BitCount(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);
 
@@ -196,6 +203,12 @@ internal sealed unsafe class LitShader : IDisposable
             Set(p.FogColor, new Vector4(f.fogColor.r, f.fogColor.g, f.fogColor.b, 1));
             Set(p.Brightness, new Vector4(f.brightness, 0, 0, 0), RL.ShaderUniformDataType.Float);
             if (p.ShadowMatrix >= 0) SetShadow(p, f);
+            if (p.Lightmap >= 0)
+            {
+                int slot = LightmapSlot;
+                RL.Rlgl.SetUniform(p.Lightmap, &slot, (int)RL.ShaderUniformDataType.Int, 1);
+                Set(p.LiveColor, new Vector4(f.liveColor, 0));
+            }
         }
 
         int mask = item.pointLightMask;

@@ -41,6 +41,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         if (!_lit.Valid || !_shadows.Draw(f, _gpu, _lit.DepthShader, _lit.DepthMvp)) f.shadows = ShadowQuality.Off;
     }
 
+    private void BindLightmap(RenderFrame f, bool bind)
+    {
+        if (f.lightmap is null) return;
+        RL.Rlgl.ActiveTextureSlot(LitShader.LightmapSlot);
+        if (bind) RL.Rlgl.EnableTexture(_gpu.Texture(f.lightmap).Id);
+        else RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(0);
+    }
+
     private void BindShadowMap(RenderFrame f, bool bind)
     {
         if (f.shadows == ShadowQuality.Off) return;
@@ -61,6 +70,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _bound = null;
 
         BindShadowMap(f, true);
+        BindLightmap(f, true);
         var opaque = f.opaque;
         if (opaque.Count > 0)
         {
@@ -79,6 +89,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.DisableVertexArray();
         BindShadowMap(f, false);
+        BindLightmap(f, false);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.DisableShader();
         End3D();
@@ -172,13 +183,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The rasterizer makes its code for the picture it draws into, too: the window or a smaller picture.
         int where = offscreen ? OffscreenBit : 0;
         int config = LitShader.KeyOf(0, false, f.hasDirectional, false, fog, bright) | (f.hasDirectional ? 1 << 16 : 0) | where
-                     | ((int)f.shadows << 17);
+                     | ((int)f.shadows << 17) | (f.lightmap is not null ? 1 << 19 : 0);
         if (config == _warmConfig) return;
         _warmConfig = config;
         _warmNext = 0;
         _warmList.Clear();
         foreach (bool blended in new[] { false, true })
         {
+            // With a light map, static surfaces first: lit by it and the torch, no live lamps, no sun.
+            if (f.lightmap is not null)
+                foreach (bool spot in new[] { true, false })
+                    _warmList.Add((LitShader.KeyOf(0, spot, f.hasDirectional && !f.directional.baked, true, fog, bright, f.shadows, baked: true) | where, blended));
             foreach (bool spot in new[] { true, false })
                 for (int points = 0; points <= RenderFrame.MaxPointLights; points++)
                     _warmList.Add((LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright, f.shadows) | where, blended));
@@ -217,6 +232,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // Drawn with the textures the program is drawn with in the frame: the rasterizer's code depends on them.
         bool shadowed = f.shadows != ShadowQuality.Off && _shadows.Texture != 0;
         if (shadowed) BindShadowMap(f, true);
+        BindLightmap(f, true);
         RL.Rlgl.ActiveTextureSlot(0);
         RL.Rlgl.EnableTexture(_gpu.White.Id);
         RL.Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Identity);
@@ -225,6 +241,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Submit(_warmMesh);
         if (!next.blended) RL.Rlgl.EnableColorBlend();
         if (shadowed) BindShadowMap(f, false);
+        BindLightmap(f, false);
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();

@@ -10,12 +10,19 @@
 //   FOG_MODE m       0 none, 1 linear, 2 exponential, 3 exponential squared
 //   BRIGHTNESS       the player's brightness is not 1
 //   SHADOW q         the spot light's shadow map is looked up: 1 one filtered tap, 2 four
+//   BAKED            the surface's fixed light (ambient and occlusion, baked lights and their shadows) comes
+//                    from the scene's light map; the live light's channel is scaled by liveColor
 // Nothing is left to a branch on a pixel: a software rasterizer works out both sides of every branch for
 // every pixel, so work that cannot change a pixel is not compiled in at all.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
 in vec3 fragNormal;
 in vec4 fragColor;
+#ifdef BAKED
+in vec2 fragLightmap;
+uniform sampler2D lightmap;     // each channel the square root of its light over 4
+uniform vec4 liveColor;         // rgb: the live light's colour x intensity now
+#endif
 #ifdef SHADOW
 in vec4 fragShadow;
 uniform sampler2DShadow shadowMap;
@@ -108,7 +115,13 @@ void main()
     vec3 n = normalize(fragNormal);
     vec3 v = normalize(viewPos - fragPosition);
     float gloss = surface.x;
+#ifdef BAKED
+    vec4 stored = texture(lightmap, fragLightmap);
+    vec4 held = stored * stored * 4.0;
+    vec3 color = albedo * (held.rgb + held.a * liveColor.rgb);
+#else
     vec3 color = ambient * albedo;
+#endif
 
 #if POINT_LIGHTS > 0
     for (int i = 0; i < POINT_LIGHTS; i++)

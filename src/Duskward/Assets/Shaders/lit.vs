@@ -5,6 +5,10 @@ in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
+#ifdef BAKED
+in vec2 vertexTexCoord2;
+out vec2 fragLightmap;
+#endif
 
 uniform mat4 mvp;
 uniform mat4 matModel;
@@ -34,6 +38,9 @@ void main()
     fragTexCoord = vec2(uv.x, 1.0 - uv.y);
     fragNormal = normalize(mat3(matNormal) * vertexNormal);
     fragColor = vertexColor;
+#ifdef BAKED
+    fragLightmap = vertexTexCoord2;
+#endif
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 #ifdef SHADOW
     // Looked up a little off the surface, towards its outside, by about a shadow texel at that distance: a surface
