@@ -8,7 +8,7 @@ namespace Duskward.Host.Tests;
 public sealed class HeadlessRunTests
 {
     [Fact]
-    public void A_headless_run_makes_what_it_needs_on_its_own_thread()
+    public async Task A_headless_run_makes_what_it_needs_on_its_own_thread()
     {
         // A headless run used to start the window's makers of sounds and textures (a thread a core) and the
         // ahead-of-time compilation, then wait in its first frame for the menu's music from one of them: on a
@@ -35,9 +35,9 @@ public sealed class HeadlessRunTests
             catch (UnauthorizedAccessException) { }
             Thread.Yield();
         }
-        p.WaitForExit();
+        await p.WaitForExitAsync();
         Directory.Delete(dir, true);
-        Assert.True(p.ExitCode == 0, output.Result + errors.Result);
+        Assert.True(p.ExitCode == 0, await output + await errors);
         Assert.Contains(".NET Finalizer", seen);   // the listing worked
         Assert.DoesNotContain(seen, n => n.StartsWith("Asset maker", StringComparison.Ordinal));
     }

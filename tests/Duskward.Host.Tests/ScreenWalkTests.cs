@@ -193,7 +193,9 @@ public sealed class ScreenWalkTests : IDisposable
             string longest = Localization.Fields.Where(f => f.Key.EndsWith("FoundID", StringComparison.Ordinal) || f.Key is TextKeys.Code or TextKeys.Key
                                                                  or TextKeys.PowerCut or TextKeys.WakeUp)
                                              .MaxBy(f => f.Value.Length).Value;
-            TextPopup.Instance.ShowText(longest, 3, 2);
+            var popup = TextPopup.Instance;
+            Assert.NotNull(popup);
+            popup.ShowText(longest, 3, 2);
             foreach (var key in Captions.KeyOfClip.Values.Distinct().OrderByDescending(k => Localization.GetTranslatedText(k)!.Length).Take(Captions.MaxLines))
                 Captions.Instance.Show(key, Captions.Direction.Left);
             w.Stop($"hud-{width}x{height}");

@@ -65,8 +65,6 @@ public static partial class LevelScene
 
     static IEnumerable<SceneEntry> House()
     {
-        const float y = FloorY;
-
         foreach (var e in Rooms()) yield return e;
 
         // Outer walls.

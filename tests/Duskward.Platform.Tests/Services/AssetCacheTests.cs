@@ -26,7 +26,10 @@ public sealed class AssetCacheTests : IDisposable
         Assert.Equal(44100, tag);
         Assert.Null(AssetCache.ReadFloats("sound-Other", 1, out _));
         AssetCache.WriteFloats("sound-Empty", [], 1, 7);
-        Assert.Equal([], AssetCache.ReadFloats("sound-Empty", 1, out tag));
+        // An empty entry reads as no samples, not as a missing one.
+        var empty = AssetCache.ReadFloats("sound-Empty", 1, out tag);
+        Assert.NotNull(empty);
+        Assert.Empty(empty);
         Assert.Equal(7, tag);
         Assert.Equal(["sound-Empty.bin", "sound-Test.bin"], Directory.GetFiles(AssetCache.Folder!).Select(Path.GetFileName).Order());
     }
@@ -141,7 +144,9 @@ public sealed class AssetCacheTests : IDisposable
         Assert.False(Directory.Exists(older));
         Assert.False(File.Exists(abandoned));
         Assert.True(File.Exists(fresh));
-        Assert.Equal([3f], AssetCache.ReadFloats("sound-New", 1, out _));
+        var written = AssetCache.ReadFloats("sound-New", 1, out _);
+        Assert.NotNull(written);
+        Assert.Equal([3f], written);
     }
 
     [Fact]

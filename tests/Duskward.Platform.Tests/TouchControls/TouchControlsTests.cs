@@ -200,7 +200,6 @@ public class TouchControlsTests : UiTest
     {
         public TouchLookPad pad = null!;
         public FirstPersonController looker = null!;
-        public Vector2 lookSeen;
 
         public void Build()
         {
