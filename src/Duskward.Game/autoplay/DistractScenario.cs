@@ -37,9 +37,11 @@ public sealed class DistractScenario : AutoplayScenario
         play.Say("the monster is blind to the player (canSeePlayer false): only what it does for meat and clocks is watched");
         var meat = play.Object("Player/Head/Throw point").GetComponent<ThrowMeat>()!;
         var clock = meat.GetComponent<ThrowClock>()!;
+        var meatCount = meat.meatCount ?? throw new AutoplayFailure("the meat button has no count");
+        var clockCount = clock.clockCount ?? throw new AutoplayFailure("the clock button has no count");
 
         yield return play.InControl();
-        Expect(play, meat.meatCount!.text == "1" && clock.clockCount!.text == "1", "the buttons to show one piece of meat and one clock");
+        Expect(play, meatCount.text == "1" && clockCount.text == "1", "the buttons to show one piece of meat and one clock");
         play.Say($"frame {play.Frames}: the meat and clock buttons show 1 and 1");
         yield return play.WalkTo(Lookout);
 
@@ -47,7 +49,7 @@ public sealed class DistractScenario : AutoplayScenario
         Vector3 spot = default;
         yield return play.Until(() => monster.currentState == "isWalking" && Approaching(play, monster, eyes, 2.5f, out spot),
                                 120, "the monster to come along the corridor");
-        yield return Throw(play, spot, KeyCode.Q);
+        yield return Throwing.Throw(play, spot, KeyCode.Q, tolerance: 0.5f);
         var thrown = EngineObject.FindObjectOfType<EnemyMeat>() ?? throw new AutoplayFailure("Q threw no meat");
         play.Say($"frame {play.Frames}: meat thrown to land about {Show(spot)}, in front of the monster at {Show(monster.transform.position)}");
         yield return play.Until(() => monster.currentState == "isEating", 4, "the monster to go for the meat");
@@ -60,7 +62,7 @@ public sealed class DistractScenario : AutoplayScenario
 
         // The clock: thrown to come down a little short of the monster, well within its earshot.
         yield return play.Until(() => NearAndInSight(play, monster, out spot), 60, "the monster to be near and in sight");
-        yield return Throw(play, spot, KeyCode.E);
+        yield return Throwing.Throw(play, spot, KeyCode.E, tolerance: 0.5f);
         yield return play.Until(() => EngineObject.FindObjectOfType<AlarmClock>() is not null, 3, "the wound clock to be thrown");
         var ringing = EngineObject.FindObjectOfType<AlarmClock>()!;
         yield return play.Until(() => ringing.isTriggered, 4, "the clock to land and ring");
@@ -99,15 +101,15 @@ public sealed class DistractScenario : AutoplayScenario
         var after = Stored();
         if (after != (before.meat + 1, before.clock + 1))
             play.Fail($"the saved record holds {after.meat} meat and {after.clock} clocks after the advert, not {before.meat + 1} and {before.clock + 1}");
-        Expect(play, meat.meatCount.text == "1" && clock.clockCount.text == "1", "the buttons to show 1 and 1 again");
+        Expect(play, meatCount.text == "1" && clockCount.text == "1", "the buttons to show 1 and 1 again");
         play.Say($"frame {play.Frames}: the saved record holds {after.meat} meat and {after.clock} clock; the buttons show them");
 
         // And the clock on the bedroom's dresser, for the next time.
         yield return play.Touch("Supplies/Dresser clock");
         yield return play.WaitFrames(2);
         if (SceneObjects.Find("Supplies/Dresser clock").IsAlive()) play.Fail("the dresser clock is still there after the touch");
-        if (Stored() != (after.meat, after.clock + 1) || clock.clockCount.text != (after.clock + 1).ToString(CultureInfo.InvariantCulture))
-            play.Fail($"picking up the dresser clock did not make {after.clock + 1} clocks (the record holds {Stored().clock}, the button shows {clock.clockCount.text})");
+        if (Stored() != (after.meat, after.clock + 1) || clockCount.text != (after.clock + 1).ToString(CultureInfo.InvariantCulture))
+            play.Fail($"picking up the dresser clock did not make {after.clock + 1} clocks (the record holds {Stored().clock}, the button shows {clockCount.text})");
         play.Say($"frame {play.Frames}: picked up the clock on the dresser: {after.clock + 1} clocks");
         play.Summary = $"meat eaten, the monster writhed {away.ToString("0.0", CultureInfo.InvariantCulture)} from the clock, the advert added 1 meat and 1 clock, a clock picked up";
     }
@@ -165,39 +167,5 @@ public sealed class DistractScenario : AutoplayScenario
     {
         if (!Physics.Linecast(from, to, out var hit)) return true;
         return allowed is not null && hit.transform.IsChildOf(allowed);
-    }
-
-    /// <summary>Turns to the elevation at which a throw lands on <paramref name="spot"/> and presses the key.</summary>
-    IEnumerable Throw(Playthrough play, Vector3 spot, KeyCode key)
-    {
-        var eye = Eye(play);
-        var flat = Flat(spot - eye);
-        float elevation = Elevation(flat.Length(), eye.Y - spot.Y);
-        var look = eye + Vector3.Normalize(flat) * MathF.Cos(elevation) * 5f + new Vector3(0, MathF.Sin(elevation) * 5f, 0);
-        yield return play.LookAt(look, tolerance: 0.5f);
-        yield return play.Press(key);
-    }
-
-    /// <summary>
-    /// The elevation (radians, up positive) of the view at which a throw from the hand comes down
-    /// <paramref name="distance"/> from the eyes, <paramref name="drop"/> below them: the throwers' impulse of 4
-    /// along the view and 1 along its up axis, on the templates' mass, from the hand's place under the head.
-    /// </summary>
-    static float Elevation(float distance, float drop)
-    {
-        const float force = 4f, mass = SupplyTemplates.MeatMass;
-        var hand = new Vector3(0.22f, -0.25f, 0.5f);
-        float g = -Physics.gravity.Y, best = 0f, error = float.MaxValue;
-        for (float degrees = -50f; degrees <= 40f; degrees += 0.25f)
-        {
-            float a = degrees * Mathf.Deg2Rad, c = MathF.Cos(a), s = MathF.Sin(a);
-            float ahead = hand.Z * c - hand.Y * s, height = drop + hand.Z * s + hand.Y * c;
-            float vx = (force * c - s) / mass, vy = (force * s + c) / mass;
-            if (vx <= 0f || height <= 0f) continue;
-            float t = (vy + MathF.Sqrt(vy * vy + 2f * g * height)) / g;
-            float miss = MathF.Abs(ahead + vx * t - distance);
-            if (miss < error) (best, error) = (a, miss);
-        }
-        return best;
     }
 }

@@ -20,15 +20,16 @@ public static class Throwing
     private static readonly Vector3 Hand = new(0.22f, -0.25f, 0.5f);
     private const float Force = 4f;
 
-    /// <summary>Turns to the elevation at which a throw lands on <paramref name="spot"/> and presses <paramref name="key"/>.</summary>
-    public static IEnumerable Throw(Playthrough play, Vector3 spot, KeyCode key)
+    /// <summary>Turns to the elevation at which a throw lands on <paramref name="spot"/> and presses <paramref name="key"/>;
+    /// the view is taken as turned once it points within <paramref name="tolerance"/> degrees of that.</summary>
+    public static IEnumerable Throw(Playthrough play, Vector3 spot, KeyCode key, float tolerance = 0.8f)
     {
         var eye = play.Player.head!.position;
         var flat = new Vector3(spot.X - eye.X, 0f, spot.Z - eye.Z);
         if (flat.LengthSquared() < 1e-4f) flat = play.Player.transform.forward with { Y = 0f };
         float elevation = Elevation(flat.Length(), eye.Y - spot.Y);
         var look = eye + Vector3.Normalize(flat) * MathF.Cos(elevation) * 5f + new Vector3(0, MathF.Sin(elevation) * 5f, 0);
-        yield return play.LookAt(look, tolerance: 0.8f);
+        yield return play.LookAt(look, tolerance);
         yield return play.Press(key);
     }
 

@@ -97,17 +97,7 @@ public class ThrowClock : Component
         if (count < 1) ShowPicture(count);
     }
 
-    /// <summary>The button's picture: the supply's own, or while it is empty the advert's only when one can be shown now,
-    /// the advert being looked for, or the supply's own faded.</summary>
-    private void ShowPicture(int count)
-    {
-        if (spriteAnimator is null) return;
-        var picture = count >= 1 ? tempSprite
-            : AdsManager.Instance.RewardedAdReady ? adSprite
-            : GetComponent<AdvertWait>() is { waiting: true } ? loadingSprite ?? adSprite
-            : emptySprite ?? tempSprite;
-        if (spriteAnimator.neutralSprite != picture) spriteAnimator.neutralSprite = picture;
-    }
+    private void ShowPicture(int count) => Supplies.ShowPicture(this, spriteAnimator, count, tempSprite, adSprite, loadingSprite, emptySprite);
 
     private void SaveState()
     {

@@ -95,17 +95,7 @@ public class ThrowMeat : Component
         if (count < 1) ShowPicture(count);
     }
 
-    /// <summary>The button's picture: the supply's own, or while it is empty the advert's only when one can be shown now,
-    /// the advert being looked for, or the supply's own faded.</summary>
-    private void ShowPicture(int count)
-    {
-        if (spriteAnimator is null) return;
-        var picture = count >= 1 ? tempSprite
-            : AdsManager.Instance.RewardedAdReady ? adSprite
-            : GetComponent<AdvertWait>() is { waiting: true } ? loadingSprite ?? adSprite
-            : emptySprite ?? tempSprite;
-        if (spriteAnimator.neutralSprite != picture) spriteAnimator.neutralSprite = picture;
-    }
+    private void ShowPicture(int count) => Supplies.ShowPicture(this, spriteAnimator, count, tempSprite, adSprite, loadingSprite, emptySprite);
 
     private void SaveState()
     {
@@ -120,6 +110,18 @@ public class ThrowMeat : Component
 /// <summary>What both throwers do when an item leaves the hand.</summary>
 internal static class Supplies
 {
+    /// <summary>A supply button's picture: the supply's own, or while it is empty the advert's only when one can be
+    /// shown now, the advert being looked for, or the supply's own faded.</summary>
+    public static void ShowPicture(Component thrower, TouchSpriteAnimator? button, int count, Sprite? own, Sprite? ad, Sprite? loading, Sprite? empty)
+    {
+        if (button is null) return;
+        var picture = count >= 1 ? own
+            : AdsManager.Instance.RewardedAdReady ? ad
+            : thrower.GetComponent<AdvertWait>() is { waiting: true } ? loading ?? ad
+            : empty ?? own;
+        if (button.neutralSprite != picture) button.neutralSprite = picture;
+    }
+
     /// <summary>The thrower's key went down this frame, or the action's on-screen button (which always sends the
     /// action's default key, so it keeps working after the keyboard is rebound), or the action's pad button.</summary>
     public static bool Pressed(KeyCode key, GameAction action)
