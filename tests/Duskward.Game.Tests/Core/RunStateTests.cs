@@ -1,4 +1,5 @@
 using Duskward.Game.Core;
+using Duskward.Game.Monsters;
 using Duskward.Game.Menus.Options;
 using Duskward.Game.Scenes;
 using Duskward.Game.Translation;
@@ -7,7 +8,7 @@ using Duskward.Platform;
 namespace Duskward.Game.Tests.Core;
 
 /// <summary>The game's own run state belongs to the engine too: a new engine starts without what the last run of the
-/// settings, the key bindings and the language left behind.</summary>
+/// settings, the key bindings, the language, the caught signal and the services left behind.</summary>
 public class RunStateTests : IDisposable
 {
     public RunStateTests()
@@ -53,6 +54,11 @@ public class RunStateTests : IDisposable
             () => KeyBindingButton.Capturing is null && !KeyBindingButton.TookEscapeThisFrame),
         ["the language's texts"] = (() => new GameObject("Localization").AddComponent<Localization>(),
             () => Localization.Fields.Count == 0),
+        // A caught signal's listener of an ended run (its object gone without OnDisable) would hear the next run's catch.
+        ["a listener of the player-caught signal"] = (() => Enemy.onPlayerCaught += Heard,
+            () => Enemy.PlayerCaughtListeners is null),
+        ["a registered service"] = (() => new GameObject("SFXManager").AddComponent<SFXManager>(),
+            () => SFXManager.Instance is null),
     };
 
     public static TheoryData<string> Leftovers => new(Rows.Keys);
