@@ -19,7 +19,9 @@ public sealed class CommandLine
     public bool Fullscreen;
     public bool Log;
     public int? Frames;
+    /// <summary>The scene to start in (--scene K); a view of an object with no scene given starts in the level.</summary>
     public int Scene;
+    private bool _sceneGiven;
     public int Width = 1280;
     public int Height = 720;
     /// <summary>Whether --width or --height was given (else the window's size is the default, made to fit the display).</summary>
@@ -82,7 +84,8 @@ Usage: Duskward [options]
   --difficulty D      play this run at easy, normal or hard instead of the chosen difficulty (not stored)
   --dump-scene        run headless and print the loaded scenes as JSON after the frames (--frames defaults to 1)
   --view NAME         show the scene from 3 units in front of the object NAME (its name, or its path as
-                      --dump-scene prints it), at its head height
+                      --dump-scene prints it), at its head height; a room from inside it. It opens the level
+                      unless --scene says another scene
   --help, -h          show this text
 
 An option is given once; its value follows it (--frames 5) or an equals sign (--frames=5). A value that
@@ -138,12 +141,15 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
     private static bool Count(string text, int min, int max, out int value)
         => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
+    /// <summary>Every option's name, in the order of the help.</summary>
+    public static IEnumerable<string> OptionNames => Specs().Select(s => s.Option.Name);
+
     /// <summary>Every option, in the order of the help.</summary>
     private static Spec[] Specs() =>
     [
         Flag("--headless", c => c.Headless = true),
         Value("--frames", $"a number of frames from 1 to {MaxFrames}", (c, v) => { bool ok = Count(v, 1, MaxFrames, out int n); c.Frames = n; return ok; }),
-        Value("--scene", "a scene index (0 or more)", (c, v) => Count(v, 0, int.MaxValue, out c.Scene)),
+        Value("--scene", "a scene index (0 or more)", (c, v) => c._sceneGiven = Count(v, 0, int.MaxValue, out c.Scene)),
         Value("--prefs", "a file", (c, v) => { c.PrefsPath = v; return true; }),
         Flag("--fail-on-error", c => c.FailOnError = true),
         Flag("--log", c => c.Log = true),
@@ -253,6 +259,8 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
             error = "--screenshot needs the window: a headless run draws nothing to take a picture of";
             return null;
         }
+        // What there is to look at is in the level: the main menu holds only its screens.
+        if (c.View is not null && !c._sceneGiven) c.Scene = 1;
         error = null;
         return c;
     }

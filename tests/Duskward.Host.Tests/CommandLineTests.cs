@@ -78,15 +78,38 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal((frames, log), (cl.FrameLimit, cl.Log));
     }
 
-    [Fact]
-    public void The_help_names_every_option_the_parser_knows()
+    // What --view looks at lies in the level, so the view opens it unless a scene is named.
+    [Theory]
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--view", "Bedroom" }, 1)]
+    [InlineData(new[] { "--view", "Gear Button", "--scene", "0" }, 0)]
+    [InlineData(new[] { "--scene", "0", "--view", "Gear Button" }, 0)]
+    [InlineData(new[] { "--dump-scene", "--view", "House/Bed" }, 1)]
+    public void The_view_opens_the_level_unless_a_scene_is_named(string[] args, int scene)
     {
-        foreach (string option in new[] { "--headless", "--frames", "--scene", "--prefs", "--fail-on-error", "--log", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--autoplay", "--seed", "--dump-scene", "--view" })
+        var cl = CommandLine.Parse(args, out string? message);
+        Assert.True(cl is not null, message);
+        Assert.Equal(scene, cl.Scene);
+    }
+
+    [Fact]
+    public void The_help_and_the_readme_name_every_option_the_parser_knows()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        Assert.Contains("--headless", CommandLine.OptionNames);   // the list is the parser's own
+        foreach (string option in CommandLine.OptionNames)
         {
             Assert.Contains("  " + option, CommandLine.Usage);
-            string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
             Assert.Contains($"`{option}", readme);
         }
+    }
+
+    [Fact]
+    public void The_readme_names_every_playthrough()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        var missing = Duskward.Game.Autoplay.AutoplayScenarios.All.Select(s => s.Name).Where(name => !readme.Contains($"`{name}`")).ToList();
+        Assert.Empty(missing);
     }
 
     [Fact]

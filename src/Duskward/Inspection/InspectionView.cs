@@ -32,8 +32,8 @@ internal sealed class InspectionView : Component
         Torch.Add(go.transform, "Torch", new Vector3(0.15f, -0.1f, 0.1f), Quaternion.Identity,
                   intensity: 2.2f, range: 16f, spotAngle: 62f, innerSpotAngle: 25f);
         var view = go.AddComponent<InspectionView>();
+        // Placed from its first frame on: the scene's objects are built by then, so a name not found is really missing.
         view.targetName = name;
-        view.Place();
         return view;
     }
 
