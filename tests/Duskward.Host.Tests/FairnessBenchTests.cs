@@ -7,12 +7,12 @@ public class FairnessBenchTests
     // a playthrough's last line → escaped, caught, the time to the open door
     public static TheoryData<string, bool, bool, double> LastLines => new()
     {
-        { "autoplay escape-awake: passed in 164.5 s of play (seed 1); escaped at 99.1 s (careful bot): got out of the monster's way 12 times", true, false, 99.1 },
+        { "autoplay escape: passed in 164.5 s of play (seed 1); escaped at 99.1 s (careful bot): got out of the monster's way 12 times", true, false, 99.1 },
         { "autoplay escape-reckless: failed: caught by the monster (at 23.3 s of play, seed 1)", false, true, 0 },
         // neither: the run failed some other way, or passed without saying when the door opened
-        { "autoplay escape-awake: failed: stuck at (3.0, 10.0, 2.0) on the way to (9.0, 10.0, 7.0) (at 51.0 s of play, seed 4)", false, false, 0 },
-        { "autoplay escape-awake: failed: not over after 900 s of play (at 900.0 s of play, seed 9)", false, false, 0 },
-        { "autoplay escape-awake: passed in 3.0 s of play (seed 2)", false, false, 0 },
+        { "autoplay escape: failed: stuck at (3.0, 10.0, 2.0) on the way to (9.0, 10.0, 7.0) (at 51.0 s of play, seed 4)", false, false, 0 },
+        { "autoplay escape: failed: not over after 900 s of play (at 900.0 s of play, seed 9)", false, false, 0 },
+        { "autoplay escape: passed in 3.0 s of play (seed 2)", false, false, 0 },
         { "no output (exit status 134; Aborted)", false, false, 0 },
     };
 

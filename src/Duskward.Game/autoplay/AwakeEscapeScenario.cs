@@ -19,7 +19,7 @@ namespace Duskward.Game.Autoplay;
 /// </summary>
 public class AwakeEscapeScenario : AutoplayScenario
 {
-    public override string Name => "escape-awake";
+    public override string Name => "escape";
     public override string Summary => "from waking, with the monster awake: keep out of its way, distract it, find every tool, clear the exit door, escape";
     public override double TimeLimit => 1200;
 
@@ -47,12 +47,7 @@ public class AwakeEscapeScenario : AutoplayScenario
             $"waited {bot.WaitedSeconds:0} s, hid {bot.Hides} times, threw {bot.MeatThrown} meat and {bot.ClocksThrown} clocks");
         play.Say($"the door is open at {escaped.ToString("0.0", CultureInfo.InvariantCulture)} s: the escape begins");
         if (StopAtTheDoor) yield break;
-        var controller = GameController.Instance ?? throw new AutoplayFailure("the level has no controller");
-        var end = controller.theEndCanvas ?? throw new AutoplayFailure("the level has no end screen");
-        yield return play.Until(() => end.gameObject.activeInHierarchy, GameController.ClosingTextAt + 1, "the closing text");
-        yield return play.Until(() => SceneManager.GetActiveScene().buildIndex == 0 && EngineObject.FindObjectOfType<MainMenuUI>() is not null,
-                                GameController.ClosingFadeAt + GameController.ClosingFadeSeconds + 5, "the main menu");
-        play.Say($"back at the main menu {(play.Seconds - escaped).ToString("0.0", CultureInfo.InvariantCulture)} s after the door opened");
+        yield return BlindEscapeScenario.TheEnding(play, escaped);
     }
 }
 

@@ -103,8 +103,8 @@ public sealed class EscapeBot
         // The door first, as anyone would: the live bolts are what the touch reaches, and they say what to do.
         yield return Do(() => TouchAndRead("House/Exit bolts", TextKeys.PowerCut));
 
-        var tools = EscapeScenario.Tools.Select(id => EscapeScenario.FindTool(_play, id)).ToList();
-        var covers = tools.ToDictionary(t => t, EscapeScenario.Cover);
+        var tools = BlindEscapeScenario.Tools.Select(id => BlindEscapeScenario.FindTool(_play, id)).ToList();
+        var covers = tools.ToDictionary(t => t, BlindEscapeScenario.Cover);
         while (tools.Count > 0)
         {
             if (Style == BotStyle.Careful) yield return Do(GatherSupplies);
@@ -124,8 +124,8 @@ public sealed class EscapeBot
         yield return Do(ReadTheDoor);
         foreach (var id in new[] { "Plank 2", "Plank 1", "Padlock 1", "Code padlock", "Padlock 2" })
         {
-            var hurdle = _play.Object($"{EscapeScenario.Frame}/{id}").GetComponent<HurdlesBaseClass>()!;
-            yield return Do(() => EscapeScenario.TakeOff(_play, hurdle, id));
+            var hurdle = _play.Object($"{BlindEscapeScenario.Frame}/{id}").GetComponent<HurdlesBaseClass>()!;
+            yield return Do(() => BlindEscapeScenario.TakeOff(_play, hurdle, id));
         }
         _play.Say($"{Clock()}: the planks and the locks are off");
 
@@ -137,14 +137,14 @@ public sealed class EscapeBot
     private IEnumerable TouchAndRead(string id, string message)
     {
         yield return _play.Touch(id);
-        yield return EscapeScenario.ExpectMessage(_play, message);
+        yield return BlindEscapeScenario.ExpectMessage(_play, message);
     }
 
     /// <summary>Touches the exit door where it shows between what is nailed and locked on it, and reads what it says.</summary>
     private IEnumerable ReadTheDoor()
     {
-        yield return EscapeScenario.TouchWhereSeen(_play, _play.Object("House/Exit door"), EscapeScenario.AtTheDoor);
-        yield return EscapeScenario.ExpectMessage(_play, TextKeys.Door);
+        yield return BlindEscapeScenario.TouchWhereSeen(_play, _play.Object("House/Exit door"), BlindEscapeScenario.AtTheDoor);
+        yield return BlindEscapeScenario.ExpectMessage(_play, TextKeys.Door);
     }
 
     private IEnumerable Fetch(GameObject tool, (PlayAnimation? cover, CabinetEntry? cabinet) where)
@@ -159,18 +159,18 @@ public sealed class EscapeBot
                 // Up to the front first, out of the way of a swinging door; a drawer opens towards the player, who
                 // then steps up to look down into it.
                 float away = drawer ? 0.6f : MathF.Max(0.9f, cabinet.DoorWidth + 0.45f);
-                yield return EscapeScenario.WalkNear(_play, cabinet.InFront(away));
+                yield return BlindEscapeScenario.WalkNear(_play, cabinet.InFront(away));
             }
             if (cover is not null && !cover.isOpened)
             {
                 yield return _play.Touch(cover.gameObject);
                 yield return _play.Wait(1.2);
             }
-            if (drawer) yield return EscapeScenario.WalkNear(_play, cabinet!.InFront(0.3f));
+            if (drawer) yield return BlindEscapeScenario.WalkNear(_play, cabinet!.InFront(0.3f));
             yield return _play.Touch(tool);
             yield return _play.Until(() => !tool.IsAlive(), 2, $"the {name} to be picked up");
             _play.Say($"{Clock()}: picked up the {name}");
-            yield return EscapeScenario.ExpectMessage(_play, EscapeScenario.Found(tool.name));
+            yield return BlindEscapeScenario.ExpectMessage(_play, BlindEscapeScenario.Found(tool.name));
         }
         if (cover is not null && cover.isOpened)
         {

@@ -22,8 +22,6 @@ public sealed class EscapeSoundScenario : AutoplayScenario
     public override string Summary => "the exit door already cleared: walk to it, open it and hear the escape through to the main menu";
     public override double TimeLimit => 120;
 
-    static readonly Vector3 AtTheDoor = new(13f, HouseLayout.FloorY, -8.4f);
-
     public override IEnumerable Play(Playthrough play)
     {
         if (EngineObject.FindObjectOfType<Enemy>() is { } monster) monster.canSeePlayer = false;
@@ -35,17 +33,13 @@ public sealed class EscapeSoundScenario : AutoplayScenario
         if (SceneObjects.Find("House/Exit bolts") is { } bolts) bolts.SetActive(false);
         yield return play.InControl();
 
-        yield return play.WalkTo(AtTheDoor with { Y = play.Player.transform.position.Y }, within: 0.15f);
+        yield return play.WalkTo(BlindEscapeScenario.AtTheDoor with { Y = play.Player.transform.position.Y }, within: 0.15f);
         var controller = GameController.Instance ?? throw new AutoplayFailure("the level has no controller");
         yield return play.Touch("House/Exit door");
         yield return play.Until(() => SceneObjects.Find("House/Exit door")?.GetComponent<ExitDoor>() is null, 1, "the exit door to open");
         double escapedAt = play.Seconds;
         play.Say($"the door is open at {escapedAt:0.00} s: the escape begins, telling closing text {controller.closingText + 1}");
 
-        var end = controller.theEndCanvas ?? throw new AutoplayFailure("the level has no end screen");
-        yield return play.Until(() => end.gameObject.activeInHierarchy, GameController.ClosingTextAt + 1, "the closing text");
-        play.Say($"the closing text shows {play.Seconds - escapedAt:0.00} s after the door opened");
-        yield return play.Until(() => SceneManager.GetActiveScene().buildIndex == 0 && EngineObject.FindObjectOfType<MainMenuUI>() is not null,
-                                GameController.ClosingFadeAt + GameController.ClosingFadeSeconds + 5, "the main menu");
+        yield return BlindEscapeScenario.TheEnding(play, escapedAt);
     }
 }

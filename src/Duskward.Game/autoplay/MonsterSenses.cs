@@ -27,7 +27,7 @@ public sealed class Perceived
 {
     /// <summary>Some part of it is in view.</summary>
     public bool Seen;
-    /// <summary>Where it stands (the floor under the part seen), when seen.</summary>
+    /// <summary>Where it stands, when seen: the floor under the part seen.</summary>
     public Vector3 SeenAt;
     /// <summary>Which way its body faces, flat, when seen.</summary>
     public Vector3 SeenFacing;
@@ -94,12 +94,12 @@ public sealed class PlayerSenses : IMonsterSenses
         var eye = _camera.transform.position;
         foreach (var part in _parts)
         {
-            if (!part.IsAlive() || !part.gameObject.activeInHierarchy) continue;
+            if (!part.IsAlive() || !part.enabled || !part.gameObject.activeInHierarchy) continue;   // not drawn: not seen
             var p = part.bounds.center;
             if (Vector3.DistanceSquared(p, eye) > SightRange * SightRange || !InView(p)) continue;
             if (Physics.Linecast(eye, p, out var hit) && !hit.transform.IsChildOf(_body)) continue;
             into.Seen = true;
-            into.SeenAt = _body.position;
+            into.SeenAt = p with { Y = _body.position.Y };
             var f = _body.forward;
             into.SeenFacing = Mathf.Normalized(new Vector3(f.X, 0f, f.Z));
             return;

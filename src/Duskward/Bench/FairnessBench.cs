@@ -18,7 +18,7 @@ public static partial class FairnessBench
     public const int DefaultRuns = 50;
 
     /// <summary>The bots, by the name in the bench's lines, and the playthrough each one plays.</summary>
-    private static readonly (string name, string scenario)[] Bots = [("careful", "escape-awake"), ("reckless", "escape-reckless")];
+    private static readonly (string name, string scenario)[] Bots = [("careful", "escape"), ("reckless", "escape-reckless")];
 
     /// <summary>One run's end: escaped (and when), caught, or neither (the run failed otherwise: the last line says why).</summary>
     public readonly record struct Outcome(bool Escaped, bool Caught, double EscapeSeconds, string Last);

@@ -8,7 +8,7 @@ namespace Duskward.Bench;
 /// Frame times of a window run, for finding hitches: in a process started with <see cref="Variable"/> set, the
 /// frame rate is not capped and the wall time from one shown frame to the next is kept; when the run ends the
 /// median and the slowest frames of the level (its first frames, while it settles, apart) go to standard output,
-/// each with its frame number and game time. Run with <c>--autoplay escape</c>, whose frames are all of one length
+/// each with its frame number and game time. Run with <c>--autoplay escape-blind</c>, whose frames are all of one length
 /// of game time, it shows whether any frame of play waits on loading, synthesis or navigation.
 /// </summary>
 internal sealed class FrameProbe

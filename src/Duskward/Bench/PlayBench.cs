@@ -7,14 +7,14 @@ using Duskward.Platform.Ads;
 namespace Duskward.Bench;
 
 /// <summary>
-/// Play frames as a player gets them: the escape playthrough, with one fixed seed, in an uncapped window with the
+/// Play frames as a player gets them: the blinded escape playthrough, with one fixed seed, in an uncapped window with the
 /// frame probe on, its assets made in the background as in a window run, for a fixed stretch of play. Prints the
 /// level's median frame, its 99th percentile and its slowest frames (and when they came), so a hitch shows by
 /// its time in the run. Needs a display.
 /// </summary>
 public static class PlayBench
 {
-    public const string Scenario = "escape";
+    public const string Scenario = "escape-blind";
     /// <summary>Seconds of play measured, from the level's start.</summary>
     public const double Seconds = 60;
 

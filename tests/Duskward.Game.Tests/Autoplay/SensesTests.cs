@@ -167,4 +167,24 @@ public class SensesTests : IDisposable
         _senses.Sense(_got);
         Assert.True(_got.Nothing);
     }
+
+    [Fact]
+    public void Only_the_parts_drawn_are_seen_and_it_is_placed_on_the_floor_under_the_part_seen()
+    {
+        // Its chest's renderer switched off and its head behind a post: nothing of it is drawn in view.
+        var chest = _monster.transform.Find("Chest")!.gameObject.GetComponent<Renderer>()!;
+        chest.enabled = false;
+        Place(new Vector3(0, 0, 6), wallAt: new Vector3(0, 1.9f, 3f));
+        _wall.transform.localScale = new Vector3(0.1f, 0.2f, 1f);
+        Physics.SyncTransforms();
+        _engine.Tick();
+        _senses.Sense(_got);
+        Assert.False(_got.Seen);
+        // The chest drawn again: seen, and where it stands is the floor under the chest, not the head's height.
+        chest.enabled = true;
+        _engine.Tick();
+        _senses.Sense(_got);
+        Assert.True(_got.Seen);
+        Assert.Equal(new Vector3(0, 0, 6), _got.SeenAt);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Duskward.Game.Flow;
 using Duskward.Game.Interaction;
@@ -18,10 +19,10 @@ namespace Duskward.Game.Autoplay;
 /// the wires at the fuse box, take the planks and locks off, open the door, and sit through the escape to the
 /// main menu. The monster, if the level has one, is blinded for the run so that it cannot end it.
 /// </summary>
-public sealed class EscapeScenario : AutoplayScenario
+public sealed class BlindEscapeScenario : AutoplayScenario
 {
-    public override string Name => "escape";
-    public override string Summary => "from waking: find every tool, clear the exit door, escape and watch the ending through to the main menu";
+    public override string Name => "escape-blind";
+    public override string Summary => "from waking, the monster blinded: find every tool, clear the exit door, escape, watch the ending to the main menu";
     public override double TimeLimit => 480;
 
     internal const string Frame = "House/Exit frame";
@@ -69,23 +70,34 @@ public sealed class EscapeScenario : AutoplayScenario
         }
         play.Say("the planks and the locks are off");
 
-        var controller = GameController.Instance ?? throw new AutoplayFailure("the level has no controller");
         yield return play.Touch("House/Exit door");
         yield return play.Until(() => SceneObjects.Find("House/Exit door")?.GetComponent<ExitDoor>() is null, 1, "the exit door to open");
         double escapedAt = play.Seconds;
         play.Say("the door is open: the escape begins");
 
+        yield return TheEnding(play, escapedAt);
+        play.Summary = blinded;
+    }
+
+    /// <summary>
+    /// What follows the opening of the exit door at <paramref name="escapedAt"/> (the run's seconds): the black, one of
+    /// the closing texts, then the main menu. Says when the text showed (recordings of the run are lined up by that
+    /// line) and when the menu came.
+    /// </summary>
+    internal static IEnumerable TheEnding(Playthrough play, double escapedAt)
+    {
+        var controller = GameController.Instance ?? throw new AutoplayFailure("the level has no controller");
         var end = controller.theEndCanvas ?? throw new AutoplayFailure("the level has no end screen");
         yield return play.Until(() => end.gameObject.activeInHierarchy, GameController.ClosingTextAt + 1, "the closing text");
         double shownAt = play.Seconds - escapedAt;
         var closing = end.GetComponentInChildren<TextGraphic>(true)?.text ?? "";
         if (!TextKeys.Escape.Any(k => Localization.GetTranslatedText(k) == closing)) play.Fail($"the end screen shows \"{closing}\", none of the closing texts");
-        play.Say($"the closing text shows {shownAt:0.0} s after the door opened: \"{closing.Split('\n')[0]}...\"");
+        play.Say(string.Create(CultureInfo.InvariantCulture,
+            $"the closing text shows {shownAt:0.00} s after the door opened: \"{closing.Split('\n')[0]}...\""));
 
         yield return play.Until(() => SceneManager.GetActiveScene().buildIndex == 0 && EngineObject.FindObjectOfType<MainMenuUI>() is not null,
                                 GameController.ClosingFadeAt + GameController.ClosingFadeSeconds + 5 - shownAt, "the main menu");
-        play.Say($"back at the main menu {play.Seconds - escapedAt:0.0} s after the door opened");
-        play.Summary = blinded;
+        play.Say(string.Create(CultureInfo.InvariantCulture, $"back at the main menu {play.Seconds - escapedAt:0.0} s after the door opened"));
     }
 
     /// <summary>Where a player stands to work on the door.</summary>
