@@ -156,6 +156,7 @@ public sealed partial class Engine : IDisposable
         TargetFrameRate = defaults.TargetFrameRate;
         _before = Current is { } before ? new WeakReference<Engine>(before) : null;
         Current = this;
+        defaults.Scope?.Add(this);
         _persistent.isLoaded = true;
         EngineSubsystems.AttachTo(this);
         SetUpStages();

@@ -45,6 +45,8 @@ internal sealed class EngineDefaults
     public int ScreenWidth = ScreenState.DefaultWidth, ScreenHeight = ScreenState.DefaultHeight;
     public bool FullScreen;
     public int TargetFrameRate = 60;
+    /// <summary>The scope whose engines end with it, if one was begun in this flow.</summary>
+    public EngineScope? Scope;
 }
 
 /// <summary>The window's size as the game sees it, whether it fills the screen, and what the game asks of the

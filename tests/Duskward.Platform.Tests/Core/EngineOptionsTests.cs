@@ -80,4 +80,43 @@ public class EngineOptionsTests : IDisposable
         using (new Engine()) Screen.width = 640;
         Assert.Equal(ScreenState.DefaultWidth, Screen.width);
     }
+
+    [Fact]
+    public async Task A_scope_ends_the_engines_made_inside_it_and_leaves_the_rest()
+    {
+        using var outside = new Engine();
+        var kept = new GameObject("outside");
+        GameObject first, second, inChild, endedByOwner;
+        var scope = EngineScope.Begin();
+        using (scope)
+        {
+            new Engine(); first = new GameObject("first");
+            new Engine(); second = new GameObject("second");
+            // An engine made in work that flows from the scope's, after an await, is the scope's too.
+            inChild = await Task.Run(async () => { await Task.Yield(); new Engine(); return new GameObject("in child"); });
+            var owned = new Engine(); endedByOwner = new GameObject("ended by its owner");
+            owned.Dispose();
+            Assert.Equal(4, scope.Made.Count);
+            Assert.False(first.IsDestroyed || second.IsDestroyed || inChild.IsDestroyed);
+        }
+        Assert.All(new[] { first, second, inChild, endedByOwner }, go => Assert.True(go.IsDestroyed, go.name));
+        Assert.False(kept.IsDestroyed);
+        Assert.Same(outside, Engine.Current);
+        // The scope has ended: an engine made now is not its.
+        using var after = new Engine();
+        Assert.Equal(4, scope.Made.Count);
+    }
+
+    [Fact]
+    public void A_scope_inside_another_ends_only_its_own_engines()
+    {
+        using var outer = EngineScope.Begin();
+        var before = new Engine();
+        var beforeObject = new GameObject("before");
+        using (EngineScope.Begin()) new Engine();
+        Assert.Same(before, Engine.Current);
+        Assert.False(beforeObject.IsDestroyed);
+        var next = new Engine();
+        Assert.Equal([before, next], outer.Made);
+    }
 }
