@@ -71,7 +71,12 @@ public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> 
     }
 }
 
-/// <summary>The widget stack: the manager, its canvas (drawn at <see cref="SortingOrder"/>) and the screen database.</summary>
+/// <summary>
+/// The widget stack: the manager, its canvas (drawn at <see cref="SortingOrder"/>) and the screen database. The
+/// manager is one for the whole run: the first scene's stays and a later scene's own is dropped, so each scene's
+/// entry hands its layer to the manager that lives on (the level's screens sit over the pause panel, the menu's
+/// under its fade).
+/// </summary>
 public sealed record WidgetStack(string Id, int SortingOrder) : SceneEntry(Id)
 {
     public override void Build(GameObject go, SceneBuild scene)
@@ -79,6 +84,7 @@ public sealed record WidgetStack(string Id, int SortingOrder) : SceneEntry(Id)
         MenuWidgets.RegisterTemplates();
         Ui.Canvas(go, SortingOrder);
         go.AddComponent<WidgetManager>().widgets = MenuWidgets.Database();
+        if (WidgetManager.Instance is { } live && live.GetComponent<Canvas>() is { } canvas) canvas.sortingOrder = SortingOrder;
     }
 }
 

@@ -3,6 +3,7 @@ using Duskward.Game.Core;
 using Duskward.Game.Flow;
 using Duskward.Game.SceneData;
 using Duskward.Game.Menus;
+using Duskward.Game.Scenes;
 using Duskward.Platform;
 using Duskward.Platform.Tweening;
 using static Duskward.Game.Tests.Flow.FlowRoom;
@@ -143,6 +144,48 @@ public class PauseMenuTests : IDisposable
         run.Run(0.2);
         Assert.False(Pause.isPaused);
         Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    /// <summary>The screens opened from the panel when the level was reached from the main menu, as a player
+    /// reaches it: the menu's screen stack is the one that lives on, and in the level it must still draw over the
+    /// pause panel and take the pointer (it used to keep the menu's layer and sit behind the panel).</summary>
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void A_screen_opened_from_the_pause_panel_after_the_main_menu_is_drawn_over_it_and_takes_the_pointer(string button, string screen)
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        using var run = Timeline.Start(FlowRoom.Register, scene: 0);
+        run.Run(0.5);
+        SceneLoader.LoadAsyncLevel(1);
+        run.Run(7.5);
+        run.Press(KeyCode.Escape);
+        run.Run(0.2);
+        run.Click(SceneObjects.Find("UI/Pause Menu/Panel/Box/" + button)!.GetComponent<Button>()!);
+        run.Run(0.5);
+        var open = WidgetManager.Instance.Top!;
+        Assert.Equal(screen, open.Id.Name);
+
+        var back = MenuBack.BackButtonOf(open)!;
+        var at = EventSystem.PointerPositionOf(back);
+        Assert.True(EventSystem.Raycast(at)!.transform.IsChildOf(open.transform), $"{button}: the pointer reaches the pause panel, not the screen");
+        var panelBox = SceneObjects.Find("UI/Pause Menu/Panel/Box")!.GetComponent<Image>()!;
+        Assert.True(DrawnAt(back.targetGraphic!) > DrawnAt(panelBox), $"{button}: the screen is drawn under the pause panel");
+
+        run.Click(back);
+        run.Run(0.5);
+        Assert.Null(WidgetManager.Instance.Top);
+        Assert.True(Pause.isPaused);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    /// <summary>Where in the last frame's UI drawing <paramref name="g"/> came (later is on top).</summary>
+    private static int DrawnAt(Graphic g)
+    {
+        var rect = g.rectTransform.GetScreenRect();
+        var commands = UiDrawList.Commands;
+        for (int i = 0; i < commands.Count; i++) if (commands[i].rect.Equals(rect)) return i;
+        return -1;
     }
 
     [Theory]
