@@ -20,7 +20,6 @@ public sealed unsafe class AdWindowTests : IDisposable
     public AdWindowTests()
     {
         Directory.CreateDirectory(_dir);
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
@@ -28,7 +27,6 @@ public sealed unsafe class AdWindowTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         Play(MouseUp, 0);
         PollInputEvents();
         if (Environment.GetEnvironmentVariable("DUSKWARD_SHOTS") is not { Length: > 0 })

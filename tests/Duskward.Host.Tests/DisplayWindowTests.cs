@@ -5,14 +5,8 @@ using static Raylib_cs.Raylib;
 namespace Duskward.Host.Tests;
 
 /// <summary>What the game asks of the window, done by the window: its size, the place it had, the monitor's modes.</summary>
-public sealed class DisplayWindowTests : IDisposable
+public sealed class DisplayWindowTests
 {
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        Screen.fullScreen = false;
-    }
-
     [WindowFact]
     public void The_window_takes_the_size_and_place_asked_for_lists_the_monitors_modes_and_reports_where_it_is()
     {

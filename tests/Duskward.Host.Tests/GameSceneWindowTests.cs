@@ -13,13 +13,11 @@ public sealed unsafe class GameSceneWindowTests : IDisposable
     public GameSceneWindowTests()
     {
         Directory.CreateDirectory(_dir);
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -12,7 +12,6 @@ public sealed unsafe class InputBridgeTests : IDisposable
 {
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         // The window stays open for the next test: let go of every key and button these tests pressed.
         foreach (var key in new[] { RL.KeyboardKey.E, RL.KeyboardKey.Escape, RL.KeyboardKey.F11 })
             Play(KeyUp, (int)key);

@@ -26,13 +26,11 @@ public sealed unsafe class LevelLightTests : IDisposable
     {
         _out = output;
         Directory.CreateDirectory(_dir);
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         if (Keep is null) try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -14,7 +14,6 @@ public sealed unsafe class LightingTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         File.Delete(_shot);
     }
 

@@ -9,11 +9,9 @@ namespace Duskward.Host.Tests;
 
 /// <summary>The main menu's texts measured with the window's own font.</summary>
 [Collection(ProcessWide.Name)]
-public sealed class MenuTextWindowTests : IDisposable
+public sealed class MenuTextWindowTests
 {
     public MenuTextWindowTests() => GameSetup.RegisterResources();
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     /// <summary>The tick on the language in use sits at its button's left edge, clear of the name, in every language
     /// (the widest name, "Bahasa Indonesia", is the one that used to touch it).</summary>

@@ -21,19 +21,9 @@ public sealed class XTestFactAttribute : FactAttribute
 }
 
 [Collection(ProcessWide.Name)]
-public sealed class QuickClickTests : IDisposable
+public sealed class QuickClickTests
 {
-    public QuickClickTests()
-    {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-        GameSetup.RegisterResources();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-    }
+    public QuickClickTests() => GameSetup.RegisterResources();
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport("libX11.so.6")] private static extern int XCloseDisplay(IntPtr display);

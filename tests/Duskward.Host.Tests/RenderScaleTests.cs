@@ -14,7 +14,6 @@ public sealed unsafe class RenderScaleTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         File.Delete(_shot);
     }
 

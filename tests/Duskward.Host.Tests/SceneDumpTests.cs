@@ -6,10 +6,8 @@ using Duskward.Platform;
 namespace Duskward.Host.Tests;
 
 /// <summary>--dump-scene: the loaded scenes as JSON.</summary>
-public sealed class SceneDumpTests : IDisposable
+public sealed class SceneDumpTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     public enum Mood { Calm, Hungry }
 
     /// <summary>A component with a field of every kind the dump knows, and some it leaves out.</summary>
@@ -112,10 +110,8 @@ public sealed class SceneDumpTests : IDisposable
 }
 
 /// <summary>--view NAME: the camera in front of a built object.</summary>
-public sealed class InspectionViewTests : IDisposable
+public sealed class InspectionViewTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     [Fact]
     public void The_view_stands_three_units_in_front_at_head_height_and_follows_the_object()
     {

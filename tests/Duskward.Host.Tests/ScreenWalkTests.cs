@@ -18,19 +18,11 @@ namespace Duskward.Host.Tests;
 /// walk is drawn in the window and a picture of each stop is saved there ("german-game-settings.png").
 /// </summary>
 [Collection(ProcessWide.Name)]
-public sealed class ScreenWalkTests : IDisposable
+public sealed class ScreenWalkTests
 {
     private static readonly string? ShotFolder = Environment.GetEnvironmentVariable("DUSKWARD_SCREEN_SHOTS");
 
     public ScreenWalkTests() => GameSetup.RegisterResources();
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-        Screen.width = 1280;
-        Screen.height = 720;
-    }
 
     /// <summary>One language's walk: the window's font measures, and the window draws when pictures are asked for.</summary>
     private sealed class Walk(Languages language, WindowHost host, List<string> problems)

@@ -17,7 +17,6 @@ public sealed class ShadowTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         File.Delete(_shot);
     }
 

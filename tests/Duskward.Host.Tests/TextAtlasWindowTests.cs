@@ -8,15 +8,12 @@ namespace Duskward.Host.Tests;
 
 /// <summary>Glyph atlases of the level are made while it opens, not when a screen first shows in play.</summary>
 [Collection(ProcessWide.Name)]
-public sealed class TextAtlasWindowTests : IDisposable
+public sealed class TextAtlasWindowTests
 {
     public TextAtlasWindowTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static void Reveal(GameObject go)
     {

@@ -15,7 +15,6 @@ public sealed unsafe class WindowHostTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -5,10 +5,8 @@ using Duskward.Platform.Vireo;
 
 namespace Duskward.Game.Tests.Ads;
 
-public class AdFormatTests : IDisposable
+public class AdFormatTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     [Fact]
     public void A_new_banner_request_destroys_the_last_one_first_so_one_banner_is_ever_on_screen()
     {

@@ -7,17 +7,11 @@ using Duskward.Platform.AdMob;
 
 namespace Duskward.Game.Tests.Ads;
 
-public class AdsTestPanelTests : IDisposable
+public class AdsTestPanelTests
 {
     public AdsTestPanelTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
     }
 
     private static Engine StartMenu() => TestEngine.Start(GameSetup.RegisterScenes, 0);

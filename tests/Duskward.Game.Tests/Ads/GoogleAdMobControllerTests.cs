@@ -4,10 +4,8 @@ using Duskward.Platform.AdMob;
 
 namespace Duskward.Game.Tests.Ads;
 
-public class GoogleAdMobControllerTests : IDisposable
+public class GoogleAdMobControllerTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     private static AdsRig Start() => AdsRig.Start(withController: true);
 
     [Fact]

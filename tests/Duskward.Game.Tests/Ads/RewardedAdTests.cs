@@ -6,10 +6,8 @@ using Duskward.Platform.Vireo;
 
 namespace Duskward.Game.Tests.Ads;
 
-public class RewardedAdTests : IDisposable
+public class RewardedAdTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     /// <summary>Gets the placement network's rewarded placement ready (its first load also initializes the network).</summary>
     private static void PlacementReady(AdsRig rig)
     {

@@ -5,11 +5,9 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Autoplay;
 
-public class MenusPlaythroughTests : IDisposable
+public class MenusPlaythroughTests
 {
     private readonly List<string> _lines = new();
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     [Fact]
     public void The_menus_playthrough_goes_through_the_front_end_and_finds_its_settings_again()

@@ -37,7 +37,6 @@ public class PlaythroughTests : IDisposable
 
     public PlaythroughTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
         Touched.Calls.Clear();
         FlowRoom.Extra.Clear();
@@ -46,7 +45,6 @@ public class PlaythroughTests : IDisposable
     public void Dispose()
     {
         FlowRoom.Extra.Clear();
-        Engine.Current?.Dispose();
     }
 
     private Playthrough Run(AutoplayScenario scenario, Action<Engine> register)

@@ -4,17 +4,11 @@ using Duskward.Platform.Audio;
 
 namespace Duskward.Game.Tests.Core;
 
-public abstract class AudioComponentTestBase : IDisposable
+public abstract class AudioComponentTestBase
 {
     protected readonly AudioVoiceMonitor Device = new();
 
     protected AudioComponentTestBase() { AudioOutput.Current = Device; }
-
-    public void Dispose()
-    {
-        AudioOutput.Current = null;
-        Engine.Current?.Dispose();
-    }
 
     protected static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)MathF.Round(seconds * 1000)], 1000);
 }

@@ -3,17 +3,8 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;
 
-public class FPSDisplayTests : IDisposable
+public class FPSDisplayTests
 {
-    private readonly int _width = Screen.width, _height = Screen.height;
-
-    public void Dispose()
-    {
-        Screen.width = _width;
-        Screen.height = _height;
-        Engine.Current?.Dispose();
-    }
-
     private static Engine Start(out FPSDisplay overlay)
     {
         FPSDisplay? made = null;

@@ -9,18 +9,11 @@ namespace Duskward.Game.Tests.Core;
 
 /// <summary>The game's own run state belongs to the engine too: a new engine starts without what the last run of the
 /// settings, the key bindings, the language, the caught signal and the services left behind.</summary>
-public class RunStateTests : IDisposable
+public class RunStateTests
 {
     public RunStateTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        PlayerPrefs.Store = PreferenceStore.InMemory();
     }
 
     private static int s_heard;   // calls of a settings listener a run left behind

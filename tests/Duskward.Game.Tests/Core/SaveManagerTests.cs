@@ -4,20 +4,9 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;
 
-public class SaveManagerTests : IDisposable
+public class SaveManagerTests
 {
     private readonly List<(LogLevel level, string text)> _log = new();
-
-    public SaveManagerTests()
-    {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-    }
 
     private Engine LaunchCapturing(int copies = 1)
     {

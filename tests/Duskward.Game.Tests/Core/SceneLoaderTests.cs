@@ -3,11 +3,9 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;
 
-public class SceneLoaderTests : IDisposable
+public class SceneLoaderTests
 {
     private readonly List<(LogLevel level, string text)> _log = new();
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private Engine Start()
     {

@@ -3,7 +3,7 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Core;
 
-public class SingletonTests : IDisposable
+public class SingletonTests
 {
     // Test services: each records its own set-up so the tests can see which copies ran it.
     public sealed class Radio : Singleton<Radio>
@@ -22,8 +22,6 @@ public class SingletonTests : IDisposable
         public Radio? seen;
         protected override void Awake() => seen = Radio.Instance;
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static GameObject Make<T>(string name) where T : Component, new()
     {

@@ -15,14 +15,12 @@ public class CameraFeelTests : IDisposable
 {
     public CameraFeelTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
     public void Dispose()
     {
         Input.Feed.KeyUp(KeyCode.W);
-        Engine.Current?.Dispose();
     }
 
     static Engine Start()

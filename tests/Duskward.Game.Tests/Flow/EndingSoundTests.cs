@@ -55,8 +55,6 @@ public class EndingSoundTests : IDisposable
 {
     public void Dispose()
     {
-        Engine.Current?.Dispose();
-        AudioOutput.Current = null;
         Settings.Captions.Value = false;
     }
 

@@ -10,14 +10,8 @@ using static Duskward.Game.Tests.Flow.FlowRoom;
 
 namespace Duskward.Game.Tests.Flow;
 
-public class GameControllerTests : IDisposable
+public class GameControllerTests
 {
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        AudioOutput.Current = null;
-    }
-
     private static bool Controls => SceneObjects.Find("UI/HUD/AndroidControls")!.activeSelf;
 
     [Fact]

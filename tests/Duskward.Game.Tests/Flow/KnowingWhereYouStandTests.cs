@@ -19,9 +19,7 @@ public class KnowingWhereYouStandTests : IDisposable
 {
     public KnowingWhereYouStandTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AudioOutput.Current = null;
     }
 
     public void Dispose()
@@ -29,7 +27,6 @@ public class KnowingWhereYouStandTests : IDisposable
         if (EngineObject.FindObjectOfType<Enemy>(true)?.killCam?.transform.parent is { } rig && rig.gameObject.IsAlive())
             rig.gameObject.SetActive(false);
         Difficulties.Override = null;
-        Engine.Current?.Dispose();
     }
 
     private static Timeline Level()

@@ -6,10 +6,8 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Flow;
 
-public class MessageTests : IDisposable
+public class MessageTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     private static TextPopup Popup(Color labelColor)
     {
         var canvas = Ui.Canvas("HUD");

@@ -15,14 +15,12 @@ public class PadPlayTests : IDisposable
 {
     public PadPlayTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
     public void Dispose()
     {
         Input.Feed.PadDisconnected();
-        Engine.Current?.Dispose();
         Time.timeScale = 1f;
     }
 

@@ -10,10 +10,8 @@ using static Duskward.Game.Tests.Flow.FlowRoom;
 
 namespace Duskward.Game.Tests.Flow;
 
-public class PauseMenuTests : IDisposable
+public class PauseMenuTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     private static GameObject Panel => Pause.menuCanvas!.gameObject;
 
     /// <summary>What the pause touches: time scale, audio pause, walking, turning, the panel, the cursor.</summary>

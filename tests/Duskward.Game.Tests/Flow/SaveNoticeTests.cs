@@ -13,9 +13,7 @@ public class SaveNoticeTests : IDisposable
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         Time.timeScale = 1f;
-        PlayerPrefs.Store = PreferenceStore.InMemory();
     }
 
     private static Engine StartMenu()

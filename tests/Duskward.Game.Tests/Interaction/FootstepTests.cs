@@ -16,8 +16,6 @@ public sealed class FootstepTests : IDisposable
     public void Dispose()
     {
         Input.Feed.KeyUp(KeyCode.W);
-        AudioOutput.Current = null;
-        Engine.Current?.Dispose();
     }
 
     [Fact]

@@ -15,7 +15,6 @@ public sealed class GenerateCoinTests : IDisposable
     public void Dispose()
     {
         Input.Feed.MouseButton(0, false);
-        Engine.Current?.Dispose();
     }
 
     [Fact]

@@ -13,17 +13,14 @@ namespace Duskward.Game.Tests.Interaction;
 /// bolts take everything at the door out of reach until the wires are cut, and nothing that falls off the door
 /// hides what is still on it.
 /// </summary>
-public sealed class LevelContentTests : IDisposable
+public sealed class LevelContentTests
 {
     private const float Reach = 3f, Eye = 1.6f;
 
     public LevelContentTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static Engine Start(SceneDescription d)
     {

@@ -7,20 +7,13 @@ using Duskward.Platform.Tweening;
 namespace Duskward.Game.Tests.Interaction;
 
 /// <summary>Cabinets, the hint hand, glowing objects and random placement.</summary>
-public sealed class PropTests : IDisposable
+public sealed class PropTests
 {
     private readonly AudioVoiceMonitor _device = new();
 
     public PropTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         AudioOutput.Current = _device;
-    }
-
-    public void Dispose()
-    {
-        AudioOutput.Current = null;
-        Engine.Current?.Dispose();
     }
 
     private static void Touch(Component c) => ((IInteractable)c).OnInteract();

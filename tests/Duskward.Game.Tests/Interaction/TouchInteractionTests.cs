@@ -13,22 +13,13 @@ internal sealed class Touched : Component, IInteractable
     public void OnInteract() => Calls.Add(id);
 }
 
-public class TouchInteractionTests : IDisposable
+public class TouchInteractionTests
 {
-    private readonly int _width = Screen.width, _height = Screen.height;
-
     public TouchInteractionTests()
     {
         Screen.width = 1280;
         Screen.height = 720;
         Touched.Calls.Clear();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        Screen.width = _width;
-        Screen.height = _height;
     }
 
     /// <summary>

@@ -21,9 +21,7 @@ public class HidingTests : IDisposable
 
     public HidingTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AudioOutput.Current = null;
         _onCaught = () => _caught++;
         Enemy.onPlayerCaught += _onCaught;
     }
@@ -33,7 +31,6 @@ public class HidingTests : IDisposable
         Enemy.onPlayerCaught -= _onCaught;
         if (EngineObject.FindObjectOfType<Enemy>()?.killCam?.transform.parent is { } rig && rig.gameObject.IsAlive())
             rig.gameObject.SetActive(false);
-        Engine.Current?.Dispose();
     }
 
     private static GameObject? Player => GameObject.FindWithTag("Player");

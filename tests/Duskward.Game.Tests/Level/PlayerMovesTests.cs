@@ -11,18 +11,14 @@ using Duskward.Testing;
 namespace Duskward.Game.Tests.Level;
 
 /// <summary>Sprinting and crouching in the level, through the keys and buttons a player uses.</summary>
-public class PlayerMovesTests : IDisposable
+public class PlayerMovesTests
 {
     private const float Y = HouseLayout.FloorY;
 
     public PlayerMovesTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AudioOutput.Current = null;
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static GameObject Player => GameObject.FindWithTag("Player")!;
 

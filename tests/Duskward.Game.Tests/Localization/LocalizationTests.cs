@@ -5,20 +5,13 @@ using Languages = Duskward.Game.Translation.Localization.Languages;
 
 namespace Duskward.Game.Tests.Translation;
 
-public class LocalizationTests : IDisposable
+public class LocalizationTests
 {
     private readonly List<(LogLevel level, string text)> _log = new();
 
     public LocalizationTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        PlayerPrefs.Store = PreferenceStore.InMemory();
     }
 
     /// <summary>Starts an engine whose scene 0 carries a <see cref="Localization"/> with <paramref name="defaultLang"/>.</summary>

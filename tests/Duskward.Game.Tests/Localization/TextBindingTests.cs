@@ -6,20 +6,13 @@ using Languages = Duskward.Game.Translation.Localization.Languages;
 
 namespace Duskward.Game.Tests.Translation;
 
-public class TextBindingTests : IDisposable
+public class TextBindingTests
 {
     private readonly List<(LogLevel level, string text)> _log = new();
 
     public TextBindingTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        PlayerPrefs.Store = PreferenceStore.InMemory();
     }
 
     private IEnumerable<string> Lines(LogLevel level) => _log.Where(l => l.level == level).Select(l => l.text);

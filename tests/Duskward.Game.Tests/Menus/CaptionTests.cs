@@ -12,15 +12,12 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;
 
-public class CaptionTests : IDisposable
+public class CaptionTests
 {
     public CaptionTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static readonly AudioClip Step = AudioClip.Create("Footstep2", new float[4000], 8000);
     private static readonly AudioClip Shriek = AudioClip.Create(GameSounds.MonsterScream.Name, new float[4000], 8000);

@@ -13,14 +13,12 @@ public class DifficultyTests : IDisposable
 {
     public DifficultyTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
     public void Dispose()
     {
         Difficulties.Override = null;
-        Engine.Current?.Dispose();
     }
 
     private static Button ButtonAt(string path) => SceneObjects.Find(path)!.GetComponent<Button>()!;

@@ -7,18 +7,11 @@ using Duskward.Platform;
 namespace Duskward.Game.Tests.Menus;
 
 /// <summary>The display settings as the window host is asked for them, the quality presets, and the window's place kept.</summary>
-public class DisplaySettingsTests : IDisposable
+public class DisplaySettingsTests
 {
     public DisplaySettingsTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        Screen.fullScreen = false;
     }
 
     private static Timeline Menu()

@@ -8,26 +8,16 @@ using Languages = Duskward.Game.Translation.Localization.Languages;
 
 namespace Duskward.Game.Tests.Menus;
 
-public class LanguageMenuTests : IDisposable
+public class LanguageMenuTests
 {
     private readonly List<(LogLevel level, string text)> _log = new();
-    private readonly int _width = Screen.width, _height = Screen.height;
     private GameObject _menu = null!;
 
     public LanguageMenuTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
         Screen.width = 1920;
         Screen.height = 1080;
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        PlayerPrefs.Store = PreferenceStore.InMemory();
-        Screen.width = _width;
-        Screen.height = _height;
     }
 
     private Engine StartMenu(Languages defaultLang = Languages.english)

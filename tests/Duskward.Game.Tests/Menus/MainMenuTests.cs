@@ -6,17 +6,14 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;
 
-public class MainMenuTests : IDisposable
+public class MainMenuTests
 {
     public MainMenuTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         // A player who chose their difficulty before: Play goes straight to the night.
         PlayerPrefs.SetString(Settings.Difficulty.Key, nameof(Difficulty.Normal));
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static Engine StartMenu() => TestEngine.Start(GameSetup.RegisterScenes, scene: 0);
 

@@ -8,17 +8,14 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;
 
-public class MenuFeelTests : IDisposable
+public class MenuFeelTests
 {
     public MenuFeelTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         // A player who chose their difficulty before: Play goes straight to the night.
         PlayerPrefs.SetString(Settings.Difficulty.Key, nameof(Difficulty.Normal));
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static Timeline Menu() => Timeline.Start(GameSetup.RegisterScenes, scene: 0);
 

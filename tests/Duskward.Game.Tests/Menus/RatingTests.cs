@@ -7,15 +7,12 @@ using Duskward.Platform;
 
 namespace Duskward.Game.Tests.Menus;
 
-public class RatingTests : IDisposable
+public class RatingTests
 {
     public RatingTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static Component Control(string path) => SceneObjects.Find(path)!.GetComponent<Selectable>()!;
 

@@ -18,15 +18,12 @@ public class SettingsTests : IDisposable
     public SettingsTests()
     {
         Directory.CreateDirectory(_dir);
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
         new Engine();   // settings read and written outside a scene still log into a run of their own
     }
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
-        Screen.fullScreen = false;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 

@@ -16,14 +16,12 @@ public class SharingTests : IDisposable
 
     public SharingTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
         AndroidBridge.Runtime = _runtime;
     }
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         AndroidBridge.Runtime = _saved;
     }
 

@@ -14,17 +14,14 @@ public class CreatureTests : IDisposable
 
     public CreatureTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         AudioOutput.Current = _device;
         Rand.InitState(3);
     }
 
     public void Dispose()
     {
-        AudioOutput.Current = null;
         // Disposing an engine runs no disable hooks: switch the rig off so its handler leaves the static signal.
         if (_enemy.IsAlive() && _enemy.killCam.IsAlive()) _enemy.killCam.transform.parent!.gameObject.SetActive(false);
-        Engine.Current?.Dispose();
     }
 
     private static Enemy _enemy = null!;

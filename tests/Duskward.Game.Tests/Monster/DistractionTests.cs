@@ -17,7 +17,6 @@ public class DistractionTests : IDisposable
     {
         GameController.Instance = null;
         Time.timeScale = 1f;
-        Engine.Current?.Dispose();
     }
 
     /// <summary>The monster world with a solid floor and a level controller that hands out the monster.</summary>

@@ -5,11 +5,9 @@ using Duskward.Platform;
 namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>The monster's states, what may interrupt them, and how long each lasts.</summary>
-public class EnemyTests : IDisposable
+public class EnemyTests
 {
     public EnemyTests() => Rand.InitState(12345);
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 

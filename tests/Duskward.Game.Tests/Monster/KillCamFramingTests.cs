@@ -19,16 +19,13 @@ public class KillCamFramingTests : IDisposable
     public KillCamFramingTests(ITestOutputHelper output)
     {
         _out = output;
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AudioOutput.Current = null;
     }
 
     public void Dispose()
     {
         if (EngineObject.FindObjectOfType<Enemy>(true)?.killCam?.transform.parent is { } rig && rig.gameObject.IsAlive())
             rig.gameObject.SetActive(false);
-        Engine.Current?.Dispose();
     }
 
     // The player stands in the corridor facing east (+X) or in a doorway; the monster comes at them from ahead,

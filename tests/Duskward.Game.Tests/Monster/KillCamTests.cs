@@ -7,10 +7,8 @@ using Duskward.Platform;
 namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>The attack: the kill camera takes over where the monster caught the player, and the caught signal.</summary>
-public class KillCamTests : IDisposable
+public class KillCamTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     private static MonsterWorld Caught() => MonsterWorld.Start(s =>
     {
         s.Sight = l => l.enabled = false;

@@ -20,9 +20,7 @@ public class LevelMonsterTests : IDisposable
 
     public LevelMonsterTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AudioOutput.Current = null;
         _onCaught = () => _caught++;
         Enemy.onPlayerCaught += _onCaught;
     }
@@ -32,7 +30,6 @@ public class LevelMonsterTests : IDisposable
         Enemy.onPlayerCaught -= _onCaught;
         var rig = _enemy?.killCam?.transform.parent;
         if (rig is not null && rig.gameObject.IsAlive()) rig.gameObject.SetActive(false);
-        Engine.Current?.Dispose();
     }
 
     private Enemy? _enemy;

@@ -5,10 +5,8 @@ namespace Duskward.Game.Tests.Monsters;
 
 /// <summary>What the monster sees. The monster stands at (10, 0, 10) facing +Z with its eyes 2 up; cases put
 /// the player's head (or a piece of meat) at an offset from the eyes.</summary>
-public class LineOfSightTests : IDisposable
+public class LineOfSightTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     private static readonly Vector3 EyesAt = new(10, MonsterWorld.EyeHeight, 10);
 
     private static Vector3 At(float degrees, float distance)

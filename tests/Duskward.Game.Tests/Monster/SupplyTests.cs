@@ -39,7 +39,6 @@ public class SupplyTests : IDisposable
         Input.Feed.KeyUp(KeyCode.Q);
         Input.Feed.KeyUp(KeyCode.E);
         _rig?.Dispose();
-        AudioOutput.Current = null;
         Time.timeScale = 1f;
     }
 

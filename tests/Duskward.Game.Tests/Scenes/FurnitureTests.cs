@@ -10,15 +10,12 @@ namespace Duskward.Game.Tests.Scenes;
 
 /// <summary>The furnished house: every piece inside its room and clear of the others, every doorway passable,
 /// every room reachable, and the furniture cheap to draw.</summary>
-public class FurnitureTests : IDisposable
+public class FurnitureTests
 {
     public FurnitureTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     /// <summary>A piece's footprint on the floor (its four corners) and the heights it fills.</summary>
     record Footprint(string Id, Vector2[] Corners, float Bottom, float Top);

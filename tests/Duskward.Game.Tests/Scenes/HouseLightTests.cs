@@ -15,13 +15,11 @@ public class HouseLightTests : IDisposable
     public HouseLightTests(ITestOutputHelper output)
     {
         _out = output;
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
     public void Dispose()
     {
-        Engine.Current?.Dispose();
         AssetCache.Close();
         if (Directory.Exists(_cache)) Directory.Delete(_cache, recursive: true);
     }

@@ -9,14 +9,8 @@ using static Duskward.Game.Level.HouseLayout;
 namespace Duskward.Game.Tests.Scenes;
 
 /// <summary>How the house's walls, doorways, rooms and floors change what is heard.</summary>
-public class HouseSoundTests : IDisposable
+public class HouseSoundTests
 {
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        AudioOutput.Current = null;
-    }
-
     private static Vector3 At(float x, float z) => new(x, FloorY + 1.6f, z);
 
     /// <summary>The level's table with one doorway's door swung to <paramref name="angle"/> degrees.</summary>

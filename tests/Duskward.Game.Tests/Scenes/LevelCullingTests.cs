@@ -8,15 +8,12 @@ using Duskward.Testing;
 namespace Duskward.Game.Tests.Scenes;
 
 /// <summary>The level's rooms as the renderer uses them: what the player's camera draws from where the player wakes.</summary>
-public class LevelCullingTests : IDisposable
+public class LevelCullingTests
 {
     public LevelCullingTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     [Fact]
     public void From_the_bed_only_the_bedroom_and_the_corridor_through_its_door_are_drawn()

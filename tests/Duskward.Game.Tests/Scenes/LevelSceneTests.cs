@@ -11,15 +11,12 @@ using Duskward.Testing;
 namespace Duskward.Game.Tests.Scenes;
 
 /// <summary>The level's house as the player and the monster meet it.</summary>
-public class LevelSceneTests : IDisposable
+public class LevelSceneTests
 {
     public LevelSceneTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     private static Engine StartLevel() => TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
 

@@ -12,18 +12,14 @@ namespace Duskward.Game.Tests.Scenes;
 /// <summary>Frames of the level in play make no garbage: the monster's sequences, its sight and line casts, the
 /// player's walk and aim (the crosshair's ray), props, HUD and sounds.</summary>
 [Collection(ProcessWide.Name)]
-public class LevelSteadyFrameTests : IDisposable
+public class LevelSteadyFrameTests
 {
     private const float Y = HouseLayout.FloorY;
 
     public LevelSteadyFrameTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
-        AudioOutput.Current = null;
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     [Theory]
     // The player waits in the shut study while the monster walks its rounds: several legs from waypoint to waypoint.

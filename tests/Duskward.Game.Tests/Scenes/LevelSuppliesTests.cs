@@ -15,14 +15,12 @@ public class LevelSuppliesTests : IDisposable
     public LevelSuppliesTests()
     {
         Rand.InitState(17);   // the throw's spin
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
 
     public void Dispose()
     {
         Input.Feed.KeyUp(KeyCode.Q);
-        Engine.Current?.Dispose();
     }
 
     static Engine StartLevel() => TestEngine.Start(GameSetup.RegisterScenes, scene: 1);

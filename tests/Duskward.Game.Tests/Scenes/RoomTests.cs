@@ -7,7 +7,7 @@ using Duskward.Platform;
 namespace Duskward.Game.Tests.Scenes;
 
 /// <summary>Rooms and the openings between them: their checks, and the map the renderer and the sound use.</summary>
-public class RoomTests : IDisposable
+public class RoomTests
 {
     static readonly Finish Boards = new(Color.gray, Surface.Boards);
 
@@ -15,8 +15,6 @@ public class RoomTests : IDisposable
 
     static Opening O(string id, string a, string b, float x, float z, float width = 1f, DoorLeaf? door = null)
         => new(id, a, b, new(x, z), width, door);
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     public static TheoryData<string, SceneEntry[], string> Faults => new()
     {

@@ -52,12 +52,8 @@ public class SceneTableTests
 }
 
 /// <summary>Scenes built from tables: objects at their ids, references resolved, nothing half built.</summary>
-public class SceneBuildTests : IDisposable
+public class SceneBuildTests
 {
-    public SceneBuildTests() => PlayerPrefs.Store = PreferenceStore.InMemory();
-
-    public void Dispose() => Engine.Current?.Dispose();
-
     [Fact]
     public void Entries_are_built_at_their_ids_and_link_to_entries_listed_after_them()
     {
@@ -118,15 +114,12 @@ public class SceneBuildTests : IDisposable
 }
 
 /// <summary>The level as built: where the player starts and what can be reached from there.</summary>
-public class LevelDataTests : IDisposable
+public class LevelDataTests
 {
     public LevelDataTests()
     {
-        PlayerPrefs.Store = PreferenceStore.InMemory();
         GameSetup.RegisterResources();
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     [Fact]
     public void Every_entry_of_the_level_is_built_at_its_id_with_the_start_pose_from_its_entry()

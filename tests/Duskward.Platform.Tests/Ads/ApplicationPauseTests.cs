@@ -4,7 +4,7 @@ using Duskward.Platform.Audio;
 
 namespace Duskward.Platform.Tests.Ads;
 
-public class ApplicationPauseTests : IDisposable
+public class ApplicationPauseTests
 {
     private const string Unit = "ca-app-pub-3940256099942544/1033173712";
 
@@ -18,12 +18,6 @@ public class ApplicationPauseTests : IDisposable
     }
 
     private static readonly AdNetworkSettings Networks = new() { LoadLatency = 0.5f, AdSeconds = 2f };
-
-    public void Dispose()
-    {
-        AudioOutput.Current = null;
-        Engine.Current?.Dispose();
-    }
 
     [Fact]
     public void While_a_full_screen_ad_is_in_front_the_game_stands_still_silent_and_hears_the_pause_and_the_resume_once()

@@ -5,17 +5,11 @@ using Duskward.Platform.Tweening;
 namespace Duskward.Platform.Tests.Audio;
 
 /// <summary>A monitor as the device and a clean pause state around every test.</summary>
-public abstract class AudioTestBase : IDisposable
+public abstract class AudioTestBase
 {
     protected readonly AudioVoiceMonitor Device = new();
 
     protected AudioTestBase() { AudioOutput.Current = Device; }
-
-    public void Dispose()
-    {
-        AudioOutput.Current = null;
-        Engine.Current?.Dispose();
-    }
 
     /// <summary>A silent clip of the given length at 1000 frames a second.</summary>
     protected static AudioClip Clip(string name, float seconds) => AudioClip.Create(name, new float[(int)MathF.Round(seconds * 1000)], 1000);

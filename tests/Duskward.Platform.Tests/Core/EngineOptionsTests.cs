@@ -3,14 +3,12 @@ using Duskward.Platform.Audio;
 namespace Duskward.Platform.Tests.Core;
 
 /// <summary>What an engine is given, and what it takes from the static faces where it is made.</summary>
-public class EngineOptionsTests : IDisposable
+public class EngineOptionsTests
 {
     private sealed class Ruler : ITextMeasurer
     {
         public float Width(ReadOnlySpan<char> text, float fontSize, bool bold) => text.Length;
     }
-
-    public void Dispose() => Engine.Current?.Dispose();
 
     [Fact]
     public void An_engine_given_its_options_keeps_them_to_itself()

@@ -6,10 +6,8 @@ namespace Duskward.Platform.Tests.Core;
 
 /// <summary>The frame's stages: the engine's own in their written order, the ones subsystems add in their places,
 /// and each one's time.</summary>
-public class FrameOrderTests(ITestOutputHelper output) : IDisposable
+public class FrameOrderTests(ITestOutputHelper output)
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     [Fact]
     public void The_frame_runs_the_engines_stages_in_order_with_the_added_ones_in_their_places()
     {

@@ -5,10 +5,8 @@ using Duskward.Platform.Tests.UI;
 namespace Duskward.Platform.Tests.Devices;
 
 /// <summary>The virtual pad: what a test (or the window) feeds between frames, and what the frames see of it.</summary>
-public class GamepadTests : IDisposable
+public class GamepadTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     // Steps fed before each frame, and what the frames see of South: held, down, up ("h d u", "-" for nothing).
     public static TheoryData<string, string[], string> Presses => new()
     {

@@ -4,10 +4,8 @@ using Duskward.Platform;
 namespace Duskward.Platform.Tests.Devices;
 
 
-public class InputTests : IDisposable
+public class InputTests
 {
-    public void Dispose() => Engine.Current?.Dispose();
-
     // Steps fed before each frame, and the touch phases that frame must show (finger 0; "-" for no touch).
     public static TheoryData<string, string[], string> Scripts => new()
     {

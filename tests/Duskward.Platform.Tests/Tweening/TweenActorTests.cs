@@ -5,17 +5,8 @@ using Duskward.Platform.Tweening;
 namespace Duskward.Platform.Tests.Tweening;
 
 /// <summary>The tween actor: world moves, window-pixel moves of canvas objects, objects that go mid-flight, scale and colour, reversals.</summary>
-public sealed class TweenActorTests : IDisposable
+public sealed class TweenActorTests
 {
-    private readonly int _width = Screen.width, _height = Screen.height;
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        Screen.width = _width;
-        Screen.height = _height;
-    }
-
     [Fact]
     public void A_world_object_waits_out_the_delay_then_moves_with_its_ease_and_can_play_back()
     {

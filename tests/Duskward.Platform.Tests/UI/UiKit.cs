@@ -3,13 +3,9 @@ using Duskward.Platform;
 
 namespace Duskward.Platform.Tests.UI;
 
-/// <summary>A 1920×1080 window (one pixel per canvas unit) and the headless text measurer for each test;
-/// the previous screen size and measurer come back afterwards.</summary>
-public abstract class UiTest : IDisposable
+/// <summary>A 1920×1080 window (one pixel per canvas unit) and the headless text measurer for each test.</summary>
+public abstract class UiTest
 {
-    private readonly int _width = Screen.width, _height = Screen.height;
-    private readonly ITextMeasurer _measurer = UiDrawList.Measurer;
-
     protected UiTest()
     {
         SetScreen(1920, 1080);
@@ -20,14 +16,6 @@ public abstract class UiTest : IDisposable
     {
         Screen.width = width;
         Screen.height = height;
-    }
-
-    public void Dispose()
-    {
-        Engine.Current?.Dispose();
-        Screen.width = _width;
-        Screen.height = _height;
-        UiDrawList.Measurer = _measurer;
     }
 }
 
