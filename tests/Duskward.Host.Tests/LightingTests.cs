@@ -202,6 +202,40 @@ public sealed unsafe class LightingTests : IDisposable
         });
         Assert.True(c.G > 200 && c.R < 10, $"the centre is {c.R},{c.G},{c.B}, not the near panel's green");
     }
+
+    /// <summary>A blended panel (queue 3000) of colour (1, 0, 0, alpha) in front of a wall lit to grey 0.5.</summary>
+    private RL.Color ThroughBlended(float alpha, string? shader, bool behindWall = false)
+    {
+        return Centre((_, m) =>
+        {
+            RenderSettings.ambientLight = Color.white;
+            var panel = Primitives.Create(PrimitiveType.Quad, "Panel");
+            panel.transform.position = new Vector3(0, 0, behindWall ? 6 : 2);
+            panel.transform.localScale = new Vector3(4, 4, 1);
+            var glass = shader is null ? new Material("Glass") : new Material(Shader.Find(shader));
+            glass.color = new Color(1, 0, 0, alpha);
+            glass.renderQueue = 3000;
+            glass.SetFloat("_Glossiness", 0f);
+            panel.GetComponent<MeshRenderer>()!.sharedMaterial = glass;
+        });
+    }
+
+    [WindowFact]
+    public void A_blended_surface_mixes_with_what_is_behind_it_by_its_alpha_and_hides_behind_what_is_nearer()
+    {
+        // (alpha, shader): the centre is alpha of the panel's red over the grey wall. Lit panels are lit by the
+        // same white ambient, so they show their own colour as the unlit ones do.
+        foreach (var (alpha, shader) in new (float, string?)[] { (1f, null), (0.5f, null), (1f, "Unlit/Texture"), (0.5f, "Unlit/Texture") })
+        {
+            var c = ThroughBlended(alpha, shader);
+            int red = (int)(255 * (alpha + (1 - alpha) * 0.5f)), grey = (int)(255 * (1 - alpha) * 0.5f);
+            Assert.True(Math.Abs(c.R - red) < 12 && Math.Abs(c.G - grey) < 12 && Math.Abs(c.B - grey) < 12,
+                        $"{shader ?? "lit"} panel at alpha {alpha}: the centre is {c.R},{c.G},{c.B}, not {red},{grey},{grey}");
+        }
+        var hidden = ThroughBlended(1f, null, behindWall: true);
+        Assert.True(Math.Abs(hidden.R - hidden.G) < 6, $"a panel behind the wall showed: {hidden.R},{hidden.G},{hidden.B}");
+    }
+
     [WindowFact]
     public void Every_program_a_frame_may_need_is_made_ahead_of_need_and_the_making_never_shows()
     {
@@ -212,8 +246,8 @@ public sealed unsafe class LightingTests : IDisposable
             cam.backgroundColor = new Color(0.2f, 0.4f, 0.6f);
             RenderSettings.fog = true;
         });
-        // One program a frame: after ten frames some are made and some are not; the picture is the clear colour.
-        using (var host = WindowHost.Open(new WindowOptions { Width = 160, Height = 120, ScreenshotPath = _shot, Frames = 10 }))
+        // One program a frame: after three frames some are made and some are not; the picture is the clear colour.
+        using (var host = WindowHost.Open(new WindowOptions { Width = 160, Height = 120, ScreenshotPath = _shot, Frames = 3 }))
         {
             Assert.True(host.RunEngine(e));
             Assert.InRange(host.Scene.ColdPrograms(host.LastFrame), 1, 30);

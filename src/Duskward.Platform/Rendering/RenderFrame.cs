@@ -212,6 +212,7 @@ public sealed class RenderFrame
             int cells = _cellMap?.CellsOf(wb) ?? 0;
             if (shadows != ShadowQuality.Off && mr.castShadows && !mat.IsTransparent
                 && (cells == 0 || seenCells == -1 || (cells & seenCells) != 0)
+                && CastsVisibly(wb)
                 && RenderMath.BoxInside(_shadowPlanes, wb.center, wb.extents))
                 shadowCasters.Add(new DrawItem { renderer = mr, mesh = mesh, material = mat, model = model, bounds = wb, cells = cells, mirrored = RenderMath.Mirrors(model) });
             if (!RenderMath.BoxInside(_planes, wb.center, wb.extents)) { culled++; continue; }
@@ -346,7 +347,22 @@ public sealed class RenderFrame
         var projection = RenderMath.Perspective(fov, 1f, ShadowNear, MathF.Max(spot.range, ShadowNear * 2f));
         shadowViewProjection = view * projection;
         RenderMath.FrustumPlanes(shadowViewProjection, _shadowPlanes);
+        // At distance d the map's width spans 2 d tan(half the view); a caster across 2r covers r size / (d tan)
+        // texels, and must cover two.
+        _shadowTexelReach = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
     }
+
+    /// <summary>Whether a box is big enough, seen from the spot light, to cover a couple of the shadow map's texels:
+    /// a far cup or a book on a shelf would only cost a draw.</summary>
+    private bool CastsVisibly(in Bounds b)
+    {
+        float d = Vector3.Distance(b.center, spot.position);
+        float radius = b.extents.Length();
+        if (d <= radius) return true;
+        return radius * ShadowMapSize > 2f * _shadowTexelReach * d;
+    }
+
+    private float _shadowTexelReach;
 
     /// <summary>Notes on each item which of the chosen lights can light some point of its bounds.</summary>
     private void MarkLitBy(List<DrawItem> items)

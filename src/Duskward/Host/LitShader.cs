@@ -8,8 +8,8 @@ namespace Duskward.Host;
 
 /// <summary>
 /// The lit surface shader (Assets/Shaders/lit.vs, lit.fs) as a family of programs, one for each combination of
-/// what a draw needs: how many point lights reach it, whether the spot light does, whether there is a sun,
-/// whether it is lit at all, and the fog mode. A software rasterizer pays for every instruction on every pixel,
+/// what a draw needs: whether point lights reach it, whether the spot light does (and its shadow quality),
+/// whether there is a sun, whether it is lit at all or from the light map, and the fog mode. A software rasterizer pays for every instruction on every pixel,
 /// so each draw runs a program with nothing in it that cannot change its pixels. Programs are made on first
 /// use or ahead of it (<see cref="Prepare"/>); frame-wide values (eye, ambient, spot light, sun, fog) are sent
 /// to a program once per frame, per-draw values only when they differ from the last ones it was sent.
@@ -23,7 +23,7 @@ internal sealed unsafe class LitShader : IDisposable
         public int Key;
         public int Mvp, MatModel, MatNormal, ColDiffuse;
         public int ViewPos, Ambient, Emission, Surface, UvTransform;
-        public int PointPosRange, PointColor;
+        public int PointPosRange, PointColor, PointCount;
         public int SpotPosRange, SpotDirOuter, SpotColorInner, DirDirection, DirColor, FogParams, FogColor, Brightness;
         public int ShadowMatrix, ShadowParams, ShadowMap, Lightmap, LiveColor;
         public long FrameSent = -1;
@@ -37,11 +37,12 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>The texture slot the shadow map is bound to while the lit programs draw.</summary>
     public const int ShadowSlot = 2;
 
-    /// <summary>The key of the program for a draw: the number of point lights, the spot light, the sun, lighting,
-    /// the fog mode, and whether the player's brightness is other than 1.</summary>
+    /// <summary>The key of the program for a draw: whether point lights reach it (one program for any number), the
+    /// spot light, the sun, lighting, the fog mode, whether the player's brightness is other than 1, the spot's
+    /// shadow quality and whether the draw's fixed light comes from the light map.</summary>
     public static int KeyOf(int pointLights, bool spot, bool sun, bool lit, int fogMode, bool brightness = false,
                             ShadowQuality shadow = ShadowQuality.Off, bool baked = false)
-        => (!lit ? 0 : Math.Clamp(pointLights, 0, RenderFrame.MaxPointLights) | (spot ? SpotBit : 0) | (sun ? SunBit : 0) | LitBit
+        => (!lit ? 0 : (pointLights > 0 ? 1 : 0) | (spot ? SpotBit : 0) | (sun ? SunBit : 0) | LitBit
                        | (spot ? (int)shadow << ShadowShift : 0) | (baked ? BakedBit : 0))
            | (fogMode << FogShift) | (brightness ? BrightBit : 0);
 
@@ -97,7 +98,7 @@ internal sealed unsafe class LitShader : IDisposable
         if (lit)
         {
             defines.Append("#define LIT\n");
-            defines.Append("#define POINT_LIGHTS ").Append(key & 0xF).Append('\n');
+            if ((key & 0xF) != 0) defines.Append("#define POINT_LIGHTS\n");
             if ((key & SpotBit) != 0) defines.Append("#define SPOT_LIGHT\n");
             if ((key & SunBit) != 0) defines.Append("#define SUN\n");
         }
@@ -139,6 +140,7 @@ internal sealed unsafe class LitShader : IDisposable
         p.UvTransform = Loc("uvTransform");
         p.PointPosRange = Loc("pointPosRange");
         p.PointColor = Loc("pointColor");
+        p.PointCount = Loc("pointCount");
         p.SpotPosRange = Loc("spotPosRange");
         p.SpotDirOuter = Loc("spotDirOuter");
         p.SpotColorInner = Loc("spotColorInner");
@@ -164,7 +166,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     /// <summary>The key of the program that draws an item of the frame.</summary>
     public static int KeyOf(RenderFrame f, in DrawItem item)
-        => KeyOf(BitCount(item.pointLightMask), item.spotReaches, f.hasDirectional && !(item.baked && f.directional.baked),
+        // What moves always draws with the program that has lamps (as many as reach it, none included), so one
+        // program serves it wherever it goes; the static house has lamps only near a live one.
+        => KeyOf(item.baked ? BitCount(item.pointLightMask) : 1, item.spotReaches, f.hasDirectional && !(item.baked && f.directional.baked),
                  !item.material.shader.unlit, FogModeOf(f), BrightnessOf(f), f.shadows, item.baked);
 
     private static int BitCount(int mask) => System.Numerics.BitOperations.PopCount((uint)mask);
@@ -229,6 +233,7 @@ internal sealed unsafe class LitShader : IDisposable
                 fixed (Vector4* pr = _posRange) RL.Rlgl.SetUniform(p.PointPosRange, pr, (int)RL.ShaderUniformDataType.Vec4, n);
                 fixed (Vector4* pc = _colors) RL.Rlgl.SetUniform(p.PointColor, pc, (int)RL.ShaderUniformDataType.Vec4, n);
             }
+            if (p.PointCount >= 0) RL.Rlgl.SetUniform(p.PointCount, &n, (int)RL.ShaderUniformDataType.Int, 1);
         }
 
         var m = item.material;

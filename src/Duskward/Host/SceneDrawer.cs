@@ -188,17 +188,22 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _warmConfig = config;
         _warmNext = 0;
         _warmList.Clear();
+        // The likeliest first: the static house lit by its light map, under the torch and away from it; then
+        // what moves, lit live; unlit glows; the same again blended; last the house by a live lamp (the bolts).
+        bool sun = f.hasDirectional;
+        bool mapSun = sun && !(f.lightmap is not null && f.directional.baked);
         foreach (bool blended in new[] { false, true })
         {
-            // With a light map, static surfaces first: lit by it and the torch, no live lamps, no sun.
-            if (f.lightmap is not null)
+            if (f.lightmap is not null && !blended)
                 foreach (bool spot in new[] { true, false })
-                    _warmList.Add((LitShader.KeyOf(0, spot, f.hasDirectional && !f.directional.baked, true, fog, bright, f.shadows, baked: true) | where, blended));
+                    _warmList.Add((LitShader.KeyOf(0, spot, mapSun, true, fog, bright, f.shadows, baked: true) | where, false));
             foreach (bool spot in new[] { true, false })
-                for (int points = 0; points <= RenderFrame.MaxPointLights; points++)
-                    _warmList.Add((LitShader.KeyOf(points, spot, f.hasDirectional, true, fog, bright, f.shadows) | where, blended));
+                _warmList.Add((LitShader.KeyOf(1, spot, sun, true, fog, bright, f.shadows) | where, blended));
             _warmList.Add((LitShader.KeyOf(0, false, false, false, fog, bright) | where, blended));
         }
+        if (f.lightmap is not null)
+            foreach (bool spot in new[] { true, false })
+                _warmList.Add((LitShader.KeyOf(1, spot, mapSun, true, fog, bright, f.shadows, baked: true) | where, false));
     }
 
     /// <summary>Draws with one program that has not been drawn with yet, before the frame is cleared. Returns

@@ -3,7 +3,7 @@
 // Ambient, point lights, one spot light, one directional light, emission and distance fog; world space.
 //
 // The host compiles one program per combination of what a draw needs, by defining before this text:
-//   POINT_LIGHTS n   the point lights reaching the draw (0 to 8), in pointPosRange/pointColor[0..n-1]
+//   POINT_LIGHTS     point lights reach the draw: pointCount of them, in pointPosRange/pointColor[0..pointCount-1]
 //   SPOT_LIGHT       the spot light reaches the draw
 //   SUN              there is a directional light
 //   LIT              the surface is lit (else it shows its colour and emission as they are)
@@ -29,9 +29,6 @@ uniform sampler2DShadow shadowMap;
 uniform vec4 shadowParams;      // z: one texel of the map
 #endif
 
-#ifndef POINT_LIGHTS
-#define POINT_LIGHTS 0
-#endif
 #ifndef FOG_MODE
 #define FOG_MODE 0
 #endif
@@ -44,9 +41,13 @@ uniform vec3 ambient;
 uniform vec4 emission;          // rgb; added when the material's emission is on
 uniform vec4 surface;           // x: glossiness 0..1, z: blended
 
-#if POINT_LIGHTS > 0
-uniform vec4 pointPosRange[POINT_LIGHTS];   // xyz position, w range
-uniform vec4 pointColor[POINT_LIGHTS];      // rgb colour x intensity
+#ifdef POINT_LIGHTS
+// One program for any number of lights, the count a uniform. The arrays are declared longer than a frame fills
+// (eight): bounded by a short array the compiler unrolls the loop into eight copies, every one paid on every
+// pixel whatever the count; kept a loop, it runs for as many lights as the draw has.
+uniform vec4 pointPosRange[32];   // xyz position, w range
+uniform vec4 pointColor[32];      // rgb colour x intensity
+uniform int pointCount;
 #endif
 
 uniform vec4 spotPosRange;      // xyz position, w range
@@ -123,8 +124,8 @@ void main()
     vec3 color = ambient * albedo;
 #endif
 
-#if POINT_LIGHTS > 0
-    for (int i = 0; i < POINT_LIGHTS; i++)
+#ifdef POINT_LIGHTS
+    for (int i = 0; i < pointCount; i++)
     {
         vec3 d = pointPosRange[i].xyz - fragPosition;
         float d2 = dot(d, d);
