@@ -47,7 +47,9 @@ public sealed unsafe class LevelLightTests : IDisposable
     private static readonly Pose StoreWall = new("store wall", At(22.5f, 1.6f, 9.5f), At(16.5f, 1.2f, 9.5f));
 
     /// <summary>A picture of the level from each pose, rows from the top.</summary>
-    private List<(Pose pose, RL.Color[,] px)> Shoot(params Pose[] poses)
+    private List<(Pose pose, RL.Color[,] px)> Shoot(params Pose[] poses) => Shoot(null, poses);
+
+    private List<(Pose pose, RL.Color[,] px)> Shoot(Action? prepare, params Pose[] poses)
     {
         const int w = 640, h = 360;
         // The same draws every time (where the tools lie, how far the candle has flickered): the same pictures.
@@ -55,6 +57,7 @@ public sealed unsafe class LevelLightTests : IDisposable
         using var engine = TestEngine.Start(GameSetup.RegisterScenes, 1);
         engine.RunSeconds(8f);   // past the opening's fade
         GameObject.Find("HUD")?.SetActive(false);   // the waking line and the buttons stay out of the figures
+        prepare?.Invoke();
         var shots = new List<(Pose, RL.Color[,])>();
         using var host = WindowHost.Open(new WindowOptions { Width = w, Height = h, FrameRate = 0 });
         engine.Host = host;

@@ -36,11 +36,15 @@ public sealed class BakedLighting : Component
     internal Light? liveLight;
     /// <summary>What the bake of this scene is keyed by.</summary>
     internal int Key { get; private set; }
-    private byte[]? _bytes;
-
     /// <summary>A copy of the light map's texels (RGBA8, rows from the top, each channel the square root of its
     /// light over <see cref="LightBaker.Range"/>); null until it is ready.</summary>
-    public byte[]? CopyOfLightmap() => _bytes is null ? null : (byte[])_bytes.Clone();
+    public byte[]? CopyOfLightmap() => lightmap is null ? null : (byte[])lightmap.pixels.Clone();
+
+    /// <summary>Surfaces switched to the light map a frame: each switch uploads the surface's mesh cut along its
+    /// charts, and a whole house of them at once would hold up the frame.</summary>
+    public const int SwitchesPerFrame = 24;
+    private Mesh?[]? _cut;
+    private int _switched;
 
     private readonly List<MeshRenderer> _targets = new();
     private Thread? _thread;
@@ -141,6 +145,7 @@ public sealed class BakedLighting : Component
     protected override void Update()
     {
         if (Unstarted() is { } waiting && Engine.Current?.Host is not null) waiting.Start();
+        if (_cut is not null) { Switch(SwitchesPerFrame); return; }
         if (ready || _result is not { } result) return;
         if (!result.FromCache)
         {
@@ -150,7 +155,28 @@ public sealed class BakedLighting : Component
         fromCache = result.FromCache;
         texels = result.Baker.Width * result.Baker.Height;
         Summary = result.Baker.Summary();
-        Apply(result);
+        lightmap = new Texture2D(result.Baker.Width, result.Baker.Height, "Light map")
+        {
+            filterMode = FilterMode.Bilinear,
+            wrapMode = TextureWrapMode.Clamp,
+        };
+        result.Bytes.CopyTo(lightmap.pixels, 0);
+        lightmap.version++;
+        _cut = result.Meshes;
+        // The baker (its tree and charts) and the copies of the surfaces it worked on are done with.
+        _result = null;
+        _thread = null;
+        ready = true;
+        Switch(SwitchesPerFrame);
+    }
+
+    /// <summary>Switches the next surfaces to the light map; until a surface is switched it is lit live.</summary>
+    private void Switch(int count)
+    {
+        var cut = _cut!;
+        for (int end = Math.Min(cut.Length, _switched + count); _switched < end; _switched++)
+            _targets[_switched].bakedMesh = cut[_switched];
+        if (_switched == cut.Length) _cut = null;
     }
 
     /// <summary>Waits for the bake, starting it if the scene is not drawn (tests and tools; play never waits).</summary>
@@ -159,6 +185,7 @@ public sealed class BakedLighting : Component
         Unstarted()?.Start();
         _thread?.Join();
         Update();
+        if (_cut is not null) Switch(_cut.Length);
     }
 
     protected override void OnDestroy()
@@ -166,21 +193,6 @@ public sealed class BakedLighting : Component
         _cancel?.Cancel();
         foreach (var r in _targets) r.bakedMesh = null;
         if (lightmap is not null) Destroy(lightmap);
-    }
-
-    private void Apply(Result result)
-    {
-        var baker = result.Baker;
-        _bytes = result.Bytes;
-        lightmap = new Texture2D(baker.Width, baker.Height, "Light map")
-        {
-            filterMode = FilterMode.Bilinear,
-            wrapMode = TextureWrapMode.Clamp,
-        };
-        result.Bytes.CopyTo(lightmap.pixels, 0);
-        lightmap.version++;
-        for (int s = 0; s < _targets.Count; s++) _targets[s].bakedMesh = result.Meshes[s];
-        ready = true;
     }
 
     /// <summary>The mesh again, its vertices split where charts meet, each with where it lies in the light map.</summary>

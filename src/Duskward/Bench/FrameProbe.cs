@@ -20,14 +20,16 @@ internal sealed class FrameProbe
     private readonly Engine _engine;
     private long _last;
     private int _levelFrames;
-    private readonly List<(double ms, int frame, float time, int scene)> _frames = new(1 << 14);
+    private readonly List<(double ms, int frame, float time, int scene, int stage, double stageMs, int work)> _frames = new(1 << 14);
+    private readonly WindowHost _host;
 
     // Each stage's time summed over the measured frames, in the order of the engine's stage names.
     private readonly double[] _stageSums;
 
-    private FrameProbe(Engine engine)
+    private FrameProbe(Engine engine, WindowHost host)
     {
         _engine = engine;
+        _host = host;
         _stageSums = new double[engine.StageNames.Count];
     }
 
@@ -35,7 +37,7 @@ internal sealed class FrameProbe
 
     public static FrameProbe Attach(WindowHost host, Engine engine)
     {
-        var probe = new FrameProbe(engine);
+        var probe = new FrameProbe(engine, host);
         host.FrameShown += probe.OnFrameShown;
         return probe;
     }
@@ -47,9 +49,14 @@ internal sealed class FrameProbe
         if (scene == 1) _levelFrames++; else _levelFrames = 0;
         if (_last != 0 && _levelFrames > Settling)
         {
-            _frames.Add((Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, Time.frameCount, Time.time, scene));
             var timings = _engine.DebugTimings;
             for (int i = 0; i < _stageSums.Length && i < timings.Length; i++) _stageSums[i] += timings[i];
+            // The stage that took longest, and what the window made in the frame, to say why a frame was slow.
+            int top = 0;
+            for (int i = 1; i < timings.Length; i++)
+                if (timings[i] > timings[top]) top = i;
+            _frames.Add((Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds, Time.frameCount, Time.time, scene, top,
+                         timings.Length > 0 ? timings[top] : 0, _host.MadeThisFrame));
         }
         _last = now;
     }
@@ -88,8 +95,9 @@ internal sealed class FrameProbe
                          $"{_frames.Count(f => f.time >= _frames[0].time + 1f && f.ms > 2 * median)} frames over twice the median; " +
                          "the next: " + string.Join(", ", later.Skip(1).Select(f => $"{f.time:F2} s {f.ms:F0} ms"));
         yield return $"{prefix}: by stage, mean ms a frame: " + StageSplit(_stageSums, _frames.Count, _engine.StageNames);
-        foreach (var f in _frames.OrderByDescending(f => f.ms).Take(5))
-            yield return $"{prefix}: slow frame {f.frame} at {f.time:F2} s: {f.ms:F2} ms";
+        foreach (var f in _frames.OrderByDescending(f => f.ms).Take(8))
+            yield return $"{prefix}: slow frame {f.frame} at {f.time:F2} s: {f.ms:F2} ms, most in {_engine.StageNames[f.stage]} ({f.stageMs:F1} ms)" +
+                         (f.work != 0 ? $"; the window made {WindowHost.DescribeMade(f.work)}" : "");
         yield return $"{prefix}: over twice the median: " +
                      string.Join(", ", _frames.Where(f => f.ms > 2 * median).Take(80).Select(f => $"{f.time:F2} s {f.ms:F0} ms"));
     }

@@ -7,32 +7,34 @@ namespace Duskward.Host;
 
 /// <summary>
 /// Uploaded copies of engine meshes and textures, made on first use and made again when the engine object's
-/// version changes. Copies unused for a while, or whose engine object was destroyed, are released.
+/// version changes. A copy stays as long as its engine object lives, drawn or not: letting go of the copies of a
+/// room out of sight only had them uploaded again, a hitch, the moment the player came back. Copies whose engine
+/// object was destroyed, or that nothing holds any more, are released now and then.
 /// </summary>
 internal sealed unsafe class GpuResources : IDisposable
 {
     private const int SweepEvery = 300;
-    private const int KeepUnused = 600;
 
     internal sealed class GpuMesh
     {
         public RL.Mesh mesh;
         public int version;
-        public Platform.Mesh owner = null!;
+        public WeakReference<Platform.Mesh> owner = null!;
         public GpuResources host = null!;
-        public long lastUsed;
     }
 
     private sealed class GpuTexture
     {
         public RL.Texture2D texture;
         public int version;
-        public long lastUsed;
+        public WeakReference<Platform.Texture2D> owner = null!;
     }
 
     private readonly List<GpuMesh> _meshes = new();
-    private readonly Dictionary<Platform.Texture2D, GpuTexture> _textures = new();
-    private readonly List<Platform.Texture2D> _dropTextures = new();
+    // A texture's copy hangs on the texture itself (a table that holds its keys weakly), and the list keeps them
+    // all for the sweep.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.Texture2D, GpuTexture> _textureOf = new();
+    private readonly List<GpuTexture> _textures = new();
     private long _frame;
 
     /// <summary>A white texture for surfaces without one. It is sampled like every painted texture (mipmaps,
@@ -40,6 +42,9 @@ internal sealed unsafe class GpuResources : IDisposable
     public RL.Texture2D White { get; }
 
     public int MeshCount => _meshes.Count;
+    /// <summary>Meshes and textures uploaded so far.</summary>
+    public (int meshes, int textures) Uploads => (_meshUploads, _textureUploads);
+    private int _meshUploads, _textureUploads;
     public int TextureCount => _textures.Count;
 
     public GpuResources()
@@ -57,41 +62,44 @@ internal sealed unsafe class GpuResources : IDisposable
             {
                 UnloadMesh(g.mesh);
                 g.mesh = Upload(m);
+                _meshUploads++;
                 g.version = m.version;
             }
         }
         else
         {
-            g = new GpuMesh { mesh = Upload(m), version = m.version, owner = m, host = this };
+            g = new GpuMesh { mesh = Upload(m), version = m.version, owner = new WeakReference<Platform.Mesh>(m), host = this };
+            _meshUploads++;
             m.hostData = g;
             _meshes.Add(g);
         }
-        g.lastUsed = _frame;
         return g.mesh;
     }
 
     public RL.Texture2D Texture(Platform.Texture2D? t)
     {
         if (t is null || t.IsDestroyed || t.width <= 0 || t.height <= 0) return White;
-        if (_textures.TryGetValue(t, out var g))
+        if (_textureOf.TryGetValue(t, out var g))
         {
             if (g.version != t.version)
             {
                 UnloadTexture(g.texture);
                 g.texture = UploadTexture(t);
                 g.version = t.version;
+                _textureUploads++;
             }
         }
         else
         {
-            g = new GpuTexture { texture = UploadTexture(t), version = t.version };
-            _textures[t] = g;
+            g = new GpuTexture { texture = UploadTexture(t), version = t.version, owner = new WeakReference<Platform.Texture2D>(t) };
+            _textureOf.Add(t, g);
+            _textures.Add(g);
+            _textureUploads++;
         }
-        g.lastUsed = _frame;
         return g.texture;
     }
 
-    /// <summary>Counts frames and now and then lets go of copies nothing draws any more.</summary>
+    /// <summary>Counts frames and now and then lets go of the copies whose engine objects are gone.</summary>
     public void EndFrame()
     {
         _frame++;
@@ -99,18 +107,19 @@ internal sealed unsafe class GpuResources : IDisposable
         for (int i = _meshes.Count - 1; i >= 0; i--)
         {
             var g = _meshes[i];
-            if (!g.owner.IsDestroyed && _frame - g.lastUsed < KeepUnused) continue;
+            if (g.owner.TryGetTarget(out var m) && !m.IsDestroyed) continue;
             Release(g);
             _meshes[i] = _meshes[^1];
             _meshes.RemoveAt(_meshes.Count - 1);
         }
-        _dropTextures.Clear();
-        foreach (var (t, g) in _textures)
-            if (t.IsDestroyed || _frame - g.lastUsed >= KeepUnused) _dropTextures.Add(t);
-        foreach (var t in _dropTextures)
+        for (int i = _textures.Count - 1; i >= 0; i--)
         {
-            UnloadTexture(_textures[t].texture);
-            _textures.Remove(t);
+            var g = _textures[i];
+            if (g.owner.TryGetTarget(out var t) && !t.IsDestroyed) continue;
+            UnloadTexture(g.texture);
+            if (t is not null) _textureOf.Remove(t);
+            _textures[i] = _textures[^1];
+            _textures.RemoveAt(_textures.Count - 1);
         }
     }
 
@@ -118,15 +127,16 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         foreach (var g in _meshes) Release(g);
         _meshes.Clear();
-        foreach (var g in _textures.Values) UnloadTexture(g.texture);
+        foreach (var g in _textures) UnloadTexture(g.texture);
         _textures.Clear();
+        _textureOf.Clear();
         UnloadTexture(White);
     }
 
     private static void Release(GpuMesh g)
     {
         UnloadMesh(g.mesh);
-        if (g.owner.hostData == g) g.owner.hostData = null;
+        if (g.owner.TryGetTarget(out var m) && m.hostData == g) m.hostData = null;
     }
 
     /// <summary>Uploads the picture with all its mipmap levels, each the average of the 2 × 2 texels above it.

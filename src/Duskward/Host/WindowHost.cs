@@ -57,6 +57,24 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private bool _screenshotFailed;
 
     public RenderFrame LastFrame => _frame;
+
+    /// <summary>What the last frame shown made (bits: a program warmed, a glyph atlas, meshes or textures
+    /// uploaded, the light map), for the frame probe to say why a frame was slow.</summary>
+    public int MadeThisFrame { get; private set; }
+
+    internal const int MadeProgram = 1, MadeAtlas = 2, MadeMeshes = 4, MadeTextures = 8;
+
+    public static string DescribeMade(int made)
+    {
+        var parts = new List<string>();
+        if ((made & MadeProgram) != 0) parts.Add("a shader program");
+        if ((made & MadeAtlas) != 0) parts.Add("a glyph atlas");
+        if ((made & MadeMeshes) != 0) parts.Add("mesh uploads");
+        if ((made & MadeTextures) != 0) parts.Add("texture uploads");
+        return string.Join(", ", parts);
+    }
+
+    private int _made, _meshesBefore, _texturesBefore, _atlasesBefore;
     public int DrawCalls => _scene.DrawCalls;
     public int FramesRun { get; private set; }
 
@@ -391,7 +409,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
     private void DrawWorld(bool offscreen)
     {
         // Before the clear, which wipes out what the warm-up drew.
-        if (_scenesDrawn++ > 0) _scene.WarmOne(_frame, offscreen);
+        if (_scenesDrawn++ > 0 && _scene.WarmOne(_frame, offscreen)) _made |= MadeProgram;
         ClearBackground(Tint(_frame.clearColor, opaque: true));
         _scene.Draw(_frame);
     }
@@ -440,6 +458,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
         }
         EndDrawing();
         _inFrame = false;
+        if (_gpu.Uploads.meshes != _meshesBefore) _made |= MadeMeshes;
+        if (_gpu.Uploads.textures != _texturesBefore) _made |= MadeTextures;
+        if (_text.AtlasesMade != _atlasesBefore) _made |= MadeAtlas;
+        MadeThisFrame = _made;
         _gpu.EndFrame();
         FrameShown?.Invoke();
     }
@@ -457,6 +479,10 @@ public sealed class WindowHost : IFrameHost, IDisposable
         if (_inFrame) return;
         BeginDrawing();
         _inFrame = true;
+        _made = 0;
+        _meshesBefore = _gpu.Uploads.meshes;
+        _texturesBefore = _gpu.Uploads.textures;
+        _atlasesBefore = _text.AtlasesMade;
     }
 
     /// <summary>Writes what has been drawn so far in this frame to a PNG, in a folder that is there already (a
