@@ -178,6 +178,34 @@ public sealed unsafe class LevelLightTests : IDisposable
     }
 
     [WindowFact]
+    public void The_moonlight_through_the_kitchen_window_lies_on_the_floor()
+    {
+        // Looking down at the pool in front of the kitchen window; the same picture again with the pools switched
+        // off. The pool is drawn blended over the floor: bluer where it lies, the same elsewhere.
+        var pool = new Pose("moonlight pool", At(2.5f, 1.6f, -0.6f), At(1.67f, 0f, -2.11f));
+        var lit = Shoot(pool)[0].px;
+        var dark = Shoot(() =>
+        {
+            foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>())
+                if (r.gameObject.name == "Moonlight") r.enabled = false;
+        }, pool with { Name = "no moonlight pool" })[0].px;
+        float Blue(RL.Color[,] px, float x0, float y0, float x1, float y1)
+        {
+            int h = px.GetLength(0), w = px.GetLength(1);
+            double sum = 0;
+            int n = 0;
+            for (int y = (int)(y0 * h); y < (int)(y1 * h); y++)
+                for (int x = (int)(x0 * w); x < (int)(x1 * w); x++) { sum += px[y, x].B - (px[y, x].R + px[y, x].G) / 2.0; n++; }
+            return (float)(sum / n);
+        }
+        float inPool = Blue(lit, 0.45f, 0.4f, 0.55f, 0.6f) - Blue(dark, 0.45f, 0.4f, 0.55f, 0.6f);
+        float corner = Blue(lit, 0f, 0.8f, 0.15f, 1f) - Blue(dark, 0f, 0.8f, 0.15f, 1f);
+        _out.WriteLine($"blue over the rest: {inPool:F1} in the pool, {corner:F1} in the corner");
+        Assert.True(inPool > 6f, $"the floor under the window is no bluer with its moonlight ({inPool:F1})");
+        Assert.True(MathF.Abs(corner) < 1f, $"the floor away from the pool changed with it ({corner:F1})");
+    }
+
+    [WindowFact]
     public void Rooms_lit_or_not_keep_their_walls_in_view_outside_the_beam()
     {
         var faults = new List<string>();
