@@ -12,7 +12,10 @@ public enum HidingKind { Wardrobe, UnderBed }
 /// held still inside and may only look about within <see cref="lookYaw"/> of the way out, through the slats or the
 /// gap. Nothing here tells the monster anything: the wardrobe's shut doors and the bed's sides are colliders in
 /// the way of its sight, so hiding works through its own line of sight. A monster already chasing goes on to
-/// where the player truly is and catches them here if it arrives before it forgets them.
+/// where the player truly is and catches them here if it arrives before it forgets them. The player's torch goes
+/// off while they are hidden, as anyone hiding would put it out: its beam a hand's breadth from the slats would
+/// only light the slats and blind the view out. It comes back on as they leave, or when the hiding ends any other
+/// way.
 /// </summary>
 public class HidingPlace : Component, IInteractable
 {
@@ -44,12 +47,15 @@ public class HidingPlace : Component, IInteractable
     private AudioSource? _source;
     private float _savedHeight, _savedRadius;
     private Vector3 _savedCenter;
+    private Light? _torch;        // the hidden player's torch, switched off by us until they leave
 
     public Phase phase => _phase;
     /// <summary>Whether someone is in here (going in, hidden or coming out).</summary>
     public bool isOccupied => _phase != Phase.Empty;
     /// <summary>How far the doors stand open, 0 shut to 1 open (always 0 for a bed).</summary>
     public float doorsOpen => _open;
+    /// <summary>Whether the hidden player's torch is out because they hide here.</summary>
+    public bool torchOut => _torch is not null;
 
     protected override void Awake()
     {
@@ -80,6 +86,7 @@ public class HidingPlace : Component, IInteractable
         if (_phase != Phase.Hidden) return;
         _toggledFrame = Time.frameCount;
         Play(leaveClip);
+        TorchBackOn();   // the way out is seen as the doors swing open
         if (doors.Length > 0) _phase = Phase.ComingOut;
         else PlaceOutside();
     }
@@ -92,6 +99,7 @@ public class HidingPlace : Component, IInteractable
         if (_phase != Phase.Empty && (!_player.IsAlive() || !_player!.gameObject.activeInHierarchy))
         {
             // Caught in here (the player is switched off) or gone with the level.
+            TorchBackOn();
             _phase = Phase.Empty;
             _player = null;
         }
@@ -155,11 +163,28 @@ public class HidingPlace : Component, IInteractable
         p.eyeHeightOverride = eyeHeight;
         p.transform.SetPositionAndRotation(inside!.position, Mathf.Euler(0, YawOf(inside.forward), 0));
         Physics.SyncTransforms();
+        TorchOut(p);
+    }
+
+    /// <summary>Puts the player's torch out, if it is on (a torch already out stays the player's business).</summary>
+    private void TorchOut(FirstPersonController p)
+    {
+        var light = p.head?.Find(PlayerStart.TorchName)?.gameObject.GetComponent<Light>();
+        if (light is null || !light.enabled) return;
+        light.enabled = false;
+        _torch = light;
+    }
+
+    private void TorchBackOn()
+    {
+        if (_torch.IsAlive()) _torch!.enabled = true;
+        _torch = null;
     }
 
     private void PlaceOutside()
     {
         var p = _player!;
+        TorchBackOn();
         var capsule = p.capsule;
         capsule.radius = _savedRadius;
         capsule.height = _savedHeight;

@@ -110,6 +110,44 @@ public class HidingTests : IDisposable
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 
+    /// <summary>The torch goes out once the player is hidden (a wardrobe's doors swing shut on a dark view through
+    /// the slats, not on a glare) and comes back on as they leave; the phase rides along to show when.</summary>
+    [Theory]
+    [InlineData(Wardrobe)]
+    [InlineData(Bed)]
+    public void The_torch_is_out_while_hidden_and_back_on_when_leaving(string id)
+    {
+        var (run, _) = Level();
+        using var _run = run;
+        var place = GoIn(run, id);
+        run.Press(KeyCode.F);
+        run.Run(1.0);
+        Assert.Equal(HidingPlace.Phase.Empty, place.phase);
+        var torch = Walker.head!.Find(PlayerStart.TorchName)!.gameObject.GetComponent<Light>()!;
+        Assert.True(torch.enabled);
+
+        double t0 = run.Now;
+        run.At(t0 + 0.2, () => run.Press(KeyCode.F));
+        run.At(t0 + 2.0, () => run.Press(KeyCode.F));
+        bool wardrobe = id == Wardrobe;
+        run.Check(() => (place.phase, torch.enabled),
+            (t0 + 0.1, (HidingPlace.Phase.Empty, true)),
+            (t0 + 0.3, (wardrobe ? HidingPlace.Phase.GoingIn : HidingPlace.Phase.Hidden, wardrobe)),
+            (t0 + 0.9, (HidingPlace.Phase.Hidden, false)),
+            (t0 + 1.9, (HidingPlace.Phase.Hidden, false)),
+            (t0 + 2.1, (wardrobe ? HidingPlace.Phase.ComingOut : HidingPlace.Phase.Empty, true)),
+            (t0 + 3.0, (HidingPlace.Phase.Empty, true)));
+
+        // Caught in there (the player switched off, as the attack does): the torch is not left out for good.
+        run.Press(KeyCode.F);
+        run.Run(1.0);
+        Assert.False(torch.enabled);
+        Player!.SetActive(false);
+        run.Frame();
+        Assert.True(torch.enabled);
+        Assert.Equal(HidingPlace.Phase.Empty, place.phase);
+    }
+
     // The hall wardrobe faces down the corridor (+X), its doors at x = 0.75. The monster stands on the corridor's
     // middle line, looking at the wardrobe or away from it, on patrol (walking on the way it looks) or already
     // chasing a player it saw go in. Shut doors stop its sight; a chase still goes to where the player is and
