@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using Duskward.Game.Core;
 using Duskward.Platform;
 
@@ -36,13 +37,10 @@ public class Localization : Singleton<Localization>
         public readonly Dictionary<string, string> fields = new(StringComparer.Ordinal);
     }
 
-    private static readonly Dictionary<string, string> NoTexts = new();
-
-    private static Dictionary<string, string> Table => Engine.Current?.RunState<Texts>().fields ?? NoTexts;
-
     /// <summary>The current language's texts by key: one table for the running engine, which each load clears and
-    /// refills (empty in a new engine until its localization loads).</summary>
-    public static IReadOnlyDictionary<string, string> Fields => Table;
+    /// refills (empty in a new engine until its localization loads, and where no engine runs).</summary>
+    public static IReadOnlyDictionary<string, string> Fields
+        => Engine.Current?.RunState<Texts>().fields ?? (IReadOnlyDictionary<string, string>)FrozenDictionary<string, string>.Empty;
 
     /// <summary>True once this copy has filled the table completely; false while loading and after a failed load.</summary>
     public bool isLoaded;
@@ -62,7 +60,7 @@ public class Localization : Singleton<Localization>
     /// </summary>
     public static string? GetTranslatedText(string key)
     {
-        if (Table.TryGetValue(key, out var text)) return text;
+        if (Fields.TryGetValue(key, out var text)) return text;
         Log.Error("There is no key with name: [" + key + "] in your text files");
         return null;
     }
@@ -78,7 +76,8 @@ public class Localization : Singleton<Localization>
     private void LoadLanguage()
     {
         isLoaded = false;
-        var fields = Table;
+        // A copy's Awake runs in the engine it belongs to.
+        var fields = Engine.Current!.RunState<Texts>().fields;
         fields.Clear();
 
         string defaultName = defaultLang.ToString();

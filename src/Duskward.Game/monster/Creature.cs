@@ -46,7 +46,7 @@ public static class Creature
 
     /// <summary>The skeleton in rest pose, parents before children. Back bones grow along +Y, limbs along −Y,
     /// the skull along +Z. Positive pitch bends a back bone forward and swings a limb backward.</summary>
-    public static IReadOnlyList<Bone> Skeleton { get; } = BuildSkeleton();
+    public static IReadOnlyList<Bone> Skeleton { get; } = BuildSkeleton().AsReadOnly();
 
     private static List<Bone> BuildSkeleton()
     {

@@ -12,8 +12,15 @@ public enum AdCardLine { Advert, Skip, Close, RewardIn, EndsIn, Earned, Thanks, 
 /// </summary>
 public static class AdCardText
 {
-    /// <summary>The game's text for a line of a card (the ad it is about, for the reward); null or empty for the default.</summary>
-    public static Func<AdCardLine, FullScreenAd?, string?>? Provider { get; set; }
+    private static readonly EngineLocal<Func<AdCardLine, FullScreenAd?, string?>> _provider = new();
+
+    /// <summary>The game's text for a line of a card (the ad it is about, for the reward); null or empty for the
+    /// default. Given with the resources, for the engines made next.</summary>
+    public static Func<AdCardLine, FullScreenAd?, string?>? Provider
+    {
+        get => _provider.Value;
+        set => _provider.Value = value;
+    }
 
     public static string Of(AdCardLine line, FullScreenAd? ad = null)
     {

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 
@@ -15,7 +16,7 @@ public readonly record struct TextRun(string Text, bool Bold = false, bool Itali
 /// </summary>
 public static class RichTextParser
 {
-    private static readonly Dictionary<string, Color> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly FrozenDictionary<string, Color> Named = new Dictionary<string, Color>
     {
         ["aqua"] = Hex(0x00ffffff), ["black"] = Hex(0x000000ff), ["blue"] = Hex(0x0000ffff), ["brown"] = Hex(0xa52a2aff),
         ["cyan"] = Hex(0x00ffffff), ["darkblue"] = Hex(0x0000a0ff), ["fuchsia"] = Hex(0xff00ffff), ["green"] = Hex(0x008000ff),
@@ -23,7 +24,7 @@ public static class RichTextParser
         ["magenta"] = Hex(0xff00ffff), ["maroon"] = Hex(0x800000ff), ["navy"] = Hex(0x000080ff), ["olive"] = Hex(0x808000ff),
         ["orange"] = Hex(0xffa500ff), ["purple"] = Hex(0x800080ff), ["red"] = Hex(0xff0000ff), ["silver"] = Hex(0xc0c0c0ff),
         ["teal"] = Hex(0x008080ff), ["white"] = Hex(0xffffffff), ["yellow"] = Hex(0xffff00ff),
-    };
+    }.ToFrozenDictionary(StringComparer.OrdinalIgnoreCase);
 
     private static Color Hex(uint rgba) => new(((rgba >> 24) & 0xff) / 255f, ((rgba >> 16) & 0xff) / 255f, ((rgba >> 8) & 0xff) / 255f, (rgba & 0xff) / 255f);
 

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Duskward.Game.Scenes;
 using Duskward.Platform;
+using Xunit.Abstractions;
 
 namespace Duskward.Game.Tests.Architecture;
 
@@ -11,7 +12,7 @@ namespace Duskward.Game.Tests.Architecture;
 /// below, each with its reason. A static of a run belongs in an <see cref="EngineLocal{T}"/> (or in the engine's
 /// own state behind a static face), so that two engines, and two tests, never share it.
 /// </summary>
-public class StaticStateTests
+public class StaticStateTests(ITestOutputHelper output)
 {
     /// <summary>A field, or a type (every static field of it), with why it may change.</summary>
     private static readonly Dictionary<string, string> Allowed = new()
@@ -27,15 +28,12 @@ public class StaticStateTests
         ["Duskward.Platform.AdMob.AdMobThread"] = "the SDK's notification thread (every field of it)",
         // The platform behind one seam, picked once at start.
         ["Duskward.Platform.AndroidBridge.<Runtime>k__BackingField"] = "the platform's runtime bridge, picked at start",
-        ["Duskward.Platform.Ads.AdCardText.<Provider>k__BackingField"] = "the game's words for the advert cards, given at start",
         // Caches of what the code is, the same for every engine (locked: engines may run side by side).
         ["Duskward.Platform.HookCache.Cache"] = "which hooks each component type overrides",
         ["Duskward.Platform.MessageDispatch.Cache"] = "the method each message name finds on a type",
         ["Duskward.Platform.ApplicationPauseNotice.Handlers"] = "each type's OnApplicationPause",
         ["Duskward.Platform.Shader.Known"] = "the shaders by name",
-        // Tables filled once as the type is made and only read after.
-        ["Duskward.Platform.RichTextParser.Named"] = "the named colours of rich text",
-        ["Duskward.Game.Translation.Localization.NoTexts"] = "the empty table",
+        // A table filled once as the type is made (each row's initializer adds itself) and only read after.
         ["Duskward.Game.Core.GameSounds._all"] = "the sound table",
         // The game's code and textures made ahead of need, once per process, on background threads.
         ["Duskward.Game.Scenes.GameAssets._preparing"] = "the background making of what the game makes in code",
@@ -60,13 +58,19 @@ public class StaticStateTests
             foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsLiteral) continue;
-                var t = f.FieldType;
-                bool collection = Collections.Contains(t.IsGenericType ? t.GetGenericTypeDefinition() : t);
-                if (f.IsInitOnly && !collection) continue;
+                if (f.IsInitOnly && !IsCollection(f.FieldType) && !HoldsCollection(f)) continue;
                 yield return $"{type.FullName}.{f.Name}";
             }
         }
     }
+
+    private static bool IsCollection(Type t) => Collections.Contains(t.IsGenericType ? t.GetGenericTypeDefinition() : t);
+
+    /// <summary>A read-only field declared as an interface or a base type (an <c>IReadOnlyList</c>, an
+    /// <c>IEnumerable</c>, an <c>object</c>) that holds one of the collections above still changes.</summary>
+    private static bool HoldsCollection(FieldInfo f)
+        => (f.FieldType.IsInterface || f.FieldType == typeof(object)) && !f.FieldType.ContainsGenericParameters
+           && f.GetValue(null) is { } value && IsCollection(value.GetType());
 
     private static bool IsCompilers(Type type)
     {
@@ -80,6 +84,8 @@ public class StaticStateTests
     {
         var found = MutableStatics().ToList();
         static string TypeOf(string field) => field[..field.LastIndexOf('.')];
+        foreach (var f in found)
+            output.WriteLine($"{f}: {(Allowed.TryGetValue(f, out var why) || Allowed.TryGetValue(TypeOf(f), out why) ? why : "NOT ON THE LIST")}");
         var unlisted = found.Where(f => !Allowed.ContainsKey(f) && !Allowed.ContainsKey(TypeOf(f))).ToList();
         Assert.True(unlisted.Count == 0, "mutable statics not on the list: " + string.Join(", ", unlisted));
         // An entry whose field went keeps the list honest by going too.

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Duskward.Game.Core;
 using Duskward.Game.Translation;
@@ -48,20 +49,20 @@ public class Captions : Singleton<Captions>
         [GameSounds.HouseCreakSounds[2].Name] = TextKeys.CaptionCreak,
         [GameSounds.HouseKnockSounds[0].Name] = TextKeys.CaptionKnock,
         [GameSounds.HouseKnockSounds[1].Name] = TextKeys.CaptionKnock,
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Captions that want their sound louder than <see cref="Audible"/>: a heartbeat is told only once it pounds.</summary>
     public static readonly IReadOnlyDictionary<string, float> LeastLevelOf = new Dictionary<string, float>
     {
         [TextKeys.CaptionHeartbeat] = 0.45f,
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>Loops that swell and fade while they play (the monster's breathing as it comes near): told while they are
     /// heard at the level given, and looked for a few times a second.</summary>
     public static readonly IReadOnlyDictionary<string, (string key, float level)> KeyOfLoop = new Dictionary<string, (string, float)>
     {
         [GameSounds.MonsterBreath.Name] = (TextKeys.CaptionMonsterBreath, 0.2f),
-    };
+    }.ToFrozenDictionary();
 
     /// <summary>How much a caption matters when the lines are full: what the monster does to the player first, then
     /// the monster itself, then everything else; the house and the player's own body last.</summary>
