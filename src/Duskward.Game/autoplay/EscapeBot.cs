@@ -36,8 +36,8 @@ public sealed class EscapeBot
 {
     /// <summary>Nearer than this the monster notices the player whichever way it looks (with a margin).</summary>
     public const float NearDanger = 3.2f;
-    /// <summary>Within this, with a free line between them, the monster may see the player.</summary>
-    public const float SightDanger = 10f;
+    /// <summary>How much further than the night's sight range a careful bot keeps out of the monster's sight.</summary>
+    public const float SightMargin = 2.5f;
     /// <summary>How far ahead of itself a careful bot looks for danger on its way.</summary>
     private const float Lookahead = 2.5f;
     /// <summary>Heights of the monster's eyes and of the player's head above the floor, for lines of sight.</summary>
@@ -68,6 +68,9 @@ public sealed class EscapeBot
     private bool _watching = true;
     private double _lastThrow = double.NegativeInfinity;
     private HidingPlace[] _hideouts = [];
+    /// <summary>Within this, with a free line between them, the monster may see the player: the night's sight range
+    /// with a margin, as someone who has played this difficulty before has learnt it.</summary>
+    private readonly float SightDanger;
 
     public BotStyle Style { get; }
     public MonsterBelief Belief { get; } = new();
@@ -87,6 +90,7 @@ public sealed class EscapeBot
         _senses = senses;
         Style = style;
         _spots = FloorSpots();
+        SightDanger = Nights.Of(Difficulties.Current).SightRange + SightMargin;
     }
 
     private double Now => _play.Seconds;
@@ -315,7 +319,7 @@ public sealed class EscapeBot
     /// <summary>Whether the monster standing at <paramref name="monster"/> could notice a player standing at
     /// <paramref name="spot"/>: near, or in its sight; with no <paramref name="heading"/> known it may look any way,
     /// else it sees in a cone about that way (a little wider than it is, for its turning).</summary>
-    private static bool Exposed(Vector3 spot, Vector3 monster, Vector3? heading = null)
+    private bool Exposed(Vector3 spot, Vector3 monster, Vector3? heading = null)
     {
         float d2 = FlatDistanceSq(spot, monster);
         if (d2 < NearDanger * NearDanger) return true;

@@ -124,8 +124,8 @@ public class PlayerMovesTests
         player.transform.SetPositionAndRotation(new Vector3(11.2f, Y, 2f), Mathf.Euler(0, -90, 0));
         if (crouched) run.Hold(KeyCode.LeftControl);
         run.Run(0.5);
-        // Six metres off down the corridor, looking straight at the player.
-        monster.GetComponent<NavMeshAgent>()!.Warp(new Vector3(17.5f, Y, 2f));
+        // Five metres off down the corridor (inside the night's sight), looking straight at the player.
+        monster.GetComponent<NavMeshAgent>()!.Warp(new Vector3(16.5f, Y, 2f));
         monster.transform.rotation = Mathf.Euler(0, -90, 0);
         monster.canSeePlayer = true;
         Physics.SyncTransforms();

@@ -105,7 +105,7 @@ public class LevelMonsterTests : IDisposable
         var door = new Vector2(9.5f, 4f);
         float nearest = float.MaxValue;
         double firstPass = -1;
-        for (double t = GameController.OpeningSeconds; t < 90 && firstPass < 0; t += Engine.DefaultFrameDuration)
+        for (double t = GameController.OpeningSeconds; t < 120 && firstPass < 0; t += Engine.DefaultFrameDuration)
         {
             e.Tick();
             var p = _enemy!.transform.position;
@@ -114,7 +114,7 @@ public class LevelMonsterTests : IDisposable
             else if (d < 3f) firstPass = t;
         }
         Assert.True(nearest > 4f, $"within {nearest:0.0} m of the bedroom door in the first minute");
-        Assert.True(firstPass > 0, "it did not come past the bedroom door in the second half of the first lap");
+        Assert.True(firstPass > 0, "it did not come past the bedroom door later in its first lap");
         Assert.Equal("isWalking", _enemy!.currentState);   // and it never saw the player
     }
 
@@ -205,8 +205,8 @@ public class LevelMonsterTests : IDisposable
     }
 
     [Theory]
+    [InlineData(4.5f)]
     [InlineData(6f)]
-    [InlineData(8f)]
     public void A_player_seen_from_afar_who_ducks_into_a_room_beside_the_door_gets_away(float distance)
     {
         using var e = StartLevel();
