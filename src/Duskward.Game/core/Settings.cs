@@ -115,16 +115,9 @@ public enum WindowMode { Windowed, Borderless, Fullscreen }
 public enum FrameCap { Fps30, Fps60, Fps120, Unlimited }
 
 /// <summary>A size in pixels, stored as "1280x720" (nothing stored: none chosen).</summary>
-public sealed class SizeSetting : Setting
+public sealed class SizeSetting : Setting<(int w, int h)?>
 {
-    private readonly EngineLocal<Cell<(int w, int h)?>> _cell = new();
-    private (int w, int h)? Held
-    {
-        get => (_cell.Value ??= new Cell<(int w, int h)?>(null)).value;
-        set => (_cell.Value ??= new Cell<(int w, int h)?>(null)).value = value;
-    }
-
-    public SizeSetting(string name) : base(name) { }
+    public SizeSetting(string name) : base(name, null) { }
 
     public (int w, int h)? Value
     {
@@ -188,12 +181,6 @@ public abstract class Setting
 
     private protected Setting(string name) => Name = name;
 
-    /// <summary>A setting's value as the running engine holds it.</summary>
-    private protected sealed class Cell<TValue>(TValue value)
-    {
-        public TValue value = value;
-    }
-
     /// <summary>True when the store holds a value for this setting (a readable one or not).</summary>
     public bool IsStored => PlayerPrefs.HasKey(Key);
 
@@ -203,24 +190,36 @@ public abstract class Setting
         => Log.Warning($"The setting \"{Key}\" holds \"{stored}\", which is not a value it can take; using {fallback}.");
 }
 
-/// <summary>A number between <see cref="Min"/> and <see cref="Max"/>.</summary>
-public sealed class RangeSetting : Setting
+/// <summary>A stored setting of one type, with the value it has when nothing usable is stored.</summary>
+public abstract class Setting<T> : Setting
 {
-    // The value as read or last set, the running engine's own.
-    private readonly EngineLocal<Cell<float>> _cell = new();
-    private float Held
+    private sealed class Cell(T value)
     {
-        get => (_cell.Value ??= new Cell<float>(Default)).value;
-        set => (_cell.Value ??= new Cell<float>(Default)).value = value;
+        public T value = value;
     }
 
-    public float Default { get; }
+    private readonly EngineLocal<Cell> _cell = new();
+
+    public T Default { get; }
+
+    private protected Setting(string name, T @default) : base(name) => Default = @default;
+
+    /// <summary>The value as read or last set, the running engine's own.</summary>
+    private protected T Held
+    {
+        get => (_cell.Value ??= new Cell(Default)).value;
+        set => (_cell.Value ??= new Cell(Default)).value = value;
+    }
+}
+
+/// <summary>A number between <see cref="Min"/> and <see cref="Max"/>.</summary>
+public sealed class RangeSetting : Setting<float>
+{
     public float Min { get; }
     public float Max { get; }
 
-    public RangeSetting(string name, float @default, float min, float max) : base(name)
+    public RangeSetting(string name, float @default, float min, float max) : base(name, @default)
     {
-        Default = @default;
         Min = min;
         Max = max;
     }
@@ -255,23 +254,11 @@ public sealed class RangeSetting : Setting
 }
 
 /// <summary>One of the names of an enumeration, stored as the name ("Normal").</summary>
-public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct, Enum
+public sealed class ChoiceSetting<T> : Setting<T>, IChoiceSetting where T : struct, Enum
 {
-    // The value as read or last set, the running engine's own.
-    private readonly EngineLocal<Cell<T>> _cell = new();
-    private T Held
-    {
-        get => (_cell.Value ??= new Cell<T>(Default)).value;
-        set => (_cell.Value ??= new Cell<T>(Default)).value = value;
-    }
-
-    public T Default { get; }
     public static readonly T[] Choices = Enum.GetValues<T>();
 
-    public ChoiceSetting(string name, T @default) : base(name)
-    {
-        Default = @default;
-    }
+    public ChoiceSetting(string name, T @default) : base(name, @default) { }
 
     /// <summary>The value; setting it stores it (also when it is the one already in use: the player has chosen)
     /// and announces a change.</summary>
@@ -319,22 +306,9 @@ public sealed class ChoiceSetting<T> : Setting, IChoiceSetting where T : struct,
 }
 
 /// <summary>A setting that is on or off.</summary>
-public sealed class SwitchSetting : Setting
+public sealed class SwitchSetting : Setting<bool>
 {
-    // The value as read or last set, the running engine's own.
-    private readonly EngineLocal<Cell<bool>> _cell = new();
-    private bool Held
-    {
-        get => (_cell.Value ??= new Cell<bool>(Default)).value;
-        set => (_cell.Value ??= new Cell<bool>(Default)).value = value;
-    }
-
-    public bool Default { get; }
-
-    public SwitchSetting(string name, bool @default) : base(name)
-    {
-        Default = @default;
-    }
+    public SwitchSetting(string name, bool @default) : base(name, @default) { }
 
     public bool Value
     {
