@@ -10,7 +10,7 @@ namespace Duskward.Game.Scenes;
 public static partial class LevelScene
 {
     /// <summary>
-    /// The monster, starting in the bathroom and walking the patrol. Tuned so that being seen is deadly up close
+    /// The monster, starting in the bathroom's far corner and walking the patrol. Tuned so that being seen is deadly up close
     /// but can be survived from further off: it creeps on patrol at half the player's walking pace (its footsteps
     /// carry through the house) and charges only a little faster than the player walks; it sees 8 m in a cone of
     /// 45° either side (its glowing eyes show further than that in the dark) and notices someone right behind it;
@@ -22,7 +22,7 @@ public static partial class LevelScene
     static IEnumerable<SceneEntry> Monster()
     {
         var night = Nights.Of(Difficulties.Current);
-        yield return new MonsterEntry("Monster", new(21.0f, FloorY, -3.0f), Yaw: 0f, Player: "Player",
+        yield return new MonsterEntry("Monster", new(22.5f, FloorY, -8.5f), Yaw: 0f, Player: "Player",
             Waypoints: Patrol().Select(w => new Ref<Waypoint>(w.Id)).ToList())
         {
             WalkSpeed = night.WalkSpeed,

@@ -175,20 +175,23 @@ public static partial class LevelScene
 
     /// <summary>
     /// The monster's patrol, in walking order; the monster walks to the second point first (then the third, ... the
-    /// last, the first). The first lap keeps to the east of the house, away from the bedroom where the player wakes:
-    /// store room, corridor, living room, bathroom; only then does it cross the corridor past the bedroom door
-    /// towards the kitchen (about 70 s in at the walking pace of a normal night), so a newcomer has a minute to
-    /// find their feet.
+    /// last, the first). Each lap begins by prowling the east wing, store room and bathroom twice over, out of sight of
+    /// the bedroom where the player wakes (the corridor's east end is more than 12 m from the bedroom door); only then
+    /// does it come down the corridor past the bedroom door to the living room, the kitchen and the bedroom itself. From
+    /// its start in the bathroom's far corner that first pass comes about 80 s into a normal night (70 s on a hard one,
+    /// a minute after the player wakes), so a newcomer has a minute to find their feet.
     /// </summary>
     static IEnumerable<SceneEntry> Patrol()
     {
-        yield return new Waypoint("Waypoints/Waypoint 1", new(12.0f, FloorY, 2.0f));   // corridor, middle
-        yield return new Waypoint("Waypoints/Waypoint 2", new(20.0f, FloorY, 8.0f));   // store room
-        yield return new Waypoint("Waypoints/Waypoint 3", new(21.0f, FloorY, 2.0f));   // corridor, east end
-        yield return new Waypoint("Waypoints/Waypoint 4", new(12.0f, FloorY, -6.0f));  // living room
-        yield return new Waypoint("Waypoints/Waypoint 5", new(21.0f, FloorY, -6.0f));  // bathroom
-        yield return new Waypoint("Waypoints/Waypoint 6", new(4.0f, FloorY, -5.0f));   // kitchen
-        yield return new Waypoint("Waypoints/Waypoint 7", new(3.0f, FloorY, 2.0f));    // corridor, west end
-        yield return new Waypoint("Waypoints/Waypoint 8", new(9.0f, FloorY, 7.0f));    // bedroom, by the door
+        yield return new Waypoint("Waypoints/Waypoint 1", new(12.0f, FloorY, 2.0f));    // corridor, middle
+        yield return new Waypoint("Waypoints/Waypoint 2", new(22.5f, FloorY, 10.5f));   // store room, far corner
+        yield return new Waypoint("Waypoints/Waypoint 3", new(19.2f, FloorY, -8.5f));   // bathroom, by the basin
+        yield return new Waypoint("Waypoints/Waypoint 4", new(18.0f, FloorY, 9.2f));    // store room, by the crates
+        yield return new Waypoint("Waypoints/Waypoint 5", new(22.5f, FloorY, -8.5f));   // bathroom, far corner
+        yield return new Waypoint("Waypoints/Waypoint 6", new(23.0f, FloorY, 2.0f));    // corridor, east end
+        yield return new Waypoint("Waypoints/Waypoint 7", new(12.0f, FloorY, -6.0f));   // living room
+        yield return new Waypoint("Waypoints/Waypoint 8", new(4.0f, FloorY, -5.0f));    // kitchen
+        yield return new Waypoint("Waypoints/Waypoint 9", new(3.0f, FloorY, 2.0f));     // corridor, west end
+        yield return new Waypoint("Waypoints/Waypoint 10", new(9.0f, FloorY, 7.0f));    // bedroom, by the door
     }
 }

@@ -83,39 +83,61 @@ public class LevelMonsterTests : IDisposable
         Player.transform.position = new Vector3(3, Y, 8);
         var visited = new List<int> { _enemy!.currentWP };
         bool inStudy = false;
-        for (int i = 0; i < 180 * 60; i++)
+        for (int i = 0; i < 240 * 60; i++)
         {
             e.Tick();
             if (visited.Count == 0 || visited[^1] != _enemy!.currentWP) visited.Add(_enemy!.currentWP);
             var p = _enemy.transform.position;
             inStudy |= p.X < 6f && p.Z > 4f;
         }
-        Assert.True(visited.Count >= 9, $"it only went to {string.Join(", ", visited)}");
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 0, 1 }, visited.Take(9));
+        Assert.True(visited.Count >= 11, $"it only went to {string.Join(", ", visited)}");
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 0, 1 }, visited.Take(11));
         Assert.False(inStudy);
         Assert.Equal("isWalking", _enemy!.currentState);
         Assert.Equal(0, e.ErrorCount);
     }
 
-    [Fact]
-    public void For_the_first_minute_the_patrol_keeps_away_from_the_bedroom_door()
+    // Where a newcomer spends their first minute: where they wake, just inside the bedroom door, in its doorway,
+    // and out in the corridor a couple of steps either way.
+    public static TheoryData<Difficulty, string, float, float> FirstMinute => new()
     {
+        { Difficulty.Normal, "where they wake", 11f, 9f },
+        { Difficulty.Normal, "just inside the door", 9.5f, 5f },
+        { Difficulty.Normal, "in the doorway", 9.5f, 3.6f },
+        { Difficulty.Normal, "in the corridor outside the door", 9.5f, 2f },
+        { Difficulty.Normal, "in the corridor, east of the door", 11.5f, 1.5f },
+        { Difficulty.Hard, "in the doorway", 9.5f, 3.6f },
+        { Difficulty.Hard, "in the corridor, east of the door", 11.5f, 1.5f },
+        { Difficulty.Easy, "in the corridor outside the door", 9.5f, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstMinute))]
+    public void For_the_first_minute_the_patrol_keeps_out_of_sight_of_the_bedroom_door(Difficulty night, string place, float x, float z)
+    {
+        Difficulties.Override = night;
         using var e = StartLevel();
-        // The player stays where they woke; the monster walks its patrol.
+        Player.transform.position = new Vector3(x, Y, z);
+        Physics.SyncTransforms();
+        float range = _enemy!.GetComponent<LineOfSight>()!.maxRadius;
         var door = new Vector2(9.5f, 4f);
         float nearest = float.MaxValue;
         double firstPass = -1;
-        for (double t = GameController.OpeningSeconds; t < 120 && firstPass < 0; t += Engine.DefaultFrameDuration)
+        // From the moment the player can move: a minute, and then until it first comes by.
+        for (double t = 0; t < 150 && firstPass < 0; t += Engine.DefaultFrameDuration)
         {
             e.Tick();
-            var p = _enemy!.transform.position;
+            var p = _enemy.transform.position;
             float d = Vector2.Distance(new(p.X, p.Z), door);
-            if (t < 60) nearest = MathF.Min(nearest, d);
-            else if (d < 3f) firstPass = t;
+            if (t < 60)
+            {
+                nearest = MathF.Min(nearest, d);
+                Assert.True(_enemy.currentState == "isWalking", $"{night}, {place}: it saw the player {t:0.0} s after waking");
+            }
+            else if (d < range) firstPass = t;
         }
-        Assert.True(nearest > 4f, $"within {nearest:0.0} m of the bedroom door in the first minute");
-        Assert.True(firstPass > 0, "it did not come past the bedroom door later in its first lap");
-        Assert.Equal("isWalking", _enemy!.currentState);   // and it never saw the player
+        Assert.True(nearest > 8f, $"{night}, {place}: within {nearest:0.0} m of the bedroom door in the first minute");
+        if (night == Difficulty.Normal) Assert.True(firstPass > 0, $"{place}: it never came by the bedroom door in the first two and a half minutes");
     }
 
     [Fact]
