@@ -29,7 +29,8 @@ if (cl.Help)
 }
 if (cl.Autoplay == "list")
 {
-    foreach (var s in AutoplayScenarios.All) Console.WriteLine($"  {s.Name,-12} {s.Summary}");
+    int width = AutoplayScenarios.All.Max(s => s.Name.Length);
+    foreach (var s in AutoplayScenarios.All) Console.WriteLine($"  {s.Name.PadRight(width)}  {s.Summary}");
     return 0;
 }
 AutoplayScenario? scenario = null;
