@@ -7,7 +7,9 @@ namespace Duskward.Game.Flow;
 /// <summary>
 /// Tells the player the moment the monster has seen them, whatever the distance and whether or not its shriek
 /// carries: a sting in the player's ears and a red glow that flares over the screen's edges and stays, fainter,
-/// as long as the chase goes on. It watches the level's monster; it changes nothing about it.
+/// as long as the chase goes on. A monster that sees the player within its reach catches them at once, without a
+/// frame of chase between; that sighting is told the same way, over the kill camera's first moment. It watches the
+/// level's monster; it changes nothing about it.
 /// </summary>
 public class ChaseWarning : Component
 {
@@ -24,7 +26,7 @@ public class ChaseWarning : Component
     private float _flash;
     private float _alpha;
 
-    /// <summary>Whether a chase is on, as this warning last saw it.</summary>
+    /// <summary>Whether the monster is after the player (chasing, or already upon them), as this warning last saw it.</summary>
     public bool chaseShown => _chasing;
     /// <summary>How strong the glow is now, 0 to 1.</summary>
     public float alpha => _alpha;
@@ -37,7 +39,8 @@ public class ChaseWarning : Component
 
     protected override void Update()
     {
-        bool chasing = enemy.IsAlive() && enemy!.currentState == "isChasing";
+        // The attack follows a chase, or a sighting so near that the chase ended in the step it began.
+        bool chasing = enemy.IsAlive() && enemy!.currentState is "isChasing" or "isAttacking";
         if (chasing && !_chasing)
         {
             _flash = flashSeconds;

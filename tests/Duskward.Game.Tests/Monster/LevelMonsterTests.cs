@@ -5,6 +5,8 @@ using Duskward.Game.Level;
 using Duskward.Game.Monsters;
 using Duskward.Game.SceneData;
 using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
+using Duskward.Game.Menus.Options;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
 
@@ -174,6 +176,81 @@ public class LevelMonsterTests : IDisposable
             Assert.True(caughtAt - seenAt >= 1.5, $"caught {caughtAt - seenAt:0.00} s after the warning");
         }
         finally { AudioSource.playStarted -= listen; }
+    }
+
+    // However near it is when it first sees the player (within its reach it catches them on the spot, with no chase
+    // between), the player is told before the kill camera has had a moment: the sting and its caption, the shriek's
+    // caption and the red glow.
+    [Theory]
+    [InlineData("within its reach, face to face", 0.8f, 90f)]
+    [InlineData("within its reach, the player facing away", 0.8f, -90f)]
+    [InlineData("a stride away", 1.8f, 90f)]
+    [InlineData("across a room", 4.5f, 90f)]
+    public void However_near_it_is_when_it_sees_the_player_the_catch_is_announced(string name, float distance, float playerYaw)
+    {
+        Settings.Captions.Value = true;
+        using var e = StartLevel();
+        e.Tick();
+        var warning = EngineObject.FindObjectOfType<ChaseWarning>()!;
+        var heard = new List<string>();
+        Action<AudioSource, AudioClip, bool> listen = (_, clip, _) => heard.Add(clip.name);
+        AudioSource.playStarted += listen;
+        try
+        {
+            Place(new Vector3(7 + distance, Y, 2), -90f, new Vector3(7, Y, 2), playerYaw);
+            int caughtAt = -1, frame = 0;
+            float glow = 0f, flare = 0f;
+            for (; frame < 8 * 60 && (caughtAt < 0 || frame < caughtAt + 2); frame++)
+            {
+                e.Tick();
+                glow = warning.alpha;
+                flare = MathF.Max(flare, glow);
+                if (caughtAt < 0 && _enemy!.currentState == "isAttacking") caughtAt = frame;
+            }
+            Assert.True(caughtAt >= 0, $"{name}: not caught");
+            // It flared, and still glows two frames into the kill camera.
+            Assert.True(flare > 0.9f && glow >= warning.holdAlpha, $"{name}: the glow flared to {flare:0.00} and shows at {glow:0.00}");
+            Assert.Contains(GameSounds.SeenSting.Name, heard);
+            var shown = string.Join(" | ", Captions.Instance.Shown);
+            Assert.Contains(Localization.GetTranslatedText(TextKeys.CaptionSeen)!, shown);
+            Assert.Contains(Localization.GetTranslatedText(TextKeys.CaptionShriek)!, shown);
+        }
+        finally { AudioSource.playStarted -= listen; }
+    }
+
+    // Where a newcomer waits by the room they woke in (in the corridor outside its door, in the doorway, just inside
+    // it on either side of the door), on any seed: when the monster's rounds bring it by, it is told in time to run.
+    public static TheoryData<Difficulty, int, float, float> ByTheBedroomDoor => new()
+    {
+        { Difficulty.Normal, 1, 9.5f, 2f },
+        { Difficulty.Normal, 2, 9.5f, 3.6f },
+        { Difficulty.Normal, 3, 9.5f, 5f },
+        { Difficulty.Normal, 4, 8.6f, 4.6f },
+        { Difficulty.Normal, 5, 10.4f, 4.6f },
+        { Difficulty.Hard, 6, 9.5f, 2f },
+        { Difficulty.Hard, 7, 9.5f, 5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ByTheBedroomDoor))]
+    public void Waiting_by_the_bedroom_door_the_player_is_warned_in_time_to_run(Difficulty night, int seed, float x, float z)
+    {
+        Difficulties.Override = night;
+        Rand.InitState(seed);
+        using var e = StartLevel();
+        Player.transform.position = new Vector3(x, Y, z);
+        Physics.SyncTransforms();
+        var warning = EngineObject.FindObjectOfType<ChaseWarning>()!;
+        double warnedAt = -1, caughtAt = -1;
+        for (double t = 0; t < 240 && caughtAt < 0; t += Engine.DefaultFrameDuration)
+        {
+            e.Tick();
+            if (warnedAt < 0 && warning.chaseShown) warnedAt = t;
+            if (_enemy!.currentState == "isAttacking") caughtAt = t;
+        }
+        Assert.True(caughtAt > 0, $"{night} at ({x}, {z}): it never came for the player in four minutes");
+        Assert.True(warnedAt >= 0 && caughtAt - warnedAt >= 1.5,
+                    $"{night} at ({x}, {z}): caught at {caughtAt:0.0} s, {caughtAt - warnedAt:0.00} s after the warning");
     }
 
     public static TheoryData<string, Vector3, float, Vector3, bool> Sightings => new()
