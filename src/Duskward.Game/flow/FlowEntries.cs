@@ -194,6 +194,7 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
         ui.firstPerson = scene.ComponentOf<FirstPersonController>(this, Player);
         var slider = go.GetComponentInChildren<Slider>(true)!;
         slider.SetValueWithoutNotify(Settings.LookSensitivity.Value);
+        ui.sensitivitySlider = slider;
     }
 
     static void Button(Component parent, GamePlayUI ui, string name, string key, float y, Action act)

@@ -19,6 +19,9 @@ public class GamePlayUI : Component
 {
     public RectTransform? menuCanvas;
     public FirstPersonController? firstPerson;
+    /// <summary>The panel's look sensitivity slider: it shows the setting as it is, also after the game settings
+    /// screen opened over the panel changed it.</summary>
+    public Slider? sensitivitySlider;
     /// <summary>Volume of the click sound, 0 to 1.</summary>
     public float volume = 1f;
     public AudioClip? clickUI;
@@ -28,6 +31,7 @@ public class GamePlayUI : Component
 
     protected override void Update()
     {
+        if (isPaused) ShowSensitivity();
         // Leaving the window during play pauses, as the pause key would; so does a pad that goes in play.
         bool focusLost = _hadFocus && !Application.isFocused;
         _hadFocus = Application.isFocused;
@@ -99,7 +103,7 @@ public class GamePlayUI : Component
     {
         if (WidgetManager.Instance is not { } stack) return;
         if (stack.Top is not null) return;   // one screen at a time from the panel
-        stack.Push(id, false, true, false, false);
+        if (stack.Push(id, false, true, false, false) is { } screen) MenuWidgets.Centred(screen);
     }
 
     /// <summary>Closes the top screen over the panel as its own close (or "no") button does; false when none is open.</summary>
@@ -108,6 +112,12 @@ public class GamePlayUI : Component
         if (WidgetManager.Instance?.Top is not { } top) return false;
         MenuBack.BackButtonOf(top)?.onClick.Invoke();
         return true;
+    }
+
+    private void ShowSensitivity()
+    {
+        float now = Settings.LookSensitivity.Value;
+        if (sensitivitySlider.IsAlive() && sensitivitySlider!.value != now) sensitivitySlider.SetValueWithoutNotify(now);
     }
 
     private static void CloseScreens() => WidgetManager.Instance?.CloseAll();
@@ -119,6 +129,7 @@ public class GamePlayUI : Component
         bool was = isPaused;
         isPaused = !was;
         Time.timeScale = was ? 1f : 0f;
+        if (isPaused) ShowSensitivity();
         if (menuCanvas.IsAlive()) menuCanvas.gameObject.SetActive(isPaused);
         if (firstPerson.IsAlive())
         {

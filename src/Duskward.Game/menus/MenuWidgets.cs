@@ -56,6 +56,20 @@ public static class MenuWidgets
         Register(WidgetName.QuitConfirm, QuitScreen);
     }
 
+    /// <summary>Moves a screen built beside the middle (the settings, right of the options they open from) to the
+    /// middle of the window, for when it opens alone: over the pause panel it would otherwise hide half the panel
+    /// and leave the rest showing beside it.</summary>
+    public static void Centred(WidgetBase screen)
+    {
+        var fit = screen.GetComponent<FitToWindow>();
+        foreach (var name in new[] { "Frame", "Panel" })
+            if (screen.transform.Find(name)?.gameObject.GetComponent<RectTransform>() is { } part)
+            {
+                part.anchoredPosition = new Vector2(0, part.anchoredPosition.Y);
+                if (fit is not null && name == "Frame") fit.width = part.sizeDelta.X;
+            }
+    }
+
     static void Register(WidgetId id, Func<GameObject> build) => Resources.RegisterPrefab(Folder + id.Name, new Prefab(id.Name, build));
 
     static GameObject MainScreen()

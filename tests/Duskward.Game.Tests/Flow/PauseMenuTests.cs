@@ -169,12 +169,42 @@ public class PauseMenuTests
         Assert.True(EventSystem.Raycast(at)!.transform.IsChildOf(open.transform), $"{button}: the pointer reaches the pause panel, not the screen");
         var panelBox = SceneObjects.Find("UI/Pause Menu/Panel/Box")!.GetComponent<Image>()!;
         Assert.True(DrawnAt(back.targetGraphic!) > DrawnAt(panelBox), $"{button}: the screen is drawn under the pause panel");
+        // Over the middle of the panel, not half over it (the settings stand right of the middle in the main menu).
+        var face = open.transform.Find("Panel")!.gameObject.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(Screen.width / 2f, face.x + face.width / 2f, 1f);
 
         run.Click(back);
         run.Run(0.5);
         Assert.Null(WidgetManager.Instance.Top);
         Assert.True(Pause.isPaused);
         Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
+    /// <summary>The sensitivity set on the game settings screen opened over the panel is what the panel's own
+    /// slider shows on coming back to it (and what a touch on that slider starts from), not the value from before.</summary>
+    [Fact]
+    public void The_panel_slider_shows_the_sensitivity_the_game_settings_over_it_set()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(7);
+        run.Press(KeyCode.Escape);
+        run.Run(0.2);
+        run.Click(SceneObjects.Find("UI/Pause Menu/Panel/Box/Settings")!.GetComponent<Button>()!);
+        run.Run(0.5);
+        run.Click(WidgetManager.Instance.Top!.GetComponentsInChildren<Button>().Single(b => b.name == "Game"));
+        run.Run(0.5);
+        var onScreen = WidgetManager.Instance.Top!.GetComponentsInChildren<Slider>().Single(s => s.name == "Sensitivity");
+        onScreen.value = 4.5f;                               // as a drag on it does
+        run.Frame();
+        Assert.Equal(4.5f, Player.xSensitivity, 0.01f);
+        run.Press(KeyCode.Escape);
+        run.Run(0.5);
+        run.Press(KeyCode.Escape);
+        run.Run(0.5);
+        Assert.Null(WidgetManager.Instance.Top);
+        var panelSlider = SceneObjects.Find("UI/Pause Menu/Panel/Box/Sensitivity")!.GetComponent<Slider>()!;
+        Assert.Equal(4.5f, panelSlider.value, 0.01f);
+        Assert.True(Pause.isPaused);
     }
 
     /// <summary>Where in the last frame's UI drawing <paramref name="g"/> came (later is on top).</summary>
