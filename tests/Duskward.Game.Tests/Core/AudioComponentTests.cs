@@ -26,7 +26,7 @@ public class SFXManagerTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void TheEffectsSourceIsMadeOnTheFirstFrameUnderTheServiceAndSurvivesSceneLoads()
+    public void The_effects_source_is_made_on_the_first_frame_under_the_service_and_survives_scene_loads()
     {
         using var e = Start(() => new GameObject("SFXManager").AddComponent<SFXManager>());
         Assert.Null(SFXManager.Instance.transform.Find("SFX"));
@@ -48,7 +48,7 @@ public class SFXManagerTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void OneShotsOverlapEachOtherAndTheReplaceAndPlaySound()
+    public void One_shots_overlap_each_other_and_the_replace_and_play_sound()
     {
         using var e = Start();
         e.Tick();
@@ -69,7 +69,7 @@ public class SFXManagerTests : AudioComponentTestBase
     [InlineData(1f, 0.5f, 0.5f)]
     [InlineData(0.4f, 0.5f, 0.2f)]
     [InlineData(0f, 1f, 0f)]
-    public void AOneShotIsHeardAtItsVolumeTimesTheLastReplaceAndPlayVolume(float replaceVolume, float shotVolume, float heard)
+    public void A_one_shot_is_heard_at_its_volume_times_the_last_replace_and_play_volume(float replaceVolume, float shotVolume, float heard)
     {
         using var e = Start();
         e.Tick();
@@ -82,7 +82,7 @@ public class SFXManagerTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void AReplaceAndPlayCallCutsThePreviousOneAndStartsTheNewAtItsVolume()
+    public void A_replace_and_play_call_cuts_the_previous_one_and_starts_the_new_at_its_volume()
     {
         using var e = Start();
         e.Tick();
@@ -101,7 +101,7 @@ public class SFXManagerTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void AnAbsentClipChangesNothing()
+    public void An_absent_clip_changes_nothing()
     {
         using var e = Start();
         e.Tick();
@@ -124,7 +124,7 @@ public class SFXManagerTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void EffectsPauseWithTheGlobalAudioPause()
+    public void Effects_pause_with_the_global_audio_pause()
     {
         using var e = Start();
         e.Tick();
@@ -137,7 +137,7 @@ public class SFXManagerTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void ARequestBeforeTheFirstFrameMakesTheSourceOnce()
+    public void A_request_before_the_first_frame_makes_the_source_once()
     {
         var click = Clip("click", 1f);
         using var e = TestEngine.Start(() =>
@@ -171,7 +171,7 @@ public class BGSoundTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void WithoutAClipTheMusicStaysIdle()
+    public void Without_a_clip_the_music_stays_idle()
     {
         BGSound? bg = null;
         using var e = TestEngine.Start(() => bg = Music(null));
@@ -184,7 +184,7 @@ public class BGSoundTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void TheMusicLoopsAndFadesInFromSilenceOverTheFadeDuration()
+    public void The_music_loops_and_fades_in_from_silence_over_the_fade_duration()
     {
         BGSound? bg = null;
         var clip = Clip("loop", 4f);
@@ -205,7 +205,7 @@ public class BGSoundTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void TheMusicKeepsPlayingUnderTheGlobalAudioPause()
+    public void The_music_keeps_playing_under_the_global_audio_pause()
     {
         BGSound? bg = null;
         var clip = Clip("loop", 4f);
@@ -231,7 +231,7 @@ public class BGSoundTests : AudioComponentTestBase
     [InlineData(10f)]
     [InlineData(0.5f)]
     [InlineData(30f)]
-    public void FadeBGSoundTakesTwoSecondsWhateverTheFadeInTookThenSwitchesTheMusicOff(float fadeDuration)
+    public void FadeBGSound_takes_two_seconds_whatever_the_fade_in_took_then_switches_the_music_off(float fadeDuration)
     {
         BGSound? bg = null;
         var clip = Clip("loop", 4f);
@@ -273,7 +273,7 @@ public class CollisionSoundTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void HitsWhileTheSoundPlaysAreIgnoredAndALaterHitPlaysItAgain()
+    public void Hits_while_the_sound_plays_are_ignored_and_a_later_hit_plays_it_again()
     {
         Prop? prop = null;
         var thud = Clip("thud", 0.5f);
@@ -300,7 +300,7 @@ public class CollisionSoundTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void WithoutAClipContactsAreIgnored()
+    public void Without_a_clip_contacts_are_ignored()
     {
         Prop? prop = null;
         using var e = TestEngine.Start(() => prop = MakeProp(null));

@@ -20,7 +20,7 @@ public class FPSDisplayTests
     }
 
     [Fact]
-    public void ZSwitchesTheOverlayAndNothingIsDrawnWhileOff()
+    public void Z_switches_the_overlay_and_nothing_is_drawn_while_off()
     {
         using var e = Start(out var fps);
         e.RunFrames(3);
@@ -37,7 +37,7 @@ public class FPSDisplayTests
     }
 
     [Fact]
-    public void TheAverageStartsFromZeroAndMovesATenthOfTheWayPerMeasurement()
+    public void The_average_starts_from_zero_and_moves_a_tenth_of_the_way_per_measurement()
     {
         using var e = Start(out var fps);
         e.Tick(0.125f);
@@ -67,7 +67,7 @@ public class FPSDisplayTests
     [InlineData(1920, 1080, 21)]
     [InlineData(800, 149, 2)]
     [InlineData(640, 49, 0)]
-    public void TheLabelIsTwoPercentOfTheScreenHeightInGreenAtTheTopLeft(int width, int height, int size)
+    public void The_label_is_two_percent_of_the_screen_height_in_green_at_the_top_left(int width, int height, int size)
     {
         Screen.width = width;
         Screen.height = height;
@@ -81,7 +81,7 @@ public class FPSDisplayTests
     }
 
     [Fact]
-    public void TheOverlayIsAServiceThatOutlivesSceneChanges()
+    public void The_overlay_is_a_service_that_outlives_scene_changes()
     {
         FPSDisplay? first = null;
         using var e = TestEngine.Start(

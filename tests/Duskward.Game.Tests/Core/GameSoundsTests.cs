@@ -16,7 +16,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void EverySoundIsAudibleCleanAndMadeOnce(string name)
+    public void Every_sound_is_audible_clean_and_made_once(string name)
     {
         var clip = Get(name);
         Assert.Same(clip, Get(name));
@@ -37,7 +37,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void OneShotsStartAndEndInSilenceAndLoopsJoinWithoutAClick(string name)
+    public void One_shots_start_and_end_in_silence_and_loops_join_without_a_click(string name)
     {
         var clip = Get(name);
         var d = clip.ToFloats();
@@ -68,7 +68,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(Lengths))]
-    public void SoundsLastAsLongAsTheirUseNeeds(string name, float min, float max)
+    public void Sounds_last_as_long_as_their_use_needs(string name, float min, float max)
         => Assert.InRange(Get(name).length, min, max);
 
     public static TheoryData<string, float, float> Brightness => new()
@@ -86,7 +86,7 @@ public class GameSoundsTests
 
     [Theory]
     [MemberData(nameof(Brightness))]
-    public void DeepSoundsAreDeepAndHissesAreBright(string name, float min, float max)
+    public void Deep_sounds_are_deep_and_hisses_are_bright(string name, float min, float max)
     {
         var clip = Get(name);
         var d = clip.ToFloats();
@@ -96,7 +96,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void TheFootstepsDiffer()
+    public void The_footsteps_differ()
     {
         var steps = GameSounds.Footsteps;
         Assert.Equal(4, steps.Length);
@@ -106,7 +106,7 @@ public class GameSoundsTests
     }
 
     [Fact]
-    public void EachSoundIsNamedOnceAndItsClipCarriesThatName()
+    public void Each_sound_is_named_once_and_its_clip_carries_that_name()
     {
         Assert.Equal(GameSounds.All.Count, GameSounds.All.Select(s => s.Name).Distinct().Count());
         Assert.All(GameSounds.All, s => Assert.Equal(s.Name, s.Clip.name));

@@ -31,7 +31,7 @@ public class AcousticsTests : AudioTestBase
     }
 
     [Fact]
-    public void AWallLowersTheLevelAndClosesTheLowPassAndAnOpenDoorLetsMoreThrough()
+    public void A_wall_lowers_the_level_and_closes_the_low_pass_and_an_open_door_lets_more_through()
     {
         using var e = TestEngine.Start(() => { });
         var wall = new WallAtFive();
@@ -71,7 +71,7 @@ public class AcousticsTests : AudioTestBase
     }
 
     [Fact]
-    public void WithoutAModelOrAListenerNothingIsOccluded()
+    public void Without_a_model_or_a_listener_nothing_is_occluded()
     {
         using var e = TestEngine.Start(() => { });
         var clip = Clip("growl", 1f);
@@ -88,7 +88,7 @@ public class AcousticsTests : AudioTestBase
     }
 
     [Fact]
-    public void TheMusicDucksUnderADuckingSoundAndComesBackAfterIt()
+    public void The_music_ducks_under_a_ducking_sound_and_comes_back_after_it()
     {
         using var e = TestEngine.Start(() => { });
         var music = Source("Music", Clip("music", 30f));
@@ -117,7 +117,7 @@ public class AcousticsTests : AudioTestBase
     }
 
     [Fact]
-    public void TheRoomReachesTheDeviceAndMusicSendsNothingToIt()
+    public void The_room_reaches_the_device_and_music_sends_nothing_to_it()
     {
         using var e = TestEngine.Start(() => { });
         var bathroom = new RoomReverb(0.2f, 0.8f, 0.1f, 0.4f);
@@ -138,7 +138,7 @@ public class AcousticsTests : AudioTestBase
     }
 
     [Fact]
-    public void WhatIsHeardComesThroughTheWalls()
+    public void What_is_heard_comes_through_the_walls()
     {
         using var e = TestEngine.Start(() => { });
         AudioListener.occlusion = new WallAtFive();

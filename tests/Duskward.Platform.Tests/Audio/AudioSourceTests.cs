@@ -26,7 +26,7 @@ public abstract class AudioTestBase
 public class AudioSourceTests : AudioTestBase
 {
     [Fact]
-    public void OneShotsOverlapEachOtherAndTheSourcesOwnClip()
+    public void One_shots_overlap_each_other_and_the_sources_own_clip()
     {
         using var e = TestEngine.Start(() => { });
         var music = Clip("music", 2f);
@@ -59,7 +59,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void PlayRestartsFromTheStartAndANewClipCutsThePreviousOne()
+    public void Play_restarts_from_the_start_and_a_new_clip_cuts_the_previous_one()
     {
         using var e = TestEngine.Start(() => { });
         var a = Clip("a", 1f);
@@ -104,7 +104,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void ALoopingClipWrapsAndKeepsPlaying()
+    public void A_looping_clip_wraps_and_keeps_playing()
     {
         using var e = TestEngine.Start(() => { });
         var s = Source(clip: Clip("loop", 0.5f));
@@ -118,7 +118,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void SoundsRunOnUnscaledTimeAndStopWithTheirObject()
+    public void Sounds_run_on_unscaled_time_and_stop_with_their_object()
     {
         using var e = TestEngine.Start(() => { });
         var s = Source(clip: Clip("c", 0.5f));
@@ -144,7 +144,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void StopSilencesOneShotsAndPauseHoldsEverything()
+    public void Stop_silences_one_shots_and_pause_holds_everything()
     {
         using var e = TestEngine.Start(() => { });
         var s = Source(clip: Clip("c", 1f));
@@ -170,7 +170,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void PlayOnAwakeStartsTheClipWhenTheSourceIsEnabled()
+    public void Play_on_awake_starts_the_clip_when_the_source_is_enabled()
     {
         var clip = Clip("ambience", 1f);
         AudioSource? s = null;
@@ -194,7 +194,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void ADestroyedClipOrSourceFallsSilent()
+    public void A_destroyed_clip_or_source_falls_silent()
     {
         using var e = TestEngine.Start(() => { });
         var clip = Clip("c", 1f);
@@ -221,7 +221,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void VoicesReachADeviceAttachedLaterAndMasterVolumeScalesThem()
+    public void Voices_reach_a_device_attached_later_and_master_volume_scales_them()
     {
         AudioOutput.Current = null;
         using var e = TestEngine.Start(() => { });
@@ -249,7 +249,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void ANewEngineStartsWithItsOwnSoundAndLeavesTheOldOnesToItsOwner()
+    public void A_new_engine_starts_with_its_own_sound_and_leaves_the_old_ones_to_its_owner()
     {
         var e1 = TestEngine.Start(() => { });
         var s = Source(clip: Clip("c", 5f));
@@ -271,7 +271,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void DOFadeTweensTheVolumeOnScaledTime()
+    public void DOFade_tweens_the_volume_on_scaled_time()
     {
         using var e = TestEngine.Start(() => { });
         var s = Source(clip: Clip("c", 5f));
@@ -287,7 +287,7 @@ public class AudioSourceTests : AudioTestBase
     }
 
     [Fact]
-    public void SteadyFramesAllocateNothing()
+    public void Steady_frames_allocate_nothing()
     {
         using var e = TestEngine.Start(() => { });
         var listener = new GameObject("Camera").AddComponent<AudioListener>();
@@ -318,7 +318,7 @@ public class AudioSourceTests : AudioTestBase
 public class AudioListenerTests : AudioTestBase
 {
     [Fact]
-    public void TheGlobalPauseHoldsEverySourceButThoseThatIgnoreIt()
+    public void The_global_pause_holds_every_source_but_those_that_ignore_it()
     {
         using var e = TestEngine.Start(() => { });
         var clip = Clip("c", 1f);
@@ -372,7 +372,7 @@ public class AudioListenerTests : AudioTestBase
 
     [Theory]
     [MemberData(nameof(FallOff))]
-    public void ASpatialSourceFallsOffWithDistanceFromTheListener(AudioRolloffMode mode, float distance, float level)
+    public void A_spatial_source_falls_off_with_distance_from_the_listener(AudioRolloffMode mode, float distance, float level)
     {
         using var e = TestEngine.Start(() => { });
         var ears = new GameObject("Camera").AddComponent<AudioListener>();
@@ -393,7 +393,7 @@ public class AudioListenerTests : AudioTestBase
     }
 
     [Fact]
-    public void PanFollowsTheListenersOrientationAndFlatSourcesIgnoreIt()
+    public void Pan_follows_the_listeners_orientation_and_flat_sources_ignore_it()
     {
         using var e = TestEngine.Start(() => { });
         var ears = new GameObject("Camera").AddComponent<AudioListener>();
@@ -422,7 +422,7 @@ public class AudioListenerTests : AudioTestBase
     }
 
     [Fact]
-    public void TheListenerHearsWhatPlaysNearItAtTheLevelItArrivesAndNothingHeldOrFinished()
+    public void The_listener_hears_what_plays_near_it_at_the_level_it_arrives_and_nothing_held_or_finished()
     {
         using var e = TestEngine.Start(() => { });
         var ears = new GameObject("Camera").AddComponent<AudioListener>();

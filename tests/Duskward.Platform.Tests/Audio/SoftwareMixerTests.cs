@@ -62,7 +62,7 @@ public class SoftwareMixerTests
 
     [Theory]
     [MemberData(nameof(Filters))]
-    public void TheLowPassLetsTheLowsThroughAndTakesTheHighs(float tone, float cutoff, float min, float max)
+    public void The_low_pass_lets_the_lows_through_and_takes_the_highs(float tone, float cutoff, float min, float max)
     {
         var clip = Tone(tone, 1f);
         float open = Rms(Render(Playing(clip), 0.5f), 0, 0.1f);
@@ -71,7 +71,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void PanPlacesTheSoundAndTheCentreIsFullInBothEars()
+    public void Pan_places_the_sound_and_the_centre_is_full_in_both_ears()
     {
         var clip = Tone(440f, 1f);
         var centre = Render(Playing(clip, volume: 0.5f), 0.3f);
@@ -83,7 +83,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void AVoiceEndsAtItsClipsEndAtItsPitchAndALoopGoesOn()
+    public void A_voice_ends_at_its_clips_end_at_its_pitch_and_a_loop_goes_on()
     {
         var clip = Tone(300f, 0.5f);
         var once = Render(Playing(clip, loop: false), 1f);
@@ -99,7 +99,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void StopAndPauseFadeWithinABlockAndResumeGoesOnWhereItWas()
+    public void Stop_and_pause_fade_within_a_block_and_resume_goes_on_where_it_was()
     {
         var m = Playing(Tone(300f, 2f));
         Render(m, 0.2f);
@@ -129,7 +129,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void NothingPastFullScaleComesOutAndQuietSoundGoesThroughUntouched()
+    public void Nothing_past_full_scale_comes_out_and_quiet_sound_goes_through_untouched()
     {
         var m = new SoftwareMixer(Rate);
         for (int v = 1; v <= 8; v++)
@@ -149,7 +149,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void TheRoomRingsAfterASoundAsLongAsItsDecaySays()
+    public void The_room_rings_after_a_sound_as_long_as_its_decay_says()
     {
         float Tail(RoomReverb room)
         {
@@ -173,7 +173,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void RenderingAllocatesNothingOnceVoicesArePlaying()
+    public void Rendering_allocates_nothing_once_voices_are_playing()
     {
         var m = new SoftwareMixer(Rate);
         m.SetRoom(new RoomReverb(0.5f, 0.7f, 0.3f, 0.3f));
@@ -202,7 +202,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void ARenderOnAnotherThreadHearsWhatTheMainThreadSaid()
+    public void A_render_on_another_thread_hears_what_the_main_thread_said()
     {
         var m = new SoftwareMixer(Rate);
         var clip = Tone(440f, 2f);

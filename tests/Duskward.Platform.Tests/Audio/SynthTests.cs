@@ -11,7 +11,7 @@ public class SynthTests
     [InlineData(Waveform.Saw, 3000f, 0f)]
     [InlineData(Waveform.Triangle, 82.4f, 0.7f)]
     [InlineData(Waveform.Square, 440f, 0.1f)]
-    public void ASteadyToneMatchesTheSameToneDrawnSampleBySample(Waveform wave, float hz, float phase)
+    public void A_steady_tone_matches_the_same_tone_drawn_sample_by_sample(Waveform wave, float hz, float phase)
     {
         // Ten seconds: long enough for a drifting phase to show.
         int n = Synth.SampleCount(10f);
@@ -27,7 +27,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void ModulationAndSwellFollowTheirCurves()
+    public void Modulation_and_swell_follow_their_curves()
     {
         int n = Synth.SampleCount(2f);
         var am = new float[n];
@@ -61,7 +61,7 @@ public class SynthTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void MixPlacesTheSourceAtItsOffset(int length, int sourceLength, int offset, bool wrap)
+    public void Mix_places_the_source_at_its_offset(int length, int sourceLength, int offset, bool wrap)
     {
         var src = Enumerable.Range(1, sourceLength).Select(i => (float)i).ToArray();
         var dst = Enumerable.Repeat(0.5f, length).ToArray();
@@ -78,7 +78,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void LoopedFiltersAndLoopFrequenciesJoinEndToStart()
+    public void Looped_filters_and_loop_frequencies_join_end_to_start()
     {
         const float L = 1.5f;
         var s = Synth.Buffer(L);
@@ -95,7 +95,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void ReverbAddsADecayingTailAfterTheSound()
+    public void Reverb_adds_a_decaying_tail_after_the_sound()
     {
         var s = Synth.Buffer(2f);
         Synth.DampedSine(s, 440f, 1f, 0.01f);

@@ -47,7 +47,7 @@ public class LanguageFileTests
 
     [Theory]
     [MemberData(nameof(GrammarCases))]
-    public void Fill_FollowsTheLineGrammar(string text, string[] expected, string? duplicate)
+    public void Fill_follows_the_line_grammar(string text, string[] expected, string? duplicate)
     {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
 
@@ -70,7 +70,7 @@ public class LanguageFileTests
     }
 
     [Fact]
-    public void EveryShippedLanguageFile_ParsesWithoutDuplicates_AndHoldsExactlyTheKnownKeys()
+    public void Every_shipped_language_file_parses_without_duplicates_and_holds_exactly_the_known_keys()
     {
         Assembly game = typeof(LanguageFile).Assembly;
         var shipped = game.GetManifestResourceNames()
@@ -108,7 +108,7 @@ public class LanguageFileTests
     }
 
     [Fact]
-    public void TextKeys_AreDistinctAndUsable()
+    public void TextKeys_are_distinct_and_usable()
     {
         Assert.Equal(TextKeys.All.Count, TextKeys.All.Distinct().Count());
         Assert.All(TextKeys.All, k =>
