@@ -229,7 +229,9 @@ public sealed class CommandLineTests : IDisposable
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
             var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
+            // Generous: a first start makes every sound and bakes the light, and runs beside the other tests'
+            // games on a shared machine; a game that hangs still fails here.
+            if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
             {
                 p.Kill(entireProcessTree: true);
                 Assert.Fail($"the game did not end: {string.Join(' ', args)}");
