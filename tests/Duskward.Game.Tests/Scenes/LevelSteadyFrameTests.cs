@@ -31,6 +31,7 @@ public class LevelSteadyFrameTests
     public void Steady_frames_of_the_level_allocate_nothing(string scene)
     {
         using var e = TestEngine.Start(GameSetup.RegisterScenes, 1);
+        Screen.placement = new WindowPlacement(40, 30, 1280, 720, 0);   // as a window run reports it every frame
         e.RunSeconds(GameController.OpeningSeconds + 0.1f);
         bool logWas = Log.Enabled;
         Log.Enabled = false;

@@ -65,11 +65,15 @@ public class SettingsService : Singleton<SettingsService>
         StorePlacement();
     }
 
-    private static void StorePlacement()
+    private WindowPlacement? _placementStored;
+
+    private void StorePlacement()
     {
-        if (Screen.placement is not { } p) return;
+        // Asked once a second: a window that stayed where it was costs nothing (no text made for it).
+        if (Screen.placement is not { } p || p == _placementStored) return;
         string text = Placement(p);
         if (PlayerPrefs.GetString(PlacementKey, "") != text) PlayerPrefs.SetString(PlacementKey, text);
+        _placementStored = p;
     }
 
     private static string Placement(WindowPlacement p)
