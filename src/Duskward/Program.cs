@@ -60,9 +60,10 @@ if (!cl.Headless && cl.FitWindow(Display.ScreenSize()) is { } tooBig)
 }
 
 // What the game makes in code (its sounds and textures) is made ahead of need in a window run, on the other
-// cores, from the start, and its sounds are kept in the player's cache folder for the next start. A headless run
-// makes each on first use, on its own thread: its length is then its own work, never a wait on other threads that
-// a loaded machine may hold up.
+// cores, and its sounds are kept in the player's cache folder for the next start: from the first menu frame on (the
+// window runner starts it), so that nothing the first frame does not show is done before it, or at once when the
+// run starts in the level, which needs it all. A headless run makes each on first use, on its own thread: its
+// length is then its own work, never a wait on other threads that a loaded machine may hold up.
 if (!cl.Headless)
 {
     // Before any OpenGL context: a cache folder that is read-only or full is left out of the run (the driver's
@@ -75,7 +76,8 @@ if (!cl.Headless)
         // From here the runtime compiles ahead, on another core, what the first scene's frames needed last time.
         JitProfile.Open(AssetCache.Folder);
         JitProfile.Enter(cl.Scene);
-        _ = GameAssets.PrepareInBackground();
+        GameAssets.Announce();
+        if (cl.Scene != 0) _ = GameAssets.PrepareInBackground();
     }
 }
 

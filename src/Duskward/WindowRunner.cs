@@ -1,5 +1,6 @@
 using Duskward.Audio;
 using Duskward.Game.Core;
+using Duskward.Game.Scenes;
 using Duskward.Host;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
@@ -50,6 +51,15 @@ internal static class WindowRunner
         try
         {
             engine.SceneLoadBegins += JitProfile.Enter;
+            // What the game makes ahead of need is begun once the first frame is on the screen (a run that starts
+            // in the level has begun it already).
+            bool making = false;
+            host.FrameShown += () =>
+            {
+                if (making) return;
+                making = true;
+                _ = GameAssets.PrepareInBackground();
+            };
             engine.Start(cl.Scene);
             if (Bench.LoadProbe.Requested) Bench.LoadProbe.Attach(host, engine);
             var frames = Bench.FrameProbe.Requested ? Bench.FrameProbe.Attach(host, engine) : null;

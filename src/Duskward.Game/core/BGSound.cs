@@ -19,7 +19,27 @@ public class BGSound : Component
     /// <summary>The music's source on this object, taken on the first frame.</summary>
     public AudioSource? source;
 
+    /// <summary>The music as the game makes it, when <see cref="bgClip"/> is not given. On a first start it may still be
+    /// in the making when the scene comes in: in a window the music then begins, fading in, on the first frame it is
+    /// ready, and the scene's first frames never wait for it; a run without a window takes it at once, as it comes.</summary>
+    public GameSound? music;
+
     protected override void Start()
+    {
+        if (!bgClip.IsAlive() && music is not null && (!music.IsComing || Engine.Current?.Host is null)) bgClip = music.Clip;
+        Begin();
+    }
+
+    protected override void Update()
+    {
+        if (source is null && !bgClip.IsAlive() && music is { IsReady: true })
+        {
+            bgClip = music.Clip;
+            Begin();
+        }
+    }
+
+    private void Begin()
     {
         if (!bgClip.IsAlive()) return;
         source = GetComponent<AudioSource>();

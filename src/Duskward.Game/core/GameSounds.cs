@@ -34,6 +34,15 @@ public sealed class GameSound
     /// <summary>Whether the clip has been made, so that asking for it does not wait.</summary>
     public bool IsReady => _clip.IsValueCreated;
 
+    private volatile bool _madeAhead;
+
+    /// <summary>Whether the clip is being made on another thread ahead of need (<c>GameAssets</c>) and is not ready
+    /// yet: a use that can begin late (music fading in) need not wait for it.</summary>
+    public bool IsComing => _madeAhead && !IsReady;
+
+    /// <summary>Notes that the clip is being made ahead of need on another thread.</summary>
+    internal void MakesAhead() => _madeAhead = true;
+
     public static implicit operator AudioClip(GameSound sound) => sound.Clip;
 
     public override string ToString() => Name;

@@ -19,7 +19,7 @@ public sealed record Music(string Id, GameSound Clip, float Volume, float FadeDu
     {
         go.AddComponent<AudioSource>();
         var bg = go.AddComponent<BGSound>();
-        bg.bgClip = Clip;
+        bg.music = Clip;
         bg.volume = Volume;
         bg.fadeDuration = FadeDuration;
     }

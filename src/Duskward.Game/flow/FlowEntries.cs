@@ -158,7 +158,7 @@ public sealed record PauseMenu(string Id, Ref<PlayerStart> Player) : SceneEntry(
     {
         var canvas = Ui.Canvas(go, 20);
         var ui = go.AddComponent<GamePlayUI>();
-        ui.clickUI = GameSounds.UiClick;
+        ui.click = GameSounds.UiClick;
 
         var panel = Ui.Fill(canvas, "Panel");
         ui.menuCanvas = panel;

@@ -25,6 +25,9 @@ public class GamePlayUI : Component
     /// <summary>Volume of the click sound, 0 to 1.</summary>
     public float volume = 1f;
     public AudioClip? clickUI;
+    /// <summary>The click as the game makes it, when <see cref="clickUI"/> is not given: taken at the first press, so
+    /// that the scene's first frame never waits for it to be made.</summary>
+    public GameSound? click;
     public bool isPaused;
 
     private bool _hadFocus = true;
@@ -122,7 +125,11 @@ public class GamePlayUI : Component
 
     private static void CloseScreens() => WidgetManager.Instance?.CloseAll();
 
-    public void PlayUIClick() => SFXManager.Instance?.PlaySFX(clickUI, volume, true);
+    public void PlayUIClick()
+    {
+        clickUI ??= click?.Clip;
+        SFXManager.Instance?.PlaySFX(clickUI, volume, true);
+    }
 
     private void PauseGame()
     {

@@ -15,6 +15,9 @@ public class MainMenuUI : Component
     public Image? blackImage;
     public float volume = 1f;
     public AudioClip? clickUI;
+    /// <summary>The click as the game makes it, when <see cref="clickUI"/> is not given: taken at the first press, so
+    /// that the scene's first frame never waits for it to be made.</summary>
+    public GameSound? click;
     public BGSound? bgSound;
     /// <summary>Offers the difficulty before the first night.</summary>
     public DifficultyChooser? difficulty;
@@ -70,6 +73,7 @@ public class MainMenuUI : Component
     /// <summary>The click of every menu button; it also takes away the medium banner, if one is shown.</summary>
     public void PlayUIClick()
     {
+        clickUI ??= click?.Clip;
         SFXManager.Instance.PlaySFX(clickUI, volume, true);
         AdsManager.Instance.DestroyMediumBannerAd();
     }

@@ -31,7 +31,7 @@ public sealed record MainMenuCanvas(string Id, Ref<Music> Music, Ref<FadeCover> 
     {
         var canvas = Ui.Canvas(go);
         var menu = go.AddComponent<MainMenuUI>();
-        menu.clickUI = GameSounds.UiClick;
+        menu.click = GameSounds.UiClick;
 
         Ui.Label(canvas, "Title", "DUSKWARD", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(1400, 200),
                  150, TextAnchor.MiddleCenter, Ui.Blood, FontStyle.Bold);

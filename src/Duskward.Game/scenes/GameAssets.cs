@@ -18,35 +18,56 @@ public static class GameAssets
     private static readonly object Gate = new();
     private static Task? _preparing;
 
+    /// <summary>Says that every sound will be made ahead of need, before the making starts: a use that can begin late
+    /// (<see cref="GameSound.IsComing"/>) then waits for it rather than making it itself.</summary>
+    public static void Announce()
+    {
+        foreach (var s in GameSounds.All) s.MakesAhead();
+    }
+
     /// <summary>Starts making every sound and texture, unless that was started already; the task ends when all are made.</summary>
     public static Task PrepareInBackground()
     {
         lock (Gate)
         {
             if (_preparing is not null) return _preparing;
-            var jobs = Jobs();
-            int next = -1;
-            int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, jobs.Count);
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            int running = workers;
-            for (int w = 0; w < workers; w++)
+            // The makers are set going from a thread of their own: starting a thread waits until it runs, which on
+            // a busy machine, a dozen times over, held up the window's start by a fifth of a second.
+            var starter = new Thread(() =>
             {
-                // Threads of their own, in the background (the process may end while they work), below the frame's
-                // priority: on a busy machine the frame and the renderer come first.
-                var t = new Thread(() =>
-                {
-                    BackgroundPriority.LowerThisThread();
-                    for (int i = Interlocked.Increment(ref next); i < jobs.Count; i = Interlocked.Increment(ref next))
-                    {
-                        // A recipe that fails keeps its failure, which its first use then reports as usual.
-                        try { jobs[i](); }
-                        catch (Exception) { }
-                    }
-                    if (Interlocked.Decrement(ref running) == 0) done.SetResult();
-                }) { IsBackground = true, Name = "Asset maker " + (w + 1) };
-                t.Start();
-            }
+                BackgroundPriority.LowerThisThread();
+                try { StartMakers(done); }
+                catch (Exception ex) { done.TrySetException(ex); }
+            }) { IsBackground = true, Name = "Asset makers' start" };
+            starter.Start();
             return _preparing = done.Task;
+        }
+    }
+
+    private static void StartMakers(TaskCompletionSource done)
+    {
+        Announce();
+        var jobs = Jobs();
+        int next = -1;
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, jobs.Count);
+        int running = workers;
+        for (int w = 0; w < workers; w++)
+        {
+            // Threads of their own, in the background (the process may end while they work), below the frame's
+            // priority: on a busy machine the frame and the renderer come first.
+            var t = new Thread(() =>
+            {
+                BackgroundPriority.LowerThisThread();
+                for (int i = Interlocked.Increment(ref next); i < jobs.Count; i = Interlocked.Increment(ref next))
+                {
+                    // A recipe that fails keeps its failure, which its first use then reports as usual.
+                    try { jobs[i](); }
+                    catch (Exception) { }
+                }
+                if (Interlocked.Decrement(ref running) == 0) done.SetResult();
+            }) { IsBackground = true, Name = "Asset maker " + (w + 1) };
+            t.Start();
         }
     }
 

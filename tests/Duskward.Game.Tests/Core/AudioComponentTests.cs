@@ -170,6 +170,58 @@ public class BGSoundTests : AudioComponentTestBase
         return bg;
     }
 
+    private sealed class Window : IFrameHost
+    {
+        public void DrawScene() { }
+        public void DrawGui(IReadOnlyList<GuiCommand> commands) { }
+        public void Present() { }
+    }
+
+    private static BGSound MusicOf(GameSound sound)
+    {
+        var bg = Music(null, volume: 0.8f, fadeDuration: 2f);
+        bg.music = sound;
+        return bg;
+    }
+
+    [Fact]
+    public void MusicStillBeingMadeInAWindowBeginsOnTheFirstFrameItIsReadyAndTheFramesBeforeDoNotWaitForIt()
+    {
+        using var gate = new ManualResetEventSlim(false);
+        var clip = Clip("loop", 4f);
+        // Bounded, so that a frame that does wait for it fails the test rather than hanging it.
+        var sound = new GameSound("Music in the making", _ => { gate.Wait(TimeSpan.FromSeconds(20)); return clip; }, loops: true);
+        sound.MakesAhead();
+        var maker = Task.Run(() => sound.Clip);                   // the asset maker's thread
+        BGSound? bg = null;
+        using var e = TestEngine.Start(() => bg = MusicOf(sound));
+        e.Host = new Window();
+        e.RunFrames(30);
+        Assert.False(sound.IsReady);
+        Assert.Null(bg!.source);
+
+        gate.Set();
+        maker.Wait();
+        e.Tick();
+        Assert.Same(clip, bg.source!.clip);
+        Assert.True(bg.source.isPlaying && bg.source.volume < 0.02f);   // from silence, as it would have at the start
+        e.RunSeconds(2.1f);
+        Assert.Equal(0.8f, bg.source.volume, 4);
+    }
+
+    [Fact]
+    public void WithoutAWindowMusicStillBeingMadeIsTakenAtOnce()
+    {
+        var clip = Clip("loop", 4f);
+        var sound = new GameSound("Music in the making", _ => clip, loops: true);
+        sound.MakesAhead();
+        BGSound? bg = null;
+        using var e = TestEngine.Start(() => bg = MusicOf(sound));
+        e.Tick();
+        Assert.Same(clip, bg!.source!.clip);
+        Assert.True(bg.source.isPlaying);
+    }
+
     [Fact]
     public void Without_a_clip_the_music_stays_idle()
     {
