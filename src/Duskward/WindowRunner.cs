@@ -1,6 +1,8 @@
 using Duskward.Audio;
 using Duskward.Game.Core;
+using Duskward.Game.Menus;
 using Duskward.Game.Scenes;
+using Duskward.Game.Translation;
 using Duskward.Host;
 using Duskward.Platform;
 using Duskward.Platform.Audio;
@@ -10,6 +12,11 @@ namespace Duskward;
 /// <summary>Runs the engine in a desktop window, with sound when a device is there.</summary>
 internal static class WindowRunner
 {
+    /// <summary>The texts the game can show: its language's and the language menu's names of every language,
+    /// each in its own (what the glyph atlases are made for).</summary>
+    internal static IEnumerable<string> ShownTexts()
+        => Localization.Fields.Values.Concat(Enum.GetValues<Localization.Languages>().Select(LanguageMenu.NativeName));
+
     /// <summary>The one line said when there is no display.</summary>
     public static string NoDisplayLine(string why) => $"Duskward: no display was found ({why}); --headless runs without one.";
 
@@ -33,6 +40,7 @@ internal static class WindowRunner
                 FixedDeltaTime = play is null ? null : Game.Autoplay.Playthrough.FrameSeconds,
                 Drive = play is null ? null : play.NextFrame,
                 FrameRate = Bench.FrameProbe.Requested ? 0 : null,
+                Texts = ShownTexts,
             });
         }
         catch (NoDisplayException ex)

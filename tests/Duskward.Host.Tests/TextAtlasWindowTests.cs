@@ -24,6 +24,8 @@ public sealed class TextAtlasWindowTests
         }
     }
 
+    // Atlases made for the game's texts, as the game's window makes them: a screen with a letter they lack would
+    // make one again.
     [WindowFact]
     public void Screens_shown_in_play_make_no_new_atlas()
     {
@@ -74,7 +76,7 @@ public sealed class TextAtlasWindowTests
             shownAt = frame;
             return true;
         }
-        host = WindowHost.Open(new WindowOptions { FixedDeltaTime = 1f / 60, FrameRate = 0, Drive = Drive });
+        host = WindowHost.Open(new WindowOptions { FixedDeltaTime = 1f / 60, FrameRate = 0, Drive = Drive, Texts = WindowRunner.ShownTexts });
         using (host) host.RunEngine(engine);
 
         Assert.Equal(0, engine.ErrorCount);

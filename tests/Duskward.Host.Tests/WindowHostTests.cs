@@ -127,6 +127,36 @@ public sealed unsafe class WindowHostTests : IDisposable
     }
 
     [WindowFact]
+    public void An_atlas_made_for_the_texts_holds_their_letters_and_is_made_whole_when_another_letter_turns_up()
+    {
+        using var engine = TestEngine.Start(() => { });
+        using var host = WindowHost.Open(new WindowOptions { Texts = () => ["Café"] });
+        using var whole = new TextRenderer(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+        var text = host.Text;
+        int letters = TextRenderer.Characters.Count(c => c < 0xA0 || c > 0x17F) + 1;   // and the é
+
+        // Measured (the layout's way) or drawn first, at two sizes and styles.
+        foreach (var (size, bold, drawn) in new[] { (14f, false, false), (30f, true, true) })
+        {
+            Assert.Equal(letters, text.GlyphsHeld(size, bold));
+            Assert.Equal(whole.Width("Café", size, bold), text.Width("Café", size, bold));
+            int made = text.AtlasesMade;
+            text.Width("日本", size, bold);                        // not in any atlas: nothing to make again
+            Assert.Equal(made, text.AtlasesMade);
+
+            if (drawn)
+            {
+                BeginDrawing();
+                text.Draw("Français", 10, 10, size, bold, new Color(1, 1, 1, 1));
+                EndDrawing();
+            }
+            Assert.Equal(whole.Width("Français", size, bold), text.Width("Français", size, bold));
+            Assert.Equal(made + 1, text.AtlasesMade);
+            Assert.Equal(TextRenderer.Characters.Count, text.GlyphsHeld(size, bold));
+        }
+    }
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported_as_a_failure()
     {
         using var engine = TestEngine.Start(() => new GameObject("Camera").AddComponent<Camera>());

@@ -11,6 +11,11 @@ namespace Duskward.Host;
 /// sizes up to 40 px (drawn 1:1 on whole pixels, so small text stays sharp), steps of 4 px up to 80 and of 8 px up
 /// to 160 above that, filtered bilinearly. Font sizes are em sizes, as the UI gives them; a line is
 /// <see cref="PixelsPerEm"/> × size tall. Measuring and drawing use the same glyph advances.
+/// An atlas holds every character of <see cref="Characters"/>, or, once told the texts that can be shown
+/// (<see cref="Texts"/>), only ASCII, the punctuation and symbols and the accented letters of those texts: a third
+/// of the glyphs for most languages, and so a third of the memory. A character of the full set that such an atlas
+/// lacks, met while measuring or drawing, makes that atlas again with the full set, so it is drawn as it would have
+/// been anyway.
 /// </summary>
 internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 {
@@ -20,6 +25,11 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     private const int AdvanceTableSize = 0x2800;
 
     private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly bool[] InFullSet = MarkCodepoints();
+
+    // What the atlases made from now on hold; read again from the texts before the next atlas is made.
+    private int[] _characters = Codepoints;
+    private bool _charactersStale = true;
 
     // By style: bit 0 bold, bit 1 italic.
     private readonly byte[][] _faces = new byte[4][];
@@ -34,6 +44,11 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         public float[] advance = null!;
         public float fallbackAdvance;
         public long lastUsed;
+        public int key;
+        /// <summary>Holds every character of the full set.</summary>
+        public bool full;
+        /// <summary>By code point: the atlas has a glyph for it.</summary>
+        public bool[] has = null!;
     }
 
     public TextRenderer(string fontDirectory)
@@ -53,6 +68,38 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
 
     /// <summary>Atlases made so far, counting those made again after being let go.</summary>
     public int AtlasesMade { get; private set; }
+
+    /// <summary>The texts the game can show (in its language), when known: atlases made then hold only ASCII,
+    /// punctuation, symbols and the accented letters of these. Read when the first atlas after
+    /// <see cref="TextsChanged"/> is made.</summary>
+    public Func<IEnumerable<string>>? Texts { get; set; }
+
+    /// <summary>Says that the texts may have changed (a scene came in): the next atlas made reads them again.</summary>
+    public void TextsChanged() => _charactersStale = true;
+
+    /// <summary>
+    /// Atlases made from now on hold ASCII, the punctuation and symbols, and the accented letters of
+    /// <paramref name="texts"/>; those made already are kept as they are.
+    /// </summary>
+    public void UseCharactersOf(IEnumerable<string> texts)
+    {
+        _charactersStale = false;
+        // ASCII, the punctuation and the symbols always (the game's own marks, names and numbers use them); of the
+        // accented letters only those the texts have.
+        var wanted = new bool[AdvanceTableSize];
+        foreach (int cp in Codepoints)
+            if (cp < 0xA0 || cp > 0x17F) wanted[cp] = true;
+        foreach (var text in texts)
+            foreach (var rune in text.EnumerateRunes())
+                if (InFull(rune.Value)) wanted[rune.Value] = true;
+        var list = new List<int>();
+        foreach (int cp in Codepoints)
+            if (wanted[cp]) list.Add(cp);
+        _characters = list.Count == Codepoints.Length ? Codepoints : list.ToArray();
+    }
+
+    /// <summary>How many characters the atlas for an em size and style holds (made if it is not yet).</summary>
+    internal int GlyphsHeld(float fontSize, bool bold) => Get(DrawSize(fontSize * PixelsPerEm), bold).font.GlyphCount;
 
     /// <summary>Makes the atlases that measuring and drawing text in a face use, if they are not made yet; returns how many were made.</summary>
     public int Prepare(TextFace face)
@@ -93,7 +140,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     /// <summary>The atlases made and kept now.</summary>
     internal IReadOnlyCollection<int> AtlasKeys => _atlases.Keys;
 
-    /// <summary>Every character the atlases hold: ASCII, Latin-1, Latin Extended-A, typographic punctuation and the menus' symbols.</summary>
+    /// <summary>Every character an atlas can hold: ASCII, Latin-1, Latin Extended-A, typographic punctuation and the menus' symbols.</summary>
     public static IReadOnlyList<int> Characters => Codepoints;
 
     private static int[] BuildCodepoints()
@@ -107,6 +154,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
+    private static bool[] MarkCodepoints()
+    {
+        var marks = new bool[AdvanceTableSize];
+        foreach (int cp in Codepoints) marks[cp] = true;
+        return marks;
+    }
+
+    private static bool InFull(int cp) => (uint)cp < AdvanceTableSize && InFullSet[cp];
+
     // ---- measuring ----
 
     public float LineHeight(float fontSize) => fontSize * PixelsPerEm;
@@ -114,7 +170,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     public float Width(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         float px = DrawSize(fontSize * PixelsPerEm);
-        var atlas = Get(px, bold);
+        var atlas = Covering(Get(px, bold), text);
         return RawWidth(atlas, text) * (px / atlas.size);
     }
 
@@ -137,7 +193,7 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
     {
         if (text.IsEmpty || color.a <= 0) return;
         float px = DrawSize(fontSize * PixelsPerEm);
-        var atlas = Get(px, bold, italic);
+        var atlas = Covering(Get(px, bold, italic), text);
         int need = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
         if (_utf8.Length < need) _utf8 = new byte[Math.Max(need, _utf8.Length * 2)];
         int n = Encoding.UTF8.GetBytes(text, _utf8);
@@ -173,11 +229,31 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         if (!_atlases.TryGetValue(key, out var a))
         {
             if (_atlases.Count >= MaxAtlases) EvictOldest();
-            a = Load(size, style);
+            if (_charactersStale && Texts is { } texts) UseCharactersOf(texts());
+            a = Load(size, style, _characters);
             AtlasesMade++;
             _atlases[key] = a;
         }
         a.lastUsed = _clock;
+        return a;
+    }
+
+    /// <summary>The atlas, or the same one made again with the full set when it lacks a character of the text
+    /// that the full set has.</summary>
+    private Atlas Covering(Atlas a, ReadOnlySpan<char> text)
+    {
+        if (a.full) return a;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (!InFull(cp) || a.has[cp]) continue;
+            UnloadFont(a.font);
+            var whole = Load(a.key >> 2, a.key & 3, Codepoints);
+            AtlasesMade++;
+            whole.lastUsed = a.lastUsed;
+            _atlases[a.key] = whole;
+            return whole;
+        }
         return a;
     }
 
@@ -192,15 +268,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
         _atlases.Remove(oldestKey);
     }
 
-    private Atlas Load(int size, int style)
+    private Atlas Load(int size, int style, int[] characters)
     {
         var data = _faces[style];
         RL.Font font;
         fixed (byte* d = data)
-        fixed (int* cps = Codepoints)
+        fixed (int* cps = characters)
         {
             sbyte* ext = stackalloc sbyte[] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
-            font = LoadFontFromMemory(ext, d, data.Length, size, cps, Codepoints.Length);
+            font = LoadFontFromMemory(ext, d, data.Length, size, cps, characters.Length);
         }
         SetTextureFilter(font.Texture, size <= 40 ? RL.TextureFilter.Point : RL.TextureFilter.Bilinear);
         // Raylib keeps a picture of every glyph beside the atlas, for drawing text into pictures on the processor,
@@ -210,10 +286,15 @@ internal sealed unsafe class TextRenderer : ITextMeasurer, IDisposable
             UnloadImage(font.Glyphs[i].Image);
             font.Glyphs[i].Image = default;
         }
-        var a = new Atlas { font = font, size = font.BaseSize > 0 ? font.BaseSize : size, advance = new float[AdvanceTableSize] };
+        var a = new Atlas
+        {
+            font = font, size = font.BaseSize > 0 ? font.BaseSize : size, key = size * 4 + style,
+            full = characters == Codepoints, advance = new float[AdvanceTableSize], has = new bool[AdvanceTableSize],
+        };
         for (int i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
+            if (InFull(g.Value)) a.has[g.Value] = true;
             float adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width + g.OffsetX;
             if (g.Value >= 0 && g.Value < AdvanceTableSize) a.advance[g.Value] = adv;
             if (g.Value == '?') a.fallbackAdvance = adv;

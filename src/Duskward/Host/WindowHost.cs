@@ -30,6 +30,10 @@ public sealed class WindowOptions
     public Func<bool>? Drive { get; set; }
     /// <summary>Writes raylib's own log lines (warnings and errors) to the console.</summary>
     public bool RaylibLog { get; set; }
+    /// <summary>The texts the game can show in its language, asked for when a scene comes in: the glyph atlases then
+    /// hold only ASCII, punctuation, symbols and the accented letters of these (any other comes in when first met).
+    /// Null: atlases hold every character.</summary>
+    public Func<IEnumerable<string>>? Texts { get; set; }
 }
 
 /// <summary>
@@ -106,7 +110,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
         _gpu = new GpuResources();
         _lit = new LitShader(Path.Combine(assets, "Shaders"));
         _scene = new SceneDrawer(_gpu, _lit);
-        _text = new TextRenderer(Path.Combine(assets, "Fonts"));
+        _text = new TextRenderer(Path.Combine(assets, "Fonts")) { Texts = options.Texts };
         _ui = new UiDrawer(_gpu, _text);
         _ads = new AdOverlay(_text);
         _previousMeasurer = UiDrawList.Measurer;
@@ -394,6 +398,7 @@ public sealed class WindowHost : IFrameHost, IDisposable
             TextFaces.Collect(_faces);
             // The atlases of faces the new scene cannot show go with the old scene.
             if (newScene) _text.KeepOnly(_faces);
+            if (newScene) _text.TextsChanged();
             _facesToMake.Clear();
             foreach (var face in _faces) _facesToMake.Enqueue(face);
             _faces.Clear();
