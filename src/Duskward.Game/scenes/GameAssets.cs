@@ -33,10 +33,11 @@ public static class GameAssets
             if (_preparing is not null) return _preparing;
             var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
             // The makers are set going from a thread of their own: starting a thread waits until it runs, which on
-            // a busy machine, a dozen times over, held up the window's start by a fifth of a second.
+            // a busy machine, a dozen times over, held up the window's start by a fifth of a second. That thread
+            // then makes the menu's music and click itself, at the frame's own priority: they are heard within the
+            // menu's first second, where the rest, below it, may wait on a busy machine.
             var starter = new Thread(() =>
             {
-                BackgroundPriority.LowerThisThread();
                 try { StartMakers(done); }
                 catch (Exception ex) { done.TrySetException(ex); }
             }) { IsBackground = true, Name = "Asset makers' start" };
@@ -49,9 +50,9 @@ public static class GameAssets
     {
         Announce();
         var jobs = Jobs();
-        int next = -1;
-        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, jobs.Count);
-        int running = workers;
+        int next = MenuJobs - 1;
+        int workers = Math.Clamp(Environment.ProcessorCount - 1, 1, jobs.Count - MenuJobs);
+        int running = workers + 1;
         for (int w = 0; w < workers; w++)
         {
             // Threads of their own, in the background (the process may end while they work), below the frame's
@@ -69,7 +70,16 @@ public static class GameAssets
             }) { IsBackground = true, Name = "Asset maker " + (w + 1) };
             t.Start();
         }
+        for (int i = 0; i < MenuJobs; i++)
+        {
+            try { jobs[i](); }
+            catch (Exception) { }
+        }
+        if (Interlocked.Decrement(ref running) == 0) done.SetResult();
     }
+
+    /// <summary>The first jobs of <see cref="Jobs"/>: the menu's music and click.</summary>
+    private const int MenuJobs = 2;
 
     /// <summary>What there is to make, in the order it is needed: the menu's music, the menu's click, the house's textures, the HUD's pictures and the supplies' models, the level's music, then every
     /// other sound of the table.</summary>
