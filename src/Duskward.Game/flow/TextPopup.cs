@@ -36,4 +36,14 @@ public class TextPopup : Component
         label.text = message;
         label.DOFade(0f, duration).SetDelay(delay).OnComplete(() => label.gameObject.SetActive(false));
     }
+
+    /// <summary>Takes <paramref name="message"/> off the screen at once when it is the one shown (a message that
+    /// replaced it stays): for a line that no longer holds, as "looking for an advert" once the advert is up.</summary>
+    public void Withdraw(string message)
+    {
+        var label = messageUI;
+        if (!label.IsAlive() || !label!.gameObject.activeSelf || label.text != message) return;
+        label.DOKill(complete: false);
+        label.gameObject.SetActive(false);
+    }
 }

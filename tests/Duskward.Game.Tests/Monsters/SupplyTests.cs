@@ -308,9 +308,11 @@ public class SupplyTests : IDisposable
 
         _rig.Run(1.5f);   // the load takes a second
         Assert.Equal(network, _rig.InFront);
+        Assert.False(message().gameObject.activeSelf);   // "looking for an advert" goes as it comes, not after it
         _rig.Run(6f);   // watched to the end
         _rig.CloseAd();
         _rig.Run(0.2f);
+        Assert.False(message().gameObject.activeSelf);
 
         Assert.Empty(Thrown<EnemyMeat>());
         Assert.Empty(Thrown<AlarmClock>());
