@@ -134,7 +134,8 @@ public static class Monster
         anim.playAutomatically = false;
         anim.AddClip(DeathCam.Clip(), EnemyKillCam.DeathClipName);
         var killCam = go.AddComponent<EnemyKillCam>();
-        var framing = rig.AddComponent<KillCamFraming>();
+        // After the death clip's player on the same object: it turns the pose the clip has just set.
+        var framing = go.AddComponent<KillCamFraming>();
         framing.monster = monster;
         framing.cam = cam;
         framing.head = head;
