@@ -185,7 +185,7 @@ public class BGSoundTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void MusicStillBeingMadeInAWindowBeginsOnTheFirstFrameItIsReadyAndTheFramesBeforeDoNotWaitForIt()
+    public void Music_still_being_made_in_a_window_begins_on_the_first_frame_it_is_ready_and_the_frames_before_do_not_wait_for_it()
     {
         using var gate = new ManualResetEventSlim(false);
         var clip = Clip("loop", 4f);
@@ -210,7 +210,7 @@ public class BGSoundTests : AudioComponentTestBase
     }
 
     [Fact]
-    public void WithoutAWindowMusicStillBeingMadeIsTakenAtOnce()
+    public void Without_a_window_music_still_being_made_is_taken_at_once()
     {
         var clip = Clip("loop", 4f);
         var sound = new GameSound("Music in the making", _ => clip, loops: true);
