@@ -192,7 +192,8 @@ public class BGSoundTests : AudioComponentTestBase
         // Bounded, so that a frame that does wait for it fails the test rather than hanging it.
         var sound = new GameSound("Music in the making", _ => { gate.Wait(TimeSpan.FromSeconds(20)); return clip; }, loops: true);
         sound.MakesAhead();
-        var maker = Task.Run(() => sound.Clip);                   // the asset maker's thread
+        var maker = new Thread(() => _ = sound.Clip) { IsBackground = true };   // the asset maker's thread
+        maker.Start();
         BGSound? bg = null;
         using var e = TestEngine.Start(() => bg = MusicOf(sound));
         e.Host = new Window();
@@ -201,7 +202,7 @@ public class BGSoundTests : AudioComponentTestBase
         Assert.Null(bg!.source);
 
         gate.Set();
-        maker.Wait();
+        Assert.True(maker.Join(TimeSpan.FromSeconds(20)), "the music was not made");
         e.Tick();
         Assert.Same(clip, bg.source!.clip);
         Assert.True(bg.source.isPlaying && bg.source.volume < 0.02f);   // from silence, as it would have at the start
