@@ -23,7 +23,7 @@ public sealed class ShadowTests : IDisposable
     private const int W = 320, H = 240;
 
     /// <summary>The picture's brightness in a grid of cells (8 across, 6 down), each the mean of its pixels' green.</summary>
-    private float[,] Render(ShadowQuality shadows, bool box)
+    private float[,] Render(ShadowQuality shadows, bool box, bool still = false)
     {
         var e = TestEngine.Start(() =>
         {
@@ -46,7 +46,9 @@ public sealed class ShadowTests : IDisposable
                 var b = Primitives.Create(PrimitiveType.Cube, "Box");
                 b.transform.position = new Vector3(-0.4f, 0, 1.5f);
                 b.transform.localScale = new Vector3(0.3f);
+                b.isStatic = still;
             }
+            wall.isStatic = still;
         });
         using (var host = WindowHost.Open(new WindowOptions { Width = W, Height = H, ScreenshotPath = _shot, Frames = 3 }))
             Assert.True(host.RunEngine(e));
@@ -63,24 +65,25 @@ public sealed class ShadowTests : IDisposable
     [WindowFact]
     public void A_box_between_the_torch_and_the_wall_darkens_the_wall_behind_it_and_nothing_else()
     {
-        foreach (var quality in new[] { ShadowQuality.Low, ShadowQuality.High })
+        // Moving casters are drawn into the map one by one, the static house's joined per room: both cast.
+        foreach (var (quality, still) in new[] { (ShadowQuality.Low, false), (ShadowQuality.High, false), (ShadowQuality.Low, true) })
         {
-            var open = Render(quality, box: false);
-            var shaded = Render(quality, box: true);
+            var open = Render(quality, box: false, still);
+            var shaded = Render(quality, box: true, still);
             // The box shows left of the middle (columns 1 and 2 of the grid, rows 2 and 3); its shadow lands right
             // of the middle, where a line from the torch through the box meets the wall (columns 4 and 5).
-            Assert.True(open[4, 2] > 40f && open[5, 3] > 40f, $"{quality}: the torch lights the wall ({open[4, 2]:F0}, {open[5, 3]:F0})");
+            Assert.True(open[4, 2] > 40f && open[5, 3] > 40f, $"{quality}{(still ? ", static" : "")}: the torch lights the wall ({open[4, 2]:F0}, {open[5, 3]:F0})");
             float shadow = MathF.Max(MathF.Max(open[4, 2] - shaded[4, 2], open[4, 3] - shaded[4, 3]), MathF.Max(open[5, 2] - shaded[5, 2], open[5, 3] - shaded[5, 3]));
-            Assert.True(shadow > 30f, $"{quality}: the wall behind the box is not darker (by {shadow:F0} at most)");
+            Assert.True(shadow > 30f, $"{quality}{(still ? ", static" : "")}: the wall behind the box is not darker (by {shadow:F0} at most)");
             // Nothing else changes: not the wall round them, not the edges of the picture.
             for (int x = 0; x < 8; x++)
             for (int y = 0; y < 6; y++)
             {
                 bool near = x is >= 1 and <= 5 && y is >= 1 and <= 4;
-                if (!near) Assert.True(MathF.Abs(open[x, y] - shaded[x, y]) < 2f, $"{quality}: cell ({x}, {y}) changed with the box: {open[x, y]:F0} -> {shaded[x, y]:F0}");
+                if (!near) Assert.True(MathF.Abs(open[x, y] - shaded[x, y]) < 2f, $"{quality}{(still ? ", static" : "")}: cell ({x}, {y}) changed with the box: {open[x, y]:F0} -> {shaded[x, y]:F0}");
             }
             // The wall between the box and its shadow keeps its light.
-            Assert.True(MathF.Abs(open[3, 1] - shaded[3, 1]) < 2f, $"{quality}: the wall above the gap changed: {open[3, 1]:F0} -> {shaded[3, 1]:F0}");
+            Assert.True(MathF.Abs(open[3, 1] - shaded[3, 1]) < 2f, $"{quality}{(still ? ", static" : "")}: the wall above the gap changed: {open[3, 1]:F0} -> {shaded[3, 1]:F0}");
         }
     }
 

@@ -195,6 +195,8 @@ public sealed class RenderFrame
 
         ChooseLights(camera);
         if (hasSpot && RenderSettings.shadows != ShadowQuality.Off) PrepareShadows(RenderSettings.shadows);
+        _staticSeen = 0;
+        _staticKey = 17;
 
         int mask = camera.cullingMask;
         for (int i = 0; i < renderers.Count; i++)
@@ -210,7 +212,9 @@ public sealed class RenderFrame
             var mat = r.sharedMaterial;
             if (mat is null || mat.IsDestroyed) mat = FallbackMaterial;
             int cells = _cellMap?.CellsOf(wb) ?? 0;
-            if (shadows != ShadowQuality.Off && mr.castShadows && !mat.IsTransparent
+            if (shadows != ShadowQuality.Off && mr.castShadows && !mat.IsTransparent && r.gameObject.isStatic)
+                NoteStaticCaster(mr, mesh, cells);
+            else if (shadows != ShadowQuality.Off && mr.castShadows && !mat.IsTransparent
                 && (cells == 0 || seenCells == -1 || (cells & seenCells) != 0)
                 && CastsVisibly(wb)
                 && RenderMath.BoxInside(_shadowPlanes, wb.center, wb.extents))
@@ -234,6 +238,7 @@ public sealed class RenderFrame
             r.isVisible = true;
             if (mat.IsTransparent) transparent.Add(item); else opaque.Add(item);
         }
+        if (shadows != ShadowQuality.Off) AddStaticCasters();
         opaque.Sort(Near);
         transparent.Sort(Far);
 
@@ -350,6 +355,85 @@ public sealed class RenderFrame
         // At distance d the map's width spans 2 d tan(half the view); a caster across 2r covers r size / (d tan)
         // texels, and must cover two.
         _shadowTexelReach = MathF.Tan(fov * 0.5f * Mathf.Deg2Rad);
+    }
+
+    // ---------------------------------------------------------------- static casters
+
+    /// <summary>The static house's casters joined into one mesh (world space, positions only) per set of cells its
+    /// pieces lie in: the shadow pass draws a room's walls and furniture in a draw or two instead of one for each
+    /// of its hundreds of pieces. Joined again only when the set of static casters changes.</summary>
+    private readonly List<(Mesh mesh, int cells)> _staticGroups = new();
+    private readonly List<(MeshRenderer renderer, Mesh mesh, int cells)> _staticCasters = new();
+    private int _staticSeen, _staticKey, _staticBuiltKey = int.MinValue, _staticBuiltCount = -1;
+
+    /// <summary>Static casters joined, for tests: each a mesh in world space and the cells it lies in.</summary>
+    public IReadOnlyList<(Mesh mesh, int cells)> StaticCasterGroups => _staticGroups;
+
+    private void NoteStaticCaster(MeshRenderer mr, Mesh mesh, int cells)
+    {
+        // What the joined meshes were made of, in the order met: any renderer, mesh or cell set that differs
+        // changes the key.
+        _staticKey = HashCode.Combine(_staticKey, mr, mesh, mesh.version, cells);
+        if (_staticSeen < _staticCasters.Count) _staticCasters[_staticSeen] = (mr, mesh, cells);
+        else _staticCasters.Add((mr, mesh, cells));
+        _staticSeen++;
+    }
+
+    private void AddStaticCasters()
+    {
+        if (_staticKey != _staticBuiltKey || _staticSeen != _staticBuiltCount) JoinStaticCasters();
+        for (int i = 0; i < _staticGroups.Count; i++)
+        {
+            var (mesh, cells) = _staticGroups[i];
+            if (cells != 0 && seenCells != -1 && (cells & seenCells) == 0) continue;
+            var b = mesh.bounds;
+            if (!RenderMath.BoxInside(_shadowPlanes, b.center, b.extents)) continue;
+            shadowCasters.Add(new DrawItem { mesh = mesh, model = Matrix4x4.Identity, bounds = b, cells = cells, material = FallbackMaterial });
+        }
+    }
+
+    private void JoinStaticCasters()
+    {
+        foreach (var (mesh, _) in _staticGroups) EngineObject.Destroy(mesh);
+        _staticGroups.Clear();
+        _staticBuiltKey = _staticKey;
+        _staticBuiltCount = _staticSeen;
+        var byCells = new SortedDictionary<int, List<int>>();
+        for (int i = 0; i < _staticSeen; i++)
+        {
+            int cells = _staticCasters[i].cells;
+            if (!byCells.TryGetValue(cells, out var list)) byCells[cells] = list = new List<int>();
+            list.Add(i);
+        }
+        var vertices = new List<Vector3>();
+        var triangles = new List<int>();
+        foreach (var (cells, members) in byCells)
+        {
+            foreach (int i in members)
+            {
+                var (mr, mesh, _) = _staticCasters[i];
+                var v = mesh.vertexData;
+                var t = mesh.triangleData;
+                // A joined mesh keeps to 16-bit indices, as the window sends them.
+                if (vertices.Count + v.Length > ushort.MaxValue) Flush(cells);
+                if (v.Length > ushort.MaxValue) continue;
+                var model = mr.transform.localToWorldMatrix;
+                int first = vertices.Count;
+                foreach (var p in v) vertices.Add(Vector3.Transform(p, model));
+                foreach (int k in t) triangles.Add(first + k);
+            }
+            Flush(cells);
+        }
+        for (int i = 0; i < _staticSeen; i++) _staticCasters[i] = default;
+
+        void Flush(int cells)
+        {
+            if (triangles.Count == 0) return;
+            var joined = new Mesh("Static shadow casters") { vertices = vertices.ToArray(), triangles = triangles.ToArray() };
+            _staticGroups.Add((joined, cells));
+            vertices.Clear();
+            triangles.Clear();
+        }
     }
 
     /// <summary>Whether a box is big enough, seen from the spot light, to cover a couple of the shadow map's texels:

@@ -162,6 +162,48 @@ public class RenderFrameTests
         for (int i = 0; i < 8; i++) Assert.Equal(3 + i * 4, f.pointLights[i].position.Z, 3);
     }
 
+    /// <summary>The static pieces in the torch's light go into the shadow map as one joined mesh; what moves goes
+    /// on its own. Taking a static piece away (or adding one) joins them again without it.</summary>
+    [Fact]
+    public void Static_casters_are_joined_into_one_and_joined_again_when_one_goes()
+    {
+        var statics = new List<MeshRenderer>();
+        MeshRenderer moving = null!;
+        using var e = TestEngine.Start(() =>
+        {
+            RenderSettings.shadows = ShadowQuality.Low;
+            CameraAt(Vector3.Zero);
+            LightAt(LightType.Spot, Vector3.Zero, range: 20).spotAngle = 90;
+            for (int i = 0; i < 6; i++)
+            {
+                var r = Cube("Piece " + i, new Vector3(i - 2.5f, 0, 6));
+                r.gameObject.isStatic = true;
+                statics.Add(r);
+            }
+            moving = Cube("Moving", new Vector3(0, 1, 4));
+        });
+        var f = new RenderFrame();
+        f.Build(W, H);
+        int cube = Primitives.GetMesh(PrimitiveType.Cube).triangleCount;
+        Assert.Equal(2, f.shadowCasters.Count);
+        Assert.Contains(f.shadowCasters, c => c.renderer == moving);
+        var joined = f.shadowCasters.Single(c => c.renderer != moving).mesh;
+        Assert.Equal(6 * cube, joined.triangleCount);
+        // In world space: the joined mesh spans the six pieces.
+        Assert.Equal(new Vector3(-3f, -0.5f, 5.5f), joined.bounds.min);
+        Assert.Equal(new Vector3(3f, 0.5f, 6.5f), joined.bounds.max);
+
+        f.Build(W, H);
+        Assert.Same(joined, f.shadowCasters.Single(c => c.renderer != moving).mesh);
+
+        EngineObject.Destroy(statics[5].gameObject);
+        e.RunFrames(1);
+        f.Build(W, H);
+        var again = f.shadowCasters.Single(c => c.renderer != moving).mesh;
+        Assert.Equal(5 * cube, again.triangleCount);
+        Assert.Equal(2f, again.bounds.max.X, 4);
+    }
+
     [Fact]
     public void The_spot_light_on_the_camera_wins_over_a_nearer_one()
     {
