@@ -21,6 +21,7 @@ public sealed record HudCanvas(string Id) : SceneEntry(Id)
         var canvas = Ui.Canvas(go, 0);
         var popup = go.AddComponent<TextPopup>();
         go.AddComponent<WakeUpHint>();
+        go.AddComponent<HidingHint>();
         var band = Ui.Image(canvas, "Message Shade", new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(1700, 150), Color.black.WithAlpha(0f));
         band.sprite = HudArt.Shade;
         band.raycastTarget = false;

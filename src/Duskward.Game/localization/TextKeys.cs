@@ -250,6 +250,9 @@ public static class TextKeys
     public const string AdCardEarned = "AdCardEarnedID";
     public const string AdCardThanks = "AdCardThanksID";
     public const string AdCardSkip = "AdCardSkipID";
+    // How to come out of a hiding place, with the key or pad button to press, or on a touch screen.
+    public const string HideLeave = "HideLeaveID";
+    public const string HideLeaveTap = "HideLeaveTapID";
 
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -289,5 +292,6 @@ public static class TextKeys
         AdCardEarned, AdCardThanks, AdCardSkip,
         SettingsReduceMotion,
         SettingsShadows, ShadowsOff, ShadowsLow, ShadowsHigh,
+        HideLeave, HideLeaveTap,
     ];
 }

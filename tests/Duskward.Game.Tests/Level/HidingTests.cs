@@ -148,6 +148,51 @@ public class HidingTests : IDisposable
         Assert.Equal(HidingPlace.Phase.Empty, place.phase);
     }
 
+    public static TheoryData<string, string> HintCases => new()
+    {
+        // how the player goes in → the line once they are hidden
+        { "F", "Press F to come out of hiding." },
+        { "rebound G", "Press G to come out of hiding." },   // the use key as bound now
+        { "pad A", "Press A to come out of hiding." },       // the pad in hand names its button
+    };
+
+    /// <summary>Once hidden the player is told what to press to come out, as they play now; the line goes as
+    /// they come out.</summary>
+    [Theory]
+    [MemberData(nameof(HintCases))]
+    public void Hidden_the_player_is_told_how_to_come_out_and_the_line_goes_when_they_do(string way, string line)
+    {
+        var (run, _) = Level();
+        using var _run = run;
+        var message = TextPopup.Instance!.messageUI!;
+        run.Run(10);                                          // the waking line has gone
+        Assert.False(message.gameObject.activeSelf);
+        if (way == "rebound G") Bindings.Rebind(GameAction.Interact, KeyCode.G);
+        var place = SceneObjects.Find(Wardrobe)!.GetComponent<HidingPlace>()!;
+        Player!.transform.SetPositionAndRotation(place.outside!.position, place.outside.rotation);
+        var aim = place.transform.position + new Vector3(0, 1.2f, 0) - Walker.head!.position;
+        Walker.head.localRotation = Mathf.Euler(-MathF.Atan2(aim.Y, new Vector2(aim.X, aim.Z).Length()) * Mathf.Rad2Deg, 0, 0);
+        Physics.SyncTransforms();
+        run.Run(0.2);
+        void Use()
+        {
+            if (way == "pad A") Input.Feed.TapPad(GamepadButton.South);
+            else run.Press(way == "rebound G" ? KeyCode.G : KeyCode.F);
+        }
+        if (way == "pad A") Input.Feed.PadConnected("Test pad");
+        Use();
+        run.Run(1.0);
+        Assert.Equal(HidingPlace.Phase.Hidden, place.phase);
+        Assert.True(message.gameObject.activeSelf);
+        Assert.Equal(line, message.text);
+
+        Use();
+        run.Run(1.0);
+        Assert.Equal(HidingPlace.Phase.Empty, place.phase);
+        Assert.False(message.gameObject.activeSelf);
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
     // The hall wardrobe faces down the corridor (+X), its doors at x = 0.75. The monster stands on the corridor's
     // middle line, looking at the wardrobe or away from it, on patrol (walking on the way it looks) or already
     // chasing a player it saw go in. Shut doors stop its sight; a chase still goes to where the player is and
