@@ -112,6 +112,16 @@ if (cl.Difficulty is { } difficulty) Difficulties.Override = difficulty;
 if (cl.Bench)
     return Benchmarks.Run(cl);
 
+// The save is read as the first scene is built, and the first reading of a record makes its reader's code (a
+// few tens of milliseconds); in a window run that is done on another core while the window opens.
+if (!cl.Headless)
+    new Thread(() =>
+    {
+        // Only a warm-up: the real reading reports its own failures.
+        try { _ = SaveManager.Deserialize<GameData>(SaveManager.Serialize(new GameData())); }
+        catch (Exception) { }
+    }) { IsBackground = true, Name = "Save reader's warm-up" }.Start();
+
 // Every random draw of the run comes from this one seed (given, or drawn now); a playthrough names it.
 int seed = cl.Seed ?? Random.Shared.Next(1, 1_000_000);
 Rand.InitState(seed);
