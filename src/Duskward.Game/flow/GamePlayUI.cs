@@ -31,6 +31,7 @@ public class GamePlayUI : Component
     public bool isPaused;
 
     private bool _hadFocus = true;
+    private bool _couldPause;     // the level let the game pause last frame
 
     protected override void Update()
     {
@@ -39,13 +40,23 @@ public class GamePlayUI : Component
         bool focusLost = _hadFocus && !Application.isFocused;
         _hadFocus = Application.isFocused;
         bool padLost = Gamepad.disconnectedThisFrame;
+        // A player who left the window while the game could not pause (the opening) comes back to a paused game,
+        // not to a night that went on without them: the pause comes the moment the level allows it.
+        var level = GameController.Instance;
+        bool canPause = level.IsAlive() && level.canOpenMenu;
+        bool mayNow = canPause && !_couldPause;
+        _couldPause = canPause;
+        if (mayNow && !Application.isFocused && !isPaused)
+        {
+            PauseGame();
+            return;
+        }
         // The pad's East backs out of a paused game as Escape does: a screen over the panel first, then the pause.
         bool key = Bindings.GetKeyDown(GameAction.Pause) || (isPaused && Gamepad.GetButtonDown(GamepadButton.East));
         if (!key && !((focusLost || padLost) && !isPaused)) return;
         // A key binding waiting for its key takes the Escape; an open screen over the panel closes first.
         if (isPaused && key && (KeyBindingButton.TookEscapeThisFrame || BackOneScreen())) return;
-        var level = GameController.Instance;
-        if (!level.IsAlive() || !level.canOpenMenu) return;
+        if (!canPause) return;
         PauseGame();
         if (padLost && isPaused && !key) TellPadGone();
     }

@@ -38,6 +38,22 @@ public class PauseMenuTests
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 
+    /// <summary>Leaving the window during the opening (which may not be paused) and staying away: the night does
+    /// not start without the player; it is paused the moment the opening lets go, and coming back leaves it so.</summary>
+    [Fact]
+    public void Away_from_the_window_when_the_opening_ends_the_game_is_paused_at_once()
+    {
+        using var run = FlowRoom.Run();
+        run.At(3.0, () => Application.isFocused = false);
+        run.At(8.0, () => Application.isFocused = true);
+        double end = GameController.OpeningSeconds;
+        run.Check(Paused,
+            (3.1, Opening),
+            (end + 0.1, Held),
+            (8.1, Held));
+        Assert.Equal(0, run.Engine.ErrorCount);
+    }
+
     [Fact]
     public void While_paused_the_level_stands_still_and_the_panel_has_the_pointer()
     {
