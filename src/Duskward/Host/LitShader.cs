@@ -53,6 +53,9 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Programs made so far.</summary>
     public int ProgramCount => _programs.Count;
 
+    /// <summary>The keys of the programs made and kept.</summary>
+    internal IReadOnlyCollection<int> ProgramKeys => _programs.Keys;
+
     private readonly string _vertex = "", _fragment = "";
     private readonly Dictionary<int, Program> _programs = new();
     private readonly Program _fallback;
@@ -86,6 +89,20 @@ internal sealed unsafe class LitShader : IDisposable
         if (_programs.TryGetValue(key, out var p)) return p;
         if (!Valid) return _fallback;
         return Make(key) ?? _fallback;
+    }
+
+    /// <summary>Unloads the programs made for keys not in <paramref name="keep"/> (a scene's that another does
+    /// not use); one asked for again is made again.</summary>
+    public void Unload(IReadOnlySet<int> keep)
+    {
+        List<int>? gone = null;
+        foreach (var (key, p) in _programs)
+        {
+            if (keep.Contains(key)) continue;
+            if (p != _fallback) UnloadShader(p.Shader);
+            (gone ??= new()).Add(key);
+        }
+        if (gone is not null) foreach (int key in gone) _programs.Remove(key);
     }
 
     /// <summary>Whether the program for a key has been made.</summary>

@@ -157,6 +157,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     // which can take a good part of a second. So every program a frame with this fog and sun may need is drawn
     // once ahead of need, one a frame, in the two states it is drawn in (opaque and blended), with a white
     // texture sampled like the painted ones, on a triangle a few pixels across that the frame's clear wipes out.
+    // The code is kept, about a megabyte a program, so when a scene comes in the programs its list does not have
+    // (the old scene's fog and sun) go.
     private readonly HashSet<(int key, bool blended)> _warmed = new();
     private RL.Mesh _warmMesh;
     private bool _warmMeshMade;
@@ -164,6 +166,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const int OffscreenBit = 1 << 20;
     private readonly List<(int key, bool blended)> _warmList = new();
     private int _warmConfig = -1, _warmNext;
+    private Scene? _warmScene;
+    private readonly HashSet<int> _keep = new();
+    private bool _unloadPending;
 
     /// <summary>Programs not yet warmed for this frame's fog, sun and brightness, and where it is drawn; 0 once all are.</summary>
     public int ColdPrograms(RenderFrame f, bool offscreen = false)
@@ -178,6 +183,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// surfaces lit by the spot light and a few lamps. Made again only when those change.</summary>
     private void WarmListFor(RenderFrame f, bool offscreen)
     {
+        var scene = Engine.Current?.ActiveScene;
+        if (!ReferenceEquals(scene, _warmScene))
+        {
+            _warmScene = scene;
+            _unloadPending = true;
+        }
         int fog = LitShader.FogModeOf(f);
         bool bright = LitShader.BrightnessOf(f);
         // The rasterizer makes its code for the picture it draws into, too: the window or a smaller picture.
@@ -192,18 +203,42 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // what moves, lit live; unlit glows; the same again blended; last the house by a live lamp (the bolts).
         bool sun = f.hasDirectional;
         bool mapSun = sun && !(f.lightmap is not null && f.directional.baked);
-        foreach (bool blended in new[] { false, true })
+        var spots = SpotAndNot;
+        foreach (bool blended in OpaqueAndBlended)
         {
             if (f.lightmap is not null && !blended)
-                foreach (bool spot in new[] { true, false })
+                foreach (bool spot in spots)
                     _warmList.Add((LitShader.KeyOf(0, spot, mapSun, true, fog, bright, f.shadows, baked: true) | where, false));
-            foreach (bool spot in new[] { true, false })
+            foreach (bool spot in spots)
                 _warmList.Add((LitShader.KeyOf(1, spot, sun, true, fog, bright, f.shadows) | where, blended));
             _warmList.Add((LitShader.KeyOf(0, false, false, false, fog, bright) | where, blended));
         }
         if (f.lightmap is not null)
-            foreach (bool spot in new[] { true, false })
+            foreach (bool spot in spots)
                 _warmList.Add((LitShader.KeyOf(1, spot, mapSun, true, fog, bright, f.shadows, baked: true) | where, false));
+    }
+
+    private static readonly bool[] SpotAndNot = [true, false], OpaqueAndBlended = [false, true];
+
+    /// <summary>Once a scene has come in, from its first frame drawn (whose fog and sun are the scene's), unloads
+    /// the programs its list does not have: the old scene's.</summary>
+    private void UnloadOthers()
+    {
+        if (!_unloadPending) return;
+        _unloadPending = false;
+        _keep.Clear();
+        foreach (var (key, _) in _warmList) _keep.Add(key & ~OffscreenBit);
+        _lit.Unload(_keep);
+        _warmed.RemoveWhere(w => !_keep.Contains(w.key & ~OffscreenBit));
+    }
+
+    /// <summary>The programs on the warm list of this frame's scene, fog, sun and brightness.</summary>
+    internal IReadOnlySet<int> ListedPrograms(RenderFrame f, bool offscreen = false)
+    {
+        WarmListFor(f, offscreen);
+        var keys = new HashSet<int>();
+        foreach (var (key, _) in _warmList) keys.Add(key & ~OffscreenBit);
+        return keys;
     }
 
     /// <summary>Draws with one program that has not been drawn with yet, before the frame is cleared. Returns
@@ -212,6 +247,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         if (!_lit.Valid) return false;
         WarmListFor(f, offscreen);
+        UnloadOthers();
         while (_warmNext < _warmList.Count && _warmed.Contains(_warmList[_warmNext])) _warmNext++;
         if (_warmNext == _warmList.Count) return false;
         var next = _warmList[_warmNext++];
