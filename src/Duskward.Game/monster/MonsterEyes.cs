@@ -4,9 +4,9 @@ using Duskward.Platform;
 namespace Duskward.Game.Monsters;
 
 /// <summary>
-/// The glow of the monster's eyes, which flares hot and red while it chases: from across a dark room the player
-/// can tell a creature that has seen them from one that walks on. Caught in the torch's beam they shine back, as
-/// an animal's do. It reads the monster's state and changes nothing about it.
+/// The glow of the monster's eyes, which flares hot and red while it chases and attacks: from across a dark room
+/// the player can tell a creature that has seen them from one that walks on. Caught in the torch's beam they shine
+/// back, as an animal's do. It reads the monster's state and changes nothing about it.
 /// </summary>
 public class MonsterEyes : Component
 {
@@ -40,7 +40,8 @@ public class MonsterEyes : Component
     protected override void Update()
     {
         if (_material is null) return;
-        float target = _enemy.IsAlive() && _enemy!.currentState == "isChasing" ? 1f : 0f;
+        // Hot from the sighting through the attack: a catch at arm's reach has no chase between.
+        float target = _enemy.IsAlive() && _enemy!.currentState is "isChasing" or "isAttacking" ? 1f : 0f;
         float next = _heat < 0f ? target : Mathf.MoveTowards(_heat, target, Time.deltaTime / blendSeconds);
         float shineNow = Shine();
         if (next == _heat && MathF.Abs(shineNow - _shine) < 0.01f) return;

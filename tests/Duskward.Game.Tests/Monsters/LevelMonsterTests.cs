@@ -180,7 +180,7 @@ public class LevelMonsterTests : IDisposable
 
     // However near it is when it first sees the player (within its reach it catches them on the spot, with no chase
     // between), the player is told before the kill camera has had a moment: the sting and its caption, the shriek's
-    // caption and the red glow.
+    // caption, the red glow and the eyes.
     [Theory]
     [InlineData("within its reach, face to face", 0.8f, 90f)]
     [InlineData("within its reach, the player facing away", 0.8f, -90f)]
@@ -200,7 +200,7 @@ public class LevelMonsterTests : IDisposable
             Place(new Vector3(7 + distance, Y, 2), -90f, new Vector3(7, Y, 2), playerYaw);
             int caughtAt = -1, frame = 0;
             float glow = 0f, flare = 0f;
-            for (; frame < 8 * 60 && (caughtAt < 0 || frame < caughtAt + 2); frame++)
+            for (; frame < 8 * 60 && (caughtAt < 0 || frame < caughtAt + 20); frame++)
             {
                 e.Tick();
                 glow = warning.alpha;
@@ -208,8 +208,9 @@ public class LevelMonsterTests : IDisposable
                 if (caughtAt < 0 && _enemy!.currentState == "isAttacking") caughtAt = frame;
             }
             Assert.True(caughtAt >= 0, $"{name}: not caught");
-            // It flared, and still glows two frames into the kill camera.
+            // It flared, and still glows a third of a second into the kill camera, where the eyes burn red.
             Assert.True(flare > 0.9f && glow >= warning.holdAlpha, $"{name}: the glow flared to {flare:0.00} and shows at {glow:0.00}");
+            Assert.True(_enemy!.GetComponent<MonsterEyes>()!.heat > 0.99f, $"{name}: the eyes do not flare");
             Assert.Contains(GameSounds.SeenSting.Name, heard);
             var shown = string.Join(" | ", Captions.Instance.Shown);
             Assert.Contains(Localization.GetTranslatedText(TextKeys.CaptionSeen)!, shown);
