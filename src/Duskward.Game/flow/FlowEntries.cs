@@ -36,7 +36,8 @@ public sealed record HudCanvas(string Id) : SceneEntry(Id)
         seen.raycastTarget = false;
         seen.transform.SetAsFirstSibling();   // under the message and the buttons
         // The stamina: a track and its fill, growing from the left.
-        var track = Ui.Image(canvas, "Stamina", new Vector2(0.5f, 0f), new Vector2(0, 70), new Vector2(368, 18), new Color(0f, 0f, 0f, 0.55f));
+        var track = Ui.Image(canvas, "Stamina", new Vector2(0.5f, 0f), new Vector2(0, HudZones.StaminaBottom), new Vector2(368, HudZones.StaminaHeight),
+                             new Color(0f, 0f, 0f, 0.55f));
         track.raycastTarget = false;
         var fill = Ui.Image(track, "Fill", new Vector2(0f, 0.5f), new Vector2(4, 0), new Vector2(360, 10), Color.white);
         fill.rectTransform.pivot = new Vector2(0f, 0.5f);

@@ -7,7 +7,8 @@ namespace Duskward.Game.UI;
 /// so that none covers another at any window size: the on-screen buttons keep the bottom right corner, the
 /// captions sit at the bottom in the middle (above the buttons' row when the window is too narrow for both side
 /// by side), and the message goes above the room the captions may take, or to the top of the screen when the
-/// crosshair's middle would be in its way. The message keeps its place while captions come and go.
+/// crosshair's middle would be in its way. The message keeps its place while captions come and go. The stamina
+/// bar, thin and short, runs along the bottom edge under the captions' lowest line, so a caption never hides it.
 /// </summary>
 public static class HudZones
 {
@@ -18,6 +19,8 @@ public static class HudZones
     public const float ButtonsTop = 240f;
     public const float CaptionWidth = 1100f, CaptionNarrowest = 700f, CaptionLine = 56f, CaptionStep = 62f;
     public const float CaptionsBottom = 60f;
+    /// <summary>The stamina bar's height and its bottom above the bottom edge: between the edge and the lowest caption.</summary>
+    public const float StaminaHeight = 18f, StaminaBottom = 22f;
     /// <summary>The most caption lines shown at once.</summary>
     public const int CaptionLines = 3;
     public const float MessageWidth = 1500f, MessageHeight = 220f, Gap = 16f, Margin = 40f;
