@@ -97,8 +97,9 @@ public sealed class BreathMist : Component
             var facing = cam is not null ? Mathf.LookRotation(at - cam.transform.position, Vector3.UnitY) : tr.rotation;
             tr.SetPositionAndRotation(at, facing);
             tr.localScale = new Vector3(0.12f + 0.5f * t);
-            // In fast, out slowly.
-            float alpha = 0.32f * MathF.Min(1f, t * 6f) * (1f - t) * (1f - t);
+            // In fast, out slowly; thick enough at first to catch the torch against the dark (at most about
+            // half covered at the puff's middle).
+            float alpha = 0.7f * MathF.Min(1f, t * 6f) * (1f - t) * (1f - t);
             var c = Mist;
             c.a = alpha;
             _materials[i]!.color = c;
