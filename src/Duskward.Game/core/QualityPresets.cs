@@ -33,6 +33,9 @@ public static class QualityPresets
         internal override void Set(Quality q) => Setting.Value = At(q);
     }
 
+    /// <summary>The preset a fresh save is at: every setting's default is its value in this preset's column.</summary>
+    public const Quality Default = Quality.Medium;
+
     public static readonly IReadOnlyList<Row> Rows =
     [
         // The part of the window the house is drawn at.

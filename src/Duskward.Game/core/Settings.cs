@@ -29,12 +29,15 @@ public static class Settings
     /// <summary>Whether the on-screen buttons of play are shown.</summary>
     public static readonly SwitchSetting TouchControls = new("TouchControls", true);
     public static readonly SwitchSetting Captions = new("Captions", false);
-    /// <summary>The part of the window's size the world is drawn at, for slow machines: 1 (all of it), 0.75 or
-    /// 0.5; the renderer takes the nearest of these (<see cref="RenderSettings.RenderScales"/>).</summary>
-    public static readonly RangeSetting RenderScale = new("RenderScale", 1f, 0.5f, 1f);
+    /// <summary>The part of the window's size the world is drawn at: 1 (all of it), 0.75 or 0.5; the renderer takes
+    /// the nearest of these (<see cref="RenderSettings.RenderScales"/>). Three quarters to begin with, which with
+    /// the torch's shadows is the default quality preset (<see cref="QualityPresets.Default"/>), the one that keeps
+    /// a frame of the house within twice a bare window's.</summary>
+    public static readonly RangeSetting RenderScale = new("RenderScale", 0.75f, 0.5f, 1f);
 
-    /// <summary>The torch's shadows: off, or drawn each frame at low or high quality (softer edges).</summary>
-    public static readonly ChoiceSetting<ShadowQuality> Shadows = new("Shadows", RenderSettings.DefaultShadows);
+    /// <summary>The torch's shadows: off, or drawn each frame at low or high quality (softer edges). Low to begin
+    /// with: with the render scale's default, the default quality preset (<see cref="QualityPresets.Default"/>).</summary>
+    public static readonly ChoiceSetting<ShadowQuality> Shadows = new("Shadows", ShadowQuality.Low);
 
     /// <summary>How hard the nights are. Stored once the player has chosen (before their first night, or in the
     /// game settings); until then the game offers the choice when Play is pressed.</summary>

@@ -73,7 +73,7 @@ public static class RenderSettings
     /// 1 / brightness), below 1 deepens them. A setting of the player, not of a scene: <see cref="Reset"/> keeps it.</summary>
     public static float brightness { get => L.brightness; set { if (Writable is { } w) w.brightness = value; } }
 
-    /// <summary>The shadows a new engine draws: the quality that keeps every frame of the level within its budget.</summary>
+    /// <summary>The shadows a new engine draws until it is told otherwise (the game sets its player's choice).</summary>
     public const ShadowQuality DefaultShadows = ShadowQuality.Off;
 
     /// <summary>The player's shadow quality: the spot light (a torch) casts shadows from everything it lights,

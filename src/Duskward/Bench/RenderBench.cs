@@ -39,7 +39,7 @@ public static class RenderBench
             double empty = Median(frames, () => { BeginDrawing(); ClearBackground(new RL.Color(0, 0, 0, 255)); EndDrawing(); });
             double peerAlone = Median(frames, peer.Frame);
             lines.Add($"render: empty frame {empty * 1e3:F2} ms, peer ({BarePeer.Cubes} cubes, a floor, {BarePeer.Lights} point lights) " +
-                      $"{peerAlone * 1e3:F2} ms ({width}x{height}); shadows {RenderSettings.shadows.ToString().ToLowerInvariant()} (the default) unless a line says; " +
+                      $"{peerAlone * 1e3:F2} ms ({width}x{height}); shadows {RenderSettings.shadows.ToString().ToLowerInvariant()} at render scale {RenderSettings.renderScale:0.##} (the default) unless a line says; " +
                       $"goal every pose <= {PeerRatioGoal:0.0} x the peer at the default; " +
                       $"load average {LoadAverage()}");
             // The same random draws on every run (where the tools lie, how far a candle has flickered), so the
@@ -75,15 +75,16 @@ public static class RenderBench
                             string? qshot = shots is null ? null : PoseShotPath(shots, $"{pose.Name}-shadows-{q.ToString().ToLowerInvariant()}");
                             var (median, peerMs, cpu) = EngineMedian(host, peer, level, frames, qshot);
                             lines.Add(PoseLine($"render pose {pose.Name} with shadows {q.ToString().ToLowerInvariant()}", median * 1e3, peerMs * 1e3) +
-                                      $" processor time {cpu * 1e3:F1} ms a frame, {host.Scene.ShadowCasters} shadow casters");
+                                      $" processor time {cpu * 1e3:F1} ms a frame" + (q == ShadowQuality.Off ? "" : $", {host.Scene.ShadowCasters} shadow casters"));
                         }
                     }
                     finally { RenderSettings.shadows = chosen; }
                 }
-                // The slow machine's way out: every pose again at the smaller render scales.
+                // Every pose again at the other render scales (the slow machine's way out, or the whole window).
+                float chosenScale = RenderSettings.renderScale;
                 try
                 {
-                    foreach (float scale in RenderSettings.RenderScales.Where(s => s < 1f))
+                    foreach (float scale in RenderSettings.RenderScales.Where(s => MathF.Abs(s - chosenScale) > 1e-3f))
                     {
                         RenderSettings.renderScale = scale;
                         foreach (var pose in LevelPoses.All)
@@ -96,7 +97,7 @@ public static class RenderBench
                         }
                     }
                 }
-                finally { RenderSettings.renderScale = 1f; }
+                finally { RenderSettings.renderScale = chosenScale; }
             }
             finally { level.Dispose(); }
 

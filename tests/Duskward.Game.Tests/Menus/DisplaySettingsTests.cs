@@ -82,6 +82,20 @@ public class DisplaySettingsTests
         Assert.Equal((0.5f, ShadowQuality.Off), (Settings.RenderScale.Value, Settings.Shadows.Value));
     }
 
+    /// <summary>A fresh save is at the default preset, which the display screen names, and the torch casts
+    /// shadows from the first frame.</summary>
+    [Fact]
+    public void A_fresh_save_reads_the_default_preset_with_the_torchs_shadows_on()
+    {
+        using var run = Menu();
+        var quality = new QualityPresets.Choice();
+        Assert.Equal(QualityPresets.Default, QualityPresets.Current);
+        Assert.Equal(QualityPresets.Default.ToString(), quality.NameOf(quality.Index));
+        Assert.NotEqual(ShadowQuality.Off, RenderSettings.shadows);
+        Assert.Equal(Settings.RenderScale.Default, RenderSettings.renderScale);
+        Assert.False(Settings.RenderScale.IsStored || Settings.Shadows.IsStored);
+    }
+
     /// <summary>The window's key for fullscreen is kept as the display setting too (the frameless window).</summary>
     [Fact]
     public void The_fullscreen_key_is_kept_as_the_window_mode()

@@ -64,7 +64,7 @@ public class SettingsTests : IDisposable
         { "Settings.MusicVolume", "1.5", () => Settings.MusicVolume.Value, 1f },
         { "Settings.FieldOfView", "NaN", () => Settings.FieldOfView.Value, 60f },
         { "Settings.Brightness", 5, () => Settings.Brightness.Value, 1f },
-        { "Settings.RenderScale", "0.25", () => Settings.RenderScale.Value, 1f },
+        { "Settings.RenderScale", "0.25", () => Settings.RenderScale.Value, 0.75f },
         // A switch that is neither on nor off.
         { "Settings.Captions", "yes", () => Settings.Captions.Value, false },
         // A key that is no key, one that cannot be bound, a bare number, one another action has.
@@ -216,11 +216,11 @@ public class SettingsTests : IDisposable
     {
         using var run = Timeline.Start(GameSetup.RegisterScenes, scene: 0);
         run.Frame();
-        Assert.Equal(1f, RenderSettings.renderScale);       // never chosen: the whole window
+        Assert.Equal(0.75f, RenderSettings.renderScale);    // never chosen: the default preset's
         WidgetManager.Instance.Push(WidgetName.DisplaySetting, false, true, false, false);
         run.Run(0.5);
         var scale = WidgetManager.Instance.Top!.GetComponentsInChildren<SettingSlider>().Single(s => s.setting == Settings.RenderScale);
-        Assert.Equal("100 %", scale.valueLabel!.text);
+        Assert.Equal("75 %", scale.valueLabel!.text);
 
         foreach (var (moved, kept, shown) in new[] { (0.6f, 0.5f, "50 %"), (0.7f, 0.75f, "75 %"), (0.95f, 1f, "100 %"), (0.5f, 0.5f, "50 %") })
         {
