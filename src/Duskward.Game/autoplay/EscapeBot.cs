@@ -551,16 +551,19 @@ public sealed class EscapeBot
     {
         var outside = place.outside!;
         if (CanSprint() && Belief.Chasing(Now, Feet)) _play.Hold(Bindings.KeyOf(GameAction.Sprint));
-        yield return _play.WalkTo(outside.position, within: 0.25f, timeout: 10);
+        // Something in the way (the monster, a fallen plank): not this hiding place, this time.
+        double giveUp = Now + 10;
+        yield return _play.WalkTo(outside.position, within: 0.25f, timeout: 60, stop: () => { Sense(); return Now > giveUp; });
         _play.ReleaseKeys();
+        if (FlatDistanceSq(Feet, outside.position) > 0.5f * 0.5f) yield break;
         var aim = place.transform.position + Up(place.kind == HidingKind.UnderBed ? 0.15f : 1.2f);
         yield return _play.LookAt(aim, tolerance: 2f, timeout: 2);
         yield return _play.Press(Bindings.KeyOf(GameAction.Interact));
-        yield return _play.Until(() => place.phase == HidingPlace.Phase.Hidden || !place.isOccupied, 2, $"the {place.name.ToLowerInvariant()} to take the bot in");
+        yield return _play.Until(() => place.phase == HidingPlace.Phase.Hidden || !place.isOccupied, 2, $"{Called(place)} to take the bot in");
         if (place.phase != HidingPlace.Phase.Hidden) yield break;
         Hides++;
         double since = Now, quietSince = Now;
-        _play.Say($"{Clock()}: hiding in the {place.name.ToLowerInvariant()}");
+        _play.Say($"{Clock()}: hiding {(place.kind == HidingKind.UnderBed ? "" : "in ")}{Called(place)}");
         while (Now - since < 90)
         {
             Sense();
@@ -574,8 +577,15 @@ public sealed class EscapeBot
             yield return null;
         }
         yield return _play.Press(Bindings.KeyOf(GameAction.Interact));
-        yield return _play.Until(() => !place.isOccupied, 3, $"the bot to come out of the {place.name.ToLowerInvariant()}");
-        _play.Say($"{Clock()}: out of the {place.name.ToLowerInvariant()} after {Now - since:0} s");
+        yield return _play.Until(() => !place.isOccupied, 3, $"the bot to come out from {Called(place)}");
+        _play.Say($"{Clock()}: out from {Called(place)} after {Now - since:0} s");
+    }
+
+    /// <summary>A hiding place as the run's lines name it: "the store wardrobe", "under the bed".</summary>
+    private static string Called(HidingPlace place)
+    {
+        var name = place.name.ToLowerInvariant();
+        return name.StartsWith("under ", StringComparison.Ordinal) ? name : "the " + name;
     }
 
     /// <summary>The best place to be, or null: out of the monster's sight now and in the next seconds, and reachable

@@ -19,8 +19,8 @@ public static class Nights
     /// </summary>
     public static NightTuning Of(Difficulty d) => d switch
     {
-        Difficulty.Easy => new(WalkSpeed: 0.7f, RunSpeed: 1.8f, SightRange: 5f, SightAngle: 35f, ForgetTime: 0.8f),
+        Difficulty.Easy => new(WalkSpeed: 0.6f, RunSpeed: 1.7f, SightRange: 4.5f, SightAngle: 35f, ForgetTime: 0.6f),
         Difficulty.Hard => new(WalkSpeed: 0.9f, RunSpeed: 2.2f, SightRange: 7f, SightAngle: 45f, ForgetTime: 1.2f),
-        _ => new(WalkSpeed: 0.8f, RunSpeed: 2.0f, SightRange: 6f, SightAngle: 40f, ForgetTime: 1.0f),
+        _ => new(WalkSpeed: 0.7f, RunSpeed: 1.9f, SightRange: 5.5f, SightAngle: 40f, ForgetTime: 0.8f),
     };
 }

@@ -196,7 +196,7 @@ public class HidingTests : IDisposable
     // The hall wardrobe faces down the corridor (+X), its doors at x = 0.75. The monster stands on the corridor's
     // middle line, looking at the wardrobe or away from it, on patrol (walking on the way it looks) or already
     // chasing a player it saw go in. Shut doors stop its sight; a chase still goes to where the player is and
-    // catches them if it gets there before it forgets them (1 s on a normal night).
+    // catches them if it gets there before it forgets them (0.8 s on a normal night).
     public static TheoryData<bool, bool, bool, float, bool> Cases => new()
     {
         // doors open, monster looks at it, chasing, metres from the doors, caught
@@ -204,13 +204,13 @@ public class HidingTests : IDisposable
         { true, true, false, 4f, true },
         { false, false, false, 4f, false },
         { true, false, false, 4f, false },
-        { false, true, true, 2f, true },
-        { true, true, true, 2f, true },
-        { false, false, true, 2f, true },
-        { true, false, true, 2f, true },
+        { false, true, true, 1.2f, true },
+        { true, true, true, 1.2f, true },
+        { false, false, true, 1.2f, true },
+        { true, false, true, 1.2f, true },
         // From afar a chase runs out behind shut doors; through open ones it goes on seeing the player.
-        { false, true, true, 8f, false },
-        { true, true, true, 8f, true },
+        { false, true, true, 5f, false },
+        { true, true, true, 5f, true },
     };
 
     [Theory]

@@ -126,7 +126,7 @@ public class LevelMonsterTests : IDisposable
         float nearest = float.MaxValue;
         double firstPass = -1;
         // From the moment the player can move: a minute, and then until it first comes by.
-        for (double t = 0; t < 150 && firstPass < 0; t += Engine.DefaultFrameDuration)
+        for (double t = 0; t < 180 && firstPass < 0; t += Engine.DefaultFrameDuration)
         {
             e.Tick();
             var p = _enemy.transform.position;
@@ -139,7 +139,7 @@ public class LevelMonsterTests : IDisposable
             else if (d < range) firstPass = t;
         }
         Assert.True(nearest > 8f, $"{night}, {place}: within {nearest:0.0} m of the bedroom door in the first minute");
-        if (night == Difficulty.Normal) Assert.True(firstPass > 0, $"{place}: it never came by the bedroom door in the first two and a half minutes");
+        if (night == Difficulty.Normal) Assert.True(firstPass > 0, $"{place}: it never came by the bedroom door in the first three minutes");
     }
 
     [Fact]
@@ -256,10 +256,10 @@ public class LevelMonsterTests : IDisposable
 
     public static TheoryData<string, Vector3, float, Vector3, bool> Sightings => new()
     {
-        // Down the corridor, 6 m ahead of it: seen.
-        { "ahead in the corridor", new(14, Y, 2), -90f, new(8, Y, 2), true },
-        // The same distance, but behind the kitchen wall.
-        { "in the kitchen, behind the wall", new(14, Y, 2), -90f, new(7.4f, Y, -1.2f), false },
+        // Down the corridor, 5 m ahead of it: seen.
+        { "ahead in the corridor", new(14, Y, 2), -90f, new(9, Y, 2), true },
+        // Near enough, in its cone, but behind the kitchen wall.
+        { "in the kitchen, behind the wall", new(11.5f, Y, 2), -90f, new(7.4f, Y, -1.2f), false },
         // Further than it sees.
         { "far down the corridor", new(14, Y, 2), -90f, new(4, Y, 2), false },
         // Right behind it: it notices.
@@ -305,8 +305,8 @@ public class LevelMonsterTests : IDisposable
     }
 
     [Theory]
-    [InlineData(4.5f)]
-    [InlineData(6f)]
+    [InlineData(4f)]
+    [InlineData(5f)]
     public void A_player_seen_from_afar_who_ducks_into_a_room_beside_the_door_gets_away(float distance)
     {
         using var e = StartLevel();
@@ -327,7 +327,7 @@ public class LevelMonsterTests : IDisposable
     {
         using var e = StartLevel();
         e.Tick();
-        Place(new Vector3(13, Y, 2), -90f, new Vector3(7, Y, 2), 90f);
+        Place(new Vector3(12, Y, 2), -90f, new Vector3(7, Y, 2), 90f);
         var killCam = _enemy!.killCam!.GetComponent<Camera>()!;
         var player = Player;
         e.RunSeconds(4f);
