@@ -9,7 +9,7 @@ namespace Duskward.Game.Monsters;
 /// stand between; left alone it would wait in front of the monster, wherever the monster happened to face. Each
 /// frame of the attack, once the death clip has posed the camera, the camera's aim is turned just enough to keep
 /// the creature's head well inside the picture, so the rearing up and the lunge stay in view while the player
-/// falls; once the creature turns away the dead player's eyes stay where they were.
+/// falls; as it walks off afterwards the eyes follow it until a wall hides it.
 /// It sits on the camera's own object, after the death clip's player: the clip poses the camera in its late
 /// update, and this turns the pose it left, not one the clip is about to overwrite.
 /// </summary>
@@ -64,8 +64,17 @@ public class KillCamFraming : Component
 
     protected override void LateUpdate()
     {
-        if (_enemy.IsAlive() && _enemy!.currentState != "isAttacking") return;
+        // Once the attack is over the creature walks off: the fallen player's eyes follow it while they can see it,
+        // and rest where it went out of sight.
+        if (_enemy.IsAlive() && _enemy!.currentState != "isAttacking" && !InSight()) return;
         Aim();
+    }
+
+    private bool InSight()
+    {
+        if (cam is null || head is null || monster is null || !head.gameObject.IsAlive()) return false;
+        var from = cam.transform.position;
+        return !Physics.Linecast(from, head.position, out var hit) || hit.transform.IsChildOf(monster);
     }
 
     private void Aim()
