@@ -171,9 +171,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private bool _unloadPending;
 
     /// <summary>Programs not yet warmed for this frame's fog, sun and brightness, and where it is drawn; 0 once all are.</summary>
-    public int ColdPrograms(RenderFrame f, bool offscreen = false)
+    public int ColdPrograms(RenderFrame f, bool? offscreen = null)
     {
-        WarmListFor(f, offscreen);
+        WarmListFor(f, offscreen ?? DrawnOffscreen(f));
         int n = 0;
         foreach (var w in _warmList) if (!_warmed.Contains(w)) n++;
         return n;
@@ -233,13 +233,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     /// <summary>The programs on the warm list of this frame's scene, fog, sun and brightness.</summary>
-    internal IReadOnlySet<int> ListedPrograms(RenderFrame f, bool offscreen = false)
+    internal IReadOnlySet<int> ListedPrograms(RenderFrame f, bool? offscreen = null)
     {
-        WarmListFor(f, offscreen);
+        WarmListFor(f, offscreen ?? DrawnOffscreen(f));
         var keys = new HashSet<int>();
         foreach (var (key, _) in _warmList) keys.Add(key & ~OffscreenBit);
         return keys;
     }
+
+    /// <summary>Whether the window draws this frame's world into a smaller picture first (its render scale).</summary>
+    private static bool DrawnOffscreen(RenderFrame f) => f.renderScale < 1f;
 
     /// <summary>Draws with one program that has not been drawn with yet, before the frame is cleared. Returns
     /// false when there was none left.</summary>
