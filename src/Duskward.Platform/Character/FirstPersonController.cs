@@ -38,6 +38,10 @@ public sealed class FirstPersonController : Component
     public float slopeLimit = 45f;
     /// <summary>How far below the feet ground still counts as underfoot.</summary>
     public float groundProbe = 0.08f;
+    /// <summary>A walk that meets a wall head-on looks this far to either side for a way on (the doorway beside the
+    /// jamb walked into) and steps towards it, so a body a little off a doorway's middle goes through instead of
+    /// stopping dead; 0 turns it off.</summary>
+    public float sidestepReach = 0.6f;
     /// <summary>Lock and hide the cursor while turning is allowed.</summary>
     public bool lockCursor = true;
 
@@ -174,6 +178,7 @@ public sealed class FirstPersonController : Component
             float speed = target.Length();
             var along = target - groundNormal * Vector3.Dot(target, groundNormal);
             if (speed > 0f && along.LengthSquared() > 1e-8f) along = Mathf.Normalized(along) * speed;
+            if (speed > 0f) along = Sidestep(along);
             var current = v - groundNormal * Vector3.Dot(v, groundNormal);
             var next = canWalk ? Mathf.MoveTowards(current, along, acceleration * Time.fixedDeltaTime) : Vector3.Zero;
             _body.useGravity = false;
@@ -215,6 +220,48 @@ public sealed class FirstPersonController : Component
         }
         return true;
     }
+
+    /// <summary>
+    /// The walk <paramref name="along"/>, or, when a wall stands square in its way within a stride, a step sideways
+    /// at the same speed towards the nearest place within <see cref="sidestepReach"/> from which the way ahead is
+    /// clear for the whole body. A wall met at a slant needs none of this: the body slides along it by itself.
+    /// </summary>
+    private Vector3 Sidestep(Vector3 along)
+    {
+        if (sidestepReach <= 0f) return along;
+        var flat = new Vector3(along.X, 0, along.Z);
+        float speed = flat.Length();
+        if (speed < 1e-3f) return along;
+        var ahead = flat / speed;
+        float probe = capsuleRadius + 0.2f;
+        var chest = transform.position + new Vector3(0, (isCrouched ? crouchHeight : capsuleHeight) * 0.55f, 0);
+        // Only a body already against the wall: one still on its way to it walks on as asked.
+        if (!Solid(chest, ahead, capsuleRadius + 0.06f, out var wall)) return along;
+        var into = -new Vector3(wall.normal.X, 0, wall.normal.Z);
+        if (into.LengthSquared() < 0.5f || Vector3.Dot(Mathf.Normalized(into), ahead) < 0.8f) return along;
+        into = Mathf.Normalized(into);
+        // Along the wall, to either side, the nearest place the whole body can go on through it.
+        var along_wall = new Vector3(into.Z, 0, -into.X);
+        for (float step = 0.1f; step <= sidestepReach + 1e-3f; step += 0.05f)
+            for (int side = 1; side >= -1; side -= 2)
+            {
+                var sideways = along_wall * side;
+                if (Solid(chest, sideways, step + capsuleRadius, out _)) continue;
+                var from = chest + sideways * step;
+                var rim = sideways * (capsuleRadius * 0.9f);
+                if (Solid(from, into, probe, out _) || Solid(from + rim, into, probe, out _) || Solid(from - rim, into, probe, out _)) continue;
+                // A walk already slanting that way slides there along the wall by itself; otherwise the body steps
+                // over, no faster than it walks and easing in so that it stops at the place rather than past it.
+                if (Vector3.Dot(ahead, sideways) > 0.25f) return along;
+                return sideways * MathF.Min(speed, step * 6f);
+            }
+        return along;
+    }
+
+    /// <summary>Something solid that is not part of this body within <paramref name="distance"/> along a ray.</summary>
+    private bool Solid(Vector3 from, Vector3 direction, float distance, out RaycastHit hit)
+        => Physics.Raycast(from, direction, out hit, distance, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+           && !hit.transform.IsChildOf(transform);
 
     /// <summary>Speed of the push into the ground that keeps a grounded body in contact.</summary>
     private const float GroundStick = 0.1f;

@@ -57,6 +57,9 @@ public class LevelSceneTests
     [InlineData(10.1f, 5.0f, 10.1f, "straight on, the middle of the body on the frame's edge")]
     [InlineData(11.5f, 4.8f, 9.5f, "at a slant into the wall beside the doorway")]
     [InlineData(8.4f, 5.2f, 9.5f, "at a slant from the other side")]
+    // Square on into the wall just beside the doorway, the whole body off the opening: it steps over and goes through.
+    [InlineData(8.6f, 5.0f, 8.6f, "straight on, the body wholly beside the left frame")]
+    [InlineData(10.4f, 5.0f, 10.4f, "straight on, the body wholly beside the right frame")]
     public void Walking_into_a_door_frame_slides_the_player_through_the_doorway(float x, float z, float towardsX, string how)
     {
         using var e = StartLevel();
