@@ -250,6 +250,9 @@ public sealed record GameOverScreen(string Id, int SortingOrder, Ref<PauseMenu> 
         var line = Ui.Label(canvas, "Text", "There was no escape.", new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1400, 80), 48,
                             TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f), FontStyle.Italic);
         line.gameObject.AddComponent<TextTranslator>().key = TextKeys.GameOverText;
+        var lasted = Ui.Label(canvas, "Time Awake", "", new Vector2(0.5f, 0.5f), new Vector2(0, 5), new Vector2(1400, 60), 40,
+                              TextAnchor.MiddleCenter, new Color(0.6f, 0.57f, 0.52f));
+        go.AddComponent<TimeAwake>().label = lasted;
 
         Ui.Button(canvas, "Retry", "Retry", new Vector2(0.5f), new Vector2(-300, -160), new Vector2(520, 120), null, 54);
         Ui.Button(canvas, "Main Menu", "Main menu", new Vector2(0.5f), new Vector2(300, -160), new Vector2(520, 120), null, 54);

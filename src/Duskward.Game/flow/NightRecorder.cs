@@ -16,6 +16,9 @@ public class NightRecorder : Component
     private bool _over;
     private Engine? _engine;
 
+    /// <summary>Seconds of game time from waking to the catch or the escape; 0 while the night goes on.</summary>
+    public float lasted { get; private set; }
+
     protected override void Awake()
     {
         _night = Difficulties.Current;
@@ -33,6 +36,7 @@ public class NightRecorder : Component
         // hooks) takes no part in another's.
         if (_over || !ReferenceEquals(_engine, Engine.Current)) return;
         _over = true;
+        lasted = MathF.Max(0f, Time.time - _woke);
         NightStats.RecordDeath(_night);
     }
 
@@ -41,6 +45,7 @@ public class NightRecorder : Component
     {
         if (_over) return;
         _over = true;
+        lasted = MathF.Max(0f, Time.time - _woke);
         NightStats.RecordEscape(_night, Time.time - _woke);
     }
 }

@@ -253,6 +253,8 @@ public static class TextKeys
     // How to come out of a hiding place, with the key or pad button to press, or on a touch screen.
     public const string HideLeave = "HideLeaveID";
     public const string HideLeaveTap = "HideLeaveTapID";
+    // The game-over screen: how long the night lasted ("You lasted 1:23").
+    public const string GameOverLasted = "GameOverLastedID";
 
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -292,6 +294,6 @@ public static class TextKeys
         AdCardEarned, AdCardThanks, AdCardSkip,
         SettingsReduceMotion,
         SettingsShadows, ShadowsOff, ShadowsLow, ShadowsHigh,
-        HideLeave, HideLeaveTap,
+        HideLeave, HideLeaveTap, GameOverLasted,
     ];
 }

@@ -64,6 +64,24 @@ public class GameControllerTests
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 
+    /// <summary>The game-over screen says how long the night lasted, from waking (the end of the opening) to the
+    /// catch, in game time: a pause on the way does not count.</summary>
+    [Fact]
+    public void The_game_over_screen_says_how_long_the_player_lasted()
+    {
+        using var run = FlowRoom.Run();
+        run.RunTo(30);
+        run.Press(KeyCode.Escape);                           // 20 s paused
+        run.Run(20);
+        run.Press(KeyCode.Escape);
+        run.RunTo(96.2);                                     // awake from 6 s: 90 s less the 20 paused
+        TheMonster.PlayDeathAnim();
+        run.Run(12);
+        var line = SceneObjects.Find("UI/Game Over/Time Awake")!.GetComponent<Text>()!;
+        Assert.True(line.gameObject.activeInHierarchy);
+        Assert.Equal("You lasted 1:10.", line.text);
+    }
+
     [Fact]
     public void Caught_during_the_opening_the_death_runs_and_the_opening_still_ends_but_the_death_keeps_its_black()
     {
