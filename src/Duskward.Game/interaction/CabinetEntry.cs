@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskward.Game.Art;
 using Duskward.Game.Core;
 using Duskward.Game.SceneData;
+using Duskward.Game.Translation;
 using Duskward.Platform;
 using static Duskward.Game.Art.PropLook;
 
@@ -220,5 +221,7 @@ internal static class HintHand
         hand.startSize = 1.6f;
         hand.endSize = 2.2f;
         hand.duration = 0.6f;
+        // What the first touch teaches: cupboards are searched, and the slatted wardrobes are the ones to hide in.
+        hand.lessonKey = TextKeys.HintSearch;
     }
 }

@@ -255,6 +255,8 @@ public static class TextKeys
     public const string HideLeaveTap = "HideLeaveTapID";
     // The game-over screen: how long the night lasted ("You lasted 1:23").
     public const string GameOverLasted = "GameOverLastedID";
+    // Said when the hint hand's cupboard door is first touched.
+    public const string HintSearch = "HintSearchID";
 
     /// <summary>Every key above, in the order the language files list them.</summary>
     public static readonly IReadOnlyList<string> All =
@@ -294,6 +296,6 @@ public static class TextKeys
         AdCardEarned, AdCardThanks, AdCardSkip,
         SettingsReduceMotion,
         SettingsShadows, ShadowsOff, ShadowsLow, ShadowsHigh,
-        HideLeave, HideLeaveTap, GameOverLasted,
+        HideLeave, HideLeaveTap, GameOverLasted, HintSearch,
     ];
 }

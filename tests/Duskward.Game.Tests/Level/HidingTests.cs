@@ -193,6 +193,24 @@ public class HidingTests : IDisposable
         Assert.Equal(0, run.Engine.ErrorCount);
     }
 
+    /// <summary>The bedroom's cupboard wears the hint hand but is no place to hide: its first touch says so, and
+    /// what cupboards are for.</summary>
+    [Fact]
+    public void The_hinted_cupboards_first_touch_says_it_is_for_searching_and_where_to_hide()
+    {
+        var (run, _) = Level();
+        using var _run = run;
+        var hand = SceneObjects.Find("House/Bedroom wardrobe")!.GetComponentInChildren<Duskward.Game.Interaction.ShowHand>()!;
+        Assert.Null(SceneObjects.Find("House/Bedroom wardrobe")!.GetComponentInChildren<HidingPlace>(true));
+        run.Run(0.5);
+        hand.OnInteract();
+        run.Frame();
+        var message = TextPopup.Instance!.messageUI!;
+        Assert.True(message.gameObject.activeSelf);
+        Assert.StartsWith("Cupboards and drawers open at a touch", message.text);
+        Assert.Contains("slatted doors", message.text);
+    }
+
     // The hall wardrobe faces down the corridor (+X), its doors at x = 0.75. The monster stands on the corridor's
     // middle line, looking at the wardrobe or away from it, on patrol (walking on the way it looks) or already
     // chasing a player it saw go in. Shut doors stop its sight; a chase still goes to where the player is and
