@@ -39,7 +39,7 @@ public static class RenderBench
             double empty = Median(frames, () => { BeginDrawing(); ClearBackground(new RL.Color(0, 0, 0, 255)); EndDrawing(); });
             double peerAlone = Median(frames, peer.Frame);
             lines.Add($"render: empty frame {empty * 1e3:F2} ms, peer ({BarePeer.Cubes} cubes, a floor, {BarePeer.Lights} point lights) " +
-                      $"{peerAlone * 1e3:F2} ms ({width}x{height}); shadows {RenderSettings.shadows.ToString().ToLowerInvariant()} at render scale {RenderSettings.renderScale:0.##} (the default) unless a line says; " +
+                      $"{peerAlone * 1e3:F2} ms ({width}x{height}); " +
                       $"goal every pose <= {PeerRatioGoal:0.0} x the peer at the default; " +
                       $"load average {LoadAverage()}");
             // The same random draws on every run (where the tools lie, how far a candle has flickered), so the
@@ -49,6 +49,8 @@ public static class RenderBench
             try
             {
                 LevelPoses.SkipOpening(level);
+                lines.Add($"render: the default settings: shadows {RenderSettings.shadows.ToString().ToLowerInvariant()} at render scale " +
+                          $"{RenderSettings.renderScale:0.##}, unless a line says");
                 // The house's light is baked once (in play, behind the opening's fade): the poses are of the baked house.
                 if (EngineObject.FindObjectOfType<BakedLighting>() is { } bake)
                 {
