@@ -20,7 +20,7 @@ public class KillCamFraming : Component
     /// <summary>The kill camera (on this object).</summary>
     public Camera? cam;
     /// <summary>How far from the monster the camera stands, and the nearest it may come when a wall is in the way.</summary>
-    public float distance = 1.25f, nearest = 0.6f;
+    public float distance = 1.7f, nearest = 0.6f;
     /// <summary>How far the death clip carries the camera back as the player falls, and the room kept from a wall after it.</summary>
     public float fallBack = 0.5f, wallRoom = 0.15f;
     /// <summary>The part of the half picture the head is kept within, across and up or down.</summary>
