@@ -112,7 +112,8 @@ public static partial class LevelScene
     static IEnumerable<SceneEntry> Rooms()
     {
         const string rooms = "House/Rooms", doors = "House/Doorways";
-        yield return new Room($"{rooms}/Study", "Study", new(0f, 4f, 6f, 12f), FloorWood, StudyCeiling, ViewFrom: new(5.4f, 4.6f));
+        // The study has no doorway: it is taken in from the corner across from its window, clear of the armchair.
+        yield return new Room($"{rooms}/Study", "Study", new(0f, 4f, 6f, 12f), FloorWood, StudyCeiling, ViewFrom: new(0.7f, 4.7f));
         yield return new Room($"{rooms}/Bedroom", "Bedroom", new(6f, 4f, 16f, 12f), BedroomBoards, BedroomCeiling, ViewFrom: new(9.5f, 4.5f));
         yield return new Room($"{rooms}/Store room", "Store room", new(16f, 4f, 24f, 12f), Concrete, DampCeiling, ViewFrom: new(17.0f, 4.6f));
         yield return new Room($"{rooms}/Corridor", "Corridor", new(0f, 0f, 24f, 4f), CorridorBoards, Ceiling, ViewFrom: new(1.3f, 0.6f));

@@ -155,6 +155,35 @@ public class RoomTests
         Assert.False(map.CanSee(map.IndexOf("House/Rooms/Bedroom"), map.IndexOf("House/Rooms/Store room")));
     }
 
+    /// <summary>Looking at a room stands at its view spot and looks across to the far corner: nothing of the
+    /// furniture may stand right before the eyes there (the study's spot once put the camera in the armchair).</summary>
+    [Fact]
+    public void From_every_rooms_view_spot_the_room_can_be_seen_past_the_furniture()
+    {
+        PlayerPrefs.Store = PreferenceStore.InMemory();
+        GameSetup.RegisterResources();
+        using var e = TestEngine.Start(GameSetup.RegisterScenes, scene: 1);
+        e.Tick();
+        var player = GameObject.FindWithTag("Player")!.transform;
+        var rooms = EngineObject.FindObjectsOfType<RoomArea>();
+        Assert.NotEmpty(rooms);
+        foreach (var room in rooms)
+        {
+            var stand = new Vector3(room.viewX, HouseLayout.FloorY + 1.6f, room.viewZ);
+            var across = new Vector3(room.x0 + room.x1 - room.viewX, HouseLayout.FloorY + 0.7f, room.z0 + room.z1 - room.viewZ);
+            var way = Vector3.Normalize(across - stand);
+            var side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, way));
+            // The middle of the picture and its lower half, where a chair beside the spot would fill it.
+            foreach (float down in new[] { 0f, 14f, 28f })
+            {
+                var ray = Vector3.Transform(way, Quaternion.CreateFromAxisAngle(side, down * MathF.PI / 180f));
+                bool blocked = Physics.Raycast(stand, ray, out var hit, 1.5f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+                               && !hit.transform.IsChildOf(player);
+                Assert.False(blocked, $"{room.label}: the view from ({room.viewX}, {room.viewZ}), {down}° down, meets {hit.collider?.name} {hit.distance:0.00} m away");
+            }
+        }
+    }
+
     [Fact]
     public void Built_rooms_lay_their_own_floor_and_ceiling_and_the_plan_is_found_while_the_level_is_loaded()
     {
