@@ -39,6 +39,8 @@ public sealed class ProgramWarmupTests
         using (host)
         {
             host.RunEngine(engine);
+            // A warm-up that never ends says so, rather than leaving the checks below nothing to compare.
+            Assert.True(switchedAt >= 0, "the menu still had cold programs after 3000 frames");
             Assert.Subset(menuMade, menuListed);
             var levelListed = host.Scene.ListedPrograms(host.LastFrame);
             Assert.Subset(host.Scene.Lit.ProgramKeys.ToHashSet(), levelListed.ToHashSet());
