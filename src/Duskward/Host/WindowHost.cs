@@ -365,10 +365,57 @@ public sealed class WindowHost : IFrameHost, IDisposable
                     Vector2.Zero, 0f, new RL.Color(255, 255, 255, 255));
             }
             else DrawWorld(offscreen: false);
+            PrepareMeshes();
         }
         else ClearBackground(new RL.Color(0, 0, 0, 255));
         _ui.DrawList(UiDrawList.Commands);
     }
+
+    private Scene? _meshesScene;
+    private Texture2D? _meshesMap;
+    private readonly Queue<Platform.Mesh> _meshesToUpload = new();
+    private bool _meshesLooked;
+    /// <summary>Meshes put on the GPU ahead of need in a frame, at most.</summary>
+    private const int MeshesPerFrame = 8;
+
+    /// <summary>
+    /// Puts every mesh the scene's renderers can draw on the GPU ahead of their first sight, hidden ones included,
+    /// a few a frame after the frame's own drawing: when a scene comes in, once more when those are done (for what
+    /// its first frames made), and again when its light map comes (the static house is then drawn with its baked
+    /// meshes), so that walking into a room uploads nothing.
+    /// </summary>
+    private void PrepareMeshes()
+    {
+        var scene = Engine.Current?.ActiveScene;
+        var map = _frame.lightmap;
+        bool again = !ReferenceEquals(scene, _meshesScene) || !ReferenceEquals(map, _meshesMap);
+        if (again) _meshesLooked = false;
+        if (again || (_meshesToUpload.Count == 0 && !_meshesLooked))
+        {
+            _meshesLooked = !again;
+            _meshesScene = scene;
+            _meshesMap = map;
+            _meshesToUpload.Clear();
+            foreach (var r in EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true))
+            {
+                if (DrawnMesh(r, map) is { } mesh) _meshesToUpload.Enqueue(mesh);
+            }
+            return;
+        }
+        int before = _gpu.Uploads.meshes;
+        while (_gpu.Uploads.meshes - before < MeshesPerFrame && _meshesToUpload.TryDequeue(out var next))
+            if (!next.IsDestroyed) _gpu.Mesh(next);
+    }
+
+    /// <summary>The mesh a renderer is drawn with, under the frame's light map or none; null when it draws nothing.</summary>
+    internal static Platform.Mesh? DrawnMesh(MeshRenderer r, Texture2D? map)
+    {
+        var mesh = (map is not null ? r.bakedMesh : null) ?? r.Filter?.sharedMesh;
+        return mesh is not null && !mesh.IsDestroyed && mesh.triangleData.Length > 0 ? mesh : null;
+    }
+
+    /// <summary>True while meshes of the scene are still to be put on the GPU ahead of need.</summary>
+    internal bool PreparingMeshes => _meshesToUpload.Count > 0 || !_meshesLooked;
 
     private Scene? _facesScene;
     private int _facesHeight, _heightSeen, _heightHeld;
