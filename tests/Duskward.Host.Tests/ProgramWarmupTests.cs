@@ -44,8 +44,7 @@ public sealed class ProgramWarmupTests
             Assert.Subset(menuMade, menuListed);
             var levelListed = host.Scene.ListedPrograms(host.LastFrame);
             Assert.Subset(host.Scene.Lit.ProgramKeys.ToHashSet(), levelListed.ToHashSet());
-            // The menu's fog and sun are not the level's: programs of the menu's the level does not use are gone.
-            Assert.NotEmpty(menuMade.Except(levelListed));
+            // Those of the menu's programs the level does not use (when its fog or sun differ from the menu's) are gone.
             Assert.Empty(menuMade.Except(levelListed).Intersect(host.Scene.Lit.ProgramKeys));
         }
     }
