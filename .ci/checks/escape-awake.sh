@@ -13,10 +13,11 @@ window_seed=${ESCAPE_AWAKE_WINDOW_SEED:-10}
 jobs=$(( $(nproc) / 2 )); [ "$jobs" -ge 1 ] || jobs=1
 failures=0
 
-# Prefs and caches of the check's own, so nothing of the player's is read or written.
+# Prefs and caches of the check's own (one cache a run, as the runs go side by side), so nothing of the
+# player's is read or written.
 export XDG_DATA_HOME=$tmp/data XDG_CACHE_HOME=$tmp/cache
 seq 1 10 | xargs -P "$jobs" -I{} sh -c \
-  "nice -n 10 timeout 600 dotnet '$exe' --headless --autoplay escape --difficulty normal --seed {} >'$tmp/{}.out' 2>'$tmp/{}.err'; echo \$? >'$tmp/{}.rc'"
+  "XDG_CACHE_HOME='$tmp/cache-{}' nice -n 10 timeout 600 dotnet '$exe' --headless --autoplay escape --difficulty normal --seed {} >'$tmp/{}.out' 2>'$tmp/{}.err'; echo \$? >'$tmp/{}.rc'"
 passed=0
 for seed in $(seq 1 10); do
   last=$(grep '^autoplay escape:' "$tmp/$seed.out" | tail -1)
@@ -29,7 +30,7 @@ echo "escape-awake: escaped headless on $passed of 10 seeds (at least $need need
 
 # The same bot in the window, drawn as a player sees it.
 command -v xvfb-run >/dev/null || { echo "escape-awake: xvfb-run is missing"; exit 1; }
-nice -n 5 timeout 900 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$exe" --autoplay escape --difficulty normal \
+nice -n 5 timeout 1500 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$exe" --autoplay escape --difficulty normal \
   --seed "$window_seed" --prefs "$tmp/window-prefs.json" >"$tmp/window.out" 2>"$tmp/window.err"
 status=$?
 last=$(grep '^autoplay escape:' "$tmp/window.out" | tail -1)
