@@ -130,22 +130,22 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
     }
 
     /// <summary>One option: its name, what its value is (said when the value is missing or wrong), and what it sets.</summary>
-    private sealed record Spec(Option Option, string? Needs, Func<CommandLine, string, bool>? Take, Action<CommandLine>? Flag);
+    private sealed record OptionRow(Option Option, string? Needs, Func<CommandLine, string, bool>? Take, Action<CommandLine>? Flag);
 
-    private static Spec Flag(string name, Action<CommandLine> set, params string[] aliases)
+    private static OptionRow Flag(string name, Action<CommandLine> set, params string[] aliases)
         => new(new Option<bool>(name, aliases) { Arity = ArgumentArity.Zero }, null, null, set);
 
-    private static Spec Value(string name, string needs, Func<CommandLine, string, bool> take)
+    private static OptionRow Value(string name, string needs, Func<CommandLine, string, bool> take)
         => new(new Option<string>(name) { Arity = ArgumentArity.ExactlyOne }, needs, take, null);
 
     private static bool Count(string text, int min, int max, out int value)
         => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
 
     /// <summary>Every option's name, in the order of the help.</summary>
-    public static IEnumerable<string> OptionNames => Specs().Select(s => s.Option.Name);
+    public static IEnumerable<string> OptionNames => Rows().Select(s => s.Option.Name);
 
     /// <summary>Every option, in the order of the help.</summary>
-    private static Spec[] Specs() =>
+    private static OptionRow[] Rows() =>
     [
         Flag("--headless", c => c.Headless = true),
         Value("--frames", $"a number of frames from 1 to {MaxFrames}", (c, v) => { bool ok = Count(v, 1, MaxFrames, out int n); c.Frames = n; return ok; }),
@@ -189,11 +189,11 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
     /// </summary>
     public static CommandLine? Parse(string[] args, out string? error)
     {
-        var specs = Specs();
+        var rows = Rows();
         var root = new RootCommand("Duskward");
         // The game's own help and no version option: the options are exactly those of the help text.
         root.Options.Clear();
-        foreach (var spec in specs) root.Options.Add(spec.Option);
+        foreach (var row in rows) root.Options.Add(row.Option);
         // No response files: an argument beginning with "@" is a value like any other, never a file read for more options.
         var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
 
@@ -216,14 +216,14 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
         }
         foreach (var token in result.UnmatchedTokens) problems.Add((Array.IndexOf(args, token) is int i and >= 0 ? i : args.Length, $"unknown option \"{token}\""));
 
-        foreach (var spec in specs)
+        foreach (var row in rows)
         {
-            if (result.GetResult(spec.Option) is not OptionResult given || given.Implicit) continue;
-            string name = spec.Option.Name;
+            if (result.GetResult(row.Option) is not OptionResult given || given.Implicit) continue;
+            string name = row.Option.Name;
             int at = At(given.IdentifierToken?.Value ?? name);
             if (given.IdentifierTokenCount > 1) { problems.Add((at, $"{name} is given more than once")); continue; }
             var values = given.Tokens;
-            if (spec.Flag is { } set)
+            if (row.Flag is { } set)
             {
                 if (name == "--bench" && values.Count == 1)
                 {
@@ -237,9 +237,9 @@ Preferences live in $XDG_DATA_HOME/Duskward/prefs.json (else ~/.local/share/Dusk
             string? value = values.Count == 1 ? values[0].Value : null;
             // An option's name where the value should be: the value was left out.
             if (string.IsNullOrEmpty(value) || (value.StartsWith("--", StringComparison.Ordinal) && value.Length > 2))
-                problems.Add((at, $"{name} needs {spec.Needs}"));
-            else if (!spec.Take!(c, value))
-                problems.Add((at, $"{name} needs {spec.Needs}, not \"{value}\""));
+                problems.Add((at, $"{name} needs {row.Needs}"));
+            else if (!row.Take!(c, value))
+                problems.Add((at, $"{name} needs {row.Needs}, not \"{value}\""));
         }
         // Anything the parser found wrong that is not said above.
         if (problems.Count == 0 && result.Errors.Count > 0) problems.Add((args.Length, result.Errors[0].Message));
